@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Brimble.Engine;
+
+/// <summary>Keys the game reads. Escape doubles as the back button.</summary>
+public enum Key { Escape, Enter, Space, Backspace, F11, D, S, R }
+
+/// <summary>
+/// The input of the current frame, filled by the host before each step: the pointer (the mouse
+/// or the first touch) in screen pixels with y down, and keyboard keys. Read by the game.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> pressed = new();
+
+    /// <summary>Pointer position in pixels of the game view, origin at the top left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>Size of the game view in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public bool GetKey(Key key) => held.Contains(key);
+    public bool GetKeyDown(Key key) => pressed.Contains(key);
+
+    /// <summary>Sets the pointer for this frame with explicit press and release edges (a click inside one frame has both).</summary>
+    public void SetPointer(Vector2 position, bool held, bool pressedThisFrame, bool releasedThisFrame)
+    {
+        PointerPosition = position;
+        PointerHeld = held;
+        PointerPressed = pressedThisFrame;
+        PointerReleased = releasedThisFrame;
+    }
+
+    /// <summary>Sets the pointer from its held state alone; the edges follow from the previous frame.</summary>
+    public void FeedPointer(Vector2 position, bool isHeld)
+    {
+        bool was = PointerHeld;
+        SetPointer(position, isHeld, isHeld && !was, !isHeld && was);
+    }
+
+    /// <summary>Sets the held keys for this frame; keys held now and not before count as pressed.</summary>
+    public void FeedKeys(IEnumerable<Key> heldNow)
+    {
+        pressed.Clear();
+        var now = new HashSet<Key>(heldNow);
+        foreach (var k in now)
+            if (!held.Contains(k)) pressed.Add(k);
+        held.Clear();
+        held.UnionWith(now);
+    }
+
+    /// <summary>Marks a key as pressed this frame (without holding it).</summary>
+    public void PressKey(Key key) => pressed.Add(key);
+
+    /// <summary>Forgets this frame's edges; called by the scene at the end of each frame.</summary>
+    internal void EndFrame()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        pressed.Clear();
+    }
+}
