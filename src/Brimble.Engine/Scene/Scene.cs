@@ -459,7 +459,7 @@ public sealed class Scene
             {
                 var c = buffer[i];
                 buffer[i] = null!;
-                if (!c.EnabledCalled || c.IsDestroyed) continue;
+                if (!c.EnabledCalled || !c.Started || c.IsDestroyed) continue;
                 Guard(c, call, "Update");
             }
         }
