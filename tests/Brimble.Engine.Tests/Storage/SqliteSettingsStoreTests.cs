@@ -116,6 +116,23 @@ public class SqliteSettingsStoreTests
     }
 
     [Fact]
+    public void EachDamagedFileIsKeptEvenWhenTwoAreMovedAsideInTheSameSecond()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File("settings.db");
+        for (int round = 0; round < 3; round++)
+        {
+            File.WriteAllText(path, "not a database, round " + round);
+            using var store = new SqliteSettingsStore(path);
+            Assert.True(store.IsPersistent);
+            Assert.NotNull(store.MovedAsidePath);
+        }
+
+        var kept = Directory.GetFiles(temp.Path, "settings.db.damaged-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["not a database, round 0", "not a database, round 1", "not a database, round 2"], kept);
+    }
+
+    [Fact]
     public void EmptyFileIsTakenAsANewStore()
     {
         using var temp = new TempDirectory();
