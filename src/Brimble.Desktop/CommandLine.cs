@@ -1,0 +1,131 @@
+using System.Text;
+
+namespace Brimble.Desktop;
+
+/// <summary>
+/// The program's command line, driven by one table of options. Options are written
+/// "--name", "-x" or, for those taking a value, "--name VALUE" or "--name=VALUE". An unknown
+/// option, a stray argument, or an option left without its value is an error.
+/// </summary>
+public static class CommandLine
+{
+    public const string ProgramName = "brimble";
+
+    /// <summary>Every option the program knows, in the order the usage lists them.</summary>
+    public static IReadOnlyList<CommandLineOption> Options { get; } =
+    [
+        CommandLineOption.Flag("--help", "-h", "Show this help and exit.", o => o.ShowHelp = true),
+        CommandLineOption.WithValue(
+            "--data-dir",
+            "DIR",
+            "Keep the settings, the log and the game's files in DIR instead of the user data folder.",
+            (o, dir) =>
+            {
+                o.DataDir = dir;
+                return null;
+            }),
+    ];
+
+    /// <summary>
+    /// Reads the arguments into options. False, with a one-line <paramref name="error"/>, when
+    /// they do not make sense.
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        options = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string token = args[i];
+            string name = token;
+            string? inlineValue = null;
+            int equals = token.IndexOf('=', StringComparison.Ordinal);
+            if (token.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = token[..equals];
+                inlineValue = token[(equals + 1)..];
+            }
+
+            var option = Find(name);
+            if (option is null)
+            {
+                error = token.StartsWith('-') && token.Length > 1
+                    ? $"unknown option '{name}'"
+                    : $"unexpected argument '{token}'";
+                return false;
+            }
+
+            string value = string.Empty;
+            if (!option.TakesValue)
+            {
+                if (inlineValue is not null)
+                {
+                    error = $"option '{option.Name}' takes no value";
+                    return false;
+                }
+            }
+            else if (inlineValue is not null)
+            {
+                value = inlineValue;
+            }
+            else if (i + 1 < args.Count && !IsOptionName(args[i + 1]))
+            {
+                value = args[++i];
+            }
+
+            if (option.TakesValue && value.Length == 0)
+            {
+                error = $"option '{option.Name}' needs a value: {option.Synopsis}";
+                return false;
+            }
+
+            string? problem = option.Apply(options, value);
+            if (problem is not null)
+            {
+                error = $"option '{option.Name}': {problem}";
+                return false;
+            }
+        }
+
+        error = string.Empty;
+        return true;
+    }
+
+    /// <summary>The usage text, built from the table.</summary>
+    public static string Usage()
+    {
+        int width = Options.Max(o => o.Synopsis.Length) + 4;
+        var text = new StringBuilder();
+        text.AppendLine($"Usage: {ProgramName} [options]");
+        text.AppendLine();
+        text.AppendLine("Options:");
+        foreach (var option in Options)
+        {
+            text.Append("  ").Append(option.Synopsis.PadRight(width)).AppendLine(option.Help);
+        }
+
+        return text.ToString();
+    }
+
+    private static CommandLineOption? Find(string name)
+    {
+        foreach (var option in Options)
+        {
+            if (option.Matches(name))
+            {
+                return option;
+            }
+        }
+
+        return null;
+    }
+
+    // A value that is itself one of our options means the value was left out
+    // ("--data-dir --help"); anything else, even starting with '-', is taken as the value.
+    private static bool IsOptionName(string token)
+    {
+        int equals = token.IndexOf('=', StringComparison.Ordinal);
+        string name = token.StartsWith("--", StringComparison.Ordinal) && equals > 2 ? token[..equals] : token;
+        return Find(name) is not null;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Brimble.Desktop;
+
+/// <summary>The program's exit codes.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+
+    /// <summary>Start-up failed: the data folder cannot be made or written, or the game stopped on an error.</summary>
+    public const int StartupFailed = 1;
+
+    /// <summary>The command line was not understood.</summary>
+    public const int Usage = 2;
+}

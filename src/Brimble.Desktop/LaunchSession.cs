@@ -1,0 +1,77 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Brimble.Engine;
+using Brimble.Engine.Storage;
+
+namespace Brimble.Desktop;
+
+/// <summary>
+/// What a running game stands on: the data folder, the log (file and console) and the stored
+/// settings. Disposing flushes and closes the settings, writes the last log line and detaches
+/// the log sinks.
+/// </summary>
+public sealed class LaunchSession : IDisposable
+{
+    public const string LogFileName = "brimble.log";
+
+    private readonly FileLogSink _fileSink;
+    private readonly IDisposable _fileRegistration;
+    private readonly IDisposable _consoleRegistration;
+    private bool _disposed;
+
+    private LaunchSession(CommandLineOptions options, string dataFolder, TextWriter stdout, TextWriter stderr)
+    {
+        Options = options;
+        DataFolder = dataFolder;
+        _consoleRegistration = Log.AddSink(new ConsoleLogSink(stdout, stderr));
+        _fileSink = new FileLogSink(Path.Combine(dataFolder, LogFileName), FileLogSink.DefaultRollBytes, stderr);
+        _fileRegistration = Log.AddSink(_fileSink);
+
+        string version = typeof(LaunchSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        Log.Info($"Brimble {version} starting on {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}; data folder {dataFolder}");
+
+        Settings = SqliteSettingsStore.OpenInFolder(dataFolder);
+        Log.Info(Settings.IsPersistent
+            ? $"Settings opened from {Settings.Path}"
+            : $"Settings from {Settings.Path} are unavailable; playing without saving");
+    }
+
+    public CommandLineOptions Options { get; }
+
+    /// <summary>The user data folder, created and checked writable.</summary>
+    public string DataFolder { get; }
+
+    public string LogFilePath => _fileSink.Path;
+
+    public SqliteSettingsStore Settings { get; }
+
+    /// <summary>
+    /// Prepares the data folder and opens the log and the settings. Null, with a sentence
+    /// for the player in <paramref name="error"/>, when the data folder is unusable.
+    /// </summary>
+    public static LaunchSession? TryStart(CommandLineOptions options, TextWriter stdout, TextWriter stderr, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!Engine.Storage.DataFolder.TryPrepare(options.DataDir, out string folder, out error))
+        {
+            return null;
+        }
+
+        return new LaunchSession(options, folder, stdout, stderr);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Settings.Dispose();
+        Log.Info("Brimble stopped");
+        _fileRegistration.Dispose();
+        _fileSink.Dispose();
+        _consoleRegistration.Dispose();
+    }
+}

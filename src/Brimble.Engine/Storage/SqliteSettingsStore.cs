@@ -1,0 +1,504 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Brimble.Engine.Storage;
+
+/// <summary>
+/// The stored settings on disk: a SQLite database file (usually "settings.db" in the data
+/// folder).
+/// <para>
+/// Opening reads every row into memory; reads are served from there. Writes change the
+/// memory image and wait; <see cref="Flush"/> writes all waiting changes in one committed
+/// transaction, so a crash loses at most what was not flushed and never leaves half a flush
+/// behind. Disposing flushes.
+/// </para>
+/// <para>
+/// A file that is not ours (not SQLite, another program's database, a layout of another
+/// version, damaged) is renamed to "&lt;name&gt;.damaged-&lt;UTC time&gt;" and a fresh store
+/// is started. A file that cannot be opened at all (a folder in the way, no permission) is
+/// left alone and the store keeps the session's settings in memory only. A flush that fails
+/// (disk full, read-only) keeps its changes for the next flush. Each of these is logged;
+/// none of them throws.
+/// </para>
+/// </summary>
+public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+{
+    /// <summary>The usual file name in the data folder.</summary>
+    public const string DefaultFileName = "settings.db";
+
+    /// <summary>The database header's application id: "BRMB".</summary>
+    internal const int ApplicationId = 0x42524D42;
+
+    /// <summary>The layout version kept in the header's user version.</summary>
+    internal const int SchemaVersion = 1;
+
+    private const string TypeInt = "int";
+    private const string TypeFloat = "float";
+    private const string TypeText = "text";
+
+    private readonly SettingsTable _table = new();
+    private SqliteConnection? _connection;
+    private int _failedFlushes;
+    private bool _unavailableReported;
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) the store at <paramref name="path"/>. Never throws for a bad file.</summary>
+    public SqliteSettingsStore(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Path = System.IO.Path.GetFullPath(path);
+        Open();
+    }
+
+    /// <summary>Opens (or creates) the store's usual file, <see cref="DefaultFileName"/>, in <paramref name="dataFolder"/>.</summary>
+    public static SqliteSettingsStore OpenInFolder(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        return new SqliteSettingsStore(System.IO.Path.Combine(dataFolder, DefaultFileName));
+    }
+
+    /// <summary>The database file.</summary>
+    public string Path { get; }
+
+    /// <summary>
+    /// False when the file could not be opened and this session's settings live in memory
+    /// only; flushes then keep their changes and report that nothing was saved.
+    /// </summary>
+    public bool IsPersistent => _connection is not null;
+
+    /// <summary>Where a file that was not ours was moved at opening, or null.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    /// <summary>True when a write or deletion has happened since the last successful flush.</summary>
+    public bool HasUnflushedChanges => _table.HasPending;
+
+    public bool HasKey(string key) => _table.HasKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
+
+    public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
+
+    public void SetInt(string key, int value)
+    {
+        ThrowIfDisposed();
+        _table.Set(key, SettingValue.FromInt(value));
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ThrowIfDisposed();
+        _table.Set(key, SettingValue.FromFloat(value));
+    }
+
+    public void SetString(string key, string value)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(value);
+        _table.Set(key, SettingValue.FromText(value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        ThrowIfDisposed();
+        _table.Delete(key);
+    }
+
+    public void Flush()
+    {
+        ThrowIfDisposed();
+        if (!_table.HasPending)
+        {
+            return;
+        }
+
+        if (_connection is null)
+        {
+            if (!_unavailableReported)
+            {
+                _unavailableReported = true;
+                Log.Warning($"Settings not saved: {Path} could not be opened at start, so this session's settings stay in memory only");
+            }
+
+            return;
+        }
+
+        try
+        {
+            WritePending(_connection);
+            _table.ClearPending();
+            if (_failedFlushes > 0)
+            {
+                Log.Info($"Settings saved to {Path} again after {_failedFlushes} failed attempt(s)");
+                _failedFlushes = 0;
+            }
+        }
+        catch (SqliteException ex)
+        {
+            _failedFlushes++;
+            string message = $"Saving settings to {Path} failed ({ex.Message}); {_table.Pending.Count} change(s) kept for the next flush";
+            if (_failedFlushes == 1)
+            {
+                Log.Warning(message);
+            }
+            else
+            {
+                Log.Debug(message);
+            }
+        }
+    }
+
+    /// <summary>Flushes and closes the file.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        Flush();
+        if (_table.HasPending && _connection is not null)
+        {
+            Log.Warning($"Closing settings store {Path} with {_table.Pending.Count} unsaved change(s)");
+        }
+
+        Close();
+    }
+
+    /// <summary>
+    /// Closes the file without flushing, losing the changes since the last flush just as a
+    /// crash would.
+    /// </summary>
+    internal void Abandon()
+    {
+        if (!_disposed)
+        {
+            Close();
+        }
+    }
+
+    private void Close()
+    {
+        _disposed = true;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    private void Open()
+    {
+        var outcome = TryOpen(out string problem);
+        if (outcome == OpenOutcome.NotOurs)
+        {
+            if (TryMoveAside(out string aside, out string moveProblem))
+            {
+                MovedAsidePath = aside;
+                Log.Warning($"Settings file {Path} {problem}; moved it aside to {aside} and started a fresh store");
+                outcome = TryOpen(out problem);
+                if (outcome == OpenOutcome.NotOurs)
+                {
+                    outcome = OpenOutcome.Unavailable;
+                }
+            }
+            else
+            {
+                outcome = OpenOutcome.Unavailable;
+                problem = $"{problem}, and it could not be moved aside ({moveProblem})";
+            }
+        }
+
+        if (outcome == OpenOutcome.Unavailable)
+        {
+            Log.Error($"Settings file {Path} could not be opened: {problem}. Settings are kept in memory only this session and will not be saved");
+        }
+    }
+
+    private OpenOutcome TryOpen(out string problem)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+
+            // One connection for the store's lifetime; no pool keeping the file open behind our back.
+            Pooling = false,
+
+            // Seconds to wait for another process's lock before a statement fails; a flush
+            // runs on the frame thread and must not hang it.
+            DefaultTimeout = 1,
+        };
+
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            var verdict = CheckFile(connection);
+            if (verdict is not null)
+            {
+                connection.Dispose();
+                problem = verdict;
+                return OpenOutcome.NotOurs;
+            }
+
+            // Write-ahead log: a commit appends to the log and never rewrites the pages a
+            // reader or a crash could catch half done. With synchronous=NORMAL the log is
+            // synced at checkpoints rather than at every commit: a process crash loses
+            // nothing that was committed, a power cut may lose the last few commits, and
+            // neither can corrupt the file. The game flushes after nearly every write, from
+            // the frame thread, so an fsync per flush (FULL) would cost frames for a
+            // guarantee against power loss a casual game does not need.
+            string mode = Scalar(connection, "PRAGMA journal_mode=WAL")?.ToString() ?? string.Empty;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                Log.Info($"Settings file {Path}: write-ahead log unavailable, using journal mode {mode}");
+            }
+
+            Execute(connection, "PRAGMA synchronous=NORMAL");
+            LoadRows(connection);
+            _connection = connection;
+            problem = string.Empty;
+            return OpenOutcome.Opened;
+        }
+        catch (SqliteException ex) when (IsDamage(ex))
+        {
+            connection.Dispose();
+            problem = $"is not a readable SQLite database ({ex.Message})";
+            return OpenOutcome.NotOurs;
+        }
+        catch (SqliteException ex)
+        {
+            connection.Dispose();
+            problem = ex.Message;
+            return OpenOutcome.Unavailable;
+        }
+    }
+
+    /// <summary>Null when the open file is our store (creating it when the file is new), else what is wrong.</summary>
+    private static string? CheckFile(SqliteConnection connection)
+    {
+        string check = Scalar(connection, "PRAGMA quick_check")?.ToString() ?? string.Empty;
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        {
+            return $"is damaged (integrity check: {check})";
+        }
+
+        long applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        long objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+
+        if (applicationId == 0 && version == 0 && objects == 0)
+        {
+            CreateSchema(connection);
+            return null;
+        }
+
+        if (applicationId != ApplicationId)
+        {
+            return "is not a Brimble settings database";
+        }
+
+        if (version != SchemaVersion)
+        {
+            return $"has settings layout version {version}, this build reads version {SchemaVersion}";
+        }
+
+        var columns = new HashSet<string>(StringComparer.Ordinal);
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM pragma_table_info('settings')";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+            }
+        }
+
+        if (!columns.SetEquals(["key", "type", "value"]))
+        {
+            return "has no settings table of the expected layout";
+        }
+
+        return null;
+    }
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+
+        // value has no declared type: ints are kept as INTEGER and texts as TEXT. Floats are
+        // kept as their round-trip text ("R" format) so that NaN, infinities and -0 survive,
+        // which a SQLite REAL does not promise for NaN.
+        command.CommandText = $"""
+            CREATE TABLE settings (
+                key   TEXT PRIMARY KEY NOT NULL,
+                type  TEXT NOT NULL CHECK (type IN ('{TypeInt}', '{TypeFloat}', '{TypeText}')),
+                value NOT NULL
+            ) WITHOUT ROWID;
+            PRAGMA application_id = {ApplicationId};
+            PRAGMA user_version = {SchemaVersion};
+            """;
+        command.ExecuteNonQuery();
+        transaction.Commit();
+    }
+
+    private void LoadRows(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, type, value FROM settings";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            string type = reader.IsDBNull(1) ? string.Empty : reader.GetString(1);
+            object raw = reader.GetValue(2);
+            if (TryDecode(type, raw, out var value))
+            {
+                _table.Load(key, value);
+            }
+            else
+            {
+                Log.Warning($"Settings file {Path}: entry \"{key}\" ({type}) is unreadable and was skipped");
+            }
+        }
+    }
+
+    private static bool TryDecode(string type, object raw, out SettingValue value)
+    {
+        switch (type)
+        {
+            case TypeInt when raw is long l && l is >= int.MinValue and <= int.MaxValue:
+                value = SettingValue.FromInt((int)l);
+                return true;
+            case TypeFloat when raw is string s
+                && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
+                value = SettingValue.FromFloat(f);
+                return true;
+            case TypeText when raw is string t:
+                value = SettingValue.FromText(t);
+                return true;
+            default:
+                value = default;
+                return false;
+        }
+    }
+
+    private void WritePending(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var upsert = connection.CreateCommand();
+        upsert.Transaction = transaction;
+        upsert.CommandText = """
+            INSERT INTO settings (key, type, value) VALUES ($key, $type, $value)
+            ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value
+            """;
+        var upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        var upsertType = upsert.Parameters.Add("$type", SqliteType.Text);
+        var upsertValue = upsert.Parameters.Add("$value", SqliteType.Text);
+
+        using var delete = connection.CreateCommand();
+        delete.Transaction = transaction;
+        delete.CommandText = "DELETE FROM settings WHERE key = $key";
+        var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+
+        foreach (var (key, change) in _table.Pending)
+        {
+            if (change is not { } value)
+            {
+                deleteKey.Value = key;
+                delete.ExecuteNonQuery();
+                continue;
+            }
+
+            upsertKey.Value = key;
+            switch (value.Kind)
+            {
+                case SettingKind.Int:
+                    upsertType.Value = TypeInt;
+                    upsertValue.SqliteType = SqliteType.Integer;
+                    upsertValue.Value = value.IntValue;
+                    break;
+                case SettingKind.Float:
+                    upsertType.Value = TypeFloat;
+                    upsertValue.SqliteType = SqliteType.Text;
+                    upsertValue.Value = value.FloatValue.ToString("R", CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    upsertType.Value = TypeText;
+                    upsertValue.SqliteType = SqliteType.Text;
+                    upsertValue.Value = value.TextValue;
+                    break;
+            }
+
+            upsert.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    private bool TryMoveAside(out string aside, out string problem)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        aside = $"{Path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+        {
+            aside = $"{Path}.damaged-{stamp}-{n}";
+        }
+
+        try
+        {
+            File.Move(Path, aside);
+
+            // SQLite's companion files belong to the database they were written for; they go
+            // with it, renamed so that the copy aside can still be opened as a whole.
+            foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm", "-journal"])
+            {
+                if (File.Exists(Path + suffix))
+                {
+                    File.Move(Path + suffix, aside + suffix);
+                }
+            }
+
+            problem = string.Empty;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return false;
+        }
+    }
+
+    private static bool IsDamage(SqliteException ex)
+    {
+        const int sqliteCorrupt = 11;
+        const int sqliteFormat = 24;
+        const int sqliteNotADatabase = 26;
+        int primary = ex.SqliteErrorCode & 0xFF;
+        return primary is sqliteCorrupt or sqliteFormat or sqliteNotADatabase;
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private enum OpenOutcome
+    {
+        Opened,
+        NotOurs,
+        Unavailable,
+    }
+}

@@ -1,0 +1,57 @@
+using Brimble.Desktop;
+
+namespace Brimble.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("", false, null)]
+    [InlineData("--help", true, null)]
+    [InlineData("-h", true, null)]
+    [InlineData("--data-dir /tmp/b", false, "/tmp/b")]
+    [InlineData("--data-dir=/tmp/b", false, "/tmp/b")]
+    [InlineData("--data-dir -odd-name", false, "-odd-name")]
+    [InlineData("--data-dir /a --data-dir /b", false, "/b")]
+    [InlineData("--data-dir /tmp/b -h", true, "/tmp/b")]
+    [InlineData("--data-dir=a=b", false, "a=b")]
+    public void AcceptedCommandLines(string line, bool help, string? dataDir)
+    {
+        Assert.True(CommandLine.TryParse(Split(line), out var options, out string error), error);
+        Assert.Equal(help, options.ShowHelp);
+        Assert.Equal(dataDir, options.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--frames 3", "unknown option '--frames'")]
+    [InlineData("-x", "unknown option '-x'")]
+    [InlineData("--HELP", "unknown option '--HELP'")]
+    [InlineData("--bogus=1", "unknown option '--bogus'")]
+    [InlineData("level5", "unexpected argument 'level5'")]
+    [InlineData("--data-dir", "option '--data-dir' needs a value")]
+    [InlineData("--data-dir=", "option '--data-dir' needs a value")]
+    [InlineData("--data-dir --help", "option '--data-dir' needs a value")]
+    [InlineData("--data-dir -h", "option '--data-dir' needs a value")]
+    [InlineData("--help=yes", "option '--help' takes no value")]
+    public void RejectedCommandLines(string line, string expectedError)
+    {
+        Assert.False(CommandLine.TryParse(Split(line), out _, out string error));
+        Assert.StartsWith(expectedError, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UsageListsEveryOptionOfTheTable()
+    {
+        string usage = CommandLine.Usage();
+        Assert.StartsWith("Usage: brimble [options]", usage, StringComparison.Ordinal);
+        foreach (var option in CommandLine.Options)
+        {
+            Assert.Contains($"  {option.Synopsis} ", usage, StringComparison.Ordinal);
+            Assert.Contains(option.Help, usage, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("-h, --help", usage, StringComparison.Ordinal);
+        Assert.Contains("--data-dir DIR", usage, StringComparison.Ordinal);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,82 @@
+using Brimble.Desktop;
+using Brimble.Engine.Storage;
+
+namespace Brimble.Desktop.Tests;
+
+public class GameLauncherTests
+{
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpPrintsUsageAndExitsZero(string flag)
+    {
+        var (code, stdout, stderr) = Run(flag);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Equal(CommandLine.Usage(), stdout);
+        Assert.Equal("", stderr);
+    }
+
+    [Theory]
+    [InlineData("--nope")]
+    [InlineData("--data-dir")]
+    [InlineData("stray")]
+    public void BadCommandLinePrintsTheErrorAndUsageToStderrAndExitsTwo(string line)
+    {
+        var (code, stdout, stderr) = Run(line.Split(' '));
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith("brimble: ", stderr, StringComparison.Ordinal);
+        Assert.EndsWith(CommandLine.Usage(), stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void StartUpMakesTheDataFolderLogsAndKeepsTheSettings()
+    {
+        using var temp = new TempDirectory();
+        string folder = Path.Combine(temp.Path, "data");
+
+        var (code, stdout, _) = Run("--data-dir", folder);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        string[] log = File.ReadAllLines(Path.Combine(folder, LaunchSession.LogFileName));
+        Assert.Contains(log, l => l.Contains(" INFO Brimble ", StringComparison.Ordinal) && l.Contains("data folder " + folder, StringComparison.Ordinal));
+        Assert.Contains(log, l => l.EndsWith(" INFO Brimble stopped", StringComparison.Ordinal));
+        Assert.Contains("data folder " + folder, stdout, StringComparison.Ordinal);
+
+        // The settings file is a working store the next launch reads.
+        using (var store = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName)))
+        {
+            Assert.Null(store.MovedAsidePath);
+            store.SetInt("coinCount", 7);
+        }
+
+        Assert.Equal(ExitCodes.Ok, Run("--data-dir", folder).Code);
+        using var reopened = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName));
+        Assert.Equal(7, reopened.GetInt("coinCount"));
+    }
+
+    [Fact]
+    public void UnusableDataFolderIsAClearErrorWithExitCodeOne()
+    {
+        using var temp = new TempDirectory();
+        string file = temp.File("plain-file");
+        File.WriteAllText(file, "x");
+        string folder = Path.Combine(file, "sub");
+
+        var (code, _, stderr) = Run("--data-dir", folder);
+
+        Assert.Equal(ExitCodes.StartupFailed, code);
+        Assert.StartsWith($"brimble: Cannot create the data folder {folder}", stderr, StringComparison.Ordinal);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    private static (int Code, string Stdout, string Stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = GameLauncher.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+}
