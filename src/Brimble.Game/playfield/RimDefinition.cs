@@ -11,5 +11,11 @@ public sealed class RimDefinition
     /// <summary>Thickness outwards from the ground's edge.</summary>
     public float width = 0.6f;
 
+    /// <summary>
+    /// Height above the ground of the rim's colliders; taller than the rim you see, so that a
+    /// ball bouncing off a wall at full speed cannot jump over it.
+    /// </summary>
+    public float colliderHeight = 3f;
+
     public Color color = Color.White;
 }
