@@ -14,7 +14,9 @@ internal sealed class PlayfieldWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public PlayfieldWorld(int platformId = 0, int level = 1, Action<GameScene>? configure = null)
+    /// <param name="platformId">The catalogue entry played.</param>
+    /// <param name="variant">Keep only this variant of the entry (the game picks one at random).</param>
+    public PlayfieldWorld(int platformId = 0, int level = 1, int? variant = null, Action<GameScene>? configure = null)
     {
         ResetStatics();
         var scene = new Scene("Playfield test");
@@ -24,6 +26,13 @@ internal sealed class PlayfieldWorld : IDisposable
         Game.PlatformController.platformID = platformId;
         Game.LevelManager.currentLevel = level;
         Game.HapticManager.haptics = Haptics;
+        if (variant is int v)
+        {
+            var platform = Context.Assets.Load<Platform>("Platforms/" + Game.Definition.allPlatformsNames[platformId]);
+            var kept = platform.prefabVariant[v];
+            platform.prefabVariant.Clear();
+            platform.prefabVariant.Add(kept);
+        }
         configure?.Invoke(Game);
         Host = new HeadlessHost(scene);
     }
@@ -74,6 +83,17 @@ internal sealed class PlayfieldWorld : IDisposable
         Press(from);
         for (int i = 1; i <= steps; i++) HoldAt(Vector2.Lerp(from, to, (float)i / steps));
     }
+
+    /// <summary>The objects whose methods are subscribed to one of the game's events, in order.</summary>
+    public static List<object?> Subscribers(string eventName)
+    {
+        var field = typeof(EventManager).GetField(eventName, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
+                    ?? throw new ArgumentException($"No event {eventName}.");
+        var list = field.GetValue(null) as Delegate;
+        return list is null ? new List<object?>() : list.GetInvocationList().Select(d => d.Target).ToList();
+    }
+
+    public static int BallsListening(string eventName) => Subscribers(eventName).Count(t => t is SphereController);
 
     public static void ResetStatics()
     {
