@@ -65,6 +65,7 @@ public sealed class SphereController : Component, ICollisionEnterHandler
 
     private bool subscribed;
     private float speedBeforeStep;
+    private double lastBorderHitStep = -1;
 
     protected override void Awake()
     {
@@ -110,6 +111,10 @@ public sealed class SphereController : Component, ICollisionEnterHandler
     public void OnCollisionEnter(Collision collision)
     {
         if (collision.GameObject.Name != BorderColliderName) return;
+        // A border is several boxes: one impact in a corner touches two of them in the same step.
+        double step = Time.FixedTime;
+        if (step == lastBorderHitStep) return;
+        lastBorderHitStep = step;
         if (speedBeforeStep > HapticSpeed) MenuManager.Instance?.PlayHaptic(ImpactFeedback.Light);
     }
 
