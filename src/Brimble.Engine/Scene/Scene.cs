@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Brimble.Engine.Physics;
 
 namespace Brimble.Engine;
 
@@ -39,6 +40,7 @@ public sealed class Scene
     private readonly List<IFixedStepSystem> fixedSystems = new();
     private readonly List<IFrameSystem> frameSystems = new();
     private long sequence;
+    private PhysicsWorld? physics;
 
     public Scene(string name = "Scene")
     {
@@ -51,6 +53,21 @@ public sealed class Scene
     public string Name { get; }
     public GameTime Time { get; }
     public RoutineRunner Routines { get; }
+
+    /// <summary>The physics world of this scene, made on first use and stepped as a fixed-step system.</summary>
+    public PhysicsWorld Physics
+    {
+        get
+        {
+            if (physics is null)
+            {
+                physics = new PhysicsWorld(this);
+                AddSystem(physics);
+            }
+            return physics;
+        }
+    }
+
     public InputState Input { get; } = new();
     public bool IsRunning { get; private set; }
 
@@ -151,6 +168,7 @@ public sealed class Scene
         if (go is null || go.IsDestroyed) return;
         bool wasActive = go.ActiveInHierarchy;
         MarkDestroyed(go, wasActive);
+        physics?.ObjectDestroyed(go);
         destroyQueue.Add(go);
     }
 
@@ -167,6 +185,7 @@ public sealed class Scene
         if (c is null || c.DestroyRequested) return;
         if (c is Transform) { Destroy(c.GameObject); return; }
         c.DestroyRequested = true;
+        physics?.ComponentDestroyed(c);
         componentDestroyQueue.Add(c);
     }
 

@@ -22,6 +22,12 @@ public sealed class Transform : Component
     /// <summary>Counts the changes of this transform's own local placement (not its parents').</summary>
     internal int Version { get; private set; }
 
+    /// <summary>
+    /// Told each time the world placement may have changed: a change of this transform, of a
+    /// parent, or a re-parenting. The physics watches the transforms of its colliders this way.
+    /// </summary>
+    internal ITransformObserver? Observer { get; set; }
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -248,6 +254,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         worldDirty = true;
+        Observer?.TransformChanged(this);
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -1,0 +1,51 @@
+namespace Brimble.Engine.Services;
+
+/// <summary>
+/// Brings the end of an asynchronous operation back onto the frame loop: the continuation is
+/// posted to the scene and runs at the start of the next frame after the task ended, never on
+/// the thread that finished the task and never before that frame. The task's fault is always
+/// observed, and an exception thrown by the continuation is logged, not passed on.
+/// </summary>
+public static class FrameLoopTasks
+{
+    /// <summary>Runs <paramref name="continuation"/> on <paramref name="scene"/>'s frame loop once <paramref name="task"/> has ended
+    /// (completed, faulted or cancelled). The returned task completes after the continuation has run.</summary>
+    public static Task ContinueOnFrameLoop(this Task task, Scene scene, Action<Task> continuation)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(continuation);
+        var ran = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        task.ContinueWith(
+            ended =>
+            {
+                _ = ended.Exception; // observed here, whatever the continuation does with it
+                scene.Post(() =>
+                {
+                    try
+                    {
+                        continuation(ended);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error("A continuation on the frame loop failed", e);
+                    }
+                    finally
+                    {
+                        ran.TrySetResult();
+                    }
+                });
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+        return ran.Task;
+    }
+
+    /// <inheritdoc cref="ContinueOnFrameLoop(Task, Scene, Action{Task})"/>
+    public static Task ContinueOnFrameLoop<T>(this Task<T> task, Scene scene, Action<Task<T>> continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        return ContinueOnFrameLoop((Task)task, scene, ended => continuation((Task<T>)ended));
+    }
+}

@@ -1,0 +1,35 @@
+namespace Brimble.Engine.Services;
+
+/// <summary>
+/// The remote-configuration service: in-game defaults, a fetch of the current values with a
+/// cache expiration, activation of what was fetched, the state of the last fetch and typed reads.
+/// Reads see the activated values over the defaults; a fetch alone changes no read.
+/// Nothing here throws on a failed fetch: the returned task faults instead, with a
+/// <see cref="RemoteConfigFetchException"/>. Continue on the frame loop with
+/// <see cref="FrameLoopTasks.ContinueOnFrameLoop(Task, Scene, Action{Task})"/>.
+/// </summary>
+public interface IRemoteConfig
+{
+    RemoteConfigInfo Info { get; }
+
+    /// <summary>Replaces the in-game defaults; values are taken in their text form (booleans as "true"/"false").</summary>
+    void SetDefaults(IDictionary<string, object> defaults);
+
+    /// <summary>
+    /// Fetches the current values. Within <paramref name="cacheExpiration"/> of the last successful
+    /// fetch that fetch is reused and nothing is sent; zero always asks the service (which may
+    /// throttle). While the service's throttle lasts, the fetch fails at once as throttled. A fetch
+    /// asked for while another is on its way joins it. The task completes on success and faults
+    /// (or is cancelled) otherwise; it never throws on the caller's thread.
+    /// </summary>
+    Task FetchAsync(TimeSpan cacheExpiration);
+
+    /// <summary>Makes the last fetched values current. True when there were fetched values not yet activated.</summary>
+    bool Activate();
+
+    /// <inheritdoc cref="Activate"/>
+    Task<bool> ActivateAsync();
+
+    /// <summary>The current value of <paramref name="key"/>: activated, else default, else static (empty).</summary>
+    ConfigValue GetValue(string key);
+}

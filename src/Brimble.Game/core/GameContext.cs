@@ -1,0 +1,39 @@
+using Brimble.Engine;
+using Brimble.Engine.Assets;
+using Brimble.Engine.Storage;
+
+namespace Brimble.Game;
+
+/// <summary>
+/// What a running game stands on: its scene, the stored progress, the packaged assets and the
+/// data folder. One game runs per process at a time; <see cref="Current"/> is the running one.
+/// </summary>
+public sealed class GameContext
+{
+    private static GameContext? current;
+
+    public GameContext(Scene scene, ISettingsStore settings, AssetLibrary assets, string dataFolder)
+    {
+        Scene = scene;
+        Settings = settings;
+        Assets = assets;
+        DataFolder = dataFolder;
+    }
+
+    public Scene Scene { get; }
+    public ISettingsStore Settings { get; }
+    public AssetLibrary Assets { get; }
+
+    /// <summary>The persistent data folder ("Probs.dat" lives here).</summary>
+    public string DataFolder { get; }
+
+    public static GameContext Current => current ?? throw new InvalidOperationException("No game is running.");
+
+    public static bool IsRunning => current is not null;
+
+    /// <summary>Makes this the running game, replacing any earlier one.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Forgets the running game; for a fresh game in the same process (tests).</summary>
+    internal static void Reset() => current = null;
+}
