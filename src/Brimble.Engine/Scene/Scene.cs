@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Brimble.Engine.Tweening;
 using Brimble.Engine.Physics;
 
 namespace Brimble.Engine;
@@ -21,7 +22,7 @@ public interface IFrameSystem
 /// is built first (objects and components added while <see cref="IsRunning"/> is false), then
 /// <see cref="Begin"/> wakes everything, and each <see cref="Step"/> runs one frame:
 /// posted answers, starts, fixed steps (fixed updates, then systems such as physics, then
-/// routines waiting for the step), updates, routines, frame systems (tweens), late updates,
+/// routines waiting for the step), updates, routines, tweens, frame systems, late updates,
 /// and finally the destructions requested during the frame.
 /// </summary>
 public sealed class Scene
@@ -54,6 +55,9 @@ public sealed class Scene
     public GameTime Time { get; }
     public RoutineRunner Routines { get; }
 
+    /// <summary>The tweens, sequences and delayed calls of this scene, advanced after the routines each frame.</summary>
+    public TweenManager Tweens { get; } = new();
+
     /// <summary>The physics world of this scene, made on first use and stepped as a fixed-step system.</summary>
     public PhysicsWorld Physics
     {
@@ -82,6 +86,7 @@ public sealed class Scene
     public void MakeCurrent()
     {
         current = this;
+        TweenManager.Current = Tweens;
         MadeCurrent?.Invoke(this);
     }
 
@@ -145,6 +150,7 @@ public sealed class Scene
         RunPendingStarts();
         updates.Run(static c => c.Update());
         Routines.Update();
+        Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
         foreach (var s in frameSystems) s.FrameUpdate(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
         lateUpdates.Run(static c => c.LateUpdate());
 

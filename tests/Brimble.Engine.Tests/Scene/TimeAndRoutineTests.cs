@@ -161,3 +161,20 @@ public class TimeAndRoutineTests
         Assert.Equal(1, ran);
     }
 }
+
+public class SceneTweenTests
+{
+    [Fact]
+    public void The_scene_advances_its_tweens_in_scaled_time_and_real_time_and_makes_them_current()
+    {
+        var s = new Engine.Scene();
+        Assert.Same(s.Tweens, Brimble.Engine.Tweening.TweenManager.Current);
+        float scaled = 0f, real = 0f;
+        s.Tweens.To(() => scaled, v => scaled = v, 1f, 1f).SetEase(Brimble.Engine.Tweening.Ease.Linear);
+        s.Tweens.To(() => real, v => real = v, 1f, 1f).SetEase(Brimble.Engine.Tweening.Ease.Linear).SetUpdate(ignoreTimeScale: true);
+        s.Time.TimeScale = 0.5f;
+        new HeadlessHost(s).RunFrames(10, 0.05f);
+        Assert.Equal(0.25f, scaled, 3);
+        Assert.Equal(0.5f, real, 3);
+    }
+}

@@ -20,8 +20,23 @@ public sealed class FakeRemoteConfig(TimeProvider? clock = null) : RemoteConfigS
     /// <summary>How long a <see cref="FakeFetchOutcome.Throttle"/> answer asks to wait.</summary>
     public TimeSpan ThrottleFor { get; set; } = TimeSpan.FromSeconds(60);
 
-    /// <summary>When set, a request waits for <see cref="ReleaseHeldFetches"/> before it is answered.</summary>
-    public bool HoldFetches { get; set; }
+    /// <summary>
+    /// When set, a request waits for <see cref="ReleaseHeldFetches"/> before it is answered.
+    /// Setting it closes a fresh gate; a release opens that gate for every request, including one
+    /// whose worker only reaches the gate after the release.
+    /// </summary>
+    public bool HoldFetches
+    {
+        get;
+        set
+        {
+            lock (gate)
+            {
+                if (value && !field) release = NewRelease();
+                field = value;
+            }
+        }
+    }
 
     /// <summary>How many fetches reached the fake server (cache hits and throttled fetches do not).</summary>
     public int RequestCount => Volatile.Read(ref requestCount);
@@ -40,11 +55,7 @@ public sealed class FakeRemoteConfig(TimeProvider? clock = null) : RemoteConfigS
     public void ReleaseHeldFetches()
     {
         TaskCompletionSource held;
-        lock (gate)
-        {
-            held = release;
-            release = NewRelease();
-        }
+        lock (gate) held = release;
         held.TrySetResult();
     }
 
