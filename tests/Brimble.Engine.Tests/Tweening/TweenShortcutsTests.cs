@@ -7,10 +7,14 @@ namespace Brimble.Engine.Tests.Tweening;
 
 public sealed class TweenShortcutsTests : IDisposable
 {
-    private readonly TweenManager m = new();
-    private readonly Engine.Scene scene = new();
+    private readonly Engine.Scene scene;
+    private readonly TweenManager m;
 
-    public TweenShortcutsTests() => TweenManager.Current = m;
+    public TweenShortcutsTests()
+    {
+        scene = new Engine.Scene(); // a new scene is current: its manager serves the shortcuts
+        m = scene.Tweens;
+    }
 
     public void Dispose() => TweenManager.Current = null;
 
@@ -95,6 +99,21 @@ public sealed class TweenShortcutsTests : IDisposable
         Assert.Equal(0.5f, material.GetFloat("_ShineStrength"));
         Assert.Equal(2, material.KillTweens());
         Assert.Equal(1, camera.KillTweens());
+    }
+
+    [Fact]
+    public void Shortcut_tweens_run_with_the_scene_frames_in_scaled_or_real_time()
+    {
+        Transform scaled = Object("scaled").Transform;
+        Transform real = Object("real").Transform;
+        Assert.Same(m, TweenManager.Current);
+        scaled.TweenLocalPositionX(1f, 1f).SetEase(Ease.Linear);
+        real.TweenLocalPositionX(1f, 1f).SetEase(Ease.Linear).SetUpdate(true);
+        scene.Time.TimeScale = 0f;
+        var host = new HeadlessHost(scene);
+        host.RunFor(0.5f, 0.125f);
+        Assert.Equal(0f, scaled.LocalPosition.X);
+        Assert.Equal(0.5f, real.LocalPosition.X, 3);
     }
 
     [Fact]
