@@ -397,11 +397,20 @@ public sealed class Scene
                 foreach (var c in subtree) DisableIfEnabled(c);
                 foreach (var c in subtree)
                     if (c.Awoken) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+                KillTweensOfSubtree(go);
                 go.Transform.DetachFromParentOnDestroy();
                 roots.Remove(go);
                 RemoveSubtree(go);
             }
         }
+    }
+
+    /// <summary>Tweens aimed at a destroyed object's transform or components stop where they are.</summary>
+    private void KillTweensOfSubtree(GameObject go)
+    {
+        if (Tweens.ActiveCount == 0) return;
+        foreach (var c in go.Components) Tweens.Kill(c);
+        foreach (var child in go.Transform.Children) KillTweensOfSubtree(child.GameObject);
     }
 
     private void RemoveSubtree(GameObject go)

@@ -178,3 +178,22 @@ public class SceneTweenTests
         Assert.Equal(0.5f, real, 3);
     }
 }
+
+public class SceneTweenDestroyTests
+{
+    [Fact]
+    public void Tweens_of_a_destroyed_object_and_its_children_stop_with_it()
+    {
+        var s = new Engine.Scene();
+        var parent = new GameObject(s, "platform");
+        var child = new GameObject(s, "ball", parent.Transform);
+        var move = Brimble.Engine.Tweening.TweenShortcuts.TweenLocalPositionX(child.Transform, 10f, 1f);
+        var other = new GameObject(s, "other");
+        var keep = Brimble.Engine.Tweening.TweenShortcuts.TweenLocalPositionX(other.Transform, 10f, 1f);
+        s.Step(0.1f);
+        s.Destroy(parent);
+        s.Step(0.1f);
+        Assert.False(move.IsActive);
+        Assert.True(keep.IsActive);
+    }
+}
