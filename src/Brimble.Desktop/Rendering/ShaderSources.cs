@@ -90,6 +90,7 @@ internal static class ShaderSources
         uniform vec4 _ModelSize;
         out vec4 finalColor;
         """ + Lighting + """
+        float peakOf(vec3 c) { return max(c.r, max(c.g, c.b)); }
         void main()
         {
             vec3 n = surfaceNormal();
@@ -103,9 +104,23 @@ internal static class ShaderSources
                 float facing = smoothstep(0.05, 0.35, dot(n, -forward));
                 if (facing > 0.0 && uv.x >= 0.0 && uv.x <= 1.0 && uv.y >= 0.0 && uv.y <= 1.0)
                 {
-                    vec3 paint = texture(texture0, uv * _MainTex_ST.xy + _MainTex_ST.zw).rgb;
-                    float peak = max(paint.r, max(paint.g, paint.b));
-                    albedo = mix(albedo, paint, smoothstep(0.02, 0.2, peak) * facing);
+                    // Filtering blends a paint's edge with the black around it. Take the colour
+                    // from the strongest of five nearby taps, and the coverage from how much of
+                    // that strength is here, so edges stay smooth without a dark rim.
+                    vec2 st = uv * _MainTex_ST.xy + _MainTex_ST.zw;
+                    vec2 texel = 1.0 / vec2(textureSize(texture0, 0));
+                    vec3 here = texture(texture0, st).rgb;
+                    vec3 paint = here;
+                    float strongest = peakOf(here);
+                    vec2 offsets[4] = vec2[](vec2(texel.x, 0.0), vec2(-texel.x, 0.0), vec2(0.0, texel.y), vec2(0.0, -texel.y));
+                    for (int i = 0; i < 4; i++)
+                    {
+                        vec3 tap = texture(texture0, st + offsets[i]).rgb;
+                        float p = peakOf(tap);
+                        if (p > strongest) { strongest = p; paint = tap; }
+                    }
+                    float cover = strongest > 0.02 ? smoothstep(0.25, 0.75, peakOf(here) / strongest) : 0.0;
+                    albedo = mix(albedo, paint, cover * facing);
                 }
             }
             float tint = max(_TintColor.r, max(_TintColor.g, _TintColor.b));
