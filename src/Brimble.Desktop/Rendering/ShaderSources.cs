@@ -110,17 +110,20 @@ internal static class ShaderSources
                     vec2 st = uv * _MainTex_ST.xy + _MainTex_ST.zw;
                     vec2 texel = 1.0 / vec2(textureSize(texture0, 0));
                     vec3 here = texture(texture0, st).rgb;
-                    vec3 paint = here;
-                    float strongest = peakOf(here);
-                    vec2 offsets[4] = vec2[](vec2(texel.x, 0.0), vec2(-texel.x, 0.0), vec2(0.0, texel.y), vec2(0.0, -texel.y));
-                    for (int i = 0; i < 4; i++)
+                    float strength = peakOf(here);
+                    if (strength > 0.004)
                     {
-                        vec3 tap = texture(texture0, st + offsets[i]).rgb;
-                        float p = peakOf(tap);
-                        if (p > strongest) { strongest = p; paint = tap; }
+                        vec3 paint = here;
+                        float strongest = strength;
+                        vec2 offsets[4] = vec2[](vec2(texel.x, 0.0), vec2(-texel.x, 0.0), vec2(0.0, texel.y), vec2(0.0, -texel.y));
+                        for (int i = 0; i < 4; i++)
+                        {
+                            vec3 tap = texture(texture0, st + offsets[i]).rgb;
+                            float p = peakOf(tap);
+                            if (p > strongest) { strongest = p; paint = tap; }
+                        }
+                        albedo = mix(albedo, paint, smoothstep(0.25, 0.75, strength / strongest) * facing);
                     }
-                    float cover = strongest > 0.02 ? smoothstep(0.25, 0.75, peakOf(here) / strongest) : 0.0;
-                    albedo = mix(albedo, paint, cover * facing);
                 }
             }
             float tint = max(_TintColor.r, max(_TintColor.g, _TintColor.b));
