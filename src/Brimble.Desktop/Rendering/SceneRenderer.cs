@@ -236,8 +236,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         transparent.Clear();
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!camera.SeesLayer(r.GameObject.Layer)) continue;
             switch (r)
             {
@@ -262,8 +264,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                     break;
             }
         }
-        foreach (var ps in world.ParticleSystems)
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
         {
+            var ps = systems[i];
             if (ps.ParticleCount == 0 || !camera.SeesLayer(ps.GameObject.Layer)) continue;
             transparent.Add(new Transparent(ps, null, null, ps.SortingOrder, Distance(ps.Transform.Position)));
         }

@@ -287,4 +287,93 @@ public class RenderingWindowTests(WindowFixture fixture)
         });
         Assert.Throws<InvalidOperationException>(() => window.RunFrame(new Engine.Scene()));
     }
+
+    /// <summary>A scene with one camera at z = −5 looking along +Z at the origin, showing 540 x 960 pixels.</summary>
+    private static (Engine.Scene scene, Camera camera) Stage(Color background)
+    {
+        var s = new Engine.Scene();
+        var cam = new GameObject(s, "Camera");
+        cam.Transform.Position = new Vector3(0, 0, -5);
+        var camera = cam.AddComponent<Camera>();
+        camera.BackgroundColor = background;
+        return (s, camera);
+    }
+
+    [WindowFact]
+    public void Lit_surfaces_are_brightest_where_they_face_the_light()
+    {
+        fixture.Run(w =>
+        {
+            var (s, camera) = Stage(Color.Black);
+            var ball = new GameObject(s, "Ball");
+            ball.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(1.2f, 48, 32);
+            ball.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderNames.Lit) { Color = Color.White };
+            var sun = new GameObject(s, "Sun");
+            sun.Transform.Rotation = Transform.LookRotation(Vector3.UnitX, Vector3.UnitY);   // shining towards +X: lights the −X side
+            sun.AddComponent<Light>();
+            ShaderGlobals.Of(s).AmbientLight = new Color(0.1f, 0.1f, 0.1f);
+
+            var view = Capture(w, s);
+            var lit = At(view, camera.WorldToScreenPoint(new Vector3(-0.9f, 0f, -0.7f)));
+            var dark = At(view, camera.WorldToScreenPoint(new Vector3(0.9f, 0f, -0.7f)));
+            Assert.True(camera.WorldToScreenPoint(new Vector3(-0.9f, 0f, 0f)).X < 270f, "world −X is on the left of the picture");
+            Assert.True(lit.R > 0.6f, $"the lit side shows as {lit.ToHex()}");
+            Assert.True(dark.R < 0.3f, $"the far side shows as {dark.ToHex()}");
+        });
+    }
+
+    [WindowFact]
+    public void Sprites_show_their_texture_in_their_colour_and_flip()
+    {
+        fixture.Run(w =>
+        {
+            var (s, camera) = Stage(Color.Black);
+            var halves = new Engine.Rendering.Texture2D(2, 1) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
+            halves.SetPixel(0, 0, Color.Red);
+            halves.SetPixel(1, 0, Color.White);
+            var sprite = new GameObject(s, "Sprite").AddComponent<SpriteRenderer>();
+            sprite.Sprite = halves;
+            sprite.Size = new Vector2(3f, 2f);
+            sprite.Color = new Color(1f, 1f, 0f);
+
+            var left = camera.WorldToScreenPoint(new Vector3(-0.8f, 0f, 0f));
+            var right = camera.WorldToScreenPoint(new Vector3(0.8f, 0f, 0f));
+            var view = Capture(w, s);
+            AssertClose(Color.Red, At(view, left));
+            AssertClose(new Color(1f, 1f, 0f), At(view, right));
+
+            sprite.FlipX = true;
+            view = Capture(w, s);
+            AssertClose(new Color(1f, 1f, 0f), At(view, left));
+            AssertClose(Color.Red, At(view, right));
+            AssertClose(Color.Black, At(view, camera.WorldToScreenPoint(new Vector3(0f, 1.3f, 0f))));
+        });
+    }
+
+    [WindowFact]
+    public void The_backdrop_fills_the_view_behind_everything_and_scrolls_with_its_texture_offset()
+    {
+        fixture.Run(w =>
+        {
+            var (s, camera) = Stage(Color.Black);
+            camera.ClearFlags = CameraClearFlags.DepthOnly;
+            var back = new Material(ShaderNames.Background) { Color = new Color(0.5f, 1f, 1f) };
+            back.MainTexture = ProceduralTextures.Checker(Color.White, Color.Black, 64, 2);
+            new GameObject(s, "Background").AddComponent<MeshRenderer>().SharedMaterial = back;
+            var box = new GameObject(s, "Box");
+            box.AddComponent<MeshFilter>().Mesh = Primitives.Box(1, 1, 1);
+            box.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderNames.Unlit) { Color = Color.Blue };
+
+            // The view is 9:16, so one texture repeat is 540 pixels wide and 960 high: the first cell spans 270 x 480.
+            var inFirstCell = new Vector3(100, 900, 0);
+            var view = Capture(w, s);
+            AssertClose(new Color(0.5f, 1f, 1f), At(view, inFirstCell));
+            AssertClose(Color.Blue, At(view, new Vector3(270, 480, 0)));
+
+            back.MainTextureOffset = new Vector2(0.5f, 0f);
+            AssertClose(Color.Black, At(Capture(w, s), inFirstCell));
+            back.MainTextureOffset = new Vector2(1f, 1f);
+            AssertClose(new Color(0.5f, 1f, 1f), At(Capture(w, s), inFirstCell));
+        });
+    }
 }
