@@ -26,6 +26,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
+    /// <summary>
+    /// Steps for which two colliders that stopped touching still count as touching. A ball
+    /// rolling over a mesh passes from triangle to triangle, and each triangle is a contact
+    /// of its own; the gap between two of them must not read as a new impact.
+    /// </summary>
+    private const int ContactGraceSteps = 3;
+
     private readonly World world;
     private readonly List<PhysicsBody> rigidBodies = new();
     private readonly List<Rigidbody> pendingRigidbodies = new();
@@ -37,7 +44,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Collider> movers = new();
     private readonly List<ConstantForce> constantForces = new();
     private readonly TriggerGrid grid;
-    private readonly Dictionary<long, int> contactCounts = new();
+    private readonly Dictionary<long, ContactState> contacts = new();
     private readonly Dictionary<long, TriggerPair> triggerPairs = new();
     private readonly List<CollisionEvent> collisionEvents = new();
     private readonly List<TriggerEvent> triggerEvents = new();
@@ -135,6 +142,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             Log.Error("Physics: the simulation step failed and was skipped", e);
             return;
         }
+        ExpireContacts();
         WriteBack();
         DispatchCollisions();
         SyncTransforms();
@@ -579,15 +587,23 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         c.Shapes.Clear();
         c.Body = null;
-        Purge(contactCounts, c.Id);
+        PurgeContacts(c.Id);
         PurgeTriggerPairs(c);
     }
 
-    private static void Purge(Dictionary<long, int> counts, int id)
+    private void PurgeContacts(int id)
     {
-        if (counts.Count == 0) return;
-        foreach (var key in counts.Keys)
-            if ((int)(key >> 32) == id || (int)key == id) counts.Remove(key);
+        if (contacts.Count == 0) return;
+        foreach (var key in contacts.Keys)
+            if ((int)(key >> 32) == id || (int)key == id) contacts.Remove(key);
+    }
+
+    /// <summary>Forgets the pairs that have not touched for longer than the grace.</summary>
+    private void ExpireContacts()
+    {
+        if (contacts.Count == 0) return;
+        foreach (var (key, state) in contacts)
+            if (state.Count <= 0 && stepStamp - state.EndedAtStep > ContactGraceSteps) contacts.Remove(key);
     }
 
     private void PurgeTriggerPairs(Collider c)
@@ -791,9 +807,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var c1 = pb1.ColliderOf(data.Key.Key1);
         var c2 = pb2.ColliderOf(data.Key.Key2);
         if (c1 is null || c2 is null || c1 == c2) return;
-        ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(contactCounts, PairKey(c1.Id, c2.Id), out _);
-        count++;
-        if (count != 1) return;
+        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, PairKey(c1.Id, c2.Id), out bool known);
+        state.Count++;
+        // Still touching through another contact, or back within the grace: no new impact.
+        if (known && (state.Count > 1 || stepStamp - state.EndedAtStep <= ContactGraceSteps)) return;
 
         ContactData.Contact contact = data.Contact0;
         uint mask = data.UsageMask;
@@ -823,10 +840,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var c1 = pb1.ColliderOf(data.Key.Key1);
         var c2 = pb2.ColliderOf(data.Key.Key2);
         if (c1 is null || c2 is null) return;
-        long key = PairKey(c1.Id, c2.Id);
-        ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(contactCounts, key);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref count)) return;
-        if (--count <= 0) contactCounts.Remove(key);
+        ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, PairKey(c1.Id, c2.Id));
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state)) return;
+        if (--state.Count <= 0)
+        {
+            state.Count = 0;
+            state.EndedAtStep = stepStamp;
+        }
     }
 
     private void DispatchCollisions()
