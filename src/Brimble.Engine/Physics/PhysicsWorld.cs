@@ -64,6 +64,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             AllowDeactivation = true,
             Gravity = DefaultGravity.ToJitter(),
+            NarrowPhaseFilter = new FlatMeshContactFilter(),
         };
         grid = new TriggerGrid(1f);
     }

@@ -47,6 +47,25 @@ public class BodyMotionTests
         Assert.True(ball.Velocity.Length() < 0.1f);
     }
 
+    [Theory]
+    [InlineData(1.0f, 1.0f)]   // on the diagonal seam of a square
+    [InlineData(2.0f, 2.0f)]   // on a corner shared by six triangles
+    [InlineData(1.0f, 0.0f)]   // on a straight seam
+    [InlineData(0.5f, 1.45f)]  // just off a seam
+    [InlineData(6.3f, -4.2f)]  // near two seams
+    public void A_ball_landing_on_the_seams_of_a_flat_mesh_stays_where_it_lands(float x, float z)
+    {
+        using var rig = new PhysicsRig();
+        rig.GridMesh("floor", Vector3.Zero, 20f, 10);
+        var ball = rig.Ball(new Vector3(x, 3f, z));
+
+        rig.Run(3f);
+
+        var p = ball.Transform.Position;
+        Assert.True(new Vector2(p.X - x, p.Z - z).Length() < 0.02f, $"the ball drifted to {p}");
+        Assert.InRange(p.Y, 0.48f, 0.51f);
+    }
+
     [Fact]
     public void Tilting_gravity_wakes_a_sleeping_ball_and_it_rolls_downhill()
     {

@@ -65,11 +65,12 @@ public class ContactTests
         using var rig = new PhysicsRig();
         var platform = new GameObject(rig.Scene, "platform");
         rig.GridMesh("ground", Vector3.Zero, 10f, 10, platform.Transform);
+        // Rims two ball diameters high: under these forces a ball that meets a rim at speed climbs it a little.
         const float h = 5f;
-        rig.Box("borderCollider", new Vector3(h + 0.25f, 0.5f, 0), new Vector3(0.5f, 1, 10), platform.Transform);
-        rig.Box("borderCollider", new Vector3(-h - 0.25f, 0.5f, 0), new Vector3(0.5f, 1, 10), platform.Transform);
-        rig.Box("borderCollider", new Vector3(0, 0.5f, h + 0.25f), new Vector3(11, 1, 0.5f), platform.Transform);
-        rig.Box("borderCollider", new Vector3(0, 0.5f, -h - 0.25f), new Vector3(11, 1, 0.5f), platform.Transform);
+        rig.Box("borderCollider", new Vector3(h + 0.25f, 1f, 0), new Vector3(0.5f, 2, 10), platform.Transform);
+        rig.Box("borderCollider", new Vector3(-h - 0.25f, 1f, 0), new Vector3(0.5f, 2, 10), platform.Transform);
+        rig.Box("borderCollider", new Vector3(0, 1f, h + 0.25f), new Vector3(11, 2, 0.5f), platform.Transform);
+        rig.Box("borderCollider", new Vector3(0, 1f, -h - 0.25f), new Vector3(11, 2, 0.5f), platform.Transform);
         var ball = rig.Ball(new Vector3(0, 0.5f, 0));
         var log = ball.AddComponent<CollisionRecorder>();
         var force = ball.AddComponent<ConstantForce>();
