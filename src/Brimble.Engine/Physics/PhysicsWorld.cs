@@ -45,16 +45,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<ConstantForce> constantForces = new();
     private readonly TriggerGrid grid;
     private readonly Dictionary<long, ContactState> contacts = new();
-    private readonly Dictionary<long, TriggerPair> triggerPairs = new();
+
     private readonly List<CollisionEvent> collisionEvents = new();
     private readonly List<TriggerEvent> triggerEvents = new();
-    private readonly List<Collider> candidates = new();
+    private readonly List<Collider> overlapScratch = new();
     private readonly List<IDynamicTreeProxy> rayCandidates = new();
     private Vector3 gravity = DefaultGravity;
     private float dampingStep = -1f;
     private int nextColliderId;
     private int stepStamp;
-    private int queryStamp;
     private bool disposed;
 
     internal PhysicsWorld(Scene scene)
@@ -607,11 +606,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             if (state.Count <= 0 && stepStamp - state.EndedAtStep > ContactGraceSteps) contacts.Remove(key);
     }
 
+    /// <summary>Forgets the overlaps of a collider that leaves: a trigger leaves every mover's list, a mover its own.</summary>
     private void PurgeTriggerPairs(Collider c)
     {
-        if (triggerPairs.Count == 0) return;
-        foreach (var (key, pair) in triggerPairs)
-            if (pair.Mover == c || pair.Trigger == c) triggerPairs.Remove(key);
+        if (c.State == ColliderState.Trigger)
+        {
+            foreach (var mover in movers) mover.Touching?.Remove(c);
+        }
+        c.Touching?.Clear();
+        c.Nearby?.Clear();
+        c.NearbyVersion = -1;
     }
 
     /// <summary>The nearest rigid body in the world on the collider's object or above it.</summary>
@@ -878,7 +882,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not ICollisionEnterHandler handler || !comps[i].IsActiveAndEnabled) continue;
+            if (comps[i] is not ICollisionEnterHandler handler || !IsLive(comps[i])) continue;
             try
             {
                 handler.OnCollisionEnter(collision);
@@ -895,38 +899,55 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private void FindTriggerOverlaps()
     {
         stepStamp++;
-        if (triggers.Count > 0)
+        for (int i = 0; i < movers.Count; i++)
         {
-            for (int i = 0; i < movers.Count; i++)
+            var mover = movers[i];
+            var touching = mover.Touching ??= new List<Collider>(4);
+            if (triggers.Count == 0 && touching.Count == 0) continue;
+            mover.UpdateWorldShape();
+            var min = mover.BoundsMin;
+            var max = mover.BoundsMax;
+
+            // The triggers near the mover, looked up again only when it leaves the margin around the last look.
+            var nearby = mover.Nearby ??= new List<TriggerSlot>(8);
+            if (mover.NearbyVersion != grid.Version || !Inside(min, max, mover.NearbyMin, mover.NearbyMax))
             {
-                var mover = movers[i];
-                mover.UpdateWorldShape();
-                candidates.Clear();
-                grid.Query(mover.BoundsMin, mover.BoundsMax, ++queryStamp, candidates);
-                for (int k = 0; k < candidates.Count; k++)
-                {
-                    var trigger = candidates[k];
-                    if (!Geometry.AabbOverlap(mover.BoundsMin, mover.BoundsMax, trigger.BoundsMin, trigger.BoundsMax)) continue;
-                    if (!mover.OverlapsTrigger(trigger)) continue;
-                    ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, PairKey(mover.Id, trigger.Id), out bool known);
-                    if (!known)
-                    {
-                        pair = new TriggerPair(mover, trigger, stepStamp);
-                        triggerEvents.Add(new TriggerEvent(mover, trigger, Enter: true));
-                    }
-                    else pair.Stamp = stepStamp;
-                }
+                var margin = new Vector3(MathF.Max(0.05f, 0.25f * MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z))));
+                mover.NearbyMin = min - margin;
+                mover.NearbyMax = max + margin;
+                mover.NearbyVersion = grid.Version;
+                nearby.Clear();
+                grid.Query(mover.NearbyMin, mover.NearbyMax, nearby);
             }
-            candidates.Clear();
+
+            var ball = mover as SphereCollider;
+            overlapScratch.Clear();
+            var slots = CollectionsMarshal.AsSpan(nearby);
+            for (int k = 0; k < slots.Length; k++)
+            {
+                ref var slot = ref slots[k];
+                if (!Geometry.AabbOverlap(min, max, slot.Min, slot.Max)) continue;
+                var trigger = slot.Trigger;
+                // The common case, a ball in an unturned box, without the virtual calls.
+                bool overlaps = ball is not null && trigger is BoxCollider { WorldAxisAligned: true }
+                    ? Geometry.SphereAabb(ball.WorldCenter, ball.WorldRadius, slot.Min, slot.Max)
+                    : mover.OverlapsTrigger(trigger);
+                if (overlaps) overlapScratch.Add(trigger);
+            }
+
+            foreach (var trigger in overlapScratch)
+                if (!touching.Contains(trigger)) triggerEvents.Add(new TriggerEvent(mover, trigger, Enter: true));
+            foreach (var trigger in touching)
+                if (!overlapScratch.Contains(trigger)) triggerEvents.Add(new TriggerEvent(mover, trigger, Enter: false));
+            touching.Clear();
+            touching.AddRange(overlapScratch);
         }
-        if (triggerPairs.Count == 0) return;
-        foreach (var (key, pair) in triggerPairs)
-        {
-            if (pair.Stamp == stepStamp) continue;
-            triggerEvents.Add(new TriggerEvent(pair.Mover, pair.Trigger, Enter: false));
-            triggerPairs.Remove(key);
-        }
+        overlapScratch.Clear();
     }
+
+    private static bool Inside(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax) =>
+        min.X >= outerMin.X && min.Y >= outerMin.Y && min.Z >= outerMin.Z &&
+        max.X <= outerMax.X && max.Y <= outerMax.Y && max.Z <= outerMax.Z;
 
     private void DispatchTriggers()
     {
@@ -955,10 +976,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private static void TellTriggerTo(GameObject go, Collider other, bool enter)
     {
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 1; i < comps.Count; i++) // 0 is the transform
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!IsLive(c)) continue;
             try
             {
                 if (enter)
@@ -975,6 +996,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     // ---- helpers ----
+
+    /// <summary>Switched on, on an active object, and not destroyed (what <see cref="Component.IsActiveAndEnabled"/> tells, without walking the parents).</summary>
+    private static bool IsLive(Component c) => c.EnabledCalled && !c.IsDestroyed;
 
     private static long PairKey(int a, int b) =>
         a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
