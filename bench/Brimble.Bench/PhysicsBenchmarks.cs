@@ -130,7 +130,6 @@ public class PhysicsBenchmarks
         }
         scene.Begin();
         facade = scene.Physics;
-        facade.TriggerCellSize = 0.8f;
         facade.SyncTransforms();
         if (facade.TriggerCount != CheckpointRows * CheckpointRows || facade.RigidbodyCount != BallStarts.Length)
             throw new InvalidOperationException("The benchmark platform was not built as planned.");

@@ -65,7 +65,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             Gravity = DefaultGravity.ToJitter(),
             NarrowPhaseFilter = new FlatMeshContactFilter(),
         };
-        grid = new TriggerGrid(1f);
+        grid = new TriggerGrid(2f);
     }
 
     public Scene Scene { get; }
@@ -100,7 +100,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
-    /// <summary>Side of the trigger grid's cells in world units; about the size of a trigger or of a ball works best.</summary>
+    /// <summary>Side of the trigger grid's columns in world units (2 by default); a few balls across works best.</summary>
     public float TriggerCellSize
     {
         get => grid.CellSize;
@@ -611,7 +611,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (c.State == ColliderState.Trigger)
         {
-            foreach (var mover in movers) mover.Touching?.Remove(c);
+            foreach (var mover in movers)
+                if (mover.Touching is { } touching && touching.IndexOf(c) is var i and >= 0) touching.RemoveAt(i);
         }
         c.Touching?.Clear();
         c.Nearby?.Clear();
@@ -921,28 +922,36 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             }
 
             var ball = mover as SphereCollider;
+            var ballCenter = ball?.WorldCenter ?? default;
+            float ballRadius = ball?.WorldRadius ?? 0f;
             overlapScratch.Clear();
             var slots = CollectionsMarshal.AsSpan(nearby);
             for (int k = 0; k < slots.Length; k++)
             {
                 ref var slot = ref slots[k];
                 if (!Geometry.AabbOverlap(min, max, slot.Min, slot.Max)) continue;
-                var trigger = slot.Trigger;
-                // The common case, a ball in an unturned box, without the virtual calls.
-                bool overlaps = ball is not null && trigger is BoxCollider { WorldAxisAligned: true }
-                    ? Geometry.SphereAabb(ball.WorldCenter, ball.WorldRadius, slot.Min, slot.Max)
-                    : mover.OverlapsTrigger(trigger);
-                if (overlaps) overlapScratch.Add(trigger);
+                // The common case, a ball in an unturned box, without touching the trigger object.
+                bool overlaps = ball is not null && slot.IsBox
+                    ? Geometry.SphereAabb(ballCenter, ballRadius, slot.Min, slot.Max)
+                    : mover.OverlapsTrigger(slot.Trigger);
+                if (overlaps) overlapScratch.Add(slot.Trigger);
             }
 
             foreach (var trigger in overlapScratch)
-                if (!touching.Contains(trigger)) triggerEvents.Add(new TriggerEvent(mover, trigger, Enter: true));
+                if (!HasReference(touching, trigger)) triggerEvents.Add(new TriggerEvent(mover, trigger, Enter: true));
             foreach (var trigger in touching)
-                if (!overlapScratch.Contains(trigger)) triggerEvents.Add(new TriggerEvent(mover, trigger, Enter: false));
+                if (!HasReference(overlapScratch, trigger)) triggerEvents.Add(new TriggerEvent(mover, trigger, Enter: false));
             touching.Clear();
             touching.AddRange(overlapScratch);
         }
         overlapScratch.Clear();
+    }
+
+    private static bool HasReference(List<Collider> list, Collider c)
+    {
+        foreach (var item in CollectionsMarshal.AsSpan(list))
+            if (ReferenceEquals(item, c)) return true;
+        return false;
     }
 
     private static bool Inside(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax) =>

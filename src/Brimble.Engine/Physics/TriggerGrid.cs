@@ -49,7 +49,7 @@ internal sealed class TriggerGrid
         Version++;
         var range = RangeOf(trigger.BoundsMin, trigger.BoundsMax);
         trigger.Cells = range;
-        var slot = new TriggerSlot(trigger, trigger.BoundsMin, trigger.BoundsMax);
+        var slot = TriggerSlot.Of(trigger, range);
         if (range.Count > MaximumColumnsPerTrigger || !Cover(range))
         {
             trigger.InLargeList = true;
@@ -78,6 +78,7 @@ internal sealed class TriggerGrid
         for (int x = range.X0; x <= range.X1; x++)
             for (int z = range.Z0; z <= range.Z1; z++)
                 if (columns[(x - originX) * depth + (z - originZ)] is { } column) RemoveFrom(column, trigger);
+        trigger.Cells = default;
     }
 
     /// <summary>Re-files a trigger whose bounds changed; within the same columns only its bounds are updated.</summary>
@@ -91,7 +92,7 @@ internal sealed class TriggerGrid
             return;
         }
         Version++;
-        var slot = new TriggerSlot(trigger, trigger.BoundsMin, trigger.BoundsMax);
+        var slot = TriggerSlot.Of(trigger, range);
         for (int x = range.X0; x <= range.X1; x++)
             for (int z = range.Z0; z <= range.Z1; z++)
                 if (columns[(x - originX) * depth + (z - originZ)] is { } column) Replace(column, slot);
@@ -114,7 +115,7 @@ internal sealed class TriggerGrid
                     ref var s = ref slots[i];
                     if (!Geometry.AabbOverlap(min, max, s.Min, s.Max)) continue;
                     // Report the pair only in the column of the overlap's low corner.
-                    if (Cell(MathF.Max(min.X, s.Min.X)) != x || Cell(MathF.Max(min.Z, s.Min.Z)) != z) continue;
+                    if (Math.Max(range.X0, s.X0) != x || Math.Max(range.Z0, s.Z0) != z) continue;
                     results.Add(s);
                 }
             }
