@@ -143,4 +143,27 @@ public class TransformSyncTests
         Assert.InRange(rb.Transform.Position.Y, 1.45f, 1.55f);
         Assert.Equal(1, rig.Physics.SolidColliderCount - 1);
     }
+
+    [Fact]
+    public void A_rigid_body_added_or_removed_at_run_time_takes_over_or_gives_back_its_colliders()
+    {
+        using var rig = new PhysicsRig();
+        rig.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = rig.Box("crate", new Vector3(0, 4, 0), Vector3.One);
+        rig.Run(0.5f);
+        Assert.Equal(new Vector3(0, 4, 0), crate.Transform.Position);
+
+        var rb = crate.AddComponent<Rigidbody>();
+        rig.Run(2f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Same(rb, crate.GetComponent<Collider>()!.AttachedRigidbody);
+
+        rig.Scene.Destroy(rb);
+        Assert.Null(crate.GetComponent<Collider>()!.AttachedRigidbody);
+        rig.Run(0.5f);
+        Assert.Equal(0, rig.Physics.RigidbodyCount);
+        Assert.True(rig.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out var hit));
+        Assert.Same(crate, hit.GameObject);
+        Assert.Equal(4f, hit.Distance, 1);
+    }
 }
