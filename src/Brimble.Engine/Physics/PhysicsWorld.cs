@@ -54,6 +54,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private float dampingStep = -1f;
     private int nextColliderId;
     private int stepStamp;
+    /// <summary>Pairs whose last contact ended and that wait out the grace (or a little more).</summary>
+    private int endedContacts;
     private bool disposed;
 
     internal PhysicsWorld(Scene scene)
@@ -601,9 +603,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Forgets the pairs that have not touched for longer than the grace.</summary>
     private void ExpireContacts()
     {
-        if (contacts.Count == 0) return;
+        if (endedContacts == 0) return;
+        endedContacts = 0;
         foreach (var (key, state) in contacts)
-            if (state.Count <= 0 && stepStamp - state.EndedAtStep > ContactGraceSteps) contacts.Remove(key);
+        {
+            if (state.Count > 0) continue;
+            if (stepStamp - state.EndedAtStep > ContactGraceSteps) contacts.Remove(key);
+            else endedContacts++;
+        }
     }
 
     /// <summary>Forgets the overlaps of a collider that leaves: a trigger leaves every mover's list, a mover its own.</summary>
@@ -852,6 +859,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             state.Count = 0;
             state.EndedAtStep = stepStamp;
+            endedContacts++;
         }
     }
 
@@ -929,11 +937,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             for (int k = 0; k < slots.Length; k++)
             {
                 ref var slot = ref slots[k];
-                if (!Geometry.AabbOverlap(min, max, slot.Min, slot.Max)) continue;
-                // The common case, a ball in an unturned box, without touching the trigger object.
-                bool overlaps = ball is not null && slot.IsBox
-                    ? Geometry.SphereAabb(ballCenter, ballRadius, slot.Min, slot.Max)
-                    : mover.OverlapsTrigger(slot.Trigger);
+                bool overlaps;
+                // The common case, a ball in an unturned box, is settled by the slot alone.
+                if (ball is not null && slot.IsBox) overlaps = Geometry.SphereAabb(ballCenter, ballRadius, slot.Min, slot.Max);
+                else overlaps = Geometry.AabbOverlap(min, max, slot.Min, slot.Max) && mover.OverlapsTrigger(slot.Trigger);
                 if (overlaps) overlapScratch.Add(slot.Trigger);
             }
 
@@ -988,14 +995,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 1; i < comps.Count; i++) // 0 is the transform
         {
             var c = comps[i];
-            if (!IsLive(c)) continue;
             try
             {
                 if (enter)
                 {
-                    if (c is ITriggerEnterHandler h) h.OnTriggerEnter(other);
+                    if (c is ITriggerEnterHandler h && IsLive(c)) h.OnTriggerEnter(other);
                 }
-                else if (c is ITriggerExitHandler h) h.OnTriggerExit(other);
+                else if (c is ITriggerExitHandler h && IsLive(c)) h.OnTriggerExit(other);
             }
             catch (Exception e)
             {
