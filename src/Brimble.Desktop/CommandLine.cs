@@ -24,6 +24,38 @@ public static class CommandLine
                 o.DataDir = dir;
                 return null;
             }),
+        CommandLineOption.WithValue(
+            "--screenshot",
+            "PATH",
+            "Write a PNG of the game view to PATH after the frames of --frames (default 120), then exit.",
+            (o, path) =>
+            {
+                o.ScreenshotPath = path;
+                return null;
+            }),
+        CommandLineOption.WithValue(
+            "--frames",
+            "N",
+            "Run N frames and exit (N at least 1).",
+            (o, text) =>
+            {
+                if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1)
+                    return $"'{text}' is not a whole number of frames of at least 1";
+                o.Frames = n;
+                return null;
+            }),
+        CommandLineOption.WithValue(
+            "--seed",
+            "N",
+            "Seed every random draw of the run with the whole number N, so the run repeats itself.",
+            (o, text) =>
+            {
+                if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                    return $"'{text}' is not a whole number";
+                o.Seed = n;
+                return null;
+            }),
+        CommandLineOption.Flag("--report", null, "Print the median and 99th percentile frame times when the game exits.", o => o.Report = true),
     ];
 
     /// <summary>

@@ -8,4 +8,16 @@ public sealed class CommandLineOptions
 
     /// <summary>--data-dir DIR: the data folder to use instead of the user's default one.</summary>
     public string? DataDir { get; set; }
+
+    /// <summary>--screenshot PATH: write a PNG of the game view after the run's frames and exit.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>--frames N: run this many frames and exit.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>--seed N: the seed of every random draw of the run.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>--report: print frame-time figures at exit.</summary>
+    public bool Report { get; set; }
 }

@@ -22,7 +22,13 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frames 3", "unknown option '--frames'")]
+    [InlineData("--levels 3", "unknown option '--levels'")]
+    [InlineData("--frames 0", "option '--frames': '0' is not a whole number of frames")]
+    [InlineData("--frames -3", "option '--frames': '-3' is not a whole number of frames")]
+    [InlineData("--frames ten", "option '--frames': 'ten' is not a whole number of frames")]
+    [InlineData("--seed 1.5", "option '--seed': '1.5' is not a whole number")]
+    [InlineData("--screenshot", "option '--screenshot' needs a value")]
+    [InlineData("--report=1", "option '--report' takes no value")]
     [InlineData("-x", "unknown option '-x'")]
     [InlineData("--HELP", "unknown option '--HELP'")]
     [InlineData("--bogus=1", "unknown option '--bogus'")]
@@ -36,6 +42,16 @@ public class CommandLineTests
     {
         Assert.False(CommandLine.TryParse(Split(line), out _, out string error));
         Assert.StartsWith(expectedError, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void RunOptionsAreRead()
+    {
+        Assert.True(CommandLine.TryParse(Split("--screenshot /tmp/s.png --frames 30 --seed -7 --report"), out var options, out string error), error);
+        Assert.Equal("/tmp/s.png", options.ScreenshotPath);
+        Assert.Equal(30, options.Frames);
+        Assert.Equal(-7, options.Seed);
+        Assert.True(options.Report);
     }
 
     [Fact]

@@ -167,12 +167,14 @@ public static class Primitives
     /// <summary>
     /// A solid made by lifting a flat outline: the outline's points are (x, z) on the ground
     /// plane, the solid stands from y = 0 to y = <paramref name="height"/>, with holes cut
-    /// through it. The top faces +Y; the sides have one flat normal per edge; the bottom is
-    /// closed when <paramref name="bottom"/> is set. Top and bottom uvs map the outline's
+    /// through it. The top faces +Y; the bottom is closed when <paramref name="bottom"/> is set.
+    /// The sides are shaded smooth across corners gentler than <paramref name="smoothAngle"/>
+    /// degrees (a rounded outline looks round) and sharp at the others. Top and bottom uvs map the outline's
     /// bounding square to 0..1; side uvs run along the perimeter (u) and up (v).
     /// </summary>
-    public static Mesh Extrude(IReadOnlyList<Vector2> outline, float height, IReadOnlyList<IReadOnlyList<Vector2>>? holes = null, bool bottom = true)
+    public static Mesh Extrude(IReadOnlyList<Vector2> outline, float height, IReadOnlyList<IReadOnlyList<Vector2>>? holes = null, bool bottom = true, float smoothAngle = 40f)
     {
+        float smoothCos = MathF.Cos(smoothAngle * MathUtil.Deg2Rad);
         if (!(height > 0f)) throw new ArgumentOutOfRangeException(nameof(height), "An extrusion needs a positive height.");
         var tris = PolygonTriangulator.Triangulate(outline, holes);
 
@@ -222,20 +224,35 @@ public static class Primitives
             bool ccw = PolygonTriangulator.SignedArea(ring) > 0f;
             if (ccw != (r == 0)) ring.Reverse();
 
+            int count2 = ring.Count;
+            var edgeNormals = new Vector3[count2];
+            for (int i = 0; i < count2; i++)
+            {
+                var d = ring[(i + 1) % count2] - ring[i];
+                edgeNormals[i] = Vector3.Normalize(new Vector3(d.Y, 0f, -d.X));
+            }
+            // The normal at corner i (between edge i − 1 and edge i) for edge e: shared when the corner is gentle.
+            Vector3 CornerNormal(int corner, int edge)
+            {
+                var before = edgeNormals[(corner - 1 + count2) % count2];
+                var after = edgeNormals[corner % count2];
+                return Vector3.Dot(before, after) >= smoothCos ? Vector3.Normalize(before + after) : edgeNormals[edge];
+            }
+
             float along = 0f;
-            for (int i = 0; i < ring.Count; i++)
+            for (int i = 0; i < count2; i++)
             {
                 var p = ring[i];
-                var q = ring[(i + 1) % ring.Count];
-                var d = q - p;
-                float length = d.Length();
-                var n = Vector3.Normalize(new Vector3(d.Y, 0f, -d.X));
+                var q = ring[(i + 1) % count2];
+                float length = (q - p).Length();
+                var n0 = CornerNormal(i, i);
+                var n1 = CornerNormal((i + 1) % count2, i);
                 float u0 = along / span, u1 = (along + length) / span;
                 float v1 = height / span;
-                int i0 = b.AddVertex(new Vector3(p.X, 0f, p.Y), n, new Vector2(u0, 0));
-                int i1 = b.AddVertex(new Vector3(q.X, 0f, q.Y), n, new Vector2(u1, 0));
-                int i2 = b.AddVertex(new Vector3(q.X, height, q.Y), n, new Vector2(u1, v1));
-                int i3 = b.AddVertex(new Vector3(p.X, height, p.Y), n, new Vector2(u0, v1));
+                int i0 = b.AddVertex(new Vector3(p.X, 0f, p.Y), n0, new Vector2(u0, 0));
+                int i1 = b.AddVertex(new Vector3(q.X, 0f, q.Y), n1, new Vector2(u1, 0));
+                int i2 = b.AddVertex(new Vector3(q.X, height, q.Y), n1, new Vector2(u1, v1));
+                int i3 = b.AddVertex(new Vector3(p.X, height, p.Y), n0, new Vector2(u0, v1));
                 b.AddTriangle(i0, i2, i1);
                 b.AddTriangle(i0, i3, i2);
                 along += length;

@@ -34,7 +34,7 @@ public static class ProceduralTextures
     }
 
     /// <summary>A single soft diagonal band on black, for a shine that sweeps over a surface.</summary>
-    public static Texture2D ShineBand(int size = 128, float width = 0.18f)
+    public static Texture2D ShineBand(int size = 128, float width = 0.12f)
     {
         var t = new Texture2D(size, size, "ShineBand") { WrapMode = TextureWrapMode.Repeat };
         t.Generate((u, v) =>

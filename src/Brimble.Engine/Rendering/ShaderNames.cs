@@ -14,8 +14,10 @@ public static class ShaderNames
 
     /// <summary>
     /// A lit surface that shows the paint texture ("_MainTex") projected from above through the
-    /// globals "_CameraMatrix" and "_ModelSize", over its own "_Color"; "_TintColor" is added
-    /// where it is lit, and "_ShineTex" sweeps over it with "_ShineStrength".
+    /// globals "_CameraMatrix" and "_ModelSize", over its own "_Color", on the faces turned
+    /// towards the projecting camera; "_TintColor" then turns it towards the tint's hue as far
+    /// as the tint is bright, and "_ShineTex" (placed by the mesh's uvs) adds light with
+    /// "_ShineStrength".
     /// </summary>
     public const string Ground = "Ground";
 

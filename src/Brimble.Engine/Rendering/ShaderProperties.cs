@@ -9,7 +9,10 @@ public static class ShaderProperties
     /// <summary>Texture: the main texture (the paint texture on the ground, the pattern of the background).</summary>
     public const string MainTex = "_MainTex";
 
-    /// <summary>Colour on the ground: added over the painted surface; opaque black adds nothing.</summary>
+    /// <summary>
+    /// Colour on the ground: turns the surface towards the tint's hue as far as the tint is
+    /// bright, so opaque black leaves the surface as it is and a full colour covers it.
+    /// </summary>
     public const string TintColor = "_TintColor";
 
     /// <summary>Float 0..1 on the ground: how strongly <see cref="ShineTex"/> lights the surface.</summary>

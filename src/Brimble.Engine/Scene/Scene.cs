@@ -25,7 +25,7 @@ public interface IFrameSystem
 /// routines waiting for the step), updates, routines, tweens, frame systems, late updates,
 /// and finally the destructions requested during the frame.
 /// </summary>
-public sealed class Scene
+public sealed class Scene : IDisposable
 {
     [ThreadStatic] private static Scene? current;
 
@@ -96,6 +96,19 @@ public sealed class Scene
     public void AddSystem(IFrameSystem system) => frameSystems.Add(system);
     public void RemoveSystem(IFixedStepSystem system) => fixedSystems.Remove(system);
     public void RemoveSystem(IFrameSystem system) => frameSystems.Remove(system);
+
+    /// <summary>Ends the scene: frees the physics world's native memory and stops being current. Safe to call twice.</summary>
+    public void Dispose()
+    {
+        physics?.Dispose();
+        if (physics is not null) RemoveSystem(physics);
+        physics = null;
+        if (current == this)
+        {
+            current = null;
+            if (TweenManager.Current == Tweens) TweenManager.Current = null;
+        }
+    }
 
     /// <summary>Queues an action to run on the frame loop at the start of the next frame. Safe from any thread.</summary>
     public void Post(Action action) => posted.Enqueue(action);
@@ -397,11 +410,20 @@ public sealed class Scene
                 foreach (var c in subtree) DisableIfEnabled(c);
                 foreach (var c in subtree)
                     if (c.Awoken) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+                KillTweensOfSubtree(go);
                 go.Transform.DetachFromParentOnDestroy();
                 roots.Remove(go);
                 RemoveSubtree(go);
             }
         }
+    }
+
+    /// <summary>Tweens aimed at a destroyed object's transform or components stop where they are.</summary>
+    private void KillTweensOfSubtree(GameObject go)
+    {
+        if (Tweens.ActiveCount == 0) return;
+        foreach (var c in go.Components) Tweens.Kill(c);
+        foreach (var child in go.Transform.Children) KillTweensOfSubtree(child.GameObject);
     }
 
     private void RemoveSubtree(GameObject go)

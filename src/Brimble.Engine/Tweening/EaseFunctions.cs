@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brimble.Engine.Tweening;
 
 /// <summary>Evaluates the <see cref="Ease"/> curves: 0 maps to 0 and 1 to 1; Back and Elastic overshoot in between.</summary>
@@ -11,7 +13,16 @@ public static class EaseFunctions
     private const float ElasticC5 = 2f * MathF.PI / 4.5f;
 
     /// <summary>The eased progress for linear progress <paramref name="t"/> (normally 0..1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Ease ease, float t)
+    {
+        // The default ease and linear are most tweens of a frame: no table jump for them.
+        if (ease == Ease.OutQuad) return t * (2f - t);
+        if (ease == Ease.Linear) return t;
+        return EvaluateAny(ease, t);
+    }
+
+    private static float EvaluateAny(Ease ease, float t)
     {
         switch (ease)
         {

@@ -49,15 +49,58 @@ internal abstract class TweenCore
     /// <summary>True while the manager's list holds this object (it is recycled only after it left).</summary>
     internal bool InList;
 
-    internal object? Target;
-    internal object? Id;
+    /// <summary>Callbacks, target and id; null until one is set.</summary>
+    internal TweenHooks? Hooks;
 
-    internal Action? OnStart;
-    internal Action? OnUpdate;
-    internal Action? OnStepComplete;
-    internal Action? OnComplete;
-    internal Action? OnRewind;
-    internal Action? OnKill;
+    private TweenHooks H => Hooks ??= new TweenHooks();
+
+    internal object? Target
+    {
+        get => Hooks?.Target;
+        set { if (value is not null || Hooks is not null) H.Target = value; }
+    }
+
+    internal object? Id
+    {
+        get => Hooks?.Id;
+        set { if (value is not null || Hooks is not null) H.Id = value; }
+    }
+
+    internal Action? OnStart
+    {
+        get => Hooks?.OnStart;
+        set { if (value is not null || Hooks is not null) H.OnStart = value; }
+    }
+
+    internal Action? OnUpdate
+    {
+        get => Hooks?.OnUpdate;
+        set { if (value is not null || Hooks is not null) H.OnUpdate = value; }
+    }
+
+    internal Action? OnStepComplete
+    {
+        get => Hooks?.OnStepComplete;
+        set { if (value is not null || Hooks is not null) H.OnStepComplete = value; }
+    }
+
+    internal Action? OnComplete
+    {
+        get => Hooks?.OnComplete;
+        set { if (value is not null || Hooks is not null) H.OnComplete = value; }
+    }
+
+    internal Action? OnRewind
+    {
+        get => Hooks?.OnRewind;
+        set { if (value is not null || Hooks is not null) H.OnRewind = value; }
+    }
+
+    internal Action? OnKill
+    {
+        get => Hooks?.OnKill;
+        set { if (value is not null || Hooks is not null) H.OnKill = value; }
+    }
 
     /// <summary>Sequences render every loop they pass through (their callbacks must fire); value tweens only the last.</summary>
     protected abstract bool RendersEveryLoop { get; }
@@ -128,7 +171,7 @@ internal abstract class TweenCore
                 Position = p;
                 int stamp = Stamp;
                 Render(LoopIndex, from, false, true);
-                if (OnUpdate is not null && Stamp == stamp) OnUpdate();
+                if (Hooks?.OnUpdate is { } onUpdate && Stamp == stamp) onUpdate();
                 return;
             }
             Advance(d, false);
@@ -142,7 +185,7 @@ internal abstract class TweenCore
                 Position = p;
                 int stamp = Stamp;
                 Render(LoopIndex, from, true, true);
-                if (OnUpdate is not null && Stamp == stamp) OnUpdate();
+                if (Hooks?.OnUpdate is { } onUpdate && Stamp == stamp) onUpdate();
                 return;
             }
             Advance(d, true);
@@ -234,9 +277,9 @@ internal abstract class TweenCore
         if (events && !backward && !Started)
         {
             Started = true;
-            if (OnStart is not null)
+            if (OnStart is { } onStartCallback)
             {
-                OnStart();
+                onStartCallback();
                 if (root.Stamp != stamp) return false;
             }
         }
@@ -262,9 +305,9 @@ internal abstract class TweenCore
                         Render(fromLoop, fromPos, false, events);
                         if (root.Stamp != stamp) return false;
                     }
-                    if (events && OnStepComplete is not null)
+                    if (events && OnStepComplete is { } onStepCompleteCallback)
                     {
-                        OnStepComplete();
+                        onStepCompleteCallback();
                         if (root.Stamp != stamp) return false;
                     }
                     fromLoop++;
@@ -310,22 +353,22 @@ internal abstract class TweenCore
         if (root.Stamp != stamp) return false;
         if (!events) return true;
 
-        if (OnUpdate is not null)
+        if (OnUpdate is { } onUpdateCallback)
         {
-            OnUpdate();
+            onUpdateCallback();
             if (root.Stamp != stamp) return false;
         }
         if (atEnd && !wasComplete)
         {
-            if (OnStepComplete is not null)
+            if (OnStepComplete is { } onStepCompleteCallback)
             {
-                OnStepComplete();
+                onStepCompleteCallback();
                 if (root.Stamp != stamp) return false;
             }
             if (Parent is null) IsPlaying = false;
-            if (OnComplete is not null)
+            if (OnComplete is { } onCompleteCallback)
             {
-                OnComplete();
+                onCompleteCallback();
                 if (root.Stamp != stamp) return false;
             }
             // A completion callback that turned the tween round (PlayBackwards) keeps it alive.
@@ -335,9 +378,9 @@ internal abstract class TweenCore
         {
             Started = false;
             if (Parent is null) IsPlaying = false;
-            if (OnRewind is not null)
+            if (OnRewind is { } onRewindCallback)
             {
-                OnRewind();
+                onRewindCallback();
                 if (root.Stamp != stamp) return false;
             }
         }
@@ -381,7 +424,7 @@ internal abstract class TweenCore
         IsBackwards = false;
         IsPlaying = false;
         if (includeDelay) DelayElapsed = 0f;
-        if (!wasAtStart && OnRewind is not null) OnRewind();
+        if (!wasAtStart) OnRewind?.Invoke();
     }
 
     private void GotoStartSilently()
@@ -411,9 +454,9 @@ internal abstract class TweenCore
         if (!Goto(loop, Duration, false, true) || Stamp != stamp) return;
         IsComplete = true;
         IsPlaying = false;
-        if (OnComplete is not null)
+        if (OnComplete is { } onCompleteCallback)
         {
-            OnComplete();
+            onCompleteCallback();
             if (Stamp != stamp) return;
         }
         if (AutoKill) Kill(false);
@@ -499,13 +542,6 @@ internal abstract class TweenCore
         Initialized = false;
         AutoKill = true;
         IgnoreTimeScale = false;
-        Target = null;
-        Id = null;
-        OnStart = null;
-        OnUpdate = null;
-        OnStepComplete = null;
-        OnComplete = null;
-        OnRewind = null;
-        OnKill = null;
+        Hooks?.Clear();
     }
 }

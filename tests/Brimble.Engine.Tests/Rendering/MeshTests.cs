@@ -108,6 +108,25 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_round_outline_has_smooth_sides_while_square_corners_stay_sharp()
+    {
+        var circle = Enumerable.Range(0, 32).Select(i => new Vector2(MathF.Cos(MathF.Tau * i / 32), MathF.Sin(MathF.Tau * i / 32)) * 2f).ToList();
+        var round = Primitives.Extrude(circle, 1f);
+        MeshChecks.AssertClosedAndConsistent(round);
+        for (int i = 0; i < round.VertexCount; i++)
+        {
+            var n = round.Normals[i];
+            if (MathF.Abs(n.Y) > 0.5f) continue;
+            var radial = Vector3.Normalize(round.Vertices[i] with { Y = 0f });
+            Assert.True(Vector3.Dot(n, radial) > 0.9999f, $"side normal {n} at {round.Vertices[i]} is not radial");
+        }
+
+        var square = Primitives.Extrude([new(0, 0), new(1, 0), new(1, 1), new(0, 1)], 1f);
+        foreach (var n in square.Normals)
+            Assert.True(MathF.Abs(n.X) == 1f || MathF.Abs(n.Y) == 1f || MathF.Abs(n.Z) == 1f, $"a square's normal {n} is not along an axis");
+    }
+
+    [Fact]
     public void An_open_bottomed_extrusion_leaves_the_bottom_out()
     {
         var m = Primitives.Extrude([new(0, 0), new(1, 0), new(0, 1)], 1f, bottom: false);

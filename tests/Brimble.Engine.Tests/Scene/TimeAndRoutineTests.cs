@@ -1,7 +1,7 @@
 using System.Collections;
 using Brimble.Engine;
 
-namespace Brimble.Engine.Tests.Scene;
+namespace Brimble.Engine.Tests.Core;
 
 internal sealed class FixedCounter : Component
 {
@@ -176,5 +176,24 @@ public class SceneTweenTests
         new HeadlessHost(s).RunFrames(10, 0.05f);
         Assert.Equal(0.25f, scaled, 3);
         Assert.Equal(0.5f, real, 3);
+    }
+}
+
+public class SceneTweenDestroyTests
+{
+    [Fact]
+    public void Tweens_of_a_destroyed_object_and_its_children_stop_with_it()
+    {
+        var s = new Engine.Scene();
+        var parent = new GameObject(s, "platform");
+        var child = new GameObject(s, "ball", parent.Transform);
+        var move = Brimble.Engine.Tweening.TweenShortcuts.TweenLocalPositionX(child.Transform, 10f, 1f);
+        var other = new GameObject(s, "other");
+        var keep = Brimble.Engine.Tweening.TweenShortcuts.TweenLocalPositionX(other.Transform, 10f, 1f);
+        s.Step(0.1f);
+        s.Destroy(parent);
+        s.Step(0.1f);
+        Assert.False(move.IsActive);
+        Assert.True(keep.IsActive);
     }
 }

@@ -306,6 +306,50 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Goto_places_every_tween_silently_and_playing_on_fires_only_what_comes_after()
+    {
+        Sequence s = m.Sequence()
+            .Append(Lin(a, 1f).OnComplete(Log("a-end")))
+            .AppendCallback(Log("1"))
+            .Append(Lin(b, 1f))
+            .InsertCallback(1.5f, Log("1.5"))
+            .Pause();
+        s.Goto(1.25f);
+        Assert.Equal((1f, 0.25f), (a.Value, b.Value));
+        Assert.Empty(log);
+        s.Play();
+        m.Step(0.25f);
+        Assert.Equal(["1.5"], log);
+        s.Goto(0.5f);
+        Assert.Equal((0.5f, 0f), (a.Value, b.Value));
+    }
+
+    [Fact]
+    public void A_looping_tween_inside_a_sequence_plays_all_its_loops_in_its_place()
+    {
+        int steps = 0;
+        Sequence s = m.Sequence()
+            .Append(Lin(a, 0.5f, 10f).SetLoops(2, LoopType.Yoyo).OnStepComplete(() => steps++))
+            .Append(Lin(b, 1f));
+        Assert.Equal(2f, s.Duration);
+        m.Step(0.25f, 3);
+        Assert.Equal((5f, 1), (a.Value, steps));
+        m.Step(0.25f);
+        Assert.Equal((0f, 2, 0f), (a.Value, steps, b.Value));
+        m.Step(0.5f);
+        Assert.Equal(0.5f, b.Value, 4);
+    }
+
+    [Fact]
+    public void A_sequence_in_real_time_plays_while_the_game_is_paused()
+    {
+        m.Sequence().Append(Lin(a, 1f)).Join(Lin(b, 1f).OnUpdate(Log("b"))).SetUpdate(true);
+        m.Update(0f, 0.5f);
+        Assert.Equal((0.5f, 0.5f), (a.Value, b.Value));
+        Assert.Equal(["b"], log);
+    }
+
+    [Fact]
     public void Wrong_building_gets_clear_errors()
     {
         Sequence s = m.Sequence().Pause();
