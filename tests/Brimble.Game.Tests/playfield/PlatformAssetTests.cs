@@ -186,7 +186,7 @@ public sealed class PlatformAssetTests
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Platforms/Broken") && e.Message.Contains("outline"));
         // The scene file names no colour packs: the themes stay unset, and nothing fails.
         Assert.Null(game.ColorManager.currentColorPack);
-        scene.Physics.Dispose();
+        scene.Dispose();
         PlayfieldWorld.ResetStatics();
     }
 }

@@ -110,7 +110,7 @@ internal sealed class PlayfieldWorld : IDisposable
 
     public void Dispose()
     {
-        Scene.Physics.Dispose();
+        Scene.Dispose();
         ResetStatics();
     }
 }
