@@ -180,10 +180,22 @@ public sealed unsafe class GameWindow : IDisposable
         appliedFrameRate = fps;
     }
 
+    /// <summary>When set, drives the pointer instead of the mouse (a scripted drag, the bot).</summary>
+    public IPointerDriver? PointerDriver { get; set; }
+
     private void FeedInput(InputState input)
     {
         var view = View;
         input.ScreenSize = new Vector2(view.Width, view.Height);
+
+        if (PointerDriver is { } driver && driver.TryGetPointer(input.ScreenSize, out var driven, out bool drivenHeld))
+        {
+            input.FeedPointer(driven, drivenHeld);
+            rawHeldBefore = false;
+            pressStartedInside = false;
+            FeedKeys(input);
+            return;
+        }
 
         Vector2 raw;
         bool held, pressed, released;
@@ -209,7 +221,11 @@ public sealed unsafe class GameWindow : IDisposable
         bool inside = pressStartedInside;
         input.SetPointer(Letterbox.ToView(raw, view), held && inside, pressed && inside, released && (inside || wasInside));
         if (!held) pressStartedInside = false;
+        FeedKeys(input);
+    }
 
+    private void FeedKeys(InputState input)
+    {
         heldKeys.Clear();
         foreach (var (raylibKey, key) in KeyMap)
             if (Rl.Raylib.IsKeyDown(raylibKey)) heldKeys.Add(key);
