@@ -17,6 +17,15 @@ public sealed class LevelManager : Component
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>
+    /// The new platform has arrived: its checkpoints are laid by rays through the grid. The
+    /// checkpoints join this class with the painted percent; until then a platform gets none and
+    /// this does nothing.
+    /// </summary>
+    public void RaycastToPlatform(bool bonus)
+    {
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

@@ -47,12 +47,22 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
 
     private Template Variant(PlatformVariantDefinition v, string name)
     {
-        var outline = PlatformOutline.Of(v.shape);
-        Check(v, outline, name);
-        var ground = Lower(Primitives.Extrude(outline, v.thickness), v.thickness, "Ground " + name);
-        var rim = Lower(Primitives.Extrude(PlatformOutline.Offset(outline, v.rim.width), v.thickness + v.rim.height, [outline]), v.thickness, "Rim " + name);
+        PlatformGround groundShape;
+        try
+        {
+            groundShape = PlatformGround.Of(v.shape);
+        }
+        catch (ArgumentException e)
+        {
+            throw new AssetException($"Platform '{name}': {e.Message}");
+        }
+        var outline = groundShape.Outline;
+        Check(v, groundShape, name);
+        var ground = Lower(Primitives.Extrude(outline, v.thickness, groundShape.HolesCounterClockwise()), v.thickness, "Ground " + name);
+        var rim = Lower(RimMesh(groundShape, v.thickness + v.rim.height, v.rim.width), v.thickness, "Rim " + name);
         var rimMaterial = new Material(ShaderNames.Lit, "Rim " + name) { Color = v.rim.color };
         var walls = Walls(outline, v.rim.width, v.thickness, v.rim.colliderHeight);
+        foreach (var hole in groundShape.Holes) walls.AddRange(Walls(hole, v.rim.width, v.thickness, v.rim.colliderHeight));
         float r = balls.Definition.radius;
         var starts = v.balls.Select(b => new Vector3(b.X, r, b.Y)).ToArray();
         var groundColor = v.groundColor;
@@ -97,23 +107,21 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         });
     }
 
-    private void Check(PlatformVariantDefinition v, List<Vector2> outline, string name)
+    private void Check(PlatformVariantDefinition v, PlatformGround ground, string name)
     {
-        if (outline.Count < 3) throw new AssetException($"Platform '{name}': its outline has {outline.Count} corners; it needs at least 3.");
         if (v.shape.kind == PlatformShapeKind.Circle && (v.shape.segments < 8 || !(v.shape.radius > 0f)))
             throw new AssetException($"Platform '{name}': a circle needs a positive radius and at least 8 segments.");
-        if (PolygonTriangulator.SignedArea(outline) <= 1e-3f || PlatformOutline.SelfIntersects(outline))
-            throw new AssetException($"Platform '{name}': its outline is empty or crosses itself.");
         if (!(v.thickness > 0f)) throw new AssetException($"Platform '{name}': thickness {v.thickness} must be positive.");
         if (!(v.rim.height > 0f) || !(v.rim.width > 0f)) throw new AssetException($"Platform '{name}': the rim needs a positive height and width.");
         if (!(v.rim.colliderHeight >= v.rim.height)) throw new AssetException($"Platform '{name}': the rim's colliders ({v.rim.colliderHeight}) cannot be lower than the rim ({v.rim.height}).");
+        if (ground.Problem(v.rim.width) is { } problem) throw new AssetException($"Platform '{name}': {problem}.");
         if (v.balls.Count is < MinBalls or > MaxBalls)
             throw new AssetException($"Platform '{name}' has {v.balls.Count} balls; a platform has {MinBalls} to {MaxBalls}.");
         float r = balls.Definition.radius;
         for (int i = 0; i < v.balls.Count; i++)
         {
             var p = v.balls[i];
-            if (!PlatformOutline.Contains(outline, p) || PlatformOutline.DistanceToEdge(outline, p) < r)
+            if (!ground.Contains(p) || ground.DistanceToEdge(p) < r)
                 throw new AssetException($"Platform '{name}': ball {i + 1} at ({p.X}, {p.Y}) does not start clear inside the ground.");
             for (int j = 0; j < i; j++)
                 if (Vector2.Distance(p, v.balls[j]) < 2f * r)
@@ -121,7 +129,30 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         }
     }
 
-    /// <summary>One box per edge of a counter-clockwise outline, from the slab's bottom to the rim's collider height, outside the edge.</summary>
+    /// <summary>
+    /// The rim you see, from height 0 up to <paramref name="height"/>: a band round the outline,
+    /// and for each hole a solid block, or for an open hole a band inside its edge.
+    /// </summary>
+    private static Mesh RimMesh(PlatformGround ground, float height, float width)
+    {
+        var b = new MeshBuilder();
+        b.Append(Primitives.Extrude(PlatformOutline.Offset(ground.Outline, width), height, [ground.Outline]), Matrix4x4.Identity);
+        for (int i = 0; i < ground.Holes.Count; i++)
+        {
+            var hole = ground.Holes[i];
+            var ccw = Enumerable.Reverse(hole).ToList();
+            var block = ground.Open[i]
+                ? Primitives.Extrude(ccw, height, [PlatformOutline.Offset(hole, width)])
+                : Primitives.Extrude(ccw, height);
+            b.Append(block, Matrix4x4.Identity);
+        }
+        return b.ToMesh("Rim");
+    }
+
+    /// <summary>
+    /// One box per edge of a ring that has the ground on its left (the outline counter-clockwise,
+    /// a hole clockwise), from the slab's bottom to the rim's collider height, off the ground's edge.
+    /// </summary>
     public static List<(Vector3 Center, Quaternion Rotation, Vector3 Size)> Walls(IReadOnlyList<Vector2> ccw, float width, float depth, float height)
     {
         var walls = new List<(Vector3, Quaternion, Vector3)>(ccw.Count);

@@ -19,6 +19,15 @@ public sealed class LettersController : Component
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>
+    /// Takes the next word pack of the special levels into <see cref="currentLetterPack"/>. The
+    /// list of word packs joins this class with the special levels; until then the special level
+    /// plays the pack already in <see cref="currentLetterPack"/> and this leaves it as it is.
+    /// </summary>
+    public void GetSpecialLevel()
+    {
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

@@ -173,6 +173,7 @@ public sealed class PlatformAssetTests
         dir.Write("Balls/Ball", File.ReadAllText(Path.Combine(AssetLibrary.DefaultRoot, "Balls", "Ball.json")));
         dir.Write("Platforms/Broken", """{ "type": "medium", "prefabVariant": [ { "name": "x", "balls": [[0, 0]] } ] }""");
         dir.Write("scene", """{ "allPlatformsNames": ["Broken"] }""");
+        PlatformWeightsFile.Write(Path.Combine(dir.Root, PlatformWeightsFile.FileName), PlayfieldWorld.OneHot(0));
         PlayfieldWorld.ResetStatics();
         var scene = new Scene("broken");
         var context = new GameContext(scene, new Engine.Storage.MemorySettingsStore(), new AssetLibrary(dir.Root), dir.Root);
