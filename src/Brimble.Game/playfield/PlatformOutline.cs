@@ -41,7 +41,25 @@ public static class PlatformOutline
         };
         if (points.Count >= 3 && PolygonTriangulator.SignedArea(points) < 0f) points.Reverse();
         if (shape.cornerRadius > 0f && points.Count >= 3) points = RoundCorners(points, shape.cornerRadius);
-        return points;
+        return WithoutShortEdges(points);
+    }
+
+    /// <summary>Edges shorter than this are merged into their neighbours.</summary>
+    public const float ShortestEdge = 0.05f;
+
+    /// <summary>
+    /// The outline without corners closer than <see cref="ShortestEdge"/> to the corner before
+    /// them: slivers of edges (where parts of a union cross near a corner, say) would give the
+    /// rim's walls no room.
+    /// </summary>
+    public static List<Vector2> WithoutShortEdges(List<Vector2> points)
+    {
+        if (points.Count < 4) return points;
+        var kept = new List<Vector2>(points.Count) { points[0] };
+        for (int i = 1; i < points.Count; i++)
+            if (Vector2.Distance(kept[^1], points[i]) >= ShortestEdge) kept.Add(points[i]);
+        while (kept.Count > 3 && Vector2.Distance(kept[^1], kept[0]) < ShortestEdge) kept.RemoveAt(kept.Count - 1);
+        return kept;
     }
 
     /// <summary>Points turned by <paramref name="degrees"/> (from +x towards +z) and then moved by <paramref name="offset"/>.</summary>
@@ -224,7 +242,8 @@ public static class PlatformOutline
     /// <summary>
     /// Every corner of a counter-clockwise outline that bends by more than a gentle bend is
     /// replaced by a circular arc of <paramref name="radius"/> touching both of its sides; where a
-    /// side is too short for that radius the arc is smaller, so that no two arcs overlap.
+    /// side is too short for that radius an outward corner gets a smaller arc, so that no two arcs
+    /// overlap, and an inward corner stays sharp.
     /// </summary>
     public static List<Vector2> RoundCorners(List<Vector2> ccw, float radius)
     {
@@ -251,7 +270,15 @@ public static class PlatformOutline
                 continue;
             }
             float tanHalf = MathF.Tan(MathF.Abs(turn) * 0.5f);
-            float d = MathF.Min(radius * tanHalf, 0.5f * MathF.Min(lenIn, lenOut));
+            float reach = 0.5f * MathF.Min(lenIn, lenOut);
+            // An inward corner too short-sided for the whole radius stays sharp: a tight inward
+            // curve would fold the rim drawn round it.
+            if (turn < 0f && radius * tanHalf > reach)
+            {
+                Add(result, p);
+                continue;
+            }
+            float d = MathF.Min(radius * tanHalf, reach);
             float r = d / tanHalf;
             var t1 = p - u * d;
             var side = MathF.Sign(turn) * new Vector2(-u.Y, u.X);
