@@ -88,7 +88,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if ((Transition & SelectableTransition.ColorTint) != 0 && TargetGraphic.Alive())
         {
             var target = Colors.For(state);
-            TargetGraphic!.StateTint = k >= 1f ? target : Color.Lerp(TargetGraphic.StateTint, target, k);
+            var tint = k >= 1f ? target : Color.Lerp(TargetGraphic!.StateTint, target, k);
+            if (Close(tint, target)) tint = target;
+            TargetGraphic!.StateTint = tint;
         }
         if ((Transition & SelectableTransition.Scale) != 0 && GetComponent<RectTransform>() is { } rect)
         {
@@ -98,7 +100,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
                 SelectionState.Highlighted => HighlightedScale,
                 _ => 1f,
             };
-            rect.FeedbackScale = k >= 1f ? target : rect.FeedbackScale + (target - rect.FeedbackScale) * k;
+            float scale = k >= 1f ? target : rect.FeedbackScale + (target - rect.FeedbackScale) * k;
+            rect.FeedbackScale = MathF.Abs(scale - target) < 0.001f ? target : scale;
         }
     }
+
+    private static bool Close(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.004f && MathF.Abs(a.G - b.G) < 0.004f && MathF.Abs(a.B - b.B) < 0.004f && MathF.Abs(a.A - b.A) < 0.004f;
 }
