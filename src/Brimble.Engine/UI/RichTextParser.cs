@@ -45,10 +45,11 @@ public static class RichTextParser
         {
             if (text[i] == '<' && TryTag(text, i, out int end, out bool closing, out string name, out string? value))
             {
+                // The text so far keeps the style it had; a tag that turns out not to apply only splits a run that merges again.
+                Flush();
                 bool applied = closing ? Close(name) : Open(name, value);
                 if (applied)
                 {
-                    Flush();
                     color = colors.Count > 0 ? colors[^1] : baseColor;
                     size = sizes.Count > 0 ? sizes[^1] : baseSize;
                     i = end;
