@@ -209,6 +209,7 @@ public sealed unsafe class GameWindow : IDisposable
         bool inside = pressStartedInside;
         input.SetPointer(Letterbox.ToView(raw, view), held && inside, pressed && inside, released && (inside || wasInside));
         if (!held) pressStartedInside = false;
+        input.SetScroll(view.Contains(raw.X, raw.Y) ? Rl.Raylib.GetMouseWheelMove() : 0f);
 
         heldKeys.Clear();
         foreach (var (raylibKey, key) in KeyMap)
