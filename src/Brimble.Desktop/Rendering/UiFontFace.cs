@@ -107,10 +107,19 @@ internal sealed unsafe class UiFontFace : IDisposable
         foreach (int step in Ladder)
             if (step >= size - 0.01f) { px = step; break; }
         if (atlases.TryGetValue(px, out var font)) return font;
-        fixed (int* cps = codepoints)
+        // Raylib sizes its atlas from the glyphs' total width and can make one too small for a
+        // handful of glyphs (the later ones are then lost). Asking for a short list several times
+        // over makes it big enough; lookups find the first copy.
+        var request = codepoints;
+        if (request.Length < 48)
+        {
+            request = new int[48 - 48 % codepoints.Length + codepoints.Length];
+            for (int i = 0; i < request.Length; i++) request[i] = codepoints[i % codepoints.Length];
+        }
+        fixed (int* cps = request)
         {
             var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* p = bytes) font = Rl.Raylib.LoadFontEx((sbyte*)p, px, cps, codepoints.Length);
+            fixed (byte* p = bytes) font = Rl.Raylib.LoadFontEx((sbyte*)p, px, cps, request.Length);
         }
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {

@@ -11,8 +11,8 @@ internal sealed class UiFonts : IDisposable
 {
     public const string Regular = "Comfortaa-Regular.ttf";
     public const string BoldFile = "Comfortaa-Bold.ttf";
-    public const string FallbackRegular = "NotoSansSC-Regular-Subset.otf";
-    public const string FallbackBold = "NotoSansSC-Bold-Subset.otf";
+    public const string FallbackRegular = "NotoSansSC-Regular-Subset.ttf";
+    public const string FallbackBold = "NotoSansSC-Bold-Subset.ttf";
 
     private readonly UiFontFace regular;
     private readonly UiFontFace? bold, fallbackRegular, fallbackBold;
