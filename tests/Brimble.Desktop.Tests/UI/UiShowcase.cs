@@ -38,6 +38,7 @@ internal sealed class UiShowcase
 
         Title = Label(Root, "Title", "LEVEL 12", 110, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(1000, 160), bold: true);
         Title.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(0, -6);
+        CoinText.GameObject.AddComponent<Outline>().EffectColor = new Color(0.1f, 0.1f, 0.3f, 0.8f);
 
         // The card.
         var shadow = Panel(Root, "CardShadow", UiSprites.SoftRect(56, 40), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 860), new Color(0.05f, 0.05f, 0.2f, 0.45f));
@@ -88,7 +89,7 @@ internal sealed class UiShowcase
         PlayButton = Play.GameObject.AddComponent<Button>();
         Picture(Play, "PlayIcon", UiSprites.Icon(UiIcon.Play), new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(80, 80), Color.White);
         var playText = Label(Play, "PlayText", "PLAY", 72, Color.White, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(400, 140), bold: true);
-        playText.GameObject.AddComponent<Outline>().EffectColor = new Color(0.1f, 0.5f, 0.25f, 0.5f);
+        playText.GameObject.AddComponent<Shadow>().EffectColor = new Color(0.1f, 0.45f, 0.2f, 0.6f);
 
         // Side buttons along the bottom.
         var icons = new[] { UiIcon.Skins, UiIcon.LevelPacks, UiIcon.Gallery, UiIcon.Settings };
