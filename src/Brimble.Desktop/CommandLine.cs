@@ -55,6 +55,7 @@ public static class CommandLine
                 o.Seed = n;
                 return null;
             }),
+        CommandLineOption.Flag("--uncapped", null, "Draw as fast as the machine allows instead of the game's frame-rate target.", o => o.Uncapped = true),
         CommandLineOption.Flag("--report", null, "Print the median and 99th percentile frame times when the game exits.", o => o.Report = true),
     ];
 

@@ -18,6 +18,9 @@ public sealed class CommandLineOptions
     /// <summary>--seed N: the seed of every random draw of the run.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>--uncapped: ignore the frame-rate target.</summary>
+    public bool Uncapped { get; set; }
+
     /// <summary>--report: print frame-time figures at exit.</summary>
     public bool Report { get; set; }
 }

@@ -10,4 +10,10 @@ public static class ExitCodes
 
     /// <summary>The command line was not understood.</summary>
     public const int Usage = 2;
+
+    /// <summary>There is no display to open the window on (no desktop session, no OpenGL 3.3).</summary>
+    public const int NoDisplay = 3;
+
+    /// <summary>The game ran but the screenshot it was asked for could not be written.</summary>
+    public const int ScreenshotFailed = 4;
 }

@@ -1,4 +1,7 @@
+using Brimble.Desktop.Rendering;
 using Brimble.Engine;
+using Brimble.Engine.Assets;
+using Brimble.Game;
 
 namespace Brimble.Desktop;
 
@@ -41,7 +44,7 @@ public static class GameLauncher
 
         try
         {
-            return RunGame(session);
+            return RunGame(session, stdout, stderr);
         }
         catch (Exception ex)
         {
@@ -51,9 +54,51 @@ public static class GameLauncher
         }
     }
 
-    private static int RunGame(LaunchSession session)
+    /// <summary>Frames rendered before a screenshot when --screenshot comes without --frames.</summary>
+    public const int DefaultScreenshotFrames = 120;
+
+    private static int RunGame(LaunchSession session, TextWriter stdout, TextWriter stderr)
     {
-        Log.Info($"Start-up complete; this build opens no game window yet, so {CommandLine.ProgramName} exits here");
+        var options = session.Options;
+        if (options.Seed is int seed)
+        {
+            Rng.Seed(seed);
+            Log.Info($"Random draws seeded with {seed}");
+        }
+
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(new WindowOptions { Uncapped = options.Uncapped });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Log.Error($"No window can be opened: {e.Message}");
+            stderr.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+            return ExitCodes.NoDisplay;
+        }
+
+        using (window)
+        using (var scene = new Scene("Brimble"))
+        {
+            var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder);
+            GameScene.Build(context);
+
+            int? frames = options.Frames ?? (options.ScreenshotPath is null ? null : DefaultScreenshotFrames);
+            var report = window.Run(scene, new RunOptions { Frames = frames, ScreenshotPath = options.ScreenshotPath });
+            Log.Info($"Frame times: {report}");
+            if (options.Report) stdout.WriteLine($"frame times: {report}");
+
+            if (options.ScreenshotPath is not null)
+            {
+                if (window.LastScreenshotError is { } error)
+                {
+                    stderr.WriteLine($"{CommandLine.ProgramName}: {error}");
+                    return ExitCodes.ScreenshotFailed;
+                }
+                Log.Info($"Screenshot written to {options.ScreenshotPath}");
+            }
+        }
         return ExitCodes.Ok;
     }
 }

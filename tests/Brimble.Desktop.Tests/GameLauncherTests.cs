@@ -32,28 +32,30 @@ public class GameLauncherTests
     }
 
     [Fact]
-    public void StartUpMakesTheDataFolderLogsAndKeepsTheSettings()
+    public void WithoutADisplayTheProgramSaysSoAndExitsNonZeroAfterPreparingItsFolder()
     {
         using var temp = new TempDirectory();
         string folder = Path.Combine(temp.Path, "data");
 
-        var (code, stdout, _) = Run("--data-dir", folder);
+        var first = ProgramRun.Start(new[] { "--data-dir", folder }, withDisplay: false);
 
-        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Equal(ExitCodes.NoDisplay, first.Code);
+        Assert.Contains("No display", first.Stderr, StringComparison.Ordinal);
         string[] log = File.ReadAllLines(Path.Combine(folder, LaunchSession.LogFileName));
         Assert.Contains(log, l => l.Contains(" INFO Brimble ", StringComparison.Ordinal) && l.Contains("data folder " + folder, StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains(" ERROR No window can be opened", StringComparison.Ordinal));
         Assert.Contains(log, l => l.EndsWith(" INFO Brimble stopped", StringComparison.Ordinal));
-        Assert.Contains("data folder " + folder, stdout, StringComparison.Ordinal);
 
-        // The settings file is a working store the next launch reads.
+        // The settings file is a working store that the next launch opens as its own.
         using (var store = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName)))
         {
             Assert.Null(store.MovedAsidePath);
             store.SetInt("coinCount", 7);
         }
 
-        Assert.Equal(ExitCodes.Ok, Run("--data-dir", folder).Code);
+        Assert.Equal(ExitCodes.NoDisplay, ProgramRun.Start(new[] { "--data-dir", folder }, withDisplay: false).Code);
         using var reopened = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName));
+        Assert.Null(reopened.MovedAsidePath);
         Assert.Equal(7, reopened.GetInt("coinCount"));
     }
 

@@ -180,10 +180,22 @@ public sealed unsafe class GameWindow : IDisposable
         appliedFrameRate = fps;
     }
 
+    /// <summary>When set, drives the pointer instead of the mouse (a scripted drag, the bot).</summary>
+    public IPointerDriver? PointerDriver { get; set; }
+
     private void FeedInput(InputState input)
     {
         var view = View;
         input.ScreenSize = new Vector2(view.Width, view.Height);
+
+        if (PointerDriver is { } driver && driver.TryGetPointer(input.ScreenSize, out var driven, out bool drivenHeld))
+        {
+            input.FeedPointer(driven, drivenHeld);
+            rawHeldBefore = false;
+            pressStartedInside = false;
+            FeedKeys(input);
+            return;
+        }
 
         Vector2 raw;
         bool held, pressed, released;
@@ -210,7 +222,11 @@ public sealed unsafe class GameWindow : IDisposable
         input.SetPointer(Letterbox.ToView(raw, view), held && inside, pressed && inside, released && (inside || wasInside));
         if (!held) pressStartedInside = false;
         input.SetScroll(view.Contains(raw.X, raw.Y) ? Rl.Raylib.GetMouseWheelMove() : 0f);
+        FeedKeys(input);
+    }
 
+    private void FeedKeys(InputState input)
+    {
         heldKeys.Clear();
         foreach (var (raylibKey, key) in KeyMap)
             if (Rl.Raylib.IsKeyDown(raylibKey)) heldKeys.Add(key);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Brimble.Engine.Assets;
 
@@ -107,6 +108,8 @@ public sealed class AssetLibrary
     {
         var o = new JsonSerializerOptions
         {
+            // Options made read-only need their resolver named; this is the reflection-based one.
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
             IncludeFields = true,
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,

@@ -32,9 +32,13 @@ public abstract class Collider : Component
     // World-space bounds of the last world shape update (triggers and moving colliders).
     internal Vector3 BoundsMin, BoundsMax;
     internal int TriggerIndex = -1, MoverIndex = -1;
-    internal int QueryStamp;
     internal GridRange Cells;
     internal bool InLargeList;
+    // For a collider moving with a rigid body: the triggers it overlaps, and those near it at the last grid look-up.
+    internal List<Collider>? Touching;
+    internal List<TriggerSlot>? Nearby;
+    internal Vector3 NearbyMin, NearbyMax;
+    internal int NearbyVersion = -1;
 
     /// <summary>A trigger reports overlaps and blocks nothing.</summary>
     public bool IsTrigger

@@ -26,6 +26,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
+    /// <summary>
+    /// Steps for which two colliders that stopped touching still count as touching. A ball
+    /// rolling over a mesh passes from triangle to triangle, and each triangle is a contact
+    /// of its own; the gap between two of them must not read as a new impact.
+    /// </summary>
+    private const int ContactGraceSteps = 3;
+
     private readonly World world;
     private readonly List<PhysicsBody> rigidBodies = new();
     private readonly List<Rigidbody> pendingRigidbodies = new();
@@ -37,17 +44,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Collider> movers = new();
     private readonly List<ConstantForce> constantForces = new();
     private readonly TriggerGrid grid;
-    private readonly Dictionary<long, int> contactCounts = new();
-    private readonly Dictionary<long, TriggerPair> triggerPairs = new();
+    private readonly Dictionary<long, ContactState> contacts = new();
+
     private readonly List<CollisionEvent> collisionEvents = new();
     private readonly List<TriggerEvent> triggerEvents = new();
-    private readonly List<Collider> candidates = new();
+    private readonly List<Collider> overlapScratch = new();
     private readonly List<IDynamicTreeProxy> rayCandidates = new();
     private Vector3 gravity = DefaultGravity;
     private float dampingStep = -1f;
     private int nextColliderId;
     private int stepStamp;
-    private int queryStamp;
+    /// <summary>Pairs whose last contact ended and that wait out the grace (or a little more).</summary>
+    private int endedContacts;
     private bool disposed;
 
     internal PhysicsWorld(Scene scene)
@@ -57,8 +65,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             AllowDeactivation = true,
             Gravity = DefaultGravity.ToJitter(),
+            NarrowPhaseFilter = new FlatMeshContactFilter(),
         };
-        grid = new TriggerGrid(1f);
+        grid = new TriggerGrid(2f);
     }
 
     public Scene Scene { get; }
@@ -93,7 +102,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
-    /// <summary>Side of the trigger grid's cells in world units; about the size of a trigger or of a ball works best.</summary>
+    /// <summary>Side of the trigger grid's columns in world units (2 by default); a few balls across works best.</summary>
     public float TriggerCellSize
     {
         get => grid.CellSize;
@@ -135,6 +144,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             Log.Error("Physics: the simulation step failed and was skipped", e);
             return;
         }
+        ExpireContacts();
         WriteBack();
         DispatchCollisions();
         SyncTransforms();
@@ -579,22 +589,41 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         c.Shapes.Clear();
         c.Body = null;
-        Purge(contactCounts, c.Id);
+        PurgeContacts(c.Id);
         PurgeTriggerPairs(c);
     }
 
-    private static void Purge(Dictionary<long, int> counts, int id)
+    private void PurgeContacts(int id)
     {
-        if (counts.Count == 0) return;
-        foreach (var key in counts.Keys)
-            if ((int)(key >> 32) == id || (int)key == id) counts.Remove(key);
+        if (contacts.Count == 0) return;
+        foreach (var key in contacts.Keys)
+            if ((int)(key >> 32) == id || (int)key == id) contacts.Remove(key);
     }
 
+    /// <summary>Forgets the pairs that have not touched for longer than the grace.</summary>
+    private void ExpireContacts()
+    {
+        if (endedContacts == 0) return;
+        endedContacts = 0;
+        foreach (var (key, state) in contacts)
+        {
+            if (state.Count > 0) continue;
+            if (stepStamp - state.EndedAtStep > ContactGraceSteps) contacts.Remove(key);
+            else endedContacts++;
+        }
+    }
+
+    /// <summary>Forgets the overlaps of a collider that leaves: a trigger leaves every mover's list, a mover its own.</summary>
     private void PurgeTriggerPairs(Collider c)
     {
-        if (triggerPairs.Count == 0) return;
-        foreach (var (key, pair) in triggerPairs)
-            if (pair.Mover == c || pair.Trigger == c) triggerPairs.Remove(key);
+        if (c.State == ColliderState.Trigger)
+        {
+            foreach (var mover in movers)
+                if (mover.Touching is { } touching && touching.IndexOf(c) is var i and >= 0) touching.RemoveAt(i);
+        }
+        c.Touching?.Clear();
+        c.Nearby?.Clear();
+        c.NearbyVersion = -1;
     }
 
     /// <summary>The nearest rigid body in the world on the collider's object or above it.</summary>
@@ -791,9 +820,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var c1 = pb1.ColliderOf(data.Key.Key1);
         var c2 = pb2.ColliderOf(data.Key.Key2);
         if (c1 is null || c2 is null || c1 == c2) return;
-        ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(contactCounts, PairKey(c1.Id, c2.Id), out _);
-        count++;
-        if (count != 1) return;
+        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, PairKey(c1.Id, c2.Id), out bool known);
+        state.Count++;
+        // Still touching through another contact, or back within the grace: no new impact.
+        if (known && (state.Count > 1 || stepStamp - state.EndedAtStep <= ContactGraceSteps)) return;
 
         ContactData.Contact contact = data.Contact0;
         uint mask = data.UsageMask;
@@ -823,10 +853,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var c1 = pb1.ColliderOf(data.Key.Key1);
         var c2 = pb2.ColliderOf(data.Key.Key2);
         if (c1 is null || c2 is null) return;
-        long key = PairKey(c1.Id, c2.Id);
-        ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(contactCounts, key);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref count)) return;
-        if (--count <= 0) contactCounts.Remove(key);
+        ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, PairKey(c1.Id, c2.Id));
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state)) return;
+        if (--state.Count <= 0)
+        {
+            state.Count = 0;
+            state.EndedAtStep = stepStamp;
+            endedContacts++;
+        }
     }
 
     private void DispatchCollisions()
@@ -857,7 +891,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not ICollisionEnterHandler handler || !comps[i].IsActiveAndEnabled) continue;
+            if (comps[i] is not ICollisionEnterHandler handler || !IsLive(comps[i])) continue;
             try
             {
                 handler.OnCollisionEnter(collision);
@@ -874,38 +908,62 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private void FindTriggerOverlaps()
     {
         stepStamp++;
-        if (triggers.Count > 0)
+        for (int i = 0; i < movers.Count; i++)
         {
-            for (int i = 0; i < movers.Count; i++)
+            var mover = movers[i];
+            var touching = mover.Touching ??= new List<Collider>(4);
+            if (triggers.Count == 0 && touching.Count == 0) continue;
+            mover.UpdateWorldShape();
+            var min = mover.BoundsMin;
+            var max = mover.BoundsMax;
+
+            // The triggers near the mover, looked up again only when it leaves the margin around the last look.
+            var nearby = mover.Nearby ??= new List<TriggerSlot>(8);
+            if (mover.NearbyVersion != grid.Version || !Inside(min, max, mover.NearbyMin, mover.NearbyMax))
             {
-                var mover = movers[i];
-                mover.UpdateWorldShape();
-                candidates.Clear();
-                grid.Query(mover.BoundsMin, mover.BoundsMax, ++queryStamp, candidates);
-                for (int k = 0; k < candidates.Count; k++)
-                {
-                    var trigger = candidates[k];
-                    if (!Geometry.AabbOverlap(mover.BoundsMin, mover.BoundsMax, trigger.BoundsMin, trigger.BoundsMax)) continue;
-                    if (!mover.OverlapsTrigger(trigger)) continue;
-                    ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, PairKey(mover.Id, trigger.Id), out bool known);
-                    if (!known)
-                    {
-                        pair = new TriggerPair(mover, trigger, stepStamp);
-                        triggerEvents.Add(new TriggerEvent(mover, trigger, Enter: true));
-                    }
-                    else pair.Stamp = stepStamp;
-                }
+                var margin = new Vector3(MathF.Max(0.05f, 0.25f * MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z))));
+                mover.NearbyMin = min - margin;
+                mover.NearbyMax = max + margin;
+                mover.NearbyVersion = grid.Version;
+                nearby.Clear();
+                grid.Query(mover.NearbyMin, mover.NearbyMax, nearby);
             }
-            candidates.Clear();
+
+            var ball = mover as SphereCollider;
+            var ballCenter = ball?.WorldCenter ?? default;
+            float ballRadius = ball?.WorldRadius ?? 0f;
+            overlapScratch.Clear();
+            var slots = CollectionsMarshal.AsSpan(nearby);
+            for (int k = 0; k < slots.Length; k++)
+            {
+                ref var slot = ref slots[k];
+                bool overlaps;
+                // The common case, a ball in an unturned box, is settled by the slot alone.
+                if (ball is not null && slot.IsBox) overlaps = Geometry.SphereAabb(ballCenter, ballRadius, slot.Min, slot.Max);
+                else overlaps = Geometry.AabbOverlap(min, max, slot.Min, slot.Max) && mover.OverlapsTrigger(slot.Trigger);
+                if (overlaps) overlapScratch.Add(slot.Trigger);
+            }
+
+            foreach (var trigger in overlapScratch)
+                if (!HasReference(touching, trigger)) triggerEvents.Add(new TriggerEvent(mover, trigger, Enter: true));
+            foreach (var trigger in touching)
+                if (!HasReference(overlapScratch, trigger)) triggerEvents.Add(new TriggerEvent(mover, trigger, Enter: false));
+            touching.Clear();
+            touching.AddRange(overlapScratch);
         }
-        if (triggerPairs.Count == 0) return;
-        foreach (var (key, pair) in triggerPairs)
-        {
-            if (pair.Stamp == stepStamp) continue;
-            triggerEvents.Add(new TriggerEvent(pair.Mover, pair.Trigger, Enter: false));
-            triggerPairs.Remove(key);
-        }
+        overlapScratch.Clear();
     }
+
+    private static bool HasReference(List<Collider> list, Collider c)
+    {
+        foreach (var item in CollectionsMarshal.AsSpan(list))
+            if (ReferenceEquals(item, c)) return true;
+        return false;
+    }
+
+    private static bool Inside(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax) =>
+        min.X >= outerMin.X && min.Y >= outerMin.Y && min.Z >= outerMin.Z &&
+        max.X <= outerMax.X && max.Y <= outerMax.Y && max.Z <= outerMax.Z;
 
     private void DispatchTriggers()
     {
@@ -934,17 +992,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private static void TellTriggerTo(GameObject go, Collider other, bool enter)
     {
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 1; i < comps.Count; i++) // 0 is the transform
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
             try
             {
                 if (enter)
                 {
-                    if (c is ITriggerEnterHandler h) h.OnTriggerEnter(other);
+                    if (c is ITriggerEnterHandler h && IsLive(c)) h.OnTriggerEnter(other);
                 }
-                else if (c is ITriggerExitHandler h) h.OnTriggerExit(other);
+                else if (c is ITriggerExitHandler h && IsLive(c)) h.OnTriggerExit(other);
             }
             catch (Exception e)
             {
@@ -954,6 +1011,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     // ---- helpers ----
+
+    /// <summary>Switched on, on an active object, and not destroyed (what <see cref="Component.IsActiveAndEnabled"/> tells, without walking the parents).</summary>
+    private static bool IsLive(Component c) => c.EnabledCalled && !c.IsDestroyed;
 
     private static long PairKey(int a, int b) =>
         a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

@@ -1,22 +1,31 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Brimble.Engine.Physics;
 
 /// <summary>
-/// A uniform grid of cubic cells over the trigger volumes, hashed so that it needs no bounds.
-/// Each trigger sits in every cell its bounds touch and is moved only when those cells change;
-/// a trigger spanning very many cells sits in a short list tested by every query instead.
+/// A uniform grid of square columns over the XZ plane holding the trigger volumes. Each
+/// trigger is filed, with a copy of its bounds, in every column its bounds cover, and is
+/// re-filed only when it moves. The columns sit in one array that grows to cover the triggers;
+/// a trigger that would spread over very many columns, or that lies too far out, goes to a
+/// short list tested by every query instead. A query reports each trigger whose bounds overlap
+/// the query box once: in the column holding the low corner of the overlap.
 /// </summary>
 internal sealed class TriggerGrid
 {
-    private const long MaximumCellsPerTrigger = 64;
-    private const int CoordinateLimit = (1 << 20) - 1;
+    private const long MaximumColumnsPerTrigger = 256;
+    private const long MaximumColumns = 1 << 20;
+    private const int CoordinateLimit = 1 << 24;
 
-    private readonly Dictionary<long, List<Collider>> cells = new();
-    private readonly List<Collider> large = new();
+    private List<TriggerSlot>?[] columns = [];
+    private int originX, originZ, width, depth;
+    private readonly List<TriggerSlot> large = new();
     private float inverseCellSize;
 
     public TriggerGrid(float cellSize) => CellSize = cellSize;
+
+    /// <summary>Changes whenever a trigger is filed, moved or taken out.</summary>
+    public int Version { get; private set; }
 
     public float CellSize
     {
@@ -24,10 +33,12 @@ internal sealed class TriggerGrid
         private set => inverseCellSize = 1f / value;
     }
 
-    /// <summary>Moves every trigger to a grid of another cell size.</summary>
+    /// <summary>Files every trigger again in a grid of another cell size.</summary>
     public void Rebuild(float cellSize, List<Collider> triggers)
     {
-        cells.Clear();
+        Version++;
+        columns = [];
+        originX = originZ = width = depth = 0;
         large.Clear();
         CellSize = cellSize;
         foreach (var t in triggers) Insert(t);
@@ -35,97 +46,142 @@ internal sealed class TriggerGrid
 
     public void Insert(Collider trigger)
     {
+        Version++;
         var range = RangeOf(trigger.BoundsMin, trigger.BoundsMax);
         trigger.Cells = range;
-        if (range.Count > MaximumCellsPerTrigger)
+        var slot = TriggerSlot.Of(trigger, range);
+        if (range.Count > MaximumColumnsPerTrigger || !Cover(range))
         {
             trigger.InLargeList = true;
-            large.Add(trigger);
+            large.Add(slot);
             return;
         }
         trigger.InLargeList = false;
         for (int x = range.X0; x <= range.X1; x++)
-            for (int y = range.Y0; y <= range.Y1; y++)
-                for (int z = range.Z0; z <= range.Z1; z++)
-                {
-                    long key = Key(x, y, z);
-                    if (!cells.TryGetValue(key, out var list))
-                    {
-                        list = new List<Collider>(4);
-                        cells.Add(key, list);
-                    }
-                    list.Add(trigger);
-                }
+            for (int z = range.Z0; z <= range.Z1; z++)
+            {
+                int i = (x - originX) * depth + (z - originZ);
+                (columns[i] ??= new List<TriggerSlot>(4)).Add(slot);
+            }
     }
 
     public void Remove(Collider trigger)
     {
+        Version++;
         if (trigger.InLargeList)
         {
-            large.Remove(trigger);
+            RemoveFrom(large, trigger);
             trigger.InLargeList = false;
             return;
         }
         var range = trigger.Cells;
         for (int x = range.X0; x <= range.X1; x++)
-            for (int y = range.Y0; y <= range.Y1; y++)
-                for (int z = range.Z0; z <= range.Z1; z++)
-                    if (cells.TryGetValue(Key(x, y, z), out var list)) list.Remove(trigger);
+            for (int z = range.Z0; z <= range.Z1; z++)
+                if (columns[(x - originX) * depth + (z - originZ)] is { } column) RemoveFrom(column, trigger);
+        trigger.Cells = default;
     }
 
-    /// <summary>Re-files a trigger whose bounds changed; nothing happens while it stays in the same cells.</summary>
+    /// <summary>Re-files a trigger whose bounds changed; within the same columns only its bounds are updated.</summary>
     public void Update(Collider trigger)
     {
         var range = RangeOf(trigger.BoundsMin, trigger.BoundsMax);
-        if (range == trigger.Cells && trigger.InLargeList == range.Count > MaximumCellsPerTrigger) return;
-        Remove(trigger);
-        Insert(trigger);
+        if (range != trigger.Cells || trigger.InLargeList)
+        {
+            Remove(trigger);
+            Insert(trigger);
+            return;
+        }
+        Version++;
+        var slot = TriggerSlot.Of(trigger, range);
+        for (int x = range.X0; x <= range.X1; x++)
+            for (int z = range.Z0; z <= range.Z1; z++)
+                if (columns[(x - originX) * depth + (z - originZ)] is { } column) Replace(column, slot);
     }
 
-    /// <summary>Adds to <paramref name="results"/> every trigger filed in a cell that the box touches, each once per <paramref name="stamp"/>.</summary>
-    public void Query(Vector3 min, Vector3 max, int stamp, List<Collider> results)
+    /// <summary>Adds to <paramref name="results"/> every trigger whose bounds overlap the box, each once, with its bounds.</summary>
+    public void Query(Vector3 min, Vector3 max, List<TriggerSlot> results)
     {
         var range = RangeOf(min, max);
-        if (range.Count <= 4096)
-        {
-            for (int x = range.X0; x <= range.X1; x++)
-                for (int y = range.Y0; y <= range.Y1; y++)
-                    for (int z = range.Z0; z <= range.Z1; z++)
-                    {
-                        if (!cells.TryGetValue(Key(x, y, z), out var list)) continue;
-                        for (int i = 0; i < list.Count; i++)
-                        {
-                            var t = list[i];
-                            if (t.QueryStamp == stamp) continue;
-                            t.QueryStamp = stamp;
-                            results.Add(t);
-                        }
-                    }
-        }
-        else
-        {
-            // A huge query box: walking the filed cells is cheaper than walking the box.
-            foreach (var list in cells.Values)
-                for (int i = 0; i < list.Count; i++)
+        int x0 = Math.Max(range.X0, originX), x1 = Math.Min(range.X1, originX + width - 1);
+        int z0 = Math.Max(range.Z0, originZ), z1 = Math.Min(range.Z1, originZ + depth - 1);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                var column = columns[(x - originX) * depth + (z - originZ)];
+                if (column is null) continue;
+                var slots = CollectionsMarshal.AsSpan(column);
+                for (int i = 0; i < slots.Length; i++)
                 {
-                    var t = list[i];
-                    if (t.QueryStamp == stamp || !Geometry.AabbOverlap(min, max, t.BoundsMin, t.BoundsMax)) continue;
-                    t.QueryStamp = stamp;
-                    results.Add(t);
+                    ref var s = ref slots[i];
+                    if (!Geometry.AabbOverlap(min, max, s.Min, s.Max)) continue;
+                    // Report the pair only in the column of the overlap's low corner.
+                    if (Math.Max(range.X0, s.X0) != x || Math.Max(range.Z0, s.Z0) != z) continue;
+                    results.Add(s);
                 }
-        }
+            }
         for (int i = 0; i < large.Count; i++)
         {
-            var t = large[i];
-            if (t.QueryStamp == stamp || !Geometry.AabbOverlap(min, max, t.BoundsMin, t.BoundsMax)) continue;
-            t.QueryStamp = stamp;
-            results.Add(t);
+            var s = large[i];
+            if (Geometry.AabbOverlap(min, max, s.Min, s.Max)) results.Add(s);
         }
     }
 
-    private GridRange RangeOf(Vector3 min, Vector3 max) => new(
-        Cell(min.X), Cell(min.Y), Cell(min.Z),
-        Cell(max.X), Cell(max.Y), Cell(max.Z));
+    /// <summary>Grows the column array to cover the range; false when that would make it too large.</summary>
+    private bool Cover(GridRange range)
+    {
+        if (width > 0 && range.X0 >= originX && range.X1 < originX + width && range.Z0 >= originZ && range.Z1 < originZ + depth)
+            return true;
+        int minX = width > 0 ? Math.Min(originX, range.X0) : range.X0;
+        int minZ = width > 0 ? Math.Min(originZ, range.Z0) : range.Z0;
+        int maxX = width > 0 ? Math.Max(originX + width - 1, range.X1) : range.X1;
+        int maxZ = width > 0 ? Math.Max(originZ + depth - 1, range.Z1) : range.Z1;
+        // Leave room to grow into, so that triggers placed one by one do not regrow it each time.
+        int marginX = Math.Max(4, (maxX - minX + 1) / 4), marginZ = Math.Max(4, (maxZ - minZ + 1) / 4);
+        long newWidth = (long)maxX - minX + 1 + 2 * marginX, newDepth = (long)maxZ - minZ + 1 + 2 * marginZ;
+        if (newWidth * newDepth > MaximumColumns)
+        {
+            newWidth = (long)maxX - minX + 1;
+            newDepth = (long)maxZ - minZ + 1;
+            marginX = marginZ = 0;
+            if (newWidth * newDepth > MaximumColumns) return false;
+        }
+        var grown = new List<TriggerSlot>?[newWidth * newDepth];
+        int newOriginX = minX - marginX, newOriginZ = minZ - marginZ;
+        for (int x = 0; x < width; x++)
+            for (int z = 0; z < depth; z++)
+                grown[(x + originX - newOriginX) * newDepth + (z + originZ - newOriginZ)] = columns[x * depth + z];
+        columns = grown;
+        originX = newOriginX;
+        originZ = newOriginZ;
+        width = (int)newWidth;
+        depth = (int)newDepth;
+        return true;
+    }
+
+    private static void RemoveFrom(List<TriggerSlot> list, Collider trigger)
+    {
+        var slots = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i].Trigger != trigger) continue;
+            slots[i] = slots[^1];
+            list.RemoveAt(list.Count - 1);
+            return;
+        }
+    }
+
+    private static void Replace(List<TriggerSlot> list, in TriggerSlot slot)
+    {
+        var slots = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i].Trigger == slot.Trigger)
+            {
+                slots[i] = slot;
+                return;
+            }
+    }
+
+    private GridRange RangeOf(Vector3 min, Vector3 max) => new(Cell(min.X), 0, Cell(min.Z), Cell(max.X), 0, Cell(max.Z));
 
     private int Cell(float v)
     {
@@ -134,7 +190,4 @@ internal sealed class TriggerGrid
         if (c > CoordinateLimit) return CoordinateLimit;
         return (int)c;
     }
-
-    private static long Key(int x, int y, int z) =>
-        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 }

@@ -25,7 +25,7 @@ public interface IFrameSystem
 /// routines waiting for the step), updates, routines, tweens, frame systems, late updates,
 /// and finally the destructions requested during the frame.
 /// </summary>
-public sealed class Scene
+public sealed class Scene : IDisposable
 {
     [ThreadStatic] private static Scene? current;
 
@@ -96,6 +96,19 @@ public sealed class Scene
     public void AddSystem(IFrameSystem system) => frameSystems.Add(system);
     public void RemoveSystem(IFixedStepSystem system) => fixedSystems.Remove(system);
     public void RemoveSystem(IFrameSystem system) => frameSystems.Remove(system);
+
+    /// <summary>Ends the scene: frees the physics world's native memory and stops being current. Safe to call twice.</summary>
+    public void Dispose()
+    {
+        physics?.Dispose();
+        if (physics is not null) RemoveSystem(physics);
+        physics = null;
+        if (current == this)
+        {
+            current = null;
+            if (TweenManager.Current == Tweens) TweenManager.Current = null;
+        }
+    }
 
     /// <summary>Queues an action to run on the frame loop at the start of the next frame. Safe from any thread.</summary>
     public void Post(Action action) => posted.Enqueue(action);

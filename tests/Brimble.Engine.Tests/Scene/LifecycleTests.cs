@@ -1,6 +1,6 @@
 using Brimble.Engine;
 
-namespace Brimble.Engine.Tests.Scene;
+namespace Brimble.Engine.Tests.Core;
 
 /// <summary>Records every lifecycle call into a shared journal as "name.Call".</summary>
 internal class Probe : Component

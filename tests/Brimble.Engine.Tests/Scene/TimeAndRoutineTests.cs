@@ -1,7 +1,7 @@
 using System.Collections;
 using Brimble.Engine;
 
-namespace Brimble.Engine.Tests.Scene;
+namespace Brimble.Engine.Tests.Core;
 
 internal sealed class FixedCounter : Component
 {

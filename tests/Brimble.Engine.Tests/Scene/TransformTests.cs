@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimble.Engine;
 
-namespace Brimble.Engine.Tests.Scene;
+namespace Brimble.Engine.Tests.Core;
 
 public class TransformTests
 {

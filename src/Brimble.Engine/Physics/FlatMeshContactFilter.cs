@@ -1,0 +1,146 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Brimble.Engine.Physics;
+
+/// <summary>
+/// Contacts with mesh triangles. A contact whose point lies away from any edge where the
+/// surface bends or ends is a contact with flat ground: it takes the triangle's own normal,
+/// and a ball touches it right below its centre, on the one triangle under that point (the
+/// others let it go). Without this a ball that lands on the seam between two coplanar
+/// triangles gets a sideways push and a spin, and rolls away on level ground. Every other
+/// contact goes through Jitter2's internal-edge filter.
+/// </summary>
+internal sealed class FlatMeshContactFilter : INarrowPhaseFilter
+{
+    /// <summary>Neighbouring triangles this close in direction (cosine of about 1°) make one flat surface.</summary>
+    private const float FlatCosine = 0.99985f;
+    /// <summary>A contact point this close to an edge (world units) lies on that edge.</summary>
+    private const float EdgeDistance = 0.005f;
+    /// <summary>Slack of the inside test, in barycentric units.</summary>
+    private const float InsideSlack = 1e-5f;
+
+    private readonly TriangleEdgeCollisionFilter edges = new();
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var triangleA = shapeA as TriangleShape;
+        var triangleB = shapeB as TriangleShape;
+        if ((triangleA is null) == (triangleB is null)) return true;
+        var shape = triangleA ?? triangleB!;
+        if (shape.RigidBody is not { } body) return true;
+        bool triangleFirst = triangleA is not null;
+        var mesh = shape.Mesh;
+        var triangle = mesh.Indices[shape.Index];
+        // The contact normal points from the first shape to the second.
+        var front = JVector.Transform(triangle.Normal, body.Data.Orientation);
+        var faceNormal = triangleFirst ? front : -front;
+        shape.GetWorldVertices(out var a, out var b, out var c);
+
+        var point = triangleFirst ? pointA : pointB;
+        if (JVector.Dot(normal, faceNormal) <= 0f || !FlatAround(point, a, b, c, triangle, mesh))
+            return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+
+        var other = triangleFirst ? shapeB : shapeA;
+        if (!SphereOf(other, out var center, out float radius))
+        {
+            penetration *= JVector.Dot(normal, faceNormal);
+            normal = faceNormal;
+            return true;
+        }
+
+        // The ball's lowest point towards the triangle, and where it lies over the triangle's plane.
+        var lowest = center - front * radius;
+        float depth = JVector.Dot(a - lowest, front);
+        var onPlane = lowest + front * depth;
+        Barycentric(onPlane, a, b, c, out float wa, out float wb, out float wc);
+        if (wa < -InsideSlack || wb < -InsideSlack || wc < -InsideSlack)
+        {
+            // Over a coplanar neighbour, which carries the contact; at a bend or a border, Jitter2 decides.
+            bool flatBeyond =
+                (wa >= -InsideSlack || IsFlat(triangle.NeighborA, triangle.Normal, mesh)) &&
+                (wb >= -InsideSlack || IsFlat(triangle.NeighborB, triangle.Normal, mesh)) &&
+                (wc >= -InsideSlack || IsFlat(triangle.NeighborC, triangle.Normal, mesh));
+            if (flatBeyond) return false;
+            return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+
+        if (triangleFirst)
+        {
+            pointA = onPlane;
+            pointB = lowest;
+        }
+        else
+        {
+            pointA = lowest;
+            pointB = onPlane;
+        }
+        normal = faceNormal;
+        penetration = depth;
+        return true;
+    }
+
+    /// <summary>A sphere shape as the engine builds it (plain, or moved off its body's centre), in world space.</summary>
+    private static bool SphereOf(RigidBodyShape shape, out JVector center, out float radius)
+    {
+        center = default;
+        radius = 0f;
+        if (shape.RigidBody is not RigidBody body) return false;
+        switch (shape)
+        {
+            case SphereShape sphere:
+                center = body.Position;
+                radius = sphere.Radius;
+                return true;
+            case TransformedShape { OriginalShape: SphereShape sphere } moved when IsIdentity(moved.Transformation):
+                center = body.Position + JVector.Transform(moved.Translation, body.Orientation);
+                radius = sphere.Radius;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool IsIdentity(in JMatrix m) =>
+        m.M11 == 1f && m.M22 == 1f && m.M33 == 1f &&
+        m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
+
+    /// <summary>True when every edge the point lies on is shared with a coplanar triangle.</summary>
+    private static bool FlatAround(in JVector p, in JVector a, in JVector b, in JVector c, in TriangleMesh.Triangle triangle, TriangleMesh mesh) =>
+        // Edge a-b borders neighbour C, a-c neighbour B, b-c neighbour A.
+        (Far(p, a, b) || IsFlat(triangle.NeighborC, triangle.Normal, mesh)) &&
+        (Far(p, a, c) || IsFlat(triangle.NeighborB, triangle.Normal, mesh)) &&
+        (Far(p, b, c) || IsFlat(triangle.NeighborA, triangle.Normal, mesh));
+
+    private static bool Far(in JVector p, in JVector e0, in JVector e1)
+    {
+        var edge = e1 - e0;
+        var rel = p - e0;
+        float lengthSquared = edge.LengthSquared();
+        float t = lengthSquared > 1e-20f ? Math.Clamp(JVector.Dot(rel, edge) / lengthSquared, 0f, 1f) : 0f;
+        return (rel - edge * t).LengthSquared() > EdgeDistance * EdgeDistance;
+    }
+
+    private static bool IsFlat(int neighbour, in JVector ownNormal, TriangleMesh mesh) =>
+        neighbour >= 0 && JVector.Dot(mesh.Indices[neighbour].Normal, ownNormal) >= FlatCosine;
+
+    private static void Barycentric(in JVector p, in JVector a, in JVector b, in JVector c, out float wa, out float wb, out float wc)
+    {
+        var v0 = b - a;
+        var v1 = c - a;
+        var v2 = p - a;
+        float d00 = JVector.Dot(v0, v0), d01 = JVector.Dot(v0, v1), d11 = JVector.Dot(v1, v1);
+        float d20 = JVector.Dot(v2, v0), d21 = JVector.Dot(v2, v1);
+        float denominator = d00 * d11 - d01 * d01;
+        if (MathF.Abs(denominator) < 1e-20f)
+        {
+            wa = wb = wc = -1f;
+            return;
+        }
+        wb = (d11 * d20 - d01 * d21) / denominator;
+        wc = (d00 * d21 - d01 * d20) / denominator;
+        wa = 1f - wb - wc;
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.Assets;
+using Brimble.Engine.Rendering;
+
+namespace Brimble.Game;
+
+/// <summary>
+/// Composes the game's scene in code from the data under assets/ (scene.json names the values
+/// and the assets). The layout:
+/// <list type="bullet">
+/// <item>the main camera (perspective, tagged "MainCamera"), above and in front of the platform
+/// looking at the origin, so that world +X is to the right of the picture and +Z away from the
+/// player; it draws every layer but the paint layer;</item>
+/// <item>the paint camera (orthographic, straight above the origin looking down), which draws
+/// only the paint layer into the paint texture and never clears it, so the paint accumulates;
+/// it carries the <see cref="CameraScript"/> that tells the ground's shader where it looks from;</item>
+/// <item>a directional light and the ambient light;</item>
+/// <item>the background, drawn behind everything with the "Background" material;</item>
+/// <item>the managers: level, menu, haptics, skins, special levels, level-complete screen and
+/// colours (with the bonus, done and finish effects and the 3D coin's materials);</item>
+/// <item>the platform controller, whose object carries the platform.</item>
+/// </list>
+/// Until the menu joins, play has begun from the start (<see cref="MenuManager.gameStarted"/>).
+/// </summary>
+public sealed class GameScene
+{
+    public const string SceneAsset = "scene";
+
+    private GameScene(GameContext context, SceneDefinition definition)
+    {
+        Context = context;
+        Definition = definition;
+    }
+
+    public GameContext Context { get; }
+    public Scene Scene => Context.Scene;
+    public SceneDefinition Definition { get; }
+    public Camera MainCamera { get; private set; } = null!;
+    public Camera PaintCamera { get; private set; } = null!;
+    public RenderTexture PaintTexture { get; private set; } = null!;
+    public MeshRenderer Background { get; private set; } = null!;
+    public ColorManager ColorManager { get; private set; } = null!;
+    public PlatformController PlatformController { get; private set; } = null!;
+    public MenuManager MenuManager { get; private set; } = null!;
+    public LevelManager LevelManager { get; private set; } = null!;
+    public SkinManager SkinManager { get; private set; } = null!;
+    public HapticManager HapticManager { get; private set; } = null!;
+    public LettersController LettersController { get; private set; } = null!;
+
+    /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
+    public BallFactory? Balls { get; private set; }
+
+    /// <summary>
+    /// Builds the scene of <paramref name="context"/> (not begun yet) and makes that game the
+    /// running one. A missing or broken scene file or asset is logged and left out; the game
+    /// still runs with what could be read.
+    /// </summary>
+    public static GameScene Build(GameContext context)
+    {
+        context.MakeCurrent();
+        SceneDefinition definition;
+        try
+        {
+            definition = context.Assets.ReadDefinition<SceneDefinition>(SceneAsset);
+        }
+        catch (AssetException e)
+        {
+            Log.Error($"{e.Message} The scene starts with its built-in values and no assets.");
+            definition = new SceneDefinition();
+        }
+        var game = new GameScene(context, definition);
+        game.Compose();
+        return game;
+    }
+
+    private void Compose()
+    {
+        var scene = Scene;
+        var assets = Context.Assets;
+        var d = Definition;
+
+        PaintTexture = new RenderTexture(Math.Clamp(d.paintCamera.textureSize, 64, 4096), Math.Clamp(d.paintCamera.textureSize, 64, 4096), depthBuffer: false, name: "Paint");
+        Balls = LoadBalls(assets, d.ball);
+        RegisterBuilders(assets, PaintTexture, Balls, d.ball);
+
+        var main = new GameObject(scene, "Main Camera") { Tag = Camera.MainCameraTag };
+        main.Transform.Position = d.mainCamera.position;
+        main.Transform.LookAt(d.mainCamera.lookAt);
+        MainCamera = main.AddComponent<Camera>();
+        MainCamera.FieldOfView = d.mainCamera.fieldOfView;
+        MainCamera.NearClipPlane = d.mainCamera.nearClipPlane;
+        MainCamera.FarClipPlane = d.mainCamera.farClipPlane;
+        MainCamera.ClearFlags = CameraClearFlags.Color;
+        MainCamera.BackgroundColor = d.mainCamera.backgroundColor;
+        MainCamera.CullingMask = Layers.AllButPaint;
+
+        var paint = new GameObject(scene, "Paint Camera");
+        paint.Transform.Position = new Vector3(0f, d.paintCamera.height, 0f);
+        paint.Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        PaintCamera = paint.AddComponent<Camera>();
+        PaintCamera.Orthographic = true;
+        PaintCamera.OrthographicSize = d.paintCamera.orthographicSize;
+        PaintCamera.NearClipPlane = 0.1f;
+        PaintCamera.FarClipPlane = d.paintCamera.height + 10f;
+        PaintCamera.TargetTexture = PaintTexture;
+        PaintCamera.ClearFlags = CameraClearFlags.Nothing;
+        PaintCamera.CullingMask = Layers.PaintMask;
+        PaintCamera.Depth = -1f;
+        var cameraScript = paint.AddComponent<CameraScript>();
+        cameraScript.projectionCamera = PaintCamera;
+        cameraScript.renderTexture = PaintTexture;
+
+        var sun = new GameObject(scene, "Directional Light");
+        sun.Transform.EulerAngles = d.light.euler;
+        var light = sun.AddComponent<Light>();
+        light.Color = d.light.color;
+        light.Intensity = d.light.intensity;
+        ShaderGlobals.Of(scene).AmbientLight = d.light.ambient;
+
+        var background = new GameObject(scene, "Background");
+        Background = background.AddComponent<MeshRenderer>();
+        Background.Material = new Material(ShaderNames.Background, "Background") { Color = d.mainCamera.backgroundColor };
+
+        LevelManager = new GameObject(scene, "Level Manager").AddComponent<LevelManager>();
+        MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
+        MenuManager.gameStarted = true;
+        HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
+        LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
+        var levelComplete = new GameObject(scene, "Level Complete Panel").AddComponent<LevelCompletePanel>();
+
+        var skins = new GameObject(scene, "Skin Manager");
+        SkinManager = skins.AddComponent<SkinManager>();
+        SkinManager.SkinMesh = Balls?.SphereMesh;
+        var plain = new GameObject(scene, "Plain Skin", skins.Transform).AddComponent<Skin>();
+        plain.unlocked = true;
+        plain.selected = true;
+        plain.type = SphereController.LegendarySkinType.None;
+        SkinManager.selectedSkin = plain;
+
+        ColorManager = ComposeColors(scene, assets, d);
+
+        var platformObject = new GameObject(scene, "Platform Controller");
+        PlatformController = platformObject.AddComponent<PlatformController>();
+        PlatformController.rotationSpeed = d.rotationSpeed;
+        PlatformController.allPlatformsNames = new List<string>(d.allPlatformsNames);
+        PlatformController.allBonusPlatformsNames = new List<string>(d.allBonusPlatformsNames);
+        PlatformController.mainCamera = main.Transform;
+        PlatformController.rendererCamera = PaintCamera;
+        PlatformController.renderTexture = PaintTexture;
+        PlatformController._levelCompletePanel = levelComplete;
+    }
+
+    private ColorManager ComposeColors(Scene scene, AssetLibrary assets, SceneDefinition d)
+    {
+        var go = new GameObject(scene, "Color Manager");
+        var colors = go.AddComponent<ColorManager>();
+        colors.backgroundRenderer = Background;
+        foreach (var path in d.colorPacks)
+            if (assets.TryLoad<ColorPack>(path) is { } pack) colors.colorPacks.Add(pack);
+        foreach (var path in d.backTextures)
+            if (assets.TryLoad<BackTexture>(path) is { } texture) colors.backTextures.Add(texture);
+        colors.startColorPack = Pack(assets, d.startColorPack);
+        colors.bonusColorPack = Pack(assets, d.bonusColorPack);
+        colors.mysteriousGiftPack = Pack(assets, d.mysteriousGiftPack);
+        colors.forceUnlockSkinPack = Pack(assets, d.forceUnlockSkinPack);
+        colors.forceUnlockLegendarySkinPack = Pack(assets, d.forceUnlockLegendarySkinPack);
+        colors.skinColorPack = Pack(assets, d.skinColorPack);
+        colors.chestColorPack = Pack(assets, d.chestColorPack);
+        colors.dailyBonusColorPack = Pack(assets, d.dailyBonusColorPack);
+        colors.levelsColorPack = Pack(assets, d.levelsColorPack);
+        colors.coin3DColoredPartMaterial = new Material(ShaderNames.Lit, "Coin colored part");
+        colors.coin3DShadowMaterial = new Material(ShaderNames.Lit, "Coin shadow");
+
+        var bonus = new GameObject(scene, "Bonus Particle", go.Transform);
+        bonus.Transform.Position = new Vector3(0f, 2f, 0f);
+        var sparkle = bonus.AddComponent<ParticleSystem>();
+        sparkle.RateOverTime = 14f;
+        sparkle.StartLifetime = new FloatRange(1.2f, 2f);
+        sparkle.StartSpeed = new FloatRange(0.5f, 1.5f);
+        sparkle.StartSize = new FloatRange(0.3f, 0.6f);
+        sparkle.StartColor = ParticleStartColor.Between(new Color(1f, 0.85f, 0.25f), new Color(1f, 0.97f, 0.7f));
+        sparkle.Shape.Type = ParticleShapeType.Box;
+        sparkle.Shape.BoxSize = new Vector3(14f, 14f, 1f);
+        bonus.Transform.Rotation = Transform.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        sparkle.EndSizeMultiplier = 0f;
+        bonus.SetActive(false);
+        colors.bonusParticle = bonus;
+
+        colors.doneParticle = Burst(scene, go.Transform, "Done Particle", Vector3.Zero, 60);
+        colors.finishParticles.Add(Burst(scene, go.Transform, "Finish Particle Left", new Vector3(-6f, 0f, -4f), 40));
+        colors.finishParticles.Add(Burst(scene, go.Transform, "Finish Particle Right", new Vector3(6f, 0f, -4f), 40));
+        return colors;
+    }
+
+    /// <summary>A burst of confetti shot upwards, played by the round's end.</summary>
+    private static ParticleSystem Burst(Scene scene, Transform parent, string name, Vector3 position, int count)
+    {
+        var go = new GameObject(scene, name, parent);
+        go.Transform.Position = position;
+        go.Transform.Rotation = Transform.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 1f;
+        ps.RateOverTime = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, count));
+        ps.StartLifetime = new FloatRange(1f, 1.6f);
+        ps.StartSpeed = new FloatRange(8f, 14f);
+        ps.StartSize = new FloatRange(0.25f, 0.5f);
+        ps.GravityModifier = 1.2f;
+        ps.Shape.Type = ParticleShapeType.Cone;
+        ps.Shape.Angle = 30f;
+        ps.Shape.Radius = 0.5f;
+        ps.SimulationSpace = SimulationSpace.World;
+        ps.Material = new Material(ShaderNames.Particle, name) { MainTexture = EffectMotifs.Texture(EffectMotif.Confetti) };
+        return ps;
+    }
+
+    private static ColorPack? Pack(AssetLibrary assets, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        return assets.TryLoad<ColorPack>(path);
+    }
+
+    private static BallFactory? LoadBalls(AssetLibrary assets, string path)
+    {
+        try
+        {
+            return new BallFactory(assets.Load<BallDefinition>(path), path);
+        }
+        catch (AssetException e)
+        {
+            Log.Error($"{e.Message} No platform can be built without the ball template.");
+            return null;
+        }
+    }
+
+    private static void RegisterBuilders(AssetLibrary assets, RenderTexture paintTexture, BallFactory? balls, string ballPath)
+    {
+        assets.RegisterBuilder<BackTextureDefinition, BackTexture>(Guarded<BackTextureDefinition, BackTexture>(BackTexturePainter.Build));
+        assets.RegisterBuilder<ColorPackDefinition, ColorPack>(Guarded<ColorPackDefinition, ColorPack>(ColorPackBuilder.Build));
+        if (balls is not null)
+        {
+            var platforms = new PlatformBuilder(paintTexture, balls);
+            assets.RegisterBuilder<PlatformDefinition, Platform>(Guarded<PlatformDefinition, Platform>(platforms.Build));
+        }
+        else
+        {
+            assets.RegisterBuilder<PlatformDefinition, Platform>((_, path, _) =>
+                throw new AssetException($"Platform '{path}' cannot be built: the ball template '{ballPath}' is missing or broken."));
+        }
+    }
+
+    /// <summary>A builder whose unexpected failures (a shape the mesh tools cannot cut, say) are reported as a broken asset.</summary>
+    private static Func<TDefinition, string, AssetLibrary, TAsset> Guarded<TDefinition, TAsset>(Func<TDefinition, string, AssetLibrary, TAsset> build) =>
+        (definition, path, assets) =>
+        {
+            try
+            {
+                return build(definition, path, assets);
+            }
+            catch (Exception e) when (e is not AssetException)
+            {
+                throw new AssetException($"Asset '{path}' could not be built: {e.Message}", e);
+            }
+        };
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+using Brimble.Engine;
+
+namespace Brimble.Game;
+
+/// <summary>Where the main camera stands before any tilt, what it looks at, and how it sees.</summary>
+public sealed class MainCameraDefinition
+{
+    public Vector3 position = new(0f, 23f, -13f);
+    public Vector3 lookAt = Vector3.Zero;
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 200f;
+    public Color backgroundColor = new(0.96f, 0.96f, 0.98f);
+}

@@ -1,0 +1,35 @@
+namespace Brimble.Game;
+
+/// <summary>The values set in the scene, as written in assets/scene.json: the cameras, the light, the drag, and the assets the managers use.</summary>
+public sealed class SceneDefinition
+{
+    /// <summary>Drag sensitivity of the tilt.</summary>
+    public float rotationSpeed = 4.5f;
+
+    public MainCameraDefinition mainCamera = new();
+    public PaintCameraDefinition paintCamera = new();
+    public LightDefinition light = new();
+
+    /// <summary>The ball template's definition.</summary>
+    public string ball = "Balls/Ball";
+
+    /// <summary>Names of the ordinary platform assets under "Platforms".</summary>
+    public List<string> allPlatformsNames = new();
+
+    /// <summary>Names of the bonus platform assets under "Platforms".</summary>
+    public List<string> allBonusPlatformsNames = new();
+
+    /// <summary>The ordinary colour packs and background textures (asset paths).</summary>
+    public List<string> colorPacks = new();
+    public List<string> backTextures = new();
+
+    public string startColorPack = "";
+    public string bonusColorPack = "";
+    public string mysteriousGiftPack = "";
+    public string forceUnlockSkinPack = "";
+    public string forceUnlockLegendarySkinPack = "";
+    public string skinColorPack = "";
+    public string chestColorPack = "";
+    public string dailyBonusColorPack = "";
+    public string levelsColorPack = "";
+}

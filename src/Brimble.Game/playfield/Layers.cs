@@ -1,0 +1,16 @@
+namespace Brimble.Game;
+
+/// <summary>The object layers the game's cameras tell apart.</summary>
+public static class Layers
+{
+    /// <summary>Everything the main camera shows.</summary>
+    public const int Default = 0;
+
+    /// <summary>What the paint camera draws into the paint texture: the balls' paint meshes and paint effects.</summary>
+    public const int Paint = 8;
+
+    public const int PaintMask = 1 << Paint;
+
+    /// <summary>Every layer but the paint layer.</summary>
+    public const int AllButPaint = ~PaintMask;
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Brimble.Engine;
+
+namespace Brimble.Game;
+
+/// <summary>One template of a platform: its ground shape and colour, its rim and where its balls start.</summary>
+public sealed class PlatformVariantDefinition
+{
+    public string name = "";
+    public PlatformShapeDefinition shape = new();
+
+    /// <summary>The ground slab's thickness below its top (which is at height 0).</summary>
+    public float thickness = 1f;
+
+    public Color groundColor = new(0.96f, 0.95f, 0.92f);
+    public RimDefinition rim = new();
+
+    /// <summary>The balls' start points on the ground, (x, z); two to five of them.</summary>
+    public List<Vector2> balls = new();
+}

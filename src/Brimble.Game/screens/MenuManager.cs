@@ -1,0 +1,52 @@
+using Brimble.Engine;
+
+namespace Brimble.Game;
+
+/// <summary>
+/// The screen conductor, so far with what the play field reads of it: whether play has begun,
+/// the vibration switch (loaded from the stored "vibration" when first enabled), the kind of the
+/// platform on screen, the level packs screen, and the haptic gate. The screens themselves join
+/// this class with the menu flow.
+/// </summary>
+public sealed class MenuManager : Component
+{
+    public static MenuManager? Instance;
+
+    /// <summary>Play has begun: the drag may tilt the world.</summary>
+    public bool gameStarted;
+
+    /// <summary>Haptic feedback on or off.</summary>
+    public bool vibration;
+
+    /// <summary>The platform on screen is a bonus platform (copied from the platform controller).</summary>
+    public bool bonus;
+
+    /// <summary>The platform on screen is a special level's (copied from the platform controller).</summary>
+    public bool unique;
+
+    /// <summary>The level packs screen; others read its selected pack through this field.</summary>
+    public LevelPacksPanel? levelPacksPanel;
+
+    private bool loaded;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnEnable()
+    {
+        if (loaded) return;
+        loaded = true;
+        if (GameContext.IsRunning) vibration = GameContext.Current.Settings.GetFlag(StoredKeys.Vibration);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Plays a haptic impulse, only while vibration is on.</summary>
+    public void PlayHaptic(ImpactFeedback impactFeedback)
+    {
+        if (!vibration) return;
+        HapticManager.instance?.Impact(impactFeedback);
+    }
+}

@@ -1,0 +1,30 @@
+using Brimble.Engine;
+using Brimble.Engine.Rendering;
+using Brimble.Engine.UI;
+
+namespace Brimble.Game;
+
+/// <summary>
+/// The skin catalogue, so far with what the balls and the colour themes read: the mesh of the
+/// selected skin (the plain ball until the catalogue gives others), the selected skin, and the
+/// coloured part of the get-coin button's icon. The catalogue, its panel and prices join this class with the skins.
+/// </summary>
+public sealed class SkinManager : Component
+{
+    public static SkinManager? Instance;
+
+    /// <summary>The mesh of the selected skin; the balls wear it.</summary>
+    public Mesh? SkinMesh;
+
+    public Skin? selectedSkin;
+
+    /// <summary>The coloured part of the coin icon on the get-coin button.</summary>
+    public Graphic? getMoreCoinIconColoredPart;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Brimble.Game;
+
+/// <summary>A word pack: its word, its colour theme and its platform (special levels, level packs and gallery items name one).</summary>
+public sealed class LetterPack
+{
+    public string ward = "";
+    public ColorPack? ColorPack;
+    public Platform? Platform;
+}

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Brimble.Desktop.Tests;
+
+/// <summary>Runs the real program (Brimble.dll beside the tests) in a child process and collects what it printed.</summary>
+internal sealed record ProgramRun(int Code, string Stdout, string Stderr)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    public static ProgramRun Start(IEnumerable<string> args, bool withDisplay)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brimble.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not exit within {Limit}.");
+        }
+        return new ProgramRun(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+}

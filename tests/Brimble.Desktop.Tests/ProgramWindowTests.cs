@@ -1,0 +1,35 @@
+using Brimble.Desktop.Tests.Rendering;
+
+namespace Brimble.Desktop.Tests;
+
+/// <summary>The real program in its own process, with a window on the test's display.</summary>
+public class ProgramWindowTests
+{
+    [WindowFact]
+    public void The_program_plays_frames_writes_a_screenshot_and_reports_frame_times()
+    {
+        using var temp = new TempDirectory();
+        string shot = Path.Combine(temp.Path, "shot.png");
+
+        var run = ProgramRun.Start(new[] { "--data-dir", Path.Combine(temp.Path, "data"), "--frames", "40", "--screenshot", shot, "--seed", "3", "--report", "--uncapped" }, withDisplay: true);
+
+        Assert.True(run.Code == ExitCodes.Ok, $"exit {run.Code}: {run.Stderr}");
+        var bytes = File.ReadAllBytes(shot);
+        Assert.True(bytes.Length > 1000, "the screenshot is empty");
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        Assert.Matches(@"frame times: frames 39, median [0-9.]+ ms", run.Stdout);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_a_clear_error()
+    {
+        using var temp = new TempDirectory();
+        string file = temp.File("plain-file");
+        File.WriteAllText(file, "x");
+
+        var run = ProgramRun.Start(new[] { "--data-dir", Path.Combine(temp.Path, "data"), "--frames", "2", "--screenshot", Path.Combine(file, "shot.png") }, withDisplay: true);
+
+        Assert.Equal(ExitCodes.ScreenshotFailed, run.Code);
+        Assert.Contains("brimble: ", run.Stderr, StringComparison.Ordinal);
+    }
+}

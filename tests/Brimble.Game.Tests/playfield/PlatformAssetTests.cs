@@ -1,0 +1,192 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.Assets;
+using Brimble.Engine.Physics;
+using Brimble.Engine.Rendering;
+
+namespace Brimble.Game.Tests.playfield;
+
+/// <summary>The shipped platforms as built from their data: ground, rim and balls, and rays through the ground.</summary>
+[Collection(GameCollection.Name)]
+public sealed class PlatformAssetTests
+{
+    public static TheoryData<string, int> Variants()
+    {
+        var data = new TheoryData<string, int>();
+        var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
+        foreach (var path in assets.List("Platforms"))
+        {
+            var d = assets.ReadDefinition<PlatformDefinition>(path);
+            for (int v = 0; v < d.prefabVariant.Count; v++) data.Add(path, v);
+        }
+        return data;
+    }
+
+    [Fact]
+    public void The_catalogue_has_several_platforms_and_one_with_several_variants()
+    {
+        using var w = new PlayfieldWorld();
+        var names = w.Game.Definition.allPlatformsNames;
+        Assert.True(names.Count >= 3);
+        var platforms = names.Select(n => w.Context.Assets.Load<Platform>("Platforms/" + n)).ToList();
+        Assert.Contains(platforms, p => p.prefabVariant.Count > 1);
+        Assert.NotEmpty(w.Game.Definition.allBonusPlatformsNames);
+        Assert.All(w.Game.Definition.allBonusPlatformsNames, n => Assert.NotNull(w.Context.Assets.Load<Platform>("Platforms/" + n)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void A_variant_builds_its_ground_rim_and_balls_and_every_copy_has_its_own_ground_material(string path, int variant)
+    {
+        using var w = new PlayfieldWorld(configure: g => g.PlatformController.allPlatformsNames.Clear());
+        w.Step();
+        var template = w.Context.Assets.Load<Platform>(path).prefabVariant[variant];
+        var definition = w.Context.Assets.ReadDefinition<PlatformDefinition>(path).prefabVariant[variant];
+
+        var a = w.Scene.Instantiate(template);
+        var b = w.Scene.Instantiate(template);
+        var road = a.GetComponent<Road>()!;
+
+        var groundRenderer = road.ground!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(ShaderNames.Ground, groundRenderer.SharedMaterial!.Shader);
+        Assert.Same(groundRenderer.SharedMaterial, road.groundMaterial);
+        Assert.NotSame(road.groundMaterial, b.GetComponent<Road>()!.groundMaterial);
+        Assert.Same(w.Game.PaintTexture, road.groundMaterial!.MainTexture);
+        Assert.Equal(definition.groundColor, road.groundMaterial.Color);
+        Assert.NotNull(road.ground.GetComponent<MeshCollider>());
+
+        var border = a.Transform.Find(SphereController.BorderColliderName)!;
+        Assert.NotNull(border.GameObject.GetComponent<MeshRenderer>());
+        var walls = border.GameObject.GetComponentsInChildren<BoxCollider>();
+        Assert.NotEmpty(walls);
+        Assert.All(walls, c => Assert.Equal(SphereController.BorderColliderName, c.GameObject.Name));
+
+        Assert.InRange(road.sphereList.Count, 2, 5);
+        Assert.Equal(road.sphereParent!.ChildCount, road.sphereList.Count);
+        for (int i = 0; i < road.sphereList.Count; i++)
+        {
+            var ball = road.sphereList[i];
+            Assert.Same(road.sphereParent.GetChild(i).GameObject, ball.GameObject);
+            Assert.Equal("Ball", ball.GameObject.Tag);
+            Assert.Equal(90f, ball.Transform.LocalEulerAngles.X, 3);
+            Assert.Equal(Layers.Paint, ball.ballPaintRenderer!.GameObject.Layer);
+            Assert.Equal(Layers.Default, ball.GameObject.Layer);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void Rays_straight_down_hit_the_ground_everywhere_inside_it_even_through_its_triangle_edges(string path, int variant)
+    {
+        using var w = new PlayfieldWorld(configure: g => g.PlatformController.allPlatformsNames.Clear());
+        w.Step();
+        var definition = w.Context.Assets.ReadDefinition<PlatformDefinition>(path).prefabVariant[variant];
+        var outline = PlatformOutline.Of(definition.shape);
+        var instance = w.Scene.Instantiate(w.Context.Assets.Load<Platform>(path).prefabVariant[variant]);
+        var road = instance.GetComponent<Road>()!;
+        foreach (var ball in road.sphereList) w.Scene.Destroy(ball.GameObject);
+        w.Step();
+        var mesh = road.ground!.GetComponent<MeshFilter>()!.Mesh!;
+
+        // The grid the checkpoints are laid on (through the paint camera), and every top corner
+        // and edge midpoint of the ground's triangles, where a careless ray test lets rays through.
+        var points = new List<Vector2>();
+        for (float y = 0f; y < 1f; y += 0.025f)
+            for (float x = 0f; x < 1f; x += 0.025f)
+            {
+                var ray = w.Game.PaintCamera.ViewportPointToRay(new Vector2(x, y));
+                points.Add(new Vector2(ray.Origin.X, ray.Origin.Z));
+            }
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            if (v[t[i]].Y < -1e-4f || v[t[i + 1]].Y < -1e-4f || v[t[i + 2]].Y < -1e-4f) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                var p = v[t[i + k]];
+                var q = v[t[i + (k + 1) % 3]];
+                points.Add(new Vector2(p.X, p.Z));
+                points.Add(new Vector2((p.X + q.X) * 0.5f, (p.Z + q.Z) * 0.5f));
+            }
+        }
+
+        int inside = 0;
+        foreach (var p in points)
+        {
+            bool onGround = PlatformOutline.Contains(outline, p) && PlatformOutline.DistanceToEdge(outline, p) > 1e-3f;
+            bool hit = w.Scene.Physics.Raycast(new Vector3(p.X, 20f, p.Y), -Vector3.UnitY, 50f, out var h);
+            if (onGround)
+            {
+                inside++;
+                Assert.True(hit && h.GameObject == road.ground, $"a ray at ({p.X}, {p.Y}) missed the ground");
+                Assert.Equal(0f, h.Point.Y, 3);
+            }
+            else if (hit && !PlatformOutline.Contains(outline, p) && PlatformOutline.DistanceToEdge(outline, p) > 1e-3f)
+            {
+                Assert.NotSame(road.ground, h.GameObject);
+            }
+        }
+        Assert.True(inside > 200, $"only {inside} of the points fall on the ground");
+    }
+
+    [Theory]
+    [InlineData("one ball", "balls")]
+    [InlineData("six balls", "balls")]
+    [InlineData("ball outside", "clear inside")]
+    [InlineData("ball in the rim", "clear inside")]
+    [InlineData("balls overlap", "on top of each other")]
+    [InlineData("crossed outline", "crosses itself")]
+    [InlineData("no variant", "no variant")]
+    [InlineData("low colliders", "cannot be lower")]
+    public void Broken_platform_definitions_are_refused_with_a_plain_message(string fault, string message)
+    {
+        var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
+        var balls = new BallFactory(assets.Load<BallDefinition>("Balls/Ball"), "Balls/Ball");
+        var builder = new PlatformBuilder(null, balls);
+        var v = new PlatformVariantDefinition
+        {
+            name = "Test",
+            shape = new PlatformShapeDefinition { kind = PlatformShapeKind.RoundedRect, size = new Vector2(10, 10), radius = 1, segments = 4 },
+            balls = [new(-2, 0), new(2, 0)],
+        };
+        var d = new PlatformDefinition { prefabVariant = [v] };
+        switch (fault)
+        {
+            case "one ball": v.balls = [new(0, 0)]; break;
+            case "six balls": v.balls = [new(-3, -3), new(0, -3), new(3, -3), new(-3, 3), new(0, 3), new(3, 3)]; break;
+            case "ball outside": v.balls = [new(0, 0), new(8, 0)]; break;
+            case "ball in the rim": v.balls = [new(0, 0), new(4.5f, 0)]; break;
+            case "balls overlap": v.balls = [new(0, 0), new(1, 0)]; break;
+            case "crossed outline": v.shape = new PlatformShapeDefinition { kind = PlatformShapeKind.Polygon, points = [new(-5, -5), new(5, 5), new(5, -5), new(-5, 5)] }; break;
+            case "no variant": d.prefabVariant.Clear(); break;
+            case "low colliders": v.rim.colliderHeight = 0.5f; break;
+        }
+        var e = Assert.Throws<AssetException>(() => builder.Build(d, "Platforms/Test", assets));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_broken_platform_file_is_logged_and_leaves_the_game_without_a_platform()
+    {
+        using var dir = new TempAssets();
+        dir.Write("Balls/Ball", File.ReadAllText(Path.Combine(AssetLibrary.DefaultRoot, "Balls", "Ball.json")));
+        dir.Write("Platforms/Broken", """{ "type": "medium", "prefabVariant": [ { "name": "x", "balls": [[0, 0]] } ] }""");
+        dir.Write("scene", """{ "allPlatformsNames": ["Broken"] }""");
+        PlayfieldWorld.ResetStatics();
+        var scene = new Scene("broken");
+        var context = new GameContext(scene, new Engine.Storage.MemorySettingsStore(), new AssetLibrary(dir.Root), dir.Root);
+        using var log = CaptureLogSink.Attach();
+
+        var game = GameScene.Build(context);
+        new HeadlessHost(scene).RunFrames(3);
+
+        Assert.Null(game.PlatformController.currentPlatform);
+        // Its variant has no outline: the log says which platform and what is wrong.
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Platforms/Broken") && e.Message.Contains("outline"));
+        // The scene file names no colour packs: the themes stay unset, and nothing fails.
+        Assert.Null(game.ColorManager.currentColorPack);
+        scene.Dispose();
+        PlayfieldWorld.ResetStatics();
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.Assets;
+using Brimble.Engine.Storage;
+
+namespace Brimble.Game.Tests.playfield;
+
+/// <summary>
+/// The game's scene as the program builds it, from the shipped assets, run headless frame by
+/// frame on a real physics world, with a pointer to press and drag. Every shared instance and
+/// event list starts empty and is emptied again afterwards.
+/// </summary>
+internal sealed class PlayfieldWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    /// <param name="platformId">The catalogue entry played.</param>
+    /// <param name="variant">Keep only this variant of the entry (the game picks one at random).</param>
+    public PlayfieldWorld(int platformId = 0, int level = 1, int? variant = null, Action<GameScene>? configure = null)
+    {
+        ResetStatics();
+        var scene = new Scene("Playfield test");
+        scene.Input.ScreenSize = new Vector2(540, 960);
+        Context = new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), Path.GetTempPath());
+        Game = GameScene.Build(Context);
+        Game.PlatformController.platformID = platformId;
+        Game.LevelManager.currentLevel = level;
+        Game.HapticManager.haptics = Haptics;
+        if (variant is int v)
+        {
+            var platform = Context.Assets.Load<Platform>("Platforms/" + Game.Definition.allPlatformsNames[platformId]);
+            var kept = platform.prefabVariant[v];
+            platform.prefabVariant.Clear();
+            platform.prefabVariant.Add(kept);
+        }
+        configure?.Invoke(Game);
+        Host = new HeadlessHost(scene);
+    }
+
+    public GameContext Context { get; }
+    public GameScene Game { get; }
+    public HeadlessHost Host { get; }
+    public RecordingHaptics Haptics { get; } = new();
+    public Scene Scene => Context.Scene;
+    public PlatformController Platform => Game.PlatformController;
+    public List<SphereController> Balls => Platform.sphereList ?? throw new InvalidOperationException("No platform was built.");
+
+    /// <summary>Runs until the first platform has slid in and the drag is allowed.</summary>
+    public PlayfieldWorld Start()
+    {
+        Host.Step(Frame);
+        Assert.True(Host.RunUntil(() => Platform.enableControl, 3f, Frame), "The platform never arrived.");
+        return this;
+    }
+
+    public void Step(int frames = 1) => Host.RunFrames(frames, Frame);
+
+    public void RunFor(float seconds) => Host.RunFor(seconds, Frame);
+
+    /// <summary>Presses the pointer at a pixel (origin top left, y down) for one frame.</summary>
+    public void Press(Vector2 pixel)
+    {
+        Scene.Input.SetPointer(pixel, held: true, pressedThisFrame: true, releasedThisFrame: false);
+        Step();
+    }
+
+    /// <summary>Holds the pointer at a pixel for one frame.</summary>
+    public void HoldAt(Vector2 pixel)
+    {
+        Scene.Input.SetPointer(pixel, held: true, pressedThisFrame: false, releasedThisFrame: false);
+        Step();
+    }
+
+    public void Release()
+    {
+        Scene.Input.SetPointer(Scene.Input.PointerPosition, held: false, pressedThisFrame: false, releasedThisFrame: true);
+        Step();
+    }
+
+    /// <summary>Drags from one pixel to another in even steps, one frame each.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        Press(from);
+        for (int i = 1; i <= steps; i++) HoldAt(Vector2.Lerp(from, to, (float)i / steps));
+    }
+
+    /// <summary>The objects whose methods are subscribed to one of the game's events, in order.</summary>
+    public static List<object?> Subscribers(string eventName)
+    {
+        var field = typeof(EventManager).GetField(eventName, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
+                    ?? throw new ArgumentException($"No event {eventName}.");
+        var list = field.GetValue(null) as Delegate;
+        return list is null ? new List<object?>() : list.GetInvocationList().Select(d => d.Target).ToList();
+    }
+
+    public static int BallsListening(string eventName) => Subscribers(eventName).Count(t => t is SphereController);
+
+    public static void ResetStatics()
+    {
+        EventManager.ClearAll();
+        GameContext.Reset();
+        PlatformController.Instance = null;
+        ColorManager.Instance = null;
+        MenuManager.Instance = null;
+        LevelManager.Instance = null;
+        SkinManager.Instance = null;
+        LettersController.Instance = null;
+        HapticManager.instance = null;
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        ResetStatics();
+    }
+}
