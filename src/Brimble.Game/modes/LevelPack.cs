@@ -2,8 +2,21 @@ using Brimble.Engine;
 
 namespace Brimble.Game;
 
-/// <summary>One level pack, so far with the word pack it handed out last (its colour theme is the one shown). Its platforms, locks and videos join it with the level packs.</summary>
+/// <summary>
+/// One level pack, so far with the word pack it handed out last (its colour theme is the one
+/// shown) and how far through its platforms play has come, which gives the rounds left. Its
+/// platforms, locks and videos join it with the level packs.
+/// </summary>
 public sealed class LevelPack : Component
 {
     public LetterPack? CurrentLetterPack;
+
+    /// <summary>Index of the pack's next platform.</summary>
+    public int platformId;
+
+    /// <summary>The pack's number of platforms.</summary>
+    public int platformCount;
+
+    /// <summary>The points of the milestone bar while the pack is played: the platforms not yet taken, and one more.</summary>
+    public int GetMilestoneCount() => platformCount - platformId + 1;
 }

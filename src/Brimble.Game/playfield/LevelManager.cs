@@ -17,6 +17,23 @@ public sealed class LevelManager : Component
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>
+    /// Decides whether the level now set up is a special level: outside the gallery edition,
+    /// with special levels switched on, a level from 1 on that is a whole multiple of the
+    /// special level's frequency, and not right after another special level.
+    /// </summary>
+    public void CheckSpecial()
+    {
+        var letters = LettersController.Instance;
+        if (letters is null) return;
+        int every = LevelRulesSeam.specialLevel;
+        letters.specialPlatform = !LevelRulesSeam.gallaryMode
+                                  && LevelRulesSeam.specialLevelEnabler
+                                  && currentLevel >= 1
+                                  && every >= 1 && currentLevel % every == 0
+                                  && !letters.specialPlatform;
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
