@@ -90,13 +90,13 @@ public sealed class LetterGround
     public static LetterGround Of(LetterGroundDefinition d)
     {
         if (d.lines.Count == 0 || d.lines.Any(string.IsNullOrEmpty)) throw new ArgumentException("the word has no letters, or an empty line");
-        if (!(d.stroke > 0f) || !(d.counter > 0f) || !(d.gap > 0f) || !(d.lineGap > 0f))
-            throw new ArgumentException($"the stroke ({d.stroke}), counter ({d.counter}), gap ({d.gap}) and line gap ({d.lineGap}) must be positive");
+        if (!(d.stroke > 0f) || !(d.counter > 0f) || !(d.RowCounter > 0f) || !(d.gap > 0f) || !(d.lineGap > 0f))
+            throw new ArgumentException($"the stroke ({d.stroke}), counters ({d.counter}, {d.RowCounter}), gap ({d.gap}) and line gap ({d.lineGap}) must be positive");
 
         var cells = new List<List<Vector2>>();
         var letters = new List<LetterPlacement>();
         var lines = new List<LineLayout>();
-        float height = d.stroke * 3f + d.counter * 2f;
+        float height = d.stroke * 3f + d.RowCounter * 2f;
         float totalHeight = d.lines.Count * height + (d.lines.Count - 1) * d.lineGap;
         for (int k = 0; k < d.lines.Count; k++)
         {
@@ -143,7 +143,7 @@ public sealed class LetterGround
         var line = new LineLayout { Text = text, Top = top };
         var rowTop = new float[LetterGlyph.RowCount + 1];
         rowTop[0] = top;
-        for (int r = 0; r < LetterGlyph.RowCount; r++) rowTop[r + 1] = rowTop[r] - (LetterGlyph.IsStrokeRow(r) ? d.stroke : d.counter);
+        for (int r = 0; r < LetterGlyph.RowCount; r++) rowTop[r + 1] = rowTop[r] - (LetterGlyph.IsStrokeRow(r) ? d.stroke : d.RowCounter);
         line.Bottom = rowTop[LetterGlyph.RowCount];
 
         var glyphs = new List<LetterGlyph>();

@@ -15,14 +15,20 @@ public sealed class LetterGroundDefinition
     /// <summary>Width of a letter's strokes; wider than a ball, so a ball can roll along every stroke.</summary>
     public float stroke = 2.2f;
 
-    /// <summary>Width of the counters, the slots between the strokes of one letter.</summary>
+    /// <summary>Width of the counters, the slots between the upright strokes of one letter.</summary>
     public float counter = 0.5f;
 
+    /// <summary>Height of the counters between the crossing strokes of one letter (0: as wide as <see cref="counter"/>).</summary>
+    public float rowCounter;
+
+    /// <summary>The height of the counters between the crossing strokes.</summary>
+    public float RowCounter => rowCounter > 0f ? rowCounter : counter;
+
     /// <summary>Space between two letters of a line.</summary>
-    public float gap = 0.5f;
+    public float gap = 0.7f;
 
     /// <summary>Space between two lines.</summary>
-    public float lineGap = 0.5f;
+    public float lineGap = 0.7f;
 
     /// <summary>The word's letters without the line breaks.</summary>
     public string Word => string.Concat(lines);

@@ -119,7 +119,7 @@ public sealed class LetterPlatformBuilder(RenderTexture? paintTexture, BallFacto
         if (!(v.thickness > 0f)) throw new AssetException($"Platform '{name}': thickness {v.thickness} must be positive.");
         if (!(v.rim.height > 0f) || !(v.rim.width > 0f)) throw new AssetException($"Platform '{name}': the rim needs a positive height and width.");
         if (!(v.rim.colliderHeight >= v.rim.height)) throw new AssetException($"Platform '{name}': the rim's colliders ({v.rim.colliderHeight}) cannot be lower than the rim ({v.rim.height}).");
-        float narrowest = MathF.Min(letters.counter, MathF.Min(letters.gap, letters.lineGap));
+        float narrowest = MathF.Min(MathF.Min(letters.counter, letters.RowCounter), MathF.Min(letters.gap, letters.lineGap));
         if (v.rim.width > narrowest + 1e-4f)
             throw new AssetException($"Platform '{name}': a rim {v.rim.width} wide would reach across the word's narrowest gap of {narrowest}.");
     }
