@@ -208,5 +208,9 @@ public sealed class GameController : Component
     public void GetlevelCoin() => levelCoin++;
 
     /// <summary>The debug toggle of the scene: <see cref="reporterEnabler"/> follows its on state.</summary>
-    public void ReporterToggle(bool isOn) => reporterEnabler = isOn;
+    public void ReporterToggle(Toggle toggle)
+    {
+        ArgumentNullException.ThrowIfNull(toggle);
+        reporterEnabler = toggle.IsOn;
+    }
 }

@@ -4,6 +4,7 @@ using Brimble.Engine.Assets;
 using Brimble.Engine.Rendering;
 using Brimble.Engine.Services;
 using Brimble.Engine.UI;
+using Brimble.Engine.UI.Sprites;
 
 namespace Brimble.Game;
 
@@ -182,31 +183,45 @@ public sealed class GameScene
         gc.cn_version = rules.cn_version;
         gc.levelCoin = 0;
 
-        // The counter: the coin icon (punched in scale, parent of the counter's coin animation,
-        // and the target of flying coins) and the wallet's digits beside it.
+        // The counter: a dark pill holding the coin icon (punched in scale, parent of the
+        // counter's coin animation, target of flying coins, tinted by the colour themes) and the
+        // wallet's digits beside it.
         var canvas = new GameObject(scene, "Coin Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().SortOrder = 10;
-        var counter = UiObject(scene, "Coin Counter", canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -60f), new Vector2(380f, 120f));
-        var icon = UiObject(scene, "Coin Icon", counter.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
-        var target = UiObject(scene, "Coin Target", icon.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
-        var digits = UiObject(scene, "Coin Text", counter.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(250f, 110f));
+        var counter = UiObject(scene, "Coin Counter", canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -60f), new Vector2(330f, 110f));
+        var pill = counter.AddComponent<Image>();
+        pill.Sprite = UiSprites.RoundedRect(45f);
+        pill.Type = ImageType.Sliced;
+        pill.Color = new Color(0f, 0f, 0f, 0.25f);
+        pill.RaycastTarget = false;
+        var icon = UiObject(scene, "Coin Icon", counter.Transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(88f, 88f));
+        var coinImage = icon.AddComponent<Image>();
+        coinImage.Sprite = UiSprites.Coin();
+        coinImage.Color = new Color(1f, 0.79f, 0.24f);
+        coinImage.RaycastTarget = false;
+        var target = UiObject(scene, "Coin Target", icon.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 88f));
+        var digits = UiObject(scene, "Coin Text", counter.Transform, new Vector2(0f, 0.5f), new Vector2(118f, 0f), new Vector2(205f, 100f));
         var text = digits.AddComponent<Text>();
-        text.FontSize = 64f;
+        text.FontSize = 56f;
         text.Bold = true;
-        text.Alignment = TextAlignment.Right;
-        text.Color = new Color(0.23f, 0.25f, 0.35f);
+        text.Alignment = TextAlignment.Left;
+        text.Color = Color.White;
         gc.coinObj = counter;
         gc.coinUiAnimParent = icon.Transform;
         gc.coinAnimParent = target.GetComponent<RectTransform>();
         gc.coinText = text;
+        ColorManager.coinUiColoredPart = coinImage;
         float animSeconds = rules.coinUiAnimDuration;
         gc.coinUiAnimPrefab = new Template("Coin UI Anim", s =>
         {
+            // A ring that swells out of the coin and fades.
             var anim = new GameObject(s, "Coin UI Anim");
-            var rect = anim.AddComponent<RectTransform>();
-            rect.SizeDelta = new Vector2(110f, 110f);
-            anim.AddComponent<CanvasGroup>();
+            anim.AddComponent<RectTransform>().SizeDelta = new Vector2(88f, 88f);
+            anim.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+            var ring = anim.AddComponent<Image>();
+            ring.Sprite = UiSprites.Ring(128f, 10f);
+            ring.RaycastTarget = false;
             anim.AddComponent<DeleteObjAfterAnim>();
             anim.AddComponent<CoinUiAnimation>().duration = animSeconds;
             return anim;
