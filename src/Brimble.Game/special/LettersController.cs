@@ -110,7 +110,7 @@ public sealed class LettersController : Component
         if (currentWordId >= allLetterPacksNames.Count || currentWordId < 0)
         {
             currentWordId = 0;
-            LevelRulesSeam.specialLevel = SpecialLevelAfterWrap;
+            if (GameController.Instance is { } rules) rules.specialLevel = SpecialLevelAfterWrap;
             if (GameContext.IsRunning) GameContext.Current.Settings.SetInt(StoredKeys.SpecialLevel, SpecialLevelAfterWrap);
         }
         currentLetterPack = LoadPack(currentWordId);
@@ -126,9 +126,10 @@ public sealed class LettersController : Component
     /// </summary>
     public int GetMilestoneCount()
     {
-        int n = LevelRulesSeam.milestoneCount;
+        var rules = GameController.Instance;
+        int n = rules?.milestoneCount ?? 1;
         int level = LevelManager.Instance?.currentLevel ?? 0;
-        if (LevelRulesSeam.twoMilestoneLevelsEnabler && LevelRulesSeam.levelsFor2Milestone.Contains(level)) n = 2;
+        if ((FirebaseController.Instance?.twoMilestoneLevelsEnabler ?? false) && rules is not null && rules.levelsFor2Milestone.Contains(level)) n = 2;
         int count = specialPlatform ? 1 : (PlatformController.Instance?.bonus ?? false) ? 1 : n;
         var panel = MenuManager.Instance?.levelPacksPanel;
         if (panel is { levelPackSelected: true } && panel.currentLevelPack is { } pack) count = pack.GetMilestoneCount();

@@ -14,7 +14,7 @@ public sealed class LettersControllerTests
     public void Every_tenth_level_plays_the_next_pack_until_the_list_wraps_and_then_every_fourth()
     {
         using var w = new SpecialWorld(packs: FivePacks);
-        LevelRulesSeam.specialLevel = 10;
+        w.Rules.specialLevel = 10;
         var played = new List<(int Level, string Pack)>();
         while (w.Levels.currentLevel < 72)
         {
@@ -24,12 +24,12 @@ public sealed class LettersControllerTests
             if (w.Levels.currentLevel == 50)
             {
                 // Before the wrap the frequency is the configured one and nothing has stored it.
-                Assert.Equal(10, LevelRulesSeam.specialLevel);
+                Assert.Equal(10, w.Rules.specialLevel);
                 Assert.False(w.Settings.Exists(StoredKeys.SpecialLevel));
             }
             if (w.Levels.currentLevel == 60)
             {
-                Assert.Equal(4, LevelRulesSeam.specialLevel);
+                Assert.Equal(4, w.Rules.specialLevel);
                 Assert.Equal(4, w.Settings.GetInt(StoredKeys.SpecialLevel));
             }
         }
@@ -42,7 +42,7 @@ public sealed class LettersControllerTests
     public void The_word_index_moves_on_and_is_stored_only_at_the_level_after_a_special_level()
     {
         using var w = new SpecialWorld(level: 9, packs: FivePacks);
-        LevelRulesSeam.specialLevel = 10;
+        w.Rules.specialLevel = 10;
         w.NextLevel();
         Assert.True(w.Letters.specialPlatform);
         Assert.True(w.Letters.saveid);
@@ -95,9 +95,9 @@ public sealed class LettersControllerTests
         int every, bool gallery, bool enabled, int[] expected)
     {
         using var w = new SpecialWorld(packs: FivePacks);
-        LevelRulesSeam.specialLevel = every;
-        LevelRulesSeam.gallaryMode = gallery;
-        LevelRulesSeam.specialLevelEnabler = enabled;
+        w.Rules.specialLevel = every;
+        w.Rules.gallaryMode = gallery;
+        w.Remote.specialLevelEnabler = enabled;
         var special = new List<int>();
         while (w.Levels.currentLevel < 16)
         {
@@ -114,7 +114,7 @@ public sealed class LettersControllerTests
     public void Level_zero_or_below_is_never_special(int level, bool special)
     {
         using var w = new SpecialWorld(level: level, packs: FivePacks);
-        LevelRulesSeam.specialLevel = 4;
+        w.Rules.specialLevel = 4;
         w.Levels.CheckSpecial();
         Assert.Equal(special, w.Letters.specialPlatform);
     }
@@ -123,7 +123,7 @@ public sealed class LettersControllerTests
     public void A_special_level_built_as_a_bonus_level_takes_no_pack_and_keeps_the_word_index()
     {
         using var w = new SpecialWorld(level: 9, packs: FivePacks);
-        LevelRulesSeam.specialLevel = 10;
+        w.Rules.specialLevel = 10;
         w.NextLevel(bonus: true);
         Assert.True(w.Letters.specialPlatform);
         Assert.Null(w.Letters.currentLetterPack);
@@ -149,9 +149,9 @@ public sealed class LettersControllerTests
         int milestones, int level, int[] listed, bool twoRounds, bool special, bool bonus, int expected)
     {
         using var w = new SpecialWorld(level: level, packs: FivePacks);
-        LevelRulesSeam.milestoneCount = milestones;
-        LevelRulesSeam.levelsFor2Milestone = listed.ToList();
-        LevelRulesSeam.twoMilestoneLevelsEnabler = twoRounds;
+        w.Rules.milestoneCount = milestones;
+        w.Rules.levelsFor2Milestone = listed.ToList();
+        w.Remote.twoMilestoneLevelsEnabler = twoRounds;
         w.Letters.specialPlatform = special;
         w.World.Platform.bonus = bonus;
         Assert.Equal(expected, w.Letters.GetMilestoneCount());
@@ -163,7 +163,7 @@ public sealed class LettersControllerTests
     public void A_level_pack_being_played_has_the_rounds_of_its_remaining_platforms(int platforms, int taken, int expected)
     {
         using var w = new SpecialWorld(level: 7, packs: FivePacks);
-        LevelRulesSeam.levelsFor2Milestone = [7];
+        w.Rules.levelsFor2Milestone = [7];
         var panel = new GameObject(w.World.Scene, "Level Packs").AddComponent<LevelPacksPanel>();
         var pack = new GameObject(w.World.Scene, "Pack").AddComponent<LevelPack>();
         pack.platformCount = platforms;
@@ -180,7 +180,7 @@ public sealed class LettersControllerTests
     public void A_missing_pack_is_logged_leaves_no_pack_and_is_passed_over_at_the_next_level()
     {
         using var w = new SpecialWorld(level: 9, packs: ["NOPE", "SUN"]);
-        LevelRulesSeam.specialLevel = 10;
+        w.Rules.specialLevel = 10;
         using var log = CaptureLogSink.Attach();
         w.NextLevel();
         Assert.True(w.Letters.specialPlatform);
@@ -194,7 +194,7 @@ public sealed class LettersControllerTests
     public void With_no_packs_a_special_level_is_logged_and_takes_none()
     {
         using var w = new SpecialWorld(level: 9, packs: []);
-        LevelRulesSeam.specialLevel = 10;
+        w.Rules.specialLevel = 10;
         using var log = CaptureLogSink.Attach();
         w.NextLevel();
         Assert.Null(w.Letters.currentLetterPack);
@@ -213,7 +213,7 @@ public sealed class LettersControllerTests
     public void The_strip_moves_down_on_level_complete_and_back_at_once_on_the_next_level_fading_out_for_a_special_one()
     {
         using var w = new SpecialWorld(level: 9, packs: FivePacks);
-        LevelRulesSeam.specialLevel = 10;
+        w.Rules.specialLevel = 10;
         var (rect, group) = Strip(w);
         Assert.Equal(LettersController.StripY, rect.AnchoredPosition.Y);
         Assert.Equal(1f, group.Alpha);
@@ -264,7 +264,7 @@ public sealed class LettersControllerTests
     public void The_strip_shows_the_coming_special_levels_word_in_its_colour_and_moves_on_with_the_index()
     {
         using var w = new SpecialWorld(level: 9, packs: FivePacks);
-        LevelRulesSeam.specialLevel = 10;
+        w.Rules.specialLevel = 10;
         Assert.Equal(["S", "U", "N"], Letters(w));
         var sun = w.World.Context.Assets.Load<LetterPack>("LetterPack/SUN");
         Assert.All(w.Letters.uiLetters, t => Assert.Equal(sun.ColorPack!.ballMaterials[0].Color, t.GetComponent<Image>()!.Color));
