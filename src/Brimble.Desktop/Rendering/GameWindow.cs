@@ -221,6 +221,7 @@ public sealed unsafe class GameWindow : IDisposable
         bool inside = pressStartedInside;
         input.SetPointer(Letterbox.ToView(raw, view), held && inside, pressed && inside, released && (inside || wasInside));
         if (!held) pressStartedInside = false;
+        input.SetScroll(view.Contains(raw.X, raw.Y) ? Rl.Raylib.GetMouseWheelMove() : 0f);
         FeedKeys(input);
     }
 

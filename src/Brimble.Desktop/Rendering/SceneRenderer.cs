@@ -15,6 +15,7 @@ namespace Brimble.Desktop.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuResources resources;
+    private readonly UiRenderer ui;
     private readonly Dictionary<string, ShaderProgram> programs = new();
     private readonly ShaderProgram lit, ground, unlit, background;
     private readonly Engine.Rendering.Mesh screenQuad = Primitives.Quad(2f, 2f);
@@ -51,7 +52,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         programs[ShaderNames.Particle] = unlit;
         programs[ShaderNames.Sprite] = unlit;
         programs[ShaderNames.Background] = background;
+        ui = new UiRenderer(resources);
     }
+
+    /// <summary>The UI pass, drawn after the cameras.</summary>
+    internal UiRenderer Ui => ui;
 
     /// <summary>Frames drawn so far.</summary>
     public long FrameNumber => frame;
@@ -101,6 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.DisableDepthTest();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
+        ui.Render(scene, view);
         LastFrame = new RenderStats(cameras.Count, meshDraws, sprites, particles);
     }
 
@@ -116,6 +122,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         foreach (var p in programs.Values.Distinct()) p.Dispose();
+        ui.Dispose();
         resources.Dispose();
     }
 

@@ -4,10 +4,9 @@ using Jitter2.Collision.Shapes;
 namespace Brimble.Engine.Physics;
 
 /// <summary>A box of <see cref="Size"/> (full side lengths) around <see cref="Center"/>, in the object's local space, scaled and turned with the object.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : CenteredCollider
 {
     private Vector3 size = Vector3.One;
-    private Vector3 center;
 
     internal Vector3 WorldCenter;
     internal Quaternion WorldRotation = Quaternion.Identity;
@@ -26,21 +25,9 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A collider's centre must be finite.");
-            center = value;
-            ShapeChanged();
-        }
-    }
-
     internal override void CreateShapes(in Matrix4x4 toBody, List<RigidBodyShape> into)
     {
-        var c = Vector3.Transform(center, toBody);
+        var c = Vector3.Transform(Center, toBody);
         var sized = Vector3.Max(size, new Vector3(MinimumSize));
         float scale = Geometry.MaxScale(toBody);
         float offDiagonal = MathF.Max(
@@ -65,7 +52,7 @@ public sealed class BoxCollider : Collider
     {
         var t = Transform;
         var m = t.LocalToWorldMatrix;
-        WorldCenter = Vector3.Transform(center, m);
+        WorldCenter = Vector3.Transform(Center, m);
         WorldRotation = t.Rotation;
         WorldHalfExtents = size * 0.5f * MathUtil.LossyScale(m);
         WorldAxisAligned = MathF.Abs(WorldRotation.W) >= 1f - 1e-7f;

@@ -4,10 +4,9 @@ using Jitter2.Collision.Shapes;
 namespace Brimble.Engine.Physics;
 
 /// <summary>A ball of <see cref="Radius"/> around <see cref="Center"/>, in the object's local space; the radius grows with the largest axis of the object's scale.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : CenteredCollider
 {
     private float radius = 0.5f;
-    private Vector3 center;
 
     internal Vector3 WorldCenter;
     internal float WorldRadius;
@@ -24,21 +23,9 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A collider's centre must be finite.");
-            center = value;
-            ShapeChanged();
-        }
-    }
-
     internal override void CreateShapes(in Matrix4x4 toBody, List<RigidBodyShape> into)
     {
-        var c = Vector3.Transform(center, toBody);
+        var c = Vector3.Transform(Center, toBody);
         float r = MathF.Max(radius * Geometry.MaxScale(toBody), MinimumSize);
         RigidBodyShape shape = new SphereShape(r);
         if (c.LengthSquared() > 1e-12f) shape = new TransformedShape(shape, c.ToJitter());
@@ -48,7 +35,7 @@ public sealed class SphereCollider : Collider
     internal override void UpdateWorldShape()
     {
         var m = Transform.LocalToWorldMatrix;
-        WorldCenter = Vector3.Transform(center, m);
+        WorldCenter = Vector3.Transform(Center, m);
         WorldRadius = radius * Geometry.MaxScale(m);
         var r = new Vector3(WorldRadius);
         BoundsMin = WorldCenter - r;

@@ -20,6 +20,9 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
 
+    /// <summary>The mouse wheel this frame, in notches; positive when turned away from the player (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
+
     /// <summary>Size of the game view in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
@@ -34,6 +37,9 @@ public sealed class InputState
         PointerPressed = pressedThisFrame;
         PointerReleased = releasedThisFrame;
     }
+
+    /// <summary>Sets this frame's mouse wheel movement.</summary>
+    public void SetScroll(float notches) => ScrollDelta = float.IsFinite(notches) ? notches : 0f;
 
     /// <summary>Sets the pointer from its held state alone; the edges follow from the previous frame.</summary>
     public void FeedPointer(Vector2 position, bool isHeld)
@@ -61,6 +67,7 @@ public sealed class InputState
     {
         PointerPressed = false;
         PointerReleased = false;
+        ScrollDelta = 0f;
         pressed.Clear();
     }
 }

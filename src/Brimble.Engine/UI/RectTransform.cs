@@ -42,28 +42,33 @@ public sealed class RectTransform : Component
         return new UiRect(pivotX - w * Pivot.X, pivotY - h * Pivot.Y, w, h);
     }
 
-    /// <summary>The rectangle in canvas units, from the root canvas down, ignoring rotation; scale about the pivot is applied.</summary>
-    public UiRect CanvasRect()
+    /// <summary>
+    /// An extra scale about the pivot for press and hover feedback, multiplied with the
+    /// transform's scale, so controls can grow and shrink without touching the scale the game tweens.
+    /// </summary>
+    public float FeedbackScale { get; set; } = 1f;
+
+    /// <summary>
+    /// The rectangle in canvas units, from the root canvas down, ignoring rotation. Every
+    /// ancestor's scale (and feedback scale) about its pivot applies, so a scaled panel scales
+    /// its children and their offsets with it.
+    /// </summary>
+    public UiRect CanvasRect() => CanvasFrame().CanvasRect;
+
+    /// <summary>How this element's own rectangle maps to canvas units: see <see cref="UiFrame"/>.</summary>
+    public UiFrame CanvasFrame()
     {
         var parent = ParentRect;
         var canvas = GameObject.GetComponent<Canvas>();
-        UiRect rect;
-        if (canvas is not null && parent is null) rect = new UiRect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
-        else if (parent is null) rect = LocalRect(new UiRect(0, 0, 0, 0));
-        else rect = LocalRect(parent.CanvasRect());
-        var s = Transform.LocalScale;
-        if (s.X != 1f || s.Y != 1f)
-        {
-            float px = rect.X + rect.Width * Pivot.X, py = rect.Y + rect.Height * Pivot.Y;
-            rect = new UiRect(px - (px - rect.X) * s.X, py - (py - rect.Y) * s.Y, rect.Width * s.X, rect.Height * s.Y);
-        }
-        return rect;
+        if (canvas is not null && parent is null)
+            return new UiFrame(new UiRect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y), Vector2.One, Vector2.Zero);
+        var p = parent is null ? new UiFrame(new UiRect(0, 0, 0, 0), Vector2.One, Vector2.Zero) : parent.CanvasFrame();
+        var rect = LocalRect(p.Local);
+        var ls = Transform.LocalScale;
+        var s = new Vector2(ls.X, ls.Y) * FeedbackScale;
+        if (s == Vector2.One) return new UiFrame(rect, p.Scale, p.Offset);
+        var pivot = new Vector2(rect.X + rect.Width * Pivot.X, rect.Y + rect.Height * Pivot.Y);
+        // Own space to the parent's: q = pivot + (x - pivot) * s.
+        return new UiFrame(rect, p.Scale * s, p.Offset + p.Scale * pivot * (Vector2.One - s));
     }
-}
-
-/// <summary>A rectangle in UI units: lower left corner and size, y up.</summary>
-public readonly record struct UiRect(float X, float Y, float Width, float Height)
-{
-    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 }

@@ -1,7 +1,12 @@
+using System.Globalization;
 using System.Numerics;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
+using Brimble.Engine.Physics;
 using Brimble.Engine.Rendering;
+using Brimble.Engine.Services;
+using Brimble.Engine.UI;
+using Brimble.Engine.UI.Sprites;
 
 namespace Brimble.Game;
 
@@ -17,15 +22,28 @@ namespace Brimble.Game;
 /// it carries the <see cref="CameraScript"/> that tells the ground's shader where it looks from;</item>
 /// <item>a directional light and the ambient light;</item>
 /// <item>the background, drawn behind everything with the "Background" material;</item>
-/// <item>the managers: level, menu, haptics, skins, special levels, level-complete screen and
-/// colours (with the bonus, done and finish effects and the 3D coin's materials);</item>
-/// <item>the platform controller, whose object carries the platform.</item>
+/// <item>the managers: level, menu, haptics, skins, special levels (with the letters strip on its
+/// own canvas), level-complete screen and colours (with the bonus, done and finish effects and
+/// the 3D coin's materials);</item>
+/// <item>the checkpoints' parent and template (the level manager lays them through the paint
+/// camera's view), and the painted percent on screen;</item>
+/// <item>the platform controller, whose object carries the platform;</item>
+/// <item>the wallet and level rules with the coin counter, and the remote configuration.</item>
 /// </list>
 /// Until the menu joins, play has begun from the start (<see cref="MenuManager.gameStarted"/>).
 /// </summary>
 public sealed class GameScene
 {
     public const string SceneAsset = "scene";
+
+    /// <summary>One checkpoint: an invisible trigger box of side 1, scaled by the level manager to the checkpoint size across.</summary>
+    public static readonly Template CheckPointTemplate = new("CheckPoint", scene =>
+    {
+        var go = new GameObject(scene, "CheckPoint") { Layer = Layers.Default };
+        go.AddComponent<BoxCollider>().IsTrigger = true;
+        go.AddComponent<CheckPointController>();
+        return go;
+    });
 
     private GameScene(GameContext context, SceneDefinition definition)
     {
@@ -47,6 +65,8 @@ public sealed class GameScene
     public SkinManager SkinManager { get; private set; } = null!;
     public HapticManager HapticManager { get; private set; } = null!;
     public LettersController LettersController { get; private set; } = null!;
+    public GameController GameController { get; private set; } = null!;
+    public FirebaseController FirebaseController { get; private set; } = null!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -123,10 +143,55 @@ public sealed class GameScene
         Background.Material = new Material(ShaderNames.Background, "Background") { Color = d.mainCamera.backgroundColor };
 
         LevelManager = new GameObject(scene, "Level Manager").AddComponent<LevelManager>();
+        ComposeCheckPoints(scene, d);
         MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
         MenuManager.gameStarted = true;
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
+        LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);
+        {
+            // The letters strip: a row of letter tiles above the play field on a canvas of its
+            // own, showing the word of the coming special level. It takes no pointer input.
+            var canvasObject = new GameObject(scene, "Letters Canvas");
+            canvasObject.AddComponent<RectTransform>();
+            canvasObject.AddComponent<Canvas>();
+            var strip = new GameObject(scene, "Letters Strip", canvasObject.Transform);
+            var stripRect = strip.AddComponent<RectTransform>();
+            stripRect.SetAnchors(new Vector2(0.5f, 0.75f));
+            stripRect.SizeDelta = new Vector2(960f, 150f);
+            stripRect.AnchoredPosition = new Vector2(0f, LettersController.StripY);
+            var stripGroup = strip.AddComponent<CanvasGroup>();
+            stripGroup.BlocksRaycasts = false;
+            stripGroup.Interactable = false;
+            var backing = strip.AddComponent<Image>();
+            backing.Sprite = UiSprites.RoundedRect(48f);
+            backing.Type = ImageType.Sliced;
+            backing.Color = new Color(1f, 1f, 1f, 0.35f);
+            backing.RaycastTarget = false;
+            var row = new GameObject(scene, "Letters Row", strip.Transform).AddComponent<RectTransform>();
+            row.Stretch();
+            LettersController.uiLetterParent = strip.Transform;
+            LettersController.uiLetterRow = row;
+            float size = LettersController.uiLetterSize;
+            LettersController.uiLetterPrefab = new Template("Letter Tile", s =>
+            {
+                var tile = new GameObject(s, "Letter");
+                tile.AddComponent<RectTransform>().SizeDelta = new Vector2(size, size);
+                var face = tile.AddComponent<Image>();
+                face.Sprite = UiSprites.RoundedRect(28f);
+                face.Type = ImageType.Sliced;
+                face.RaycastTarget = false;
+                var label = new GameObject(s, "Text", tile.Transform);
+                label.AddComponent<RectTransform>().Stretch();
+                var text = label.AddComponent<Text>();
+                text.FontSize = size * 0.7f;
+                text.Bold = true;
+                text.Color = Color.White;
+                text.RaycastTarget = false;
+                label.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -4f);
+                return tile;
+            });
+        }
         var levelComplete = new GameObject(scene, "Level Complete Panel").AddComponent<LevelCompletePanel>();
 
         var skins = new GameObject(scene, "Skin Manager");
@@ -139,6 +204,7 @@ public sealed class GameScene
         SkinManager.selectedSkin = plain;
 
         ColorManager = ComposeColors(scene, assets, d);
+        ComposeWalletAndRemoteConfig(scene, assets, d);
 
         var platformObject = new GameObject(scene, "Platform Controller");
         PlatformController = platformObject.AddComponent<PlatformController>();
@@ -149,6 +215,148 @@ public sealed class GameScene
         PlatformController.rendererCamera = PaintCamera;
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = levelComplete;
+    }
+
+    /// <summary>The file of the first analytics service, in the data folder.</summary>
+    public const string AnalyticsFile = "analytics.jsonl";
+
+    /// <summary>
+    /// The wallet and level rules (<see cref="Game.GameController"/>) with the coin counter at the
+    /// top right of the screen and the 3D coin's template, and the remote configuration
+    /// (<see cref="Game.FirebaseController"/>) with its keys from scene.json, its service settings
+    /// from services.json and the first analytics service writing to <see cref="AnalyticsFile"/>.
+    /// </summary>
+    private void ComposeWalletAndRemoteConfig(Scene scene, AssetLibrary assets, SceneDefinition d)
+    {
+        var rules = (d.gameController ?? new GameControllerDefinition()).Checked();
+        var gc = new GameObject(scene, "Game Controller").AddComponent<GameController>();
+        gc.specialLevel = rules.specialLevel;
+        gc.bonusLevel = rules.bonusLevel;
+        gc.chestLevel = rules.chestLevel;
+        gc.mysteriousGiftLevel = rules.mysteriousGiftLevel;
+        gc.milestoneCount = rules.milestoneCount;
+        gc.levelsFor2Milestone = new List<int>(rules.levelsFor2Milestone);
+        gc.levelForX5Range = rules.levelForX5Range;
+        gc.gallaryMode = rules.gallaryMode;
+        gc.testMode = rules.testMode;
+        gc.cn_version = rules.cn_version;
+        gc.levelCoin = 0;
+
+        // The counter: a dark pill holding the coin icon (punched in scale, parent of the
+        // counter's coin animation, target of flying coins, tinted by the colour themes) and the
+        // wallet's digits beside it.
+        var canvas = new GameObject(scene, "Coin Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().SortOrder = 10;
+        var counter = UiObject(scene, "Coin Counter", canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -60f), new Vector2(330f, 110f));
+        var pill = counter.AddComponent<Image>();
+        pill.Sprite = UiSprites.RoundedRect(45f);
+        pill.Type = ImageType.Sliced;
+        pill.Color = new Color(0f, 0f, 0f, 0.25f);
+        pill.RaycastTarget = false;
+        var icon = UiObject(scene, "Coin Icon", counter.Transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(88f, 88f));
+        var coinImage = icon.AddComponent<Image>();
+        coinImage.Sprite = UiSprites.Coin();
+        coinImage.Color = new Color(1f, 0.79f, 0.24f);
+        coinImage.RaycastTarget = false;
+        var target = UiObject(scene, "Coin Target", icon.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 88f));
+        var digits = UiObject(scene, "Coin Text", counter.Transform, new Vector2(0f, 0.5f), new Vector2(118f, 0f), new Vector2(205f, 100f));
+        var text = digits.AddComponent<Text>();
+        text.FontSize = 56f;
+        text.Bold = true;
+        text.Alignment = TextAlignment.Left;
+        text.Color = Color.White;
+        gc.coinObj = counter;
+        gc.coinUiAnimParent = icon.Transform;
+        gc.coinAnimParent = target.GetComponent<RectTransform>();
+        gc.coinText = text;
+        ColorManager.coinUiColoredPart = coinImage;
+        float animSeconds = rules.coinUiAnimDuration;
+        gc.coinUiAnimPrefab = new Template("Coin UI Anim", s =>
+        {
+            // A ring that swells out of the coin and fades.
+            var anim = new GameObject(s, "Coin UI Anim");
+            anim.AddComponent<RectTransform>().SizeDelta = new Vector2(88f, 88f);
+            anim.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+            var ring = anim.AddComponent<Image>();
+            ring.Sprite = UiSprites.Ring(128f, 10f);
+            ring.RaycastTarget = false;
+            anim.AddComponent<DeleteObjAfterAnim>();
+            anim.AddComponent<CoinUiAnimation>().duration = animSeconds;
+            return anim;
+        });
+        gc.coin3DPrefab = new CoinModel(CoinModel.DefaultGold(), ColorManager.coin3DColoredPartMaterial, ColorManager.coin3DShadowMaterial).Template;
+        GameController = gc;
+
+        var keys = (d.firebaseController ?? new FirebaseControllerDefinition()).Checked();
+        var firebase = new GameObject(scene, "Firebase Controller").AddComponent<FirebaseController>();
+        firebase.legendary_skin_key = keys.legendary_skin_key;
+        firebase.chest_enabler_key = keys.chest_enabler_key;
+        firebase.chestLevel_frequency_key = keys.chestLevel_frequency_key;
+        firebase.mysteriousGift_enabler_key = keys.mysteriousGift_enabler_key;
+        firebase.mysteriousGift_frequency_key = keys.mysteriousGift_frequency_key;
+        firebase.forceUnlockSkin_enabler_key = keys.forceUnlockSkin_enabler_key;
+        firebase.specialLevel_enabler_key = keys.specialLevel_enabler_key;
+        firebase.specialLevel_frequency_key = keys.specialLevel_frequency_key;
+        firebase.bonusLevel_enabler_key = keys.bonusLevel_enabler_key;
+        firebase.bonusLevel_frequency_key = keys.bonusLevel_frequency_key;
+        firebase.newLevel_enabler_key = keys.newLevel_enabler_key;
+        firebase.skinPrice_key = keys.skinPrice_key;
+        firebase.milestoneCount_key = keys.milestoneCount_key;
+        firebase.twoMilestoneLevels_enabler_key = keys.twoMilestoneLevels_enabler_key;
+        firebase.levelPacks_enabler_key = keys.levelPacks_enabler_key;
+        firebase.levelPacks_rwCount_key = keys.levelPacks_rwCount_key;
+        firebase.remoteConfigOptions = ServicesDefinition.Read(assets).remoteConfig.ToOptions();
+        firebase.analytics = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, AnalyticsFile));
+        FirebaseController = firebase;
+    }
+
+    /// <summary>A UI element anchored at one point of its parent, its pivot there too.</summary>
+    private static GameObject UiObject(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(scene, name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetAnchors(anchor);
+        rect.Pivot = anchor;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return go;
+    }
+
+    /// <summary>Where the checkpoints go and what one is, the values that lay them, and the percent they make on screen.</summary>
+    private void ComposeCheckPoints(Scene scene, SceneDefinition d)
+    {
+        var levels = LevelManager;
+        levels.projectionCamera = PaintCamera;
+        levels.checkPointsParent = new GameObject(scene, "CheckPoints").Transform;
+        levels.checkPointPrefab = CheckPointTemplate;
+        levels.checkPointDelta = d.checkPointDelta;
+        levels.checkPointScale = Checked(d.checkPointScale, "checkPointScale", 0.4f, v => v > 0f && v <= 10f, "above 0 and at most 10");
+        levels.autofillTimer = Checked(d.autofillTimer, "autofillTimer", 3f, v => v >= 0f && v <= 600f, "from 0 to 600 seconds");
+
+        // The painted percent, on a canvas of its own until the play HUD takes it over.
+        var canvas = new GameObject(scene, "Percent Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var label = new GameObject(scene, "Level Percent Text", canvas.Transform);
+        var rect = label.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(0.5f, 1f));
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -150f);
+        rect.SizeDelta = new Vector2(600f, 160f);
+        var text = label.AddComponent<Text>();
+        text.Value = "0";
+        text.FontSize = 110f;
+        text.Bold = true;
+        text.Color = new Color(0.22f, 0.24f, 0.32f);
+        levels.levelPercentText = text;
+    }
+
+    private static float Checked(float value, string name, float fallback, Func<float, bool> valid, string range)
+    {
+        if (valid(value)) return value;
+        Log.Error($"Scene value {name} = {value.ToString(CultureInfo.InvariantCulture)} must be {range}; {fallback.ToString(CultureInfo.InvariantCulture)} is used.");
+        return fallback;
     }
 
     private ColorManager ComposeColors(Scene scene, AssetLibrary assets, SceneDefinition d)
@@ -240,6 +448,7 @@ public sealed class GameScene
     {
         assets.RegisterBuilder<BackTextureDefinition, BackTexture>(Guarded<BackTextureDefinition, BackTexture>(BackTexturePainter.Build));
         assets.RegisterBuilder<ColorPackDefinition, ColorPack>(Guarded<ColorPackDefinition, ColorPack>(ColorPackBuilder.Build));
+        assets.RegisterBuilder<LetterPackDefinition, LetterPack>(Guarded<LetterPackDefinition, LetterPack>(LetterPackBuilder.Build));
         if (balls is not null)
         {
             var platforms = new PlatformBuilder(paintTexture, balls);

@@ -1,10 +1,25 @@
 namespace Brimble.Game;
 
-/// <summary>The values set in the scene, as written in assets/scene.json: the cameras, the light, the drag, and the assets the managers use.</summary>
+/// <summary>The values set in the scene, as written in assets/scene.json: the cameras, the light, the drag, the checkpoints, the level rules, the remote keys, and the assets the managers use.</summary>
 public sealed class SceneDefinition
 {
     /// <summary>Drag sensitivity of the tilt.</summary>
     public float rotationSpeed = 4.5f;
+
+    /// <summary>The wallet's and the level rules' scene values.</summary>
+    public GameControllerDefinition gameController = new();
+
+    /// <summary>The names of the remote-configuration keys.</summary>
+    public FirebaseControllerDefinition firebaseController = new();
+
+    /// <summary>Grid step of the checkpoints in the paint camera's viewport (0.005 to 1); 0.025 lays 41 a row.</summary>
+    public float checkPointDelta = LevelManager.DefaultCheckPointDelta;
+
+    /// <summary>A checkpoint's size across and its height above the ground, in world units.</summary>
+    public float checkPointScale = 0.4f;
+
+    /// <summary>Seconds from 99 % to the round's end when the last checkpoints are not taken.</summary>
+    public float autofillTimer = 3f;
 
     public MainCameraDefinition mainCamera = new();
     public PaintCameraDefinition paintCamera = new();
@@ -18,6 +33,9 @@ public sealed class SceneDefinition
 
     /// <summary>Names of the bonus platform assets under "Platforms".</summary>
     public List<string> allBonusPlatformsNames = new();
+
+    /// <summary>Names of the word packs under "LetterPack", in the order the special levels play them.</summary>
+    public List<string> allLetterPacksNames = new();
 
     /// <summary>The ordinary colour packs and background textures (asset paths).</summary>
     public List<string> colorPacks = new();

@@ -5,8 +5,9 @@ namespace Brimble.Game;
 
 /// <summary>
 /// One level pack, so far with what the play field reads: its platforms in play order, taken one
-/// by one, and the word pack it handed out last (its colour theme is the one shown). Its button,
-/// lock and videos join it with the level packs.
+/// by one, the word pack it handed out last (its colour theme is the one shown), the videos it
+/// needs, and how far through its platforms play has come, which gives the rounds left. Its
+/// button, lock and videos join it with the level packs.
 /// </summary>
 public sealed class LevelPack : Component
 {
@@ -16,12 +17,16 @@ public sealed class LevelPack : Component
     /// <summary>The pack's name; also the stem of its stored keys.</summary>
     public string packName = "";
 
+    /// <summary>Rewarded videos needed to open the pack; set in the scene, replaceable remotely.</summary>
+    public int rwCount;
+
     /// <summary>The pack's platforms in play order.</summary>
     public List<LetterPack> allPlatforms = new();
 
-    /// <summary>Index of the next platform to take.</summary>
+    /// <summary>Index of the pack's next platform.</summary>
     public int platformId;
 
+    /// <summary>The pack's number of platforms.</summary>
     public int platformCount;
 
     /// <summary>The entry taken last.</summary>
@@ -32,9 +37,12 @@ public sealed class LevelPack : Component
 
     protected override void Awake()
     {
-        platformCount = allPlatforms.Count;
+        if (allPlatforms.Count > 0) platformCount = allPlatforms.Count;
         platformId_key = StoredKeys.PlatformId(packName).Name;
     }
+
+    /// <summary>The points of the milestone bar while the pack is played: the platforms not yet taken, and one more.</summary>
+    public int GetMilestoneCount() => platformCount - platformId + 1;
 
     /// <summary>
     /// Takes the next platform; after the pack's last one the pack is no longer being played

@@ -187,15 +187,15 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
         {
             if (list == BonusList)
             {
-                PlatformChoiceSwitches.bonusLevelEnabler = true;
-                PlatformChoiceSwitches.bonusLevel = 1;
+                w.Game.FirebaseController.bonusLevelEnabler = true;
+                w.Game.GameController.bonusLevel = 1;
                 p.allBonusPlatformsNames = [name];
             }
             else
             {
-                PlatformChoiceSwitches.bonusLevelEnabler = false;
+                w.Game.FirebaseController.bonusLevelEnabler = false;
                 bool later = entry >= PlatformController.PlatformsAlwaysInPlay;
-                PlatformChoiceSwitches.newLevelEnabler = later;
+                w.Game.FirebaseController.newLevelEnabler = later;
                 p.newLevelEnabler = later;
                 p.platformsProbability = PlayfieldWorld.OneHot(entry, later ? p.allPlatformsNames.Count : PlatformController.PlatformsAlwaysInPlay);
             }

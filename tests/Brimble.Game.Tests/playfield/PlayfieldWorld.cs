@@ -153,7 +153,6 @@ internal sealed class PlayfieldWorld : IDisposable
 
     public static void ResetStatics()
     {
-        PlatformChoiceSwitches.Reset();
         GallaryManager.Instance = null;
         ChestManager.Instance = null;
         EventManager.ClearAll();
@@ -165,6 +164,8 @@ internal sealed class PlayfieldWorld : IDisposable
         SkinManager.Instance = null;
         LettersController.Instance = null;
         HapticManager.instance = null;
+        GameController.Instance = null;
+        FirebaseController.Instance = null;
     }
 
     public void Dispose()

@@ -1,0 +1,139 @@
+using System.Runtime.CompilerServices;
+
+namespace Brimble.Engine.UI;
+
+/// <summary>
+/// The UI of a scene: its active canvases, and the draw lists the renderer and the pointer
+/// routing read. A canvas's draw list walks its tree depth first, parents before children and
+/// earlier siblings before later ones, so later entries are drawn on top; inactive objects,
+/// disabled graphics and everything under them are left out.
+/// </summary>
+public sealed class UiWorld
+{
+    private static readonly ConditionalWeakTable<Scene, UiWorld> perScene = new();
+
+    private readonly Scene scene;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> sorted = new();
+    private bool dirty = true;
+    private UiInput? input;
+
+    private UiWorld(Scene scene) => this.scene = scene;
+
+    public static UiWorld Of(Scene scene) => perScene.GetValue(scene, static s => new UiWorld(s));
+
+    /// <summary>The active canvases in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The pointer routing of the scene, made with the first canvas.</summary>
+    public UiInput? Input => input.Alive() ? input : null;
+
+    /// <summary>Root canvases (not inside another canvas) from the bottom up: by sort order, then by the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> CanvasesBottomUp()
+    {
+        if (!dirty) return sorted;
+        sorted.Clear();
+        foreach (var c in canvases)
+            if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null) sorted.Add(c);
+        // Insertion sort: stable, and the list is short.
+        for (int i = 1; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j].SortOrder > c.SortOrder) { sorted[j + 1] = sorted[j]; j--; }
+            sorted[j + 1] = c;
+        }
+        dirty = false;
+        return sorted;
+    }
+
+    /// <summary>Fills <paramref name="items"/> with the draw list of <paramref name="canvas"/>.</summary>
+    public static void CollectDrawList(Canvas canvas, List<UiDrawItem> items)
+    {
+        items.Clear();
+        if (!canvas.IsActiveAndEnabled) return;
+        if (canvas.Modal)
+            items.Add(new UiDrawItem(null, default, 0f, true, true, false, default));
+        Walk(canvas.Transform, 1f, true, true, false, default, items);
+    }
+
+    /// <summary>Marks the sorted list stale: a canvas came, went or changed its sort order.</summary>
+    internal void Invalidate() => dirty = true;
+
+    internal void Add(Canvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+        dirty = true;
+    }
+
+    internal void Remove(Canvas c)
+    {
+        canvases.Remove(c);
+        dirty = true;
+    }
+
+    internal void EnsureInput()
+    {
+        if (input.Alive()) return;
+        input = scene.FindObjectOfType<UiInput>(includeInactive: true);
+        if (input.Alive()) return;
+        input = new GameObject(scene, "UI Input").AddComponent<UiInput>();
+    }
+
+    internal void SetInput(UiInput ui)
+    {
+        if (!input.Alive()) input = ui;
+    }
+
+    private static void Walk(Transform t, float alpha, bool blocks, bool interactable, bool clipped, UiRect clip, List<UiDrawItem> items)
+    {
+        var go = t.GameObject;
+        RectTransform? rect = null;
+        bool modal = false, mask = false;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case RectTransform r:
+                    rect = r;
+                    break;
+                case CanvasGroup g when g.Enabled:
+                    alpha *= g.Alpha;
+                    blocks &= g.BlocksRaycasts;
+                    interactable &= g.Interactable;
+                    break;
+                case ModalLayer m when m.Enabled:
+                    modal = true;
+                    break;
+                case RectMask k when k.Enabled:
+                    mask = true;
+                    break;
+            }
+        }
+
+        UiFrame frame = default;
+        if (rect is not null)
+        {
+            frame = rect.CanvasFrame();
+            if (modal && blocks) items.Add(new UiDrawItem(null, frame, alpha, true, interactable, clipped, clip));
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g && g.Enabled)
+                    items.Add(new UiDrawItem(g, frame, alpha, blocks && g.RaycastTarget, interactable, clipped, clip));
+            if (mask)
+            {
+                var r = frame.CanvasRect;
+                clip = clipped ? clip.Intersect(r) : r;
+                clipped = true;
+            }
+        }
+
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.GameObject.ActiveSelf || child.GameObject.IsDestroyed) continue;
+            Walk(child, alpha, blocks, interactable, clipped, clip, items);
+        }
+    }
+}
