@@ -280,8 +280,8 @@ internal static class Catalogue
                 .Block(RoundedRect(6.6f, 1.2f, 0.6f).At(1f, 0f))
                 .Block(RoundedRect(6.6f, 1.2f, 0.6f).At(-1f, 3.8f)), 3)),
         E("Orbit", Large,
-            V("Orbit", Circle(8.1f, 72).Block(Arc(5.2f, 4f, 240f, 48)), 4),
-            V("Orbit Turned", Circle(8.1f, 72).Block(Arc(5.2f, 4f, 240f, 48).Turn(180f)), 4)),
+            V("Orbit", Circle(8.1f, 64).Block(Arc(5.2f, 4f, 240f, 32)), 4),
+            V("Orbit Turned", Circle(8.1f, 64).Block(Arc(5.2f, 4f, 240f, 32).Turn(180f)), 4)),
         E("Star Window", Large,
             V("Star Window", Star(6, 8.6f, 5.9f, 1.2f).Hole(Regular(6, 2.8f, 0.8f)), 4)),
         E("Flower Stones", Large,

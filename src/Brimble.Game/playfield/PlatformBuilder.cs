@@ -62,7 +62,7 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         Check(v, groundShape, name);
         var holes = groundShape.HolesCounterClockwise();
         var ground = Lower(Primitives.Extrude(outline, v.thickness, holes), v.thickness, "Ground " + name);
-        var (surface, surfaceTriangles) = Surface(outline, holes);
+        var (surface, surfaceTriangles) = Surface(ground);
         var rim = Lower(RimMesh(groundShape, v.thickness + v.rim.height, v.rim.width), v.thickness, "Rim " + name);
         var rimMaterial = new Material(ShaderNames.Lit, "Rim " + name) { Color = v.rim.color };
         var walls = Walls(outline, v.rim.width, v.thickness, v.rim.colliderHeight);
@@ -207,6 +207,12 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
             // The wall runs from `from` to `to` along its edge; its inner face is half a width in from its middle.
             float from = -size.X * 0.5f, to = size.X * 0.5f;
             var inner = mid - outward * (size.Z * 0.5f);
+            // Only a wall that some other part of the edge passes through can stand on the ground.
+            if (!AnyEdgeThrough(ground, inner, along, outward, from, to, size.Z))
+            {
+                kept.Add((center, rotation, size));
+                continue;
+            }
             int samples = Math.Clamp((int)MathF.Ceiling(size.X / 0.3f) + 1, 4, 60);
             for (int guard = 0; guard < 400 && to - from > 0.02f; guard++)
             {
@@ -236,6 +242,58 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
     }
 
     /// <summary>
+    /// True when an edge of the ground (any ring) passes through the inside of a wall: the
+    /// rectangle from <paramref name="from"/> to <paramref name="to"/> along it and out to its
+    /// width from its inner face, a little shrunk so that the wall's own edge and its neighbours,
+    /// which only touch it, do not count.
+    /// </summary>
+    private static bool AnyEdgeThrough(PlatformGround ground, Vector2 inner, Vector2 along, Vector2 outward, float from, float to, float width)
+    {
+        const float Shrink = 0.005f;
+        float a0 = from + Shrink, a1 = to - Shrink, o0 = Shrink, o1 = width - Shrink;
+        if (a1 <= a0) return false;
+        foreach (var ring in ground.Rings())
+        {
+            int n = ring.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var p = ring[i] - inner;
+                var q = ring[(i + 1) % n] - inner;
+                // In the wall's frame: x along it, y out from its inner face.
+                float px = Vector2.Dot(p, along), py = Vector2.Dot(p, outward);
+                float qx = Vector2.Dot(q, along), qy = Vector2.Dot(q, outward);
+                if (SegmentMeetsBox(px, py, qx, qy, a0, a1, o0, o1)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether the segment (px, py)–(qx, qy) meets the box [x0, x1] × [y0, y1] (Liang–Barsky clipping).</summary>
+    private static bool SegmentMeetsBox(float px, float py, float qx, float qy, float x0, float x1, float y0, float y1)
+    {
+        float dx = qx - px, dy = qy - py, t0 = 0f, t1 = 1f;
+        return Clip(-dx, px - x0, ref t0, ref t1) && Clip(dx, x1 - px, ref t0, ref t1)
+            && Clip(-dy, py - y0, ref t0, ref t1) && Clip(dy, y1 - py, ref t0, ref t1);
+
+        static bool Clip(float p, float q, ref float t0, ref float t1)
+        {
+            if (MathF.Abs(p) < 1e-12f) return q >= 0f;
+            float r = q / p;
+            if (p < 0f)
+            {
+                if (r > t1) return false;
+                if (r > t0) t0 = r;
+            }
+            else
+            {
+                if (r < t0) return false;
+                if (r < t1) t1 = r;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
     /// How far a wall goes past the corner between its edge and its neighbour: at a convex corner
     /// far enough that the two walls together close the gap outside the corner (each covers half
     /// of it; never more than half the neighbour's length, so that it cannot reach past a short
@@ -260,15 +318,32 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
     /// The ground's top face alone, facing up at height 0: all the balls and the checkpoint rays
     /// ever meet (the rim keeps the balls off the slab's sides), in a quarter of the triangles.
     /// </summary>
-    private static (Vector3[] Vertices, int[] Triangles) Surface(List<Vector2> outline, List<IReadOnlyList<Vector2>> holes)
+    private static (Vector3[] Vertices, int[] Triangles) Surface(Mesh slab)
     {
-        var triangles = PolygonTriangulator.Triangulate(outline, holes);
-        var flat = new List<Vector2>(outline);
-        foreach (var hole in holes) flat.AddRange(hole);
-        var vertices = flat.Select(p => new Vector3(p.X, 0f, p.Y)).ToArray();
-        // Counter-clockwise in (x, z) faces down; turned round they face up.
-        for (int i = 0; i < triangles.Length; i += 3) (triangles[i + 1], triangles[i + 2]) = (triangles[i + 2], triangles[i + 1]);
-        return (vertices, triangles);
+        var vertices = slab.Vertices;
+        var triangles = slab.Triangles;
+        var index = new Dictionary<int, int>();
+        var keptVertices = new List<Vector3>();
+        var keptTriangles = new List<int>(triangles.Length / 3);
+        for (int i = 0; i < triangles.Length; i += 3)
+        {
+            var a = vertices[triangles[i]];
+            var b = vertices[triangles[i + 1]];
+            var c = vertices[triangles[i + 2]];
+            if (MathF.Abs(a.Y) > 1e-4f || MathF.Abs(b.Y) > 1e-4f || MathF.Abs(c.Y) > 1e-4f || Vector3.Cross(b - a, c - a).Y <= 0f) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = triangles[i + k];
+                if (!index.TryGetValue(v, out int kept))
+                {
+                    kept = keptVertices.Count;
+                    index[v] = kept;
+                    keptVertices.Add(vertices[v] with { Y = 0f });
+                }
+                keptTriangles.Add(kept);
+            }
+        }
+        return (keptVertices.ToArray(), keptTriangles.ToArray());
     }
 
     /// <summary>The mesh moved down by <paramref name="depth"/>, so that a slab made from height 0 has its top at 0.</summary>
