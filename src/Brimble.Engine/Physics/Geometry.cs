@@ -83,9 +83,14 @@ internal static class Geometry
         var q = Vector3.Cross(s, e1);
         float v = Vector3.Dot(dir, q) * invDet;
         if (v < -EdgeSlack || u + v > 1f + EdgeSlack) return false;
-        t = Vector3.Dot(e2, q) * invDet;
+        // The distance from the triangle's plane rather than from the barycentric solution: on a
+        // long thin triangle the small determinant would magnify rounding (a ray straight down onto
+        // level ground would stop a few thousandths above it).
+        // (n · dir is −det, negative here.)
+        var n = Vector3.Cross(e1, e2);
+        t = Vector3.Dot(n, a - origin) / Vector3.Dot(n, dir);
         if (t < 0f) return false;
-        normal = Vector3.Normalize(Vector3.Cross(e1, e2));
+        normal = Vector3.Normalize(n);
         return true;
     }
 

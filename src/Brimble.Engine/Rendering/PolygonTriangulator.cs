@@ -147,10 +147,33 @@ public static class PolygonTriangulator
             visible = chosen;
         }
 
+        // After earlier holes the outline passes some points twice (at either end of each
+        // bridge): take the copy whose corner opens towards M, so that the new bridge leaves
+        // from the right side of the old one.
+        var target = points[outer[visible]];
+        for (int k = 0; k < outer.Count; k++)
+        {
+            if (!Same(points[outer[k]], target)) continue;
+            var before = points[outer[(k - 1 + outer.Count) % outer.Count]];
+            var after = points[outer[(k + 1) % outer.Count]];
+            if (CornerOpensTowards(before, target, after, m))
+            {
+                visible = k;
+                break;
+            }
+        }
+
         var splice = new List<int>(hole.Count + 2);
         for (int i = 0; i <= hole.Count; i++) splice.Add(hole[(mPos + i) % hole.Count]);
         splice.Add(outer[visible]);
         outer.InsertRange(visible + 1, splice);
+    }
+
+    /// <summary>True when the direction from corner v towards p lies inside the polygon's angle at v (between the edges prev → v and v → next of a counter-clockwise ring).</summary>
+    private static bool CornerOpensTowards(Vector2 prev, Vector2 v, Vector2 next, Vector2 p)
+    {
+        bool leftOfIn = Cross(prev, v, p) > 0f, leftOfOut = Cross(v, next, p) > 0f;
+        return Cross(prev, v, next) > 0f ? leftOfIn && leftOfOut : leftOfIn || leftOfOut;
     }
 
     private static bool InTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 p)

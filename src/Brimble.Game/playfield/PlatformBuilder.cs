@@ -8,9 +8,11 @@ namespace Brimble.Game;
 
 /// <summary>
 /// Makes a <see cref="Platform"/> from its definition: for each variant the ground (a slab lifted
-/// from its outline, top at height 0, drawn with its own "Ground" material that shows the paint
-/// texture, with a mesh collider for the balls and the checkpoint rays), the rim round it (the
-/// object named "borderCollider"), and the balls at their start points. Meshes are made once
+/// from its outline with its holes cut out, top at height 0, drawn with its own "Ground" material
+/// that shows the paint texture, with a mesh collider of its top face for the balls and the
+/// checkpoint rays), the rim round it and round its holes (the object named "borderCollider":
+/// blocks stand the rim's height, open holes have a band of rim along their edge), and the
+/// balls at their start points. Meshes are made once
 /// per variant; each instantiation gets its own objects and ground material.
 /// <para>
 /// The rim is drawn as one mesh but stops the balls with one box per outline edge (each also
@@ -47,12 +49,25 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
 
     private Template Variant(PlatformVariantDefinition v, string name)
     {
-        var outline = PlatformOutline.Of(v.shape);
-        Check(v, outline, name);
-        var ground = Lower(Primitives.Extrude(outline, v.thickness), v.thickness, "Ground " + name);
-        var rim = Lower(Primitives.Extrude(PlatformOutline.Offset(outline, v.rim.width), v.thickness + v.rim.height, [outline]), v.thickness, "Rim " + name);
+        PlatformGround groundShape;
+        try
+        {
+            groundShape = PlatformGround.Of(v.shape);
+        }
+        catch (ArgumentException e)
+        {
+            throw new AssetException($"Platform '{name}': {e.Message}");
+        }
+        var outline = groundShape.Outline;
+        Check(v, groundShape, name);
+        var holes = groundShape.HolesCounterClockwise();
+        var ground = Lower(Primitives.Extrude(outline, v.thickness, holes), v.thickness, "Ground " + name);
+        var (surface, surfaceTriangles) = Surface(outline, holes);
+        var rim = Lower(RimMesh(groundShape, v.thickness + v.rim.height, v.rim.width), v.thickness, "Rim " + name);
         var rimMaterial = new Material(ShaderNames.Lit, "Rim " + name) { Color = v.rim.color };
         var walls = Walls(outline, v.rim.width, v.thickness, v.rim.colliderHeight);
+        foreach (var hole in groundShape.Holes) walls.AddRange(Walls(hole, v.rim.width, v.thickness, v.rim.colliderHeight));
+        walls = OffTheGround(walls, groundShape);
         float r = balls.Definition.radius;
         var starts = v.balls.Select(b => new Vector3(b.X, r, b.Y)).ToArray();
         var groundColor = v.groundColor;
@@ -70,7 +85,7 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
                 MainTexture = paintTexture,
             };
             var groundCollider = groundObject.AddComponent<MeshCollider>();
-            groundCollider.SetMesh(ground.Vertices, ground.Triangles);
+            groundCollider.SetMesh(surface, surfaceTriangles);
             groundCollider.Material = Slippery;
 
             var border = new GameObject(scene, SphereController.BorderColliderName, root.Transform) { Layer = Layers.Default };
@@ -97,23 +112,21 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         });
     }
 
-    private void Check(PlatformVariantDefinition v, List<Vector2> outline, string name)
+    private void Check(PlatformVariantDefinition v, PlatformGround ground, string name)
     {
-        if (outline.Count < 3) throw new AssetException($"Platform '{name}': its outline has {outline.Count} corners; it needs at least 3.");
         if (v.shape.kind == PlatformShapeKind.Circle && (v.shape.segments < 8 || !(v.shape.radius > 0f)))
             throw new AssetException($"Platform '{name}': a circle needs a positive radius and at least 8 segments.");
-        if (PolygonTriangulator.SignedArea(outline) <= 1e-3f || PlatformOutline.SelfIntersects(outline))
-            throw new AssetException($"Platform '{name}': its outline is empty or crosses itself.");
         if (!(v.thickness > 0f)) throw new AssetException($"Platform '{name}': thickness {v.thickness} must be positive.");
         if (!(v.rim.height > 0f) || !(v.rim.width > 0f)) throw new AssetException($"Platform '{name}': the rim needs a positive height and width.");
         if (!(v.rim.colliderHeight >= v.rim.height)) throw new AssetException($"Platform '{name}': the rim's colliders ({v.rim.colliderHeight}) cannot be lower than the rim ({v.rim.height}).");
+        if (ground.Problem(v.rim.width) is { } problem) throw new AssetException($"Platform '{name}': {problem}.");
         if (v.balls.Count is < MinBalls or > MaxBalls)
             throw new AssetException($"Platform '{name}' has {v.balls.Count} balls; a platform has {MinBalls} to {MaxBalls}.");
         float r = balls.Definition.radius;
         for (int i = 0; i < v.balls.Count; i++)
         {
             var p = v.balls[i];
-            if (!PlatformOutline.Contains(outline, p) || PlatformOutline.DistanceToEdge(outline, p) < r)
+            if (!ground.Contains(p) || ground.DistanceToEdge(p) < r)
                 throw new AssetException($"Platform '{name}': ball {i + 1} at ({p.X}, {p.Y}) does not start clear inside the ground.");
             for (int j = 0; j < i; j++)
                 if (Vector2.Distance(p, v.balls[j]) < 2f * r)
@@ -121,7 +134,30 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         }
     }
 
-    /// <summary>One box per edge of a counter-clockwise outline, from the slab's bottom to the rim's collider height, outside the edge.</summary>
+    /// <summary>
+    /// The rim you see, from height 0 up to <paramref name="height"/>: a band round the outline,
+    /// and for each hole a solid block, or for an open hole a band inside its edge.
+    /// </summary>
+    private static Mesh RimMesh(PlatformGround ground, float height, float width)
+    {
+        var b = new MeshBuilder();
+        b.Append(Primitives.Extrude(PlatformOutline.Offset(ground.Outline, width), height, [ground.Outline]), Matrix4x4.Identity);
+        for (int i = 0; i < ground.Holes.Count; i++)
+        {
+            var hole = ground.Holes[i];
+            var ccw = Enumerable.Reverse(hole).ToList();
+            var block = ground.Open[i]
+                ? Primitives.Extrude(ccw, height, [PlatformOutline.Offset(hole, width)])
+                : Primitives.Extrude(ccw, height);
+            b.Append(block, Matrix4x4.Identity);
+        }
+        return b.ToMesh("Rim");
+    }
+
+    /// <summary>
+    /// One box per edge of a ring that has the ground on its left (the outline counter-clockwise,
+    /// a hole clockwise), from the slab's bottom to the rim's collider height, off the ground's edge.
+    /// </summary>
     public static List<(Vector3 Center, Quaternion Rotation, Vector3 Size)> Walls(IReadOnlyList<Vector2> ccw, float width, float depth, float height)
     {
         var walls = new List<(Vector3, Quaternion, Vector3)>(ccw.Count);
@@ -136,9 +172,12 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
             float length = along.Length();
             if (length < 1e-4f) continue;
             var d = along / length;
-            // A left turn is a convex corner: there the walls reach out by one width to meet.
-            float startReach = Cross(a - prev, along) > 0f ? width : 0f;
-            float endReach = Cross(along, next - b) > 0f ? width : 0f;
+            // A left turn is a convex corner: there the walls reach out to meet. At an inward
+            // corner sharper than a right angle a wall would poke out across the other side onto
+            // the ground, so it stops short (no ball gets that deep into such a corner).
+            float startReach = MathF.Min(Reach(a - prev, along, width), 0.5f * Vector2.Distance(prev, a));
+            float endReach = MathF.Min(Reach(along, next - b, width), 0.5f * Vector2.Distance(b, next));
+            if (length + startReach + endReach < 1e-3f) continue;
             var outward = PlatformOutline.OutwardNormal(a, b);
             var mid = (a + b) * 0.5f + d * ((endReach - startReach) * 0.5f) + outward * (width * 0.5f);
             var rotation = Transform.LookRotation(new Vector3(outward.X, 0f, outward.Y), Vector3.UnitY);
@@ -148,7 +187,89 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         return walls;
     }
 
+    /// <summary>
+    /// The walls shortened where they would stand on the ground: where the edge curves back near
+    /// itself (a narrow notch, or a curved inward corner), a wall reaching out from one side can
+    /// cross onto the ground of the other. Such a wall gives up the end that does; a notch too
+    /// narrow for a ball needs no wall inside it.
+    /// </summary>
+    private static List<(Vector3 Center, Quaternion Rotation, Vector3 Size)> OffTheGround(List<(Vector3 Center, Quaternion Rotation, Vector3 Size)> walls, PlatformGround ground)
+    {
+        const float Step = 0.05f;
+        var kept = new List<(Vector3, Quaternion, Vector3)>(walls.Count);
+        foreach (var (center, rotation, size) in walls)
+        {
+            var outward3 = Vector3.Transform(Vector3.UnitZ, rotation);
+            var along3 = Vector3.Transform(Vector3.UnitX, rotation);
+            var outward = new Vector2(outward3.X, outward3.Z);
+            var along = new Vector2(along3.X, along3.Z);
+            var mid = new Vector2(center.X, center.Z);
+            // The wall runs from `from` to `to` along its edge; its inner face is half a width in from its middle.
+            float from = -size.X * 0.5f, to = size.X * 0.5f;
+            var inner = mid - outward * (size.Z * 0.5f);
+            int samples = Math.Clamp((int)MathF.Ceiling(size.X / 0.3f) + 1, 4, 60);
+            for (int guard = 0; guard < 400 && to - from > 0.02f; guard++)
+            {
+                int onGround = -1;
+                for (int i = 0; i < samples && onGround < 0; i++)
+                {
+                    float t = from + 0.01f + (to - from - 0.02f) * i / (samples - 1);
+                    foreach (float across in new[] { 0.1f, 0.5f, 0.95f })
+                    {
+                        var p = inner + along * t + outward * (across * size.Z);
+                        if (ground.Contains(p) && ground.DistanceToEdge(p) > 0.01f)
+                        {
+                            onGround = i;
+                            break;
+                        }
+                    }
+                }
+                if (onGround < 0) break;
+                if (onGround * 2 < samples - 1) from += Step;
+                else to -= Step;
+            }
+            if (to - from <= 0.02f) continue;
+            var shifted = inner + along * ((from + to) * 0.5f) + outward * (size.Z * 0.5f);
+            kept.Add((new Vector3(shifted.X, center.Y, shifted.Y), rotation, size with { X = to - from }));
+        }
+        return kept;
+    }
+
+    /// <summary>
+    /// How far a wall goes past the corner between its edge and its neighbour: at a convex corner
+    /// far enough that the two walls together close the gap outside the corner (each covers half
+    /// of it; never more than half the neighbour's length, so that it cannot reach past a short
+    /// neighbour onto the ground beyond); at an inward corner sharper than a right angle it stops short (negative) where its
+    /// outer edge meets the other side's line.
+    /// </summary>
+    private static float Reach(Vector2 incoming, Vector2 outgoing, float width)
+    {
+        if (incoming.LengthSquared() < 1e-12f || outgoing.LengthSquared() < 1e-12f) return 0f;
+        var u = Vector2.Normalize(incoming);
+        var v = Vector2.Normalize(outgoing);
+        float sin = Cross(u, v), cos = Vector2.Dot(u, v);
+        float turn = MathF.Atan2(sin, cos);
+        if (turn > 0f) return width * MathF.Sin(turn * 0.5f) + 0.01f;
+        if (cos >= 0f || sin > -1e-6f) return 0f;
+        return -width * cos / sin;
+    }
+
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    /// <summary>
+    /// The ground's top face alone, facing up at height 0: all the balls and the checkpoint rays
+    /// ever meet (the rim keeps the balls off the slab's sides), in a quarter of the triangles.
+    /// </summary>
+    private static (Vector3[] Vertices, int[] Triangles) Surface(List<Vector2> outline, List<IReadOnlyList<Vector2>> holes)
+    {
+        var triangles = PolygonTriangulator.Triangulate(outline, holes);
+        var flat = new List<Vector2>(outline);
+        foreach (var hole in holes) flat.AddRange(hole);
+        var vertices = flat.Select(p => new Vector3(p.X, 0f, p.Y)).ToArray();
+        // Counter-clockwise in (x, z) faces down; turned round they face up.
+        for (int i = 0; i < triangles.Length; i += 3) (triangles[i + 1], triangles[i + 2]) = (triangles[i + 2], triangles[i + 1]);
+        return (vertices, triangles);
+    }
 
     /// <summary>The mesh moved down by <paramref name="depth"/>, so that a slab made from height 0 has its top at 0.</summary>
     private static Mesh Lower(Mesh mesh, float depth, string name)

@@ -24,6 +24,18 @@ public sealed class PlatformController : Component
 
     public const float SlideSeconds = 0.5f;
 
+    /// <summary>Catalogue entries always in play; the rest only while the new-levels switch is on.</summary>
+    public const int PlatformsAlwaysInPlay = 76;
+
+    /// <summary>On the first levels the draw stays among this many first entries, the friendliest platforms.</summary>
+    public const int FirstLevelsPlatforms = 20;
+
+    /// <summary>The last level on which the draw stays among the first entries.</summary>
+    public const int FirstLevels = 4;
+
+    /// <summary>The weights always add up to this.</summary>
+    public const float TotalWeight = 1000f;
+
     public static readonly Vector3 Down = new(0f, -GravityStrength, 0f);
 
     public static PlatformController? Instance;
@@ -96,8 +108,6 @@ public sealed class PlatformController : Component
     public int[] lastPlatformIDs = [-1, -1];
     public float maxValue;
 
-    private float slideAngle;
-
     protected override void Awake()
     {
         Time.TargetFrameRate = FrameRate;
@@ -107,6 +117,7 @@ public sealed class PlatformController : Component
         EventManager.OnBonusLevelComplete += OnBonusLevelComplete;
         EventManager.OnNextLevel += OnNextLevel;
         changeColorPack = true;
+        LoadPlatformsProbability();
         if (rendererCamera is not null) rendererCamera.Enabled = false;
         platformParent = Transform;
         InitCamera();
@@ -114,7 +125,11 @@ public sealed class PlatformController : Component
         test = false;
     }
 
-    protected override void Start() => CreatePlatform();
+    /// <summary>The first platform, except in the gallery edition, whose platforms come with the gallery's items.</summary>
+    protected override void Start()
+    {
+        if (!PlatformChoiceSwitches.gallaryMode) CreatePlatform();
+    }
 
     protected override void OnDestroy()
     {
@@ -234,11 +249,13 @@ public sealed class PlatformController : Component
     }
 
     /// <summary>
-    /// Builds the next platform: the current one goes, the platform of <see cref="platformID"/>
-    /// in the catalogue is loaded and one of its variants (chosen at random) is put under the
-    /// platform parent, with a new colour theme when one is due. It slides in from the side while
-    /// turning once about its axis, and the drag is allowed when it has arrived. The weighted draw
-    /// and the bonus, special, level pack and gallery platforms join with the platform catalogue.
+    /// Builds the next platform. The current one goes; the new one is chosen, first match wins:
+    /// a gallery item's (its picture on the item's last level, else an ordinary draw), a level
+    /// pack's next, a bonus platform on a bonus level, a special level's word pack, or else the
+    /// weighted draw of the ordinary catalogue with one of the entry's variants at random. It is put
+    /// under the platform parent at the side of the screen, with a new colour theme when one is
+    /// due, and slides in while turning once about its axis; when it has arrived the drag is
+    /// allowed (unless the chest screen shows) and its checkpoints are laid.
     /// </summary>
     public void CreatePlatform()
     {
@@ -248,20 +265,23 @@ public sealed class PlatformController : Component
         sphereList = null;
         platformMaterial = null;
         if (platformParent is null) return;
+        // Put back square as well, so that the slide always turns exactly once.
+        Scene.Tweens.Kill(platformParent);
         platformParent.Position = PlatformEntry;
+        platformParent.LocalEulerAngles = Vector3.Zero;
 
-        var platform = LoadPlatform();
-        if (platform is null || platform.prefabVariant.Count == 0)
+        var template = ChooseTemplate();
+        if (template is null)
         {
-            Log.Error("No platform to play: the catalogue entry could not be loaded.");
+            Log.Error("No platform to play: neither the chosen platform nor an ordinary one could be loaded.");
             return;
         }
-        var template = platform.prefabVariant[Rng.Range(0, platform.prefabVariant.Count)];
 
         if (changeColorPack) ColorManager.Instance?.GetColorPack(ColorManager.ColorPackType.Null);
         changeColorPack = false;
 
-        var instance = Scene.Instantiate(template, platformParent);
+        var instance = Scene.Instantiate(template);
+        instance.Transform.SetParent(platformParent, worldPositionStays: true);
         var road = instance.GetComponent<Road>();
         platformMaterial = road?.groundMaterial;
         platformMaterial?.SetColor(ShaderProperties.TintColor, Color.Black);
@@ -275,23 +295,294 @@ public sealed class PlatformController : Component
         }
         ground = road?.ground?.Transform;
         sphereList = road?.sphereList;
-        SlideIn(platformParent);
+
+        platformParent.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), SlideSeconds);
+        platformParent.TweenLocalPositionX(0f, SlideSeconds).OnComplete(Arrived);
+
+        MenuManager.Instance?.ShowSticker(Sticker.StickerType.nothing);
     }
 
-    /// <summary>The catalogue entry <see cref="platformID"/> under "Platforms", or null (with a log line) when it cannot be loaded.</summary>
+    /// <summary>The template of the coming platform, setting the flags of its kind; null when none could be loaded.</summary>
+    private Template? ChooseTemplate()
+    {
+        if (GallaryManager.Instance is { gallarySelected: true } gallery)
+        {
+            gallary = true;
+            var pack = gallery.currentGallary?.GetPlatform();
+            if (pack is not null)
+            {
+                var picture = FirstVariant(pack.Platform, $"the gallery item's word pack \"{pack.ward}\"");
+                if (picture is not null)
+                {
+                    ColorManager.Instance?.GetColorPack(ColorManager.ColorPackType.Special);
+                    return picture;
+                }
+            }
+            return OrdinaryTemplate();
+        }
+
+        if (MenuManager.Instance?.levelPacksPanel is { levelPackSelected: true } panel)
+        {
+            levelPack = true;
+            var pack = panel.currentLevelPack?.GetPlatform();
+            changeColorPack = true;
+            return FirstVariant(pack?.Platform, "the level pack's next word pack") ?? OrdinaryTemplate();
+        }
+
+        if (IsBonusLevel())
+        {
+            bonus = true;
+            if (_levelCompletePanel is not null) _levelCompletePanel.bonus = true;
+            var template = FirstVariant(LoadBonusPlatform(), "the bonus platform");
+            if (template is not null) return template;
+            // Nothing to play a bonus round on: an ordinary round instead.
+            bonus = false;
+            if (_levelCompletePanel is not null) _levelCompletePanel.bonus = false;
+            return OrdinaryTemplate();
+        }
+
+        if (!PlatformChoiceSwitches.gallaryMode && LettersController.Instance is { specialPlatform: true } letters)
+        {
+            letters.GetSpecialLevel();
+            var template = FirstVariant(letters.currentLetterPack?.Platform, "the special level's word pack");
+            if (template is null) return OrdinaryTemplate();
+            if (GameContext.IsRunning && !GameContext.Current.Settings.Exists(StoredKeys.ShowRateUs)) showRateUs = true;
+            unique = true;
+            return template;
+        }
+
+        return OrdinaryTemplate();
+    }
+
+    /// <summary>A bonus level: the remote bonus switch is on and the level is a whole multiple of the bonus rule.</summary>
+    public bool IsBonusLevel()
+    {
+        int level = LevelManager.Instance?.currentLevel ?? 0;
+        int rule = PlatformChoiceSwitches.bonusLevel;
+        return PlatformChoiceSwitches.bonusLevelEnabler && level > 0 && rule > 0 && level % rule == 0;
+    }
+
+    /// <summary>The weighted draw, then one of the drawn platform's variants at random.</summary>
+    private Template? OrdinaryTemplate()
+    {
+        var platform = LoadPlatform();
+        if (platform is null || platform.prefabVariant.Count == 0) return null;
+        return platform.prefabVariant[Rng.Range(0, platform.prefabVariant.Count)];
+    }
+
+    private static Template? FirstVariant(Platform? platform, string what)
+    {
+        if (platform is { prefabVariant.Count: > 0 }) return platform.prefabVariant[0];
+        Log.Error($"No platform in {what}; an ordinary platform is played instead.");
+        return null;
+    }
+
+    /// <summary>The catalogue entry the weighted draw gives, under "Platforms"; null (with a log line) when it cannot be loaded.</summary>
     public Platform? LoadPlatform()
     {
-        if ((uint)platformID >= (uint)allPlatformsNames.Count)
+        int id = GetPlatformIDByProbability();
+        if ((uint)id >= (uint)allPlatformsNames.Count)
         {
-            Log.Error($"Platform {platformID} is not in the catalogue of {allPlatformsNames.Count}.");
+            Log.Error($"Platform {id} is not in the catalogue of {allPlatformsNames.Count}.");
             return null;
         }
+        return LoadNamed(allPlatformsNames[id]);
+    }
+
+    /// <summary>A bonus platform chosen uniformly from <see cref="allBonusPlatformsNames"/>, under "Platforms"; null (with a log line) when there is none.</summary>
+    public Platform? LoadBonusPlatform()
+    {
+        if (allBonusPlatformsNames.Count == 0)
+        {
+            Log.Error("No bonus platform is listed.");
+            return null;
+        }
+        return LoadNamed(allBonusPlatformsNames[Rng.Range(0, allBonusPlatformsNames.Count)]);
+    }
+
+    /// <summary>A platform asset by name, built on first use and kept.</summary>
+    private static Platform? LoadNamed(string name)
+    {
         if (!GameContext.IsRunning)
         {
             Log.Error("Platforms cannot be loaded: no game is running.");
             return null;
         }
-        return GameContext.Current.Assets.TryLoad<Platform>("Platforms/" + allPlatformsNames[platformID]);
+        return GameContext.Current.Assets.TryLoad<Platform>("Platforms/" + name);
+    }
+
+    /// <summary>"Probs.dat" in the data folder.</summary>
+    public static string WeightsPath => Path.Combine(GameContext.Current.DataFolder, PlatformWeightsFile.FileName);
+
+    /// <summary>How many weights the draw has: every catalogue entry while the new-levels switch is on, else the 76 always in play.</summary>
+    private int WeightCount() => newLevelEnabler ? Math.Max(PlatformsAlwaysInPlay, allPlatformsNames.Count) : PlatformsAlwaysInPlay;
+
+    /// <summary>
+    /// The weights: the switch state they were built for from the stored settings, then the
+    /// weights from "Probs.dat" when it holds a sound array of the right length, else fresh uniform
+    /// weights (with a log line when a file was there but refused).
+    /// </summary>
+    public void LoadPlatformsProbability()
+    {
+        if (!GameContext.IsRunning)
+        {
+            platformsProbability = Uniform(WeightCount());
+            return;
+        }
+        var settings = GameContext.Current.Settings;
+        if (settings.Exists(StoredKeys.NewLevelEnabler)) newLevelEnabler = settings.GetFlag(StoredKeys.NewLevelEnabler);
+        int count = WeightCount();
+        if (FileExists(WeightsPath))
+        {
+            platformsProbability = [];
+            LoadData();
+            if (platformsProbability.Length == count) return;
+            Log.Warning($"Platform weights rebuilt: {count} equal weights of {TotalWeight / count} in place of the refused file.");
+        }
+        platformsProbability = Uniform(count);
+    }
+
+    /// <summary>Forgets the saved weights (deleting "Probs.dat") and loads them afresh, uniform for the current switch state.</summary>
+    public void DeleteExistPlatformProbability()
+    {
+        if (GameContext.IsRunning)
+        {
+            var path = WeightsPath;
+            try
+            {
+                if (File.Exists(path)) File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Platform weights file {path} could not be deleted: {e.Message}");
+            }
+        }
+        LoadPlatformsProbability();
+    }
+
+    /// <summary>
+    /// The weighted draw of the next ordinary platform. A change of the new-levels switch first
+    /// rebuilds the weights for the new catalogue. On the first four levels only the first 20
+    /// entries can come; the entry drawn drops to weight 0 and its weight is shared evenly among
+    /// all the others, and the weights are saved.
+    /// </summary>
+    public int GetPlatformIDByProbability()
+    {
+        bool remote = PlatformChoiceSwitches.newLevelEnabler;
+        if (remote != newLevelEnabler)
+        {
+            newLevelEnabler = remote;
+            if (GameContext.IsRunning) GameContext.Current.Settings.SetFlag(StoredKeys.NewLevelEnabler, remote);
+            DeleteExistPlatformProbability();
+        }
+
+        var weights = platformsProbability;
+        int n = weights.Length;
+        if (n == 0)
+        {
+            Log.Error("No platform weights to draw from.");
+            return platformID;
+        }
+        int level = LevelManager.Instance?.currentLevel ?? 0;
+        int counted = level <= FirstLevels ? Math.Min(FirstLevelsPlatforms, n) : n;
+        maxValue = 0f;
+        for (int i = 0; i < counted; i++) maxValue += weights[i];
+
+        float r = Rng.Range(0f, maxValue);
+        float running = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            running += weights[i];
+            if (r < running)
+            {
+                platformID = i;
+                break;
+            }
+        }
+
+        if ((uint)platformID < (uint)n && n > 1)
+        {
+            float w = weights[platformID];
+            weights[platformID] = 0f;
+            float share = w / (n - 1);
+            for (int i = 0; i < n; i++)
+                if (i != platformID) weights[i] += share;
+        }
+        SaveData();
+        return platformID;
+    }
+
+    /// <summary>Writes the weights to "Probs.dat" (a failed save is logged and leaves the old file).</summary>
+    public void SaveData()
+    {
+        if (!GameContext.IsRunning) return;
+        PlatformWeightsFile.Write(WeightsPath, platformsProbability);
+    }
+
+    /// <summary>Reads "Probs.dat" into the weights when it holds a sound array of the expected length; otherwise leaves them (the refusal is logged).</summary>
+    public void LoadData()
+    {
+        if (!GameContext.IsRunning) return;
+        if (PlatformWeightsFile.TryRead(WeightsPath, out var weights, WeightCount())) platformsProbability = weights;
+    }
+
+    /// <summary>
+    /// A uniform draw that repeats neither of the last two: among every catalogue entry after the
+    /// first four levels, else among the first 20. Not part of the level flow.
+    /// </summary>
+    public int GetPlatformID()
+    {
+        int level = LevelManager.Instance?.currentLevel ?? 0;
+        int pool = level > FirstLevels ? allPlatformsNames.Count : FirstLevelsPlatforms;
+        int id;
+        bool anyAccepted = false;
+        for (int i = 0; i < pool && !anyAccepted; i++) anyAccepted = CheckID(i);
+        if (!anyAccepted)
+        {
+            Log.Warning($"No platform among {pool} differs from the last two; one is drawn anyway.");
+            id = Rng.Range(0, Math.Max(1, pool));
+        }
+        else
+        {
+            do id = Rng.Range(0, pool);
+            while (!CheckID(id));
+        }
+        lastPlatformIDs[1] = lastPlatformIDs[0];
+        lastPlatformIDs[0] = id;
+        return id;
+    }
+
+    /// <summary>False when <paramref name="id"/> is one of the last two drawn.</summary>
+    public bool CheckID(int id)
+    {
+        foreach (int last in lastPlatformIDs)
+            if (last == id) return false;
+        return true;
+    }
+
+    /// <summary>The ground's tint back to opaque black.</summary>
+    public void ResetPlatformMaterial()
+    {
+        platformMaterial?.SetColor(ShaderProperties.TintColor, Color.Black);
+    }
+
+    private static float[] Uniform(int count)
+    {
+        var weights = new float[count];
+        Array.Fill(weights, TotalWeight / count);
+        return weights;
+    }
+
+    private static bool FileExists(string path)
+    {
+        try
+        {
+            return File.Exists(path);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>The round-complete event. The round-end sequence belongs to the round flow; until it joins, the event leaves the play field as it is.</summary>
@@ -318,26 +609,11 @@ public sealed class PlatformController : Component
     public static Vector2 PointerOnScreen(InputState input) =>
         new(input.PointerPosition.X, input.ScreenSize.Y - input.PointerPosition.Y);
 
-    private void SlideIn(Transform parent)
-    {
-        var tweens = Scene.Tweens;
-        tweens.Kill(parent);
-        slideAngle = 0f;
-        parent.Rotation = Quaternion.Identity;
-        tweens.To(() => slideAngle, a =>
-            {
-                slideAngle = a;
-                parent.Rotation = MathUtil.Euler(0f, a, 0f);
-            }, 360f, SlideSeconds)
-            .SetTarget(parent);
-        tweens.To(() => parent.Position.X, x => parent.Position = parent.Position with { X = x }, 0f, SlideSeconds)
-            .SetTarget(parent)
-            .OnComplete(Arrived);
-    }
-
+    /// <summary>The platform has slid in: the drag is handed back unless the chest screen shows, the checkpoints are laid, and the kind flags end.</summary>
     private void Arrived()
     {
-        enableControl = true;
+        if (!(ChestManager.Instance?.PanelShowing ?? false)) enableControl = true;
+        LevelManager.Instance?.RaycastToPlatform(bonus);
         levelPack = false;
         bonus = false;
         unique = false;

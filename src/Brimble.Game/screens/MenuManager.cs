@@ -5,7 +5,7 @@ namespace Brimble.Game;
 /// <summary>
 /// The screen conductor, so far with what the play field reads of it: whether play has begun,
 /// the vibration switch (loaded from the stored "vibration" when first enabled), the kind of the
-/// platform on screen, the level packs screen, and the haptic gate. The screens themselves join
+/// platform on screen, the level packs screen, and the haptic and sticker gates. The screens themselves join
 /// this class with the menu flow.
 /// </summary>
 public sealed class MenuManager : Component
@@ -26,6 +26,9 @@ public sealed class MenuManager : Component
 
     /// <summary>The level packs screen; others read its selected pack through this field.</summary>
     public LevelPacksPanel? levelPacksPanel;
+
+    /// <summary>The sticker banner.</summary>
+    public Sticker? sticker;
 
     private bool loaded;
 
@@ -48,5 +51,18 @@ public sealed class MenuManager : Component
     {
         if (!vibration) return;
         HapticManager.instance?.Impact(impactFeedback);
+    }
+
+    /// <summary>
+    /// The sticker gate: a bonus platform shows the bonus sticker and a special level's the
+    /// unique one, whatever is asked; otherwise the kind asked shows, except that
+    /// <see cref="Sticker.StickerType.nothing"/>, and bonus or unique without their platform,
+    /// change nothing.
+    /// </summary>
+    public void ShowSticker(Sticker.StickerType type)
+    {
+        if (bonus) sticker?.ShowSticker(Sticker.StickerType.bonus);
+        else if (unique) sticker?.ShowSticker(Sticker.StickerType.unique);
+        else if (type is not (Sticker.StickerType.nothing or Sticker.StickerType.bonus or Sticker.StickerType.unique)) sticker?.ShowSticker(type);
     }
 }

@@ -15,6 +15,9 @@ public class PolygonTriangulatorTests
         { "square with a hole", [new(0, 0), new(4, 0), new(4, 4), new(0, 4)], [[new(1, 1), new(3, 1), new(3, 3), new(1, 3)]] },
         { "bar with two holes", [new(0, 0), new(6, 0), new(6, 2), new(0, 2)], [[new(1, 0.5f), new(2, 0.5f), new(2, 1.5f), new(1, 1.5f)], [new(4, 0.5f), new(5, 0.5f), new(5, 1.5f), new(4, 1.5f)]] },
         { "ring", Star(24, 3f, 3f), [Star(24, 1.5f, 1.5f)] },
+        { "holes stacked one above another", [new(0, 0), new(14, 0), new(14, 14), new(0, 14)], [Square(10, 3, 1), Square(10, 11, 1)] },
+        { "four round holes in a grid", Star(32, 7.5f, 7.5f), [Circle(-3.5f, -3.5f, 1.3f), Circle(3.5f, -3.5f, 1.3f), Circle(-3.5f, 3.5f, 1.3f), Circle(3.5f, 3.5f, 1.3f)] },
+        { "three holes in a column", [new(0, 0), new(6, 0), new(6, 16), new(0, 16)], [Square(3, 3, 1), Square(3, 8, 1), Square(3, 13, 1)] },
         { "collinear points", [new(0, 0), new(1, 0), new(2, 0), new(2, 1), new(2, 2), new(0, 2)], [] },
     };
 
@@ -61,6 +64,15 @@ public class PolygonTriangulatorTests
     public void Fewer_than_three_distinct_points_are_refused()
     {
         Assert.Throws<ArgumentException>(() => PolygonTriangulator.Triangulate([new(0, 0), new(1, 1), new(1, 1)]));
+    }
+
+    private static Vector2[] Square(float x, float y, float half) => [new(x - half, y - half), new(x + half, y - half), new(x + half, y + half), new(x - half, y + half)];
+
+    private static Vector2[] Circle(float x, float y, float radius)
+    {
+        var list = new Vector2[20];
+        for (int i = 0; i < list.Length; i++) list[i] = new Vector2(x + radius * MathF.Cos(MathF.Tau * i / list.Length), y + radius * MathF.Sin(MathF.Tau * i / list.Length));
+        return list;
     }
 
     private static Vector2[] Star(int points, float outer, float inner)

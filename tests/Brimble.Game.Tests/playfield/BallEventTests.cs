@@ -7,7 +7,7 @@ public sealed class BallEventTests
     [Fact]
     public void Three_balls_listen_from_their_start_and_one_round_complete_removes_both_handlers_of_each()
     {
-        using var w = new PlayfieldWorld(platformId: 4).Start();
+        using var w = new PlayfieldWorld(platformId: PlayfieldWorld.Entry("Hexagon")).Start();
         Assert.Equal(3, w.Balls.Count);
         Assert.Equal(3, PlayfieldWorld.BallsListening(nameof(EventManager.OnPlay)));
         Assert.Equal(3, PlayfieldWorld.BallsListening(nameof(EventManager.OnRoundComplete)));
@@ -29,7 +29,7 @@ public sealed class BallEventTests
     [Fact]
     public void A_ball_destroyed_without_a_round_complete_leaves_the_event_lists()
     {
-        using var w = new PlayfieldWorld(platformId: 4).Start();
+        using var w = new PlayfieldWorld(platformId: PlayfieldWorld.Entry("Hexagon")).Start();
         var gone = w.Balls[1];
         w.Scene.Destroy(gone.GameObject);
         w.Step();

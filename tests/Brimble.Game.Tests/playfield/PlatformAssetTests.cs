@@ -8,7 +8,7 @@ namespace Brimble.Game.Tests.playfield;
 
 /// <summary>The shipped platforms as built from their data: ground, rim and balls, and rays through the ground.</summary>
 [Collection(GameCollection.Name)]
-public sealed class PlatformAssetTests
+public sealed class PlatformAssetTests(PlatformAssetFixture fixture) : IClassFixture<PlatformAssetFixture>
 {
     public static TheoryData<string, int> Variants()
     {
@@ -38,13 +38,13 @@ public sealed class PlatformAssetTests
     [MemberData(nameof(Variants))]
     public void A_variant_builds_its_ground_rim_and_balls_and_every_copy_has_its_own_ground_material(string path, int variant)
     {
-        using var w = new PlayfieldWorld(configure: g => g.PlatformController.allPlatformsNames.Clear());
-        w.Step();
+        var w = fixture.World;
         var template = w.Context.Assets.Load<Platform>(path).prefabVariant[variant];
         var definition = w.Context.Assets.ReadDefinition<PlatformDefinition>(path).prefabVariant[variant];
 
         var a = w.Scene.Instantiate(template);
         var b = w.Scene.Instantiate(template);
+        using var cleanup = new Gone(w, a, b);
         var road = a.GetComponent<Road>()!;
 
         var groundRenderer = road.ground!.GetComponent<MeshRenderer>()!;
@@ -78,11 +78,11 @@ public sealed class PlatformAssetTests
     [MemberData(nameof(Variants))]
     public void Rays_straight_down_hit_the_ground_everywhere_inside_it_even_through_its_triangle_edges(string path, int variant)
     {
-        using var w = new PlayfieldWorld(configure: g => g.PlatformController.allPlatformsNames.Clear());
-        w.Step();
+        var w = fixture.World;
         var definition = w.Context.Assets.ReadDefinition<PlatformDefinition>(path).prefabVariant[variant];
-        var outline = PlatformOutline.Of(definition.shape);
+        var ground = PlatformGround.Of(definition.shape);
         var instance = w.Scene.Instantiate(w.Context.Assets.Load<Platform>(path).prefabVariant[variant]);
+        using var cleanup = new Gone(w, instance);
         var road = instance.GetComponent<Road>()!;
         foreach (var ball in road.sphereList) w.Scene.Destroy(ball.GameObject);
         w.Step();
@@ -114,7 +114,7 @@ public sealed class PlatformAssetTests
         int inside = 0;
         foreach (var p in points)
         {
-            bool onGround = PlatformOutline.Contains(outline, p) && PlatformOutline.DistanceToEdge(outline, p) > 1e-3f;
+            bool onGround = ground.Contains(p) && ground.DistanceToEdge(p) > 1e-3f;
             bool hit = w.Scene.Physics.Raycast(new Vector3(p.X, 20f, p.Y), -Vector3.UnitY, 50f, out var h);
             if (onGround)
             {
@@ -122,7 +122,7 @@ public sealed class PlatformAssetTests
                 Assert.True(hit && h.GameObject == road.ground, $"a ray at ({p.X}, {p.Y}) missed the ground");
                 Assert.Equal(0f, h.Point.Y, 3);
             }
-            else if (hit && !PlatformOutline.Contains(outline, p) && PlatformOutline.DistanceToEdge(outline, p) > 1e-3f)
+            else if (hit && !ground.Contains(p) && ground.DistanceToEdge(p) > 1e-3f)
             {
                 Assert.NotSame(road.ground, h.GameObject);
             }
@@ -173,6 +173,7 @@ public sealed class PlatformAssetTests
         dir.Write("Balls/Ball", File.ReadAllText(Path.Combine(AssetLibrary.DefaultRoot, "Balls", "Ball.json")));
         dir.Write("Platforms/Broken", """{ "type": "medium", "prefabVariant": [ { "name": "x", "balls": [[0, 0]] } ] }""");
         dir.Write("scene", """{ "allPlatformsNames": ["Broken"] }""");
+        PlatformWeightsFile.Write(Path.Combine(dir.Root, PlatformWeightsFile.FileName), PlayfieldWorld.OneHot(0));
         PlayfieldWorld.ResetStatics();
         var scene = new Scene("broken");
         var context = new GameContext(scene, new Engine.Storage.MemorySettingsStore(), new AssetLibrary(dir.Root), dir.Root);
@@ -188,5 +189,15 @@ public sealed class PlatformAssetTests
         Assert.Null(game.ColorManager.currentColorPack);
         scene.Dispose();
         PlayfieldWorld.ResetStatics();
+    }
+
+    /// <summary>Destroys the copies a case made, so that the next case's rays meet only its own.</summary>
+    private sealed class Gone(PlayfieldWorld world, params GameObject[] copies) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var copy in copies) world.Scene.Destroy(copy);
+            world.Step();
+        }
     }
 }

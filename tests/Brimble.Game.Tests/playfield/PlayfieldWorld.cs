@@ -8,32 +8,42 @@ namespace Brimble.Game.Tests.playfield;
 /// <summary>
 /// The game's scene as the program builds it, from the shipped assets, run headless frame by
 /// frame on a real physics world, with a pointer to press and drag. Every shared instance and
-/// event list starts empty and is emptied again afterwards.
+/// event list starts empty and is emptied again afterwards. Each world has a data folder of its
+/// own (deleted afterwards) unless it is handed one, so that a second world can read what a
+/// first one saved.
 /// </summary>
 internal sealed class PlayfieldWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    /// <param name="platformId">The catalogue entry played.</param>
+    private readonly bool ownsDataFolder;
+
+    /// <param name="platformId">
+    /// The catalogue entry played first: the saved weights give it all the weight, so the game's
+    /// own weighted draw takes it. Null leaves the draw to the weights the data folder holds.
+    /// </param>
     /// <param name="variant">Keep only this variant of the entry (the game picks one at random).</param>
-    /// <param name="settings">The stored progress (a fresh install when none is given).</param>
-    /// <param name="dataFolder">The data folder, kept afterwards; a fresh one, deleted afterwards, when none is given.</param>
-    public PlayfieldWorld(int platformId = 0, int level = 1, int? variant = null, Action<GameScene>? configure = null,
+    /// <param name="settings">The stored settings (a fresh store when none is given).</param>
+    /// <param name="dataFolder">The data folder ("Probs.dat" lives there); a fresh one when none is given.</param>
+    public PlayfieldWorld(int? platformId = 0, int level = 1, int? variant = null, Action<GameScene>? configure = null,
         ISettingsStore? settings = null, string? dataFolder = null)
     {
         ResetStatics();
+        ownsDataFolder = dataFolder is null;
+        DataFolder = dataFolder ?? NewDataFolder();
+        if (platformId is int forced) PlatformWeightsFile.Write(Path.Combine(DataFolder, PlatformWeightsFile.FileName), OneHot(forced));
         var scene = new Scene("Playfield test");
         scene.Input.ScreenSize = new Vector2(540, 960);
-        ownedDataFolder = dataFolder is null;
-        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("brimble-data-").FullName;
-        Context = new GameContext(scene, settings ?? new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), DataFolder);
+        Settings = settings ?? new MemorySettingsStore();
+        Context = new GameContext(scene, Settings, new AssetLibrary(AssetLibrary.DefaultRoot), DataFolder);
         Game = GameScene.Build(Context);
-        Game.PlatformController.platformID = platformId;
+        if (platformId is int id) Game.PlatformController.platformID = id;
         Game.LevelManager.currentLevel = level;
         Game.HapticManager.haptics = Haptics;
         if (variant is int v)
         {
-            var platform = Context.Assets.Load<Platform>("Platforms/" + Game.Definition.allPlatformsNames[platformId]);
+            if (platformId is null) throw new ArgumentException("A variant is kept only of a given catalogue entry.");
+            var platform = Context.Assets.Load<Platform>("Platforms/" + Game.Definition.allPlatformsNames[platformId.Value]);
             var kept = platform.prefabVariant[v];
             platform.prefabVariant.Clear();
             platform.prefabVariant.Add(kept);
@@ -42,10 +52,10 @@ internal sealed class PlayfieldWorld : IDisposable
         Host = new HeadlessHost(scene);
     }
 
-    private readonly bool ownedDataFolder;
-
     public GameContext Context { get; }
     public string DataFolder { get; }
+    public ISettingsStore Settings { get; }
+    public string WeightsPath => Path.Combine(DataFolder, PlatformWeightsFile.FileName);
     public GameScene Game { get; }
     public HeadlessHost Host { get; }
     public RecordingHaptics Haptics { get; } = new();
@@ -103,8 +113,49 @@ internal sealed class PlayfieldWorld : IDisposable
 
     public static int BallsListening(string eventName) => Subscribers(eventName).Count(t => t is SphereController);
 
+    /// <summary>A new empty folder under the temporary folder.</summary>
+    public static string NewDataFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brimble-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    public static void DeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's temporary-file cleanup.
+        }
+    }
+
+    /// <summary>Weights (for the always-played catalogue unless told) with all of them on one entry.</summary>
+    public static float[] OneHot(int entry, int length = PlatformController.PlatformsAlwaysInPlay)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(entry, length);
+        var weights = new float[length];
+        weights[entry] = PlatformController.TotalWeight;
+        return weights;
+    }
+
+    /// <summary>The index of a shipped platform in the catalogue.</summary>
+    public static int Entry(string name)
+    {
+        var scene = new AssetLibrary(AssetLibrary.DefaultRoot).ReadDefinition<SceneDefinition>(GameScene.SceneAsset);
+        int index = scene.allPlatformsNames.IndexOf(name);
+        if (index < 0) throw new ArgumentException($"No platform \"{name}\" in the catalogue.");
+        return index;
+    }
+
     public static void ResetStatics()
     {
+        PlatformChoiceSwitches.Reset();
+        GallaryManager.Instance = null;
+        ChestManager.Instance = null;
         EventManager.ClearAll();
         GameContext.Reset();
         PlatformController.Instance = null;
@@ -122,16 +173,6 @@ internal sealed class PlayfieldWorld : IDisposable
     {
         Scene.Dispose();
         ResetStatics();
-        if (ownedDataFolder)
-        {
-            try
-            {
-                Directory.Delete(DataFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // Left for the system's temporary-file cleanup.
-            }
-        }
+        if (ownsDataFolder) DeleteFolder(DataFolder);
     }
 }

@@ -56,7 +56,7 @@ public sealed class SceneLayoutTests
     [Fact]
     public void The_main_camera_shows_the_whole_platform_the_right_way_round()
     {
-        using var w = new PlayfieldWorld(platformId: 2).Start();
+        using var w = new PlayfieldWorld(platformId: PlayfieldWorld.Entry("Plus")).Start();
         var main = w.Game.MainCamera;
         var bounds = w.Platform.ground!.GameObject.GetComponent<MeshFilter>()!.Mesh!.Bounds;
         foreach (var corner in new[] { new Vector3(bounds.Min.X, 0, bounds.Min.Z), new Vector3(bounds.Max.X, 0, bounds.Max.Z), new Vector3(bounds.Min.X, 0, bounds.Max.Z), new Vector3(bounds.Max.X, 0, bounds.Min.Z) })

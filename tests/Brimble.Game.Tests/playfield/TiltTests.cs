@@ -120,7 +120,7 @@ public sealed class TiltTests
     [InlineData(0f, 300f)]
     public void The_balls_roll_on_screen_the_way_the_player_drags(float dx, float dy)
     {
-        using var w = new PlayfieldWorld(platformId: 1, variant: 0).Start();
+        using var w = new PlayfieldWorld(platformId: PlayfieldWorld.Entry("Disc"), variant: 0).Start();
         var drag = new Vector2(dx, dy);
         w.Drag(Centre, Centre + drag);
         var before = w.Balls.Select(b => Screen(w, b)).ToArray();

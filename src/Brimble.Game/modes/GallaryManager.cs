@@ -1,0 +1,25 @@
+using Brimble.Engine;
+
+namespace Brimble.Game;
+
+/// <summary>
+/// The gallery, so far with what the platform choice reads: whether an item has been chosen in
+/// this run and which. The gallery's screen and groups join this class with the gallery.
+/// </summary>
+public sealed class GallaryManager : Component
+{
+    public static GallaryManager? Instance;
+
+    /// <summary>The item being played (or last played).</summary>
+    public Gallary? currentGallary;
+
+    /// <summary>An item has been chosen in this run; from then on the platforms come through <see cref="currentGallary"/>.</summary>
+    public bool gallarySelected;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

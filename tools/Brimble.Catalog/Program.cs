@@ -1,0 +1,85 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Brimble.Engine;
+using Brimble.Engine.Assets;
+using Brimble.Engine.Storage;
+using Brimble.Game;
+
+namespace Brimble.Catalog;
+
+/// <summary>
+/// Writes the platform catalogue: one file per platform under Platforms/ in the asset folder
+/// given (hand-made platforms keep their files), and the scene's two lists of platform names.
+/// Usage: dotnet run --project tools/Brimble.Catalog -- src/Brimble.Game/assets [preview.png]
+/// (with a second argument, a contact sheet of every variant is drawn there too).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length is < 1 or > 2 || !Directory.Exists(args[0]))
+        {
+            Console.Error.WriteLine("Usage: Brimble.Catalog <asset folder> [preview.png]");
+            return 2;
+        }
+        string root = Path.GetFullPath(args[0]);
+        using var console = Log.AddSink(new ConsoleLogSink());
+
+        var scene = new Scene("Catalogue");
+        scene.Input.ScreenSize = new Vector2(540, 960);
+        var context = new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(root), Path.GetTempPath());
+        var game = GameScene.Build(context);
+        var designer = new Designer(game.MainCamera, game.PaintCamera.OrthographicSize, game.Balls!.Definition.radius);
+
+        var ordinary = Catalogue.Ordinary();
+        var bonus = Catalogue.Bonus();
+        var names = new HashSet<string>();
+        int written = 0, variants = 0;
+        var sheet = new List<(string, PlatformVariantDefinition)>();
+        foreach (var entry in ordinary.Concat(bonus))
+        {
+            if (!names.Add(entry.AssetName)) throw new InvalidOperationException($"{entry.Name} is in the catalogue twice.");
+            var file = Path.Combine(root, "Platforms", entry.AssetName + ".json");
+            if (entry.HandMade)
+            {
+                if (!File.Exists(file)) throw new InvalidOperationException($"The hand-made platform {entry.Name} has no file.");
+                foreach (var v in context.Assets.ReadDefinition<PlatformDefinition>("Platforms/" + entry.AssetName).prefabVariant) sheet.Add((entry.Name, v));
+                continue;
+            }
+            var definition = new PlatformDefinition { type = entry.Type };
+            foreach (var plan in entry.Variants) definition.prefabVariant.Add(designer.Design(plan));
+            File.WriteAllText(file, PlatformWriter.Json(definition));
+            foreach (var v in definition.prefabVariant) sheet.Add((entry.Name, v));
+            written++;
+            variants += definition.prefabVariant.Count;
+        }
+
+        int broken = 0;
+        foreach (var name in names)
+        {
+            try
+            {
+                context.Assets.Load<Platform>("Platforms/" + name);
+            }
+            catch (AssetException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                broken++;
+            }
+        }
+
+        foreach (var stray in Directory.GetFiles(Path.Combine(root, "Platforms"), "*.json"))
+            if (!names.Contains(Path.GetFileNameWithoutExtension(stray))) Console.WriteLine($"Not in the catalogue: {stray}");
+
+        var scenePath = Path.Combine(root, "scene.json");
+        var sceneJson = JsonNode.Parse(File.ReadAllText(scenePath))!.AsObject();
+        sceneJson["allPlatformsNames"] = new JsonArray(ordinary.Select(e => (JsonNode)JsonValue.Create(e.AssetName)!).ToArray());
+        sceneJson["allBonusPlatformsNames"] = new JsonArray(bonus.Select(e => (JsonNode)JsonValue.Create(e.AssetName)!).ToArray());
+        File.WriteAllText(scenePath, sceneJson.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+
+        if (args.Length == 2) Preview.Write(args[1], sheet);
+        scene.Dispose();
+        Console.WriteLine($"{ordinary.Count} ordinary and {bonus.Count} bonus platforms; {written} files written with {variants} variants.");
+        return broken == 0 ? 0 : 1;
+    }
+}
