@@ -47,6 +47,9 @@ public sealed class GameScene
     public SkinManager SkinManager { get; private set; } = null!;
     public HapticManager HapticManager { get; private set; } = null!;
     public LettersController LettersController { get; private set; } = null!;
+    public MainCameraScript MainCameraScript { get; private set; } = null!;
+    public PlainLevelFlow PlainLevelFlow { get; private set; } = null!;
+    public LevelBar LevelBar => PlainLevelFlow.levelBar!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -94,6 +97,8 @@ public sealed class GameScene
         MainCamera.ClearFlags = CameraClearFlags.Color;
         MainCamera.BackgroundColor = d.mainCamera.backgroundColor;
         MainCamera.CullingMask = Layers.AllButPaint;
+        MainCameraScript = main.AddComponent<MainCameraScript>();
+        MainCameraScript.fieldOfViewRange = d.mainCamera.fieldOfViewRange;
 
         var paint = new GameObject(scene, "Paint Camera");
         paint.Transform.Position = new Vector3(0f, d.paintCamera.height, 0f);
@@ -139,6 +144,8 @@ public sealed class GameScene
         SkinManager.selectedSkin = plain;
 
         ColorManager = ComposeColors(scene, assets, d);
+        LevelManager.finishParticle = ColorManager.finishParticles.Count > 0 ? ColorManager.finishParticles[0] : null;
+        PlainLevelFlow = LevelBarsBuilder.Compose(scene, LevelManager);
 
         var platformObject = new GameObject(scene, "Platform Controller");
         PlatformController = platformObject.AddComponent<PlatformController>();
@@ -188,8 +195,11 @@ public sealed class GameScene
         colors.bonusParticle = bonus;
 
         colors.doneParticle = Burst(scene, go.Transform, "Done Particle", Vector3.Zero, 60);
-        colors.finishParticles.Add(Burst(scene, go.Transform, "Finish Particle Left", new Vector3(-6f, 0f, -4f), 40));
-        colors.finishParticles.Add(Burst(scene, go.Transform, "Finish Particle Right", new Vector3(6f, 0f, -4f), 40));
+        // The level's finish: one burst in the middle with one to either side under it, played together.
+        var finish = Burst(scene, go.Transform, "Finish Particle", new Vector3(0f, 0f, -5f), 30);
+        colors.finishParticles.Add(finish);
+        colors.finishParticles.Add(Burst(scene, finish.Transform, "Finish Particle Left", new Vector3(-6f, 0f, -4f), 40));
+        colors.finishParticles.Add(Burst(scene, finish.Transform, "Finish Particle Right", new Vector3(6f, 0f, -4f), 40));
         return colors;
     }
 

@@ -15,6 +15,7 @@ internal sealed class PlayfieldWorld : IDisposable
     public const float Frame = 1f / 60f;
 
     /// <param name="platformId">The catalogue entry played.</param>
+    /// <param name="level">The level stored from an earlier launch (1, the default, is a first launch: nothing stored).</param>
     /// <param name="variant">Keep only this variant of the entry (the game picks one at random).</param>
     public PlayfieldWorld(int platformId = 0, int level = 1, int? variant = null, Action<GameScene>? configure = null)
     {
@@ -24,7 +25,7 @@ internal sealed class PlayfieldWorld : IDisposable
         Context = new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), Path.GetTempPath());
         Game = GameScene.Build(Context);
         Game.PlatformController.platformID = platformId;
-        Game.LevelManager.currentLevel = level;
+        if (level != 1) Context.Settings.SetInt(StoredKeys.CurrentLevel, level);
         Game.HapticManager.haptics = Haptics;
         if (variant is int v)
         {
@@ -106,6 +107,9 @@ internal sealed class PlayfieldWorld : IDisposable
         SkinManager.Instance = null;
         LettersController.Instance = null;
         HapticManager.instance = null;
+        LevelBar.Instance = null;
+        MainCameraScript.Instance = null;
+        PendingLevelRules.Reset();
     }
 
     public void Dispose()
