@@ -2,6 +2,9 @@ using System.Numerics;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.Rendering;
+using Brimble.Engine.Services;
+using Brimble.Engine.UI;
+using Brimble.Engine.UI.Sprites;
 
 namespace Brimble.Game;
 
@@ -19,7 +22,8 @@ namespace Brimble.Game;
 /// <item>the background, drawn behind everything with the "Background" material;</item>
 /// <item>the managers: level, menu, haptics, skins, special levels, level-complete screen and
 /// colours (with the bonus, done and finish effects and the 3D coin's materials);</item>
-/// <item>the platform controller, whose object carries the platform.</item>
+/// <item>the platform controller, whose object carries the platform;</item>
+/// <item>the wallet and level rules with the coin counter, and the remote configuration.</item>
 /// </list>
 /// Until the menu joins, play has begun from the start (<see cref="MenuManager.gameStarted"/>).
 /// </summary>
@@ -50,6 +54,8 @@ public sealed class GameScene
     public MainCameraScript MainCameraScript { get; private set; } = null!;
     public PlainLevelFlow PlainLevelFlow { get; private set; } = null!;
     public LevelBar LevelBar => PlainLevelFlow.levelBar!;
+    public GameController GameController { get; private set; } = null!;
+    public FirebaseController FirebaseController { get; private set; } = null!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -146,6 +152,7 @@ public sealed class GameScene
         ColorManager = ComposeColors(scene, assets, d);
         LevelManager.finishParticle = ColorManager.finishParticles.Count > 0 ? ColorManager.finishParticles[0] : null;
         PlainLevelFlow = LevelBarsBuilder.Compose(scene, LevelManager);
+        ComposeWalletAndRemoteConfig(scene, assets, d);
 
         var platformObject = new GameObject(scene, "Platform Controller");
         PlatformController = platformObject.AddComponent<PlatformController>();
@@ -156,6 +163,112 @@ public sealed class GameScene
         PlatformController.rendererCamera = PaintCamera;
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = levelComplete;
+    }
+
+    /// <summary>The file of the first analytics service, in the data folder.</summary>
+    public const string AnalyticsFile = "analytics.jsonl";
+
+    /// <summary>
+    /// The wallet and level rules (<see cref="Game.GameController"/>) with the coin counter at the
+    /// top right of the screen and the 3D coin's template, and the remote configuration
+    /// (<see cref="Game.FirebaseController"/>) with its keys from scene.json, its service settings
+    /// from services.json and the first analytics service writing to <see cref="AnalyticsFile"/>.
+    /// </summary>
+    private void ComposeWalletAndRemoteConfig(Scene scene, AssetLibrary assets, SceneDefinition d)
+    {
+        var rules = (d.gameController ?? new GameControllerDefinition()).Checked();
+        var gc = new GameObject(scene, "Game Controller").AddComponent<GameController>();
+        gc.specialLevel = rules.specialLevel;
+        gc.bonusLevel = rules.bonusLevel;
+        gc.chestLevel = rules.chestLevel;
+        gc.mysteriousGiftLevel = rules.mysteriousGiftLevel;
+        gc.milestoneCount = rules.milestoneCount;
+        gc.levelsFor2Milestone = new List<int>(rules.levelsFor2Milestone);
+        gc.levelForX5Range = rules.levelForX5Range;
+        gc.gallaryMode = rules.gallaryMode;
+        gc.testMode = rules.testMode;
+        gc.cn_version = rules.cn_version;
+        gc.levelCoin = 0;
+
+        // The counter: a dark pill holding the coin icon (punched in scale, parent of the
+        // counter's coin animation, target of flying coins, tinted by the colour themes) and the
+        // wallet's digits beside it.
+        var canvas = new GameObject(scene, "Coin Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().SortOrder = 10;
+        var counter = UiObject(scene, "Coin Counter", canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -60f), new Vector2(330f, 110f));
+        var pill = counter.AddComponent<Image>();
+        pill.Sprite = UiSprites.RoundedRect(45f);
+        pill.Type = ImageType.Sliced;
+        pill.Color = new Color(0f, 0f, 0f, 0.25f);
+        pill.RaycastTarget = false;
+        var icon = UiObject(scene, "Coin Icon", counter.Transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(88f, 88f));
+        var coinImage = icon.AddComponent<Image>();
+        coinImage.Sprite = UiSprites.Coin();
+        coinImage.Color = new Color(1f, 0.79f, 0.24f);
+        coinImage.RaycastTarget = false;
+        var target = UiObject(scene, "Coin Target", icon.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 88f));
+        var digits = UiObject(scene, "Coin Text", counter.Transform, new Vector2(0f, 0.5f), new Vector2(118f, 0f), new Vector2(205f, 100f));
+        var text = digits.AddComponent<Text>();
+        text.FontSize = 56f;
+        text.Bold = true;
+        text.Alignment = TextAlignment.Left;
+        text.Color = Color.White;
+        gc.coinObj = counter;
+        gc.coinUiAnimParent = icon.Transform;
+        gc.coinAnimParent = target.GetComponent<RectTransform>();
+        gc.coinText = text;
+        ColorManager.coinUiColoredPart = coinImage;
+        float animSeconds = rules.coinUiAnimDuration;
+        gc.coinUiAnimPrefab = new Template("Coin UI Anim", s =>
+        {
+            // A ring that swells out of the coin and fades.
+            var anim = new GameObject(s, "Coin UI Anim");
+            anim.AddComponent<RectTransform>().SizeDelta = new Vector2(88f, 88f);
+            anim.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+            var ring = anim.AddComponent<Image>();
+            ring.Sprite = UiSprites.Ring(128f, 10f);
+            ring.RaycastTarget = false;
+            anim.AddComponent<DeleteObjAfterAnim>();
+            anim.AddComponent<CoinUiAnimation>().duration = animSeconds;
+            return anim;
+        });
+        gc.coin3DPrefab = new CoinModel(CoinModel.DefaultGold(), ColorManager.coin3DColoredPartMaterial, ColorManager.coin3DShadowMaterial).Template;
+        GameController = gc;
+
+        var keys = (d.firebaseController ?? new FirebaseControllerDefinition()).Checked();
+        var firebase = new GameObject(scene, "Firebase Controller").AddComponent<FirebaseController>();
+        firebase.legendary_skin_key = keys.legendary_skin_key;
+        firebase.chest_enabler_key = keys.chest_enabler_key;
+        firebase.chestLevel_frequency_key = keys.chestLevel_frequency_key;
+        firebase.mysteriousGift_enabler_key = keys.mysteriousGift_enabler_key;
+        firebase.mysteriousGift_frequency_key = keys.mysteriousGift_frequency_key;
+        firebase.forceUnlockSkin_enabler_key = keys.forceUnlockSkin_enabler_key;
+        firebase.specialLevel_enabler_key = keys.specialLevel_enabler_key;
+        firebase.specialLevel_frequency_key = keys.specialLevel_frequency_key;
+        firebase.bonusLevel_enabler_key = keys.bonusLevel_enabler_key;
+        firebase.bonusLevel_frequency_key = keys.bonusLevel_frequency_key;
+        firebase.newLevel_enabler_key = keys.newLevel_enabler_key;
+        firebase.skinPrice_key = keys.skinPrice_key;
+        firebase.milestoneCount_key = keys.milestoneCount_key;
+        firebase.twoMilestoneLevels_enabler_key = keys.twoMilestoneLevels_enabler_key;
+        firebase.levelPacks_enabler_key = keys.levelPacks_enabler_key;
+        firebase.levelPacks_rwCount_key = keys.levelPacks_rwCount_key;
+        firebase.remoteConfigOptions = ServicesDefinition.Read(assets).remoteConfig.ToOptions();
+        firebase.analytics = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, AnalyticsFile));
+        FirebaseController = firebase;
+    }
+
+    /// <summary>A UI element anchored at one point of its parent, its pivot there too.</summary>
+    private static GameObject UiObject(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(scene, name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetAnchors(anchor);
+        rect.Pivot = anchor;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return go;
     }
 
     private ColorManager ComposeColors(Scene scene, AssetLibrary assets, SceneDefinition d)

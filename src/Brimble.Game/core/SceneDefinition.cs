@@ -1,10 +1,16 @@
 namespace Brimble.Game;
 
-/// <summary>The values set in the scene, as written in assets/scene.json: the cameras, the light, the drag, and the assets the managers use.</summary>
+/// <summary>The values set in the scene, as written in assets/scene.json: the cameras, the light, the drag, the level rules, the remote keys, and the assets the managers use.</summary>
 public sealed class SceneDefinition
 {
     /// <summary>Drag sensitivity of the tilt.</summary>
     public float rotationSpeed = 4.5f;
+
+    /// <summary>The wallet's and the level rules' scene values.</summary>
+    public GameControllerDefinition gameController = new();
+
+    /// <summary>The names of the remote-configuration keys.</summary>
+    public FirebaseControllerDefinition firebaseController = new();
 
     public MainCameraDefinition mainCamera = new();
     public PaintCameraDefinition paintCamera = new();

@@ -77,7 +77,7 @@ public sealed class LevelManager : Component
         Load();
         InitLevel();
         InitLevelAnim();
-        if (!PendingLevelRules.gallaryMode) levelBarShowAnim.Restart();
+        if (!GallaryMode) levelBarShowAnim.Restart();
         LevelBar.Instance?.CreatePoint();
     }
 
@@ -116,7 +116,7 @@ public sealed class LevelManager : Component
     public void InitLevel()
     {
         if (MenuManager.Instance?.levelPacksPanel is { levelPackSelected: true }) levelPacksEnabled = true;
-        int rounds = PendingLevelRules.GetMilestoneCount(currentLevel, LettersController.Instance?.specialPlatform ?? false);
+        int rounds = MilestoneCountOfLevel();
         if (rounds < 1)
         {
             Log.Warning($"A level of {rounds} rounds cannot be played; level {currentLevel} has 1.");
@@ -138,8 +138,9 @@ public sealed class LevelManager : Component
         var letters = LettersController.Instance;
         if (letters is null) return;
         bool wasSpecial = letters.specialPlatform;
-        letters.specialPlatform = !PendingLevelRules.gallaryMode
-                                  && PendingLevelRules.IsKind(currentLevel, PendingLevelRules.specialLevel, PendingLevelRules.specialLevelEnabler)
+        letters.specialPlatform = !GallaryMode
+                                  && (FirebaseController.Instance?.specialLevelEnabler ?? false)
+                                  && IsLevelOfKind(currentLevel, GameController.Instance?.specialLevel ?? 0)
                                   && !wasSpecial;
     }
 
@@ -279,7 +280,7 @@ public sealed class LevelManager : Component
             return;
         }
 
-        if (!PendingLevelRules.gallaryMode) levelBarCompleteAnim.Restart();
+        if (!GallaryMode) levelBarCompleteAnim.Restart();
         if (gallaryEnabled)
         {
             PlayFinishParticle();
@@ -306,6 +307,24 @@ public sealed class LevelManager : Component
     {
         currentLevel = lvlNumber;
         ShowLevelNumber();
+    }
+
+    /// <summary>Level <paramref name="level"/> is of the kind that comes every <paramref name="rule"/> levels: above 0 and a whole multiple of it.</summary>
+    public static bool IsLevelOfKind(int level, int rule) => level > 0 && rule > 0 && level % rule == 0;
+
+    private static bool GallaryMode => GameController.Instance?.gallaryMode ?? false;
+
+    /// <summary>
+    /// The rounds of the level about to be played: one on a special or a bonus level, else the
+    /// level rules' count. (The special levels' own count, with its two-round levels, level
+    /// packs and gallery items, replaces this when it joins.)
+    /// </summary>
+    private int MilestoneCountOfLevel()
+    {
+        var rules = GameController.Instance;
+        if (LettersController.Instance is { specialPlatform: true }) return 1;
+        if ((FirebaseController.Instance?.bonusLevelEnabler ?? false) && IsLevelOfKind(currentLevel, rules?.bonusLevel ?? 0)) return 1;
+        return rules?.milestoneCount ?? 1;
     }
 
     /// <summary>

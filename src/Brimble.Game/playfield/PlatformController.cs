@@ -117,7 +117,7 @@ public sealed class PlatformController : Component
     /// <summary>Builds the first platform (not in the gallery edition, whose gallery chooses it) and the round and level sequences.</summary>
     protected override void Start()
     {
-        if (!PendingLevelRules.gallaryMode) CreatePlatform();
+        if (!(GameController.Instance?.gallaryMode ?? false)) CreatePlatform();
         InitSequence();
     }
 
@@ -342,7 +342,7 @@ public sealed class PlatformController : Component
         nextLevelSeq.AppendCallback(() =>
         {
             ResetAllValues();
-            if (!PendingLevelRules.gallaryMode) CreatePlatform();
+            if (!(GameController.Instance?.gallaryMode ?? false)) CreatePlatform();
         }).Pause();
     }
 

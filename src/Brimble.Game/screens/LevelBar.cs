@@ -111,8 +111,10 @@ public sealed class LevelBar : Component
     /// <summary>The kind of point for level <paramref name="level"/>: bonus wins over special.</summary>
     public static LevelBarPoint.Type TypeOf(int level)
     {
-        if (PendingLevelRules.IsKind(level, PendingLevelRules.bonusLevel, PendingLevelRules.bonusLevelEnabler)) return LevelBarPoint.Type.bonus;
-        if (PendingLevelRules.IsKind(level, PendingLevelRules.specialLevel, PendingLevelRules.specialLevelEnabler)) return LevelBarPoint.Type.special;
+        var rules = GameController.Instance;
+        var remote = FirebaseController.Instance;
+        if (remote is { bonusLevelEnabler: true } && LevelManager.IsLevelOfKind(level, rules?.bonusLevel ?? 0)) return LevelBarPoint.Type.bonus;
+        if (remote is { specialLevelEnabler: true } && LevelManager.IsLevelOfKind(level, rules?.specialLevel ?? 0)) return LevelBarPoint.Type.special;
         return LevelBarPoint.Type.normal;
     }
 

@@ -7,7 +7,7 @@ namespace Brimble.Game;
 /// <summary>
 /// The skin catalogue, so far with what the balls and the colour themes read: the mesh of the
 /// selected skin (the plain ball until the catalogue gives others), the selected skin, and the
-/// coloured part of the get-coin button's icon. The catalogue, its panel and prices join this class with the skins.
+/// coloured part of the get-coin button's icon, and the price list. The catalogue, its panel and prices join this class with the skins.
 /// </summary>
 public sealed class SkinManager : Component
 {
@@ -17,6 +17,9 @@ public sealed class SkinManager : Component
     public Mesh? SkinMesh;
 
     public Skin? selectedSkin;
+
+    /// <summary>The successive prices of the random unlock; the remote configuration may replace it with a list of the same length.</summary>
+    public List<int> priceList = new();
 
     /// <summary>The coloured part of the coin icon on the get-coin button.</summary>
     public Graphic? getMoreCoinIconColoredPart;

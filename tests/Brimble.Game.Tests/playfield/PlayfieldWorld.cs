@@ -17,12 +17,17 @@ internal sealed class PlayfieldWorld : IDisposable
     /// <param name="platformId">The catalogue entry played.</param>
     /// <param name="level">The level stored from an earlier launch (1, the default, is a first launch: nothing stored).</param>
     /// <param name="variant">Keep only this variant of the entry (the game picks one at random).</param>
-    public PlayfieldWorld(int platformId = 0, int level = 1, int? variant = null, Action<GameScene>? configure = null)
+    /// <param name="settings">The stored progress (a fresh install when none is given).</param>
+    /// <param name="dataFolder">The data folder, kept afterwards; a fresh one, deleted afterwards, when none is given.</param>
+    public PlayfieldWorld(int platformId = 0, int level = 1, int? variant = null, Action<GameScene>? configure = null,
+        ISettingsStore? settings = null, string? dataFolder = null)
     {
         ResetStatics();
         var scene = new Scene("Playfield test");
         scene.Input.ScreenSize = new Vector2(540, 960);
-        Context = new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), Path.GetTempPath());
+        ownedDataFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("brimble-data-").FullName;
+        Context = new GameContext(scene, settings ?? new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), DataFolder);
         Game = GameScene.Build(Context);
         Game.PlatformController.platformID = platformId;
         if (level != 1) Context.Settings.SetInt(StoredKeys.CurrentLevel, level);
@@ -38,7 +43,10 @@ internal sealed class PlayfieldWorld : IDisposable
         Host = new HeadlessHost(scene);
     }
 
+    private readonly bool ownedDataFolder;
+
     public GameContext Context { get; }
+    public string DataFolder { get; }
     public GameScene Game { get; }
     public HeadlessHost Host { get; }
     public RecordingHaptics Haptics { get; } = new();
@@ -109,12 +117,24 @@ internal sealed class PlayfieldWorld : IDisposable
         HapticManager.instance = null;
         LevelBar.Instance = null;
         MainCameraScript.Instance = null;
-        PendingLevelRules.Reset();
+        GameController.Instance = null;
+        FirebaseController.Instance = null;
     }
 
     public void Dispose()
     {
         Scene.Dispose();
         ResetStatics();
+        if (ownedDataFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Left for the system's temporary-file cleanup.
+            }
+        }
     }
 }

@@ -38,8 +38,17 @@ public sealed class FakeRemoteConfig(TimeProvider? clock = null) : RemoteConfigS
         }
     }
 
+    /// <summary>What the dependency check answers (on a worker thread, as a device's check would).</summary>
+    public DependencyStatus Dependencies { get; set; } = DependencyStatus.Available;
+
     /// <summary>How many fetches reached the fake server (cache hits and throttled fetches do not).</summary>
     public int RequestCount => Volatile.Read(ref requestCount);
+
+    public override Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var answer = Dependencies;
+        return Task.Run(() => answer);
+    }
 
     /// <summary>The values the next successful fetch brings, in their text form.</summary>
     public void SetServerValues(IDictionary<string, object> values)

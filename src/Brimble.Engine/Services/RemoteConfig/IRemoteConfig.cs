@@ -12,6 +12,13 @@ public interface IRemoteConfig
 {
     RemoteConfigInfo Info { get; }
 
+    /// <summary>
+    /// Checks, and where it can fixes, what the service needs on the device; the task answers
+    /// with the outcome. A service over plain HTTP needs nothing and answers
+    /// <see cref="DependencyStatus.Available"/> at once. The task never faults.
+    /// </summary>
+    Task<DependencyStatus> CheckAndFixDependenciesAsync();
+
     /// <summary>Replaces the in-game defaults; values are taken in their text form (booleans as "true"/"false").</summary>
     void SetDefaults(IDictionary<string, object> defaults);
 

@@ -38,6 +38,9 @@ public abstract class RemoteConfigService : IRemoteConfig, IDisposable
         }
     }
 
+    /// <summary>An HTTP service needs nothing on the device: available at once.</summary>
+    public virtual Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+
     public void SetDefaults(IDictionary<string, object> defaults)
     {
         ArgumentNullException.ThrowIfNull(defaults);

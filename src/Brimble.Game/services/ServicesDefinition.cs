@@ -1,0 +1,33 @@
+using Brimble.Engine;
+using Brimble.Engine.Assets;
+
+namespace Brimble.Game;
+
+/// <summary>
+/// The settings of the outside services the game talks to, read once at start from
+/// assets/services.json. A missing or broken file is logged and the built-in settings apply
+/// (the remote configuration then has no address, and the in-game defaults are used).
+/// </summary>
+public sealed class ServicesDefinition
+{
+    public const string Asset = "services";
+
+    public RemoteConfigDefinition remoteConfig = new();
+
+    /// <summary>Reads the settings, or logs why they could not be read and gives the built-in ones.</summary>
+    public static ServicesDefinition Read(AssetLibrary assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        try
+        {
+            var d = assets.ReadDefinition<ServicesDefinition>(Asset);
+            d.remoteConfig ??= new RemoteConfigDefinition();
+            return d;
+        }
+        catch (AssetException e)
+        {
+            Log.Error($"Services: {e.Message} The remote configuration has no address; the in-game defaults apply.");
+            return new ServicesDefinition();
+        }
+    }
+}
