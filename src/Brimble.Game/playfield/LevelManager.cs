@@ -152,7 +152,7 @@ public sealed class LevelManager : Component
     public void PlayNextLevel()
     {
         StopFinishParticle();
-        levelBarCompleteAnim.Restart();
+        FadeOutMilestoneBar();
         LevelBar.Instance?.CloseBar();
         if (!levelPacksEnabled && AfterLevelScreenOpened()) return;
         NextLevel();
@@ -187,7 +187,7 @@ public sealed class LevelManager : Component
     /// <summary>A debugging aid: the level ends at once, and one second of real time later (whatever the game's time scale) the game moves on as if Next were pressed.</summary>
     public void SkipLevel()
     {
-        levelBarCompleteAnim.Restart();
+        FadeOutMilestoneBar();
         EventManager.CallOnLevelComplete();
         Scene.Tweens.DelayedCall(1f, PlayNextLevel, ignoreTimeScale: true);
     }
@@ -280,7 +280,7 @@ public sealed class LevelManager : Component
             return;
         }
 
-        if (!GallaryMode) levelBarCompleteAnim.Restart();
+        if (!GallaryMode) FadeOutMilestoneBar();
         if (gallaryEnabled)
         {
             PlayFinishParticle();
@@ -334,6 +334,12 @@ public sealed class LevelManager : Component
     /// yet, so none opens and every level leads straight to the next.
     /// </summary>
     private static bool AfterLevelScreenOpened() => false;
+
+    /// <summary>The milestone bar fades out; a bar already faded out stays so (restarting its fade would show it for a moment).</summary>
+    private void FadeOutMilestoneBar()
+    {
+        if (!levelBarCompleteAnim.IsComplete) levelBarCompleteAnim.Restart();
+    }
 
     private void ShowLevelNumber()
     {

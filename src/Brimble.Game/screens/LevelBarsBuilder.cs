@@ -20,7 +20,7 @@ public static class LevelBarsBuilder
     public static readonly Color Ink = Color.FromHex("#2D3142");
     public static readonly Color Muted = Color.FromHex("#8A90A6");
     public static readonly Color Accent = Color.FromHex("#5B6CF0");
-    public static readonly Color Slot = Color.FromHex("#E3E7F2");
+    public static readonly Color Slot = Color.FromHex("#DDE2EF");
     public static readonly Color Gold = Color.FromHex("#FFC93C");
     public static readonly Color GoldEdge = Color.FromHex("#D9981B");
     public static readonly Color Go = Color.FromHex("#2ECC71");
@@ -82,7 +82,7 @@ public static class LevelBarsBuilder
         var group = Stretched(scene, rect, "Group", 0f);
         Picture(Stretched(scene, group, "Slot", 0f), UiSprites.Disc(), Slot);
         var round = Picture(Stretched(scene, group, "Round", 0f), UiSprites.Disc(), Accent with { A = 0f });
-        var circle = Picture(Stretched(scene, group, "Circle", -0.4f), UiSprites.Ring(128f, 12f), Accent);
+        var circle = Picture(Stretched(scene, group, "Circle", -0.4f), UiSprites.Ring(128f, 7f), Accent);
         circle.Transform.LocalScale = Vector3.Zero;
 
         var point = go.AddComponent<LevelPoint>();
@@ -96,7 +96,7 @@ public static class LevelBarsBuilder
     private static LevelBar ComposeLevelBar(Scene scene, RectTransform root)
     {
         // The holder carries the bar scale; the bar slides inside it, so that X 20 is the middle of the view.
-        var holder = Place(scene, root, "Level Bar Holder", new Vector2(0.5f, 1f), new Vector2(-LevelBar.ShownX * BarScale, -530f), new Vector2(154f, 60f));
+        var holder = Place(scene, root, "Level Bar Holder", new Vector2(0.5f, 1f), new Vector2(-LevelBar.ShownX * BarScale, -420f), new Vector2(154f, 60f));
         holder.Transform.LocalScale = new Vector3(BarScale, BarScale, 1f);
 
         var rect = Place(scene, holder, "Level Bar", new Vector2(0.5f, 0.5f), new Vector2(LevelBar.HiddenX, 0f), new Vector2(128f, 48f));
