@@ -410,7 +410,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private PhysicsNode NodeOf(GameObject go)
     {
         var t = go.Transform;
-        if (t.Observer is PhysicsNode { Released: false } node && node.World == this) return node;
+        if (t.Observer is PhysicsNode node && node.World == this)
+        {
+            // A node released when its object was switched off is taken up again as it is.
+            node.Released = false;
+            return node;
+        }
         node = new PhysicsNode(this, t);
         t.Observer = node;
         return node;
@@ -422,8 +427,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private static void ReleaseIfEmpty(PhysicsNode node)
     {
         if (!node.IsEmpty) return;
+        // It stays on its transform, ignoring its moves, so that an object switched off and on
+        // again (a hidden checkpoint used again) finds it there instead of making a new one.
         node.Released = true;
-        if (node.Transform.Observer == node) node.Transform.Observer = null;
     }
 
     private void JoinPendingRigidbodies()

@@ -16,6 +16,7 @@ public sealed class Mesh
     private Vector2[] uvs = [];
     private Color[] colors = [];
     private int[] triangles = [];
+    private readonly List<(string Name, Vector3[] Deltas)> blendShapes = new();
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -110,6 +111,28 @@ public sealed class Mesh
     }
 
     public void RecalculateBounds() => Bounds = Bounds.FromPoints(vertices);
+
+    /// <summary>Blend shapes of the mesh, numbered from 0 in the order they were added.</summary>
+    public int BlendShapeCount => blendShapes.Count;
+
+    /// <summary>
+    /// Adds a blend shape: one offset per vertex, reached at full weight (100) by a
+    /// <see cref="SkinnedMeshRenderer"/>. Throws when the offsets do not match the vertices.
+    /// </summary>
+    public int AddBlendShape(string name, Vector3[] deltaVertices)
+    {
+        ArgumentNullException.ThrowIfNull(deltaVertices);
+        if (deltaVertices.Length != vertices.Length)
+            throw new ArgumentException($"Mesh '{Name}': blend shape '{name}' has {deltaVertices.Length} offsets for {vertices.Length} vertices.");
+        blendShapes.Add((name, deltaVertices));
+        Version++;
+        return blendShapes.Count - 1;
+    }
+
+    public string GetBlendShapeName(int index) => blendShapes[index].Name;
+
+    /// <summary>The per-vertex offsets of a blend shape at full weight.</summary>
+    public ReadOnlySpan<Vector3> GetBlendShapeDeltas(int index) => blendShapes[index].Deltas;
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 

@@ -15,6 +15,7 @@ public sealed class RenderWorld
     private readonly List<Light> lights = new();
     private readonly List<Renderer> renderers = new();
     private readonly List<ParticleSystem> particleSystems = new();
+    private IRenderReadback readback = HeadlessRenderReadback.Instance;
 
     public static RenderWorld Of(Scene scene) => perScene.GetValue(scene, static _ => new RenderWorld());
 
@@ -22,6 +23,16 @@ public sealed class RenderWorld
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+
+    /// <summary>
+    /// How a camera's picture comes back to the CPU: set by the host that draws the scene; until
+    /// then (and in a headless run) the headless readback, which reports that there is none.
+    /// </summary>
+    public IRenderReadback Readback
+    {
+        get => readback;
+        set => readback = value ?? HeadlessRenderReadback.Instance;
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public Camera? MainCamera

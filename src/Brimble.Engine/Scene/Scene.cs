@@ -40,6 +40,7 @@ public sealed class Scene : IDisposable
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly List<IFixedStepSystem> fixedSystems = new();
     private readonly List<IFrameSystem> frameSystems = new();
+    private readonly Stack<List<Component>> spareLists = new();
     private long sequence;
     private PhysicsWorld? physics;
 
@@ -297,19 +298,36 @@ public sealed class Scene : IDisposable
         if (!IsRunning || go.IsDestroyed) return;
         bool isActive = go.ActiveInHierarchy;
         if (isActive == wasActive) return;
-        var subtree = new List<Component>();
-        CollectSubtree(go, subtree, onlyActive: isActive);
-        if (isActive)
+        // Objects are switched on and off during play (a taken checkpoint hides itself): the
+        // subtree lists are reused. Callbacks may switch other objects, so each call rents its own.
+        var subtree = RentList();
+        try
         {
-            SortByOrder(subtree);
-            foreach (var c in subtree) Wake(c);
-            foreach (var c in subtree) EnableIfActive(c);
+            CollectSubtree(go, subtree, onlyActive: isActive);
+            if (isActive)
+            {
+                SortByOrder(subtree);
+                foreach (var c in subtree) Wake(c);
+                foreach (var c in subtree) EnableIfActive(c);
+            }
+            else
+            {
+                foreach (var c in subtree) DisableIfEnabled(c);
+                StopRoutinesOfSubtree(go);
+            }
         }
-        else
+        finally
         {
-            foreach (var c in subtree) DisableIfEnabled(c);
-            StopRoutinesOfSubtree(go);
+            ReturnList(subtree);
         }
+    }
+
+    private List<Component> RentList() => spareLists.Count > 0 ? spareLists.Pop() : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     // ---- lifecycle ----
@@ -370,7 +388,8 @@ public sealed class Scene : IDisposable
     {
         go.IsDestroyed = true;
         Routines.StopAllOf(go);
-        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject, wasActive && child.GameObject.ActiveSelf);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i).GameObject, wasActive && t.GetChild(i).GameObject.ActiveSelf);
     }
 
     private void ProcessTimedDestroys()
@@ -422,30 +441,36 @@ public sealed class Scene : IDisposable
     private void KillTweensOfSubtree(GameObject go)
     {
         if (Tweens.ActiveCount == 0) return;
-        foreach (var c in go.Components) Tweens.Kill(c);
-        foreach (var child in go.Transform.Children) KillTweensOfSubtree(child.GameObject);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++) Tweens.Kill(components[i]);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) KillTweensOfSubtree(t.GetChild(i).GameObject);
     }
 
     private void RemoveSubtree(GameObject go)
     {
         allObjects.Remove(go);
-        foreach (var child in go.Transform.Children) RemoveSubtree(child.GameObject);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) RemoveSubtree(t.GetChild(i).GameObject);
     }
 
     private void StopRoutinesOfSubtree(GameObject go)
     {
         Routines.StopAllOf(go);
-        foreach (var child in go.Transform.Children) StopRoutinesOfSubtree(child.GameObject);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) StopRoutinesOfSubtree(t.GetChild(i).GameObject);
     }
 
     private static void CollectSubtree(GameObject go, List<Component> into, bool onlyActive, bool includeDestroyed = false)
     {
         if (onlyActive && !go.ActiveSelf) return;
         if (!includeDestroyed && go.IsDestroyed) return;
-        foreach (var c in go.Components)
-            if (c is not Transform) into.Add(c);
-        foreach (var child in go.Transform.Children)
-            CollectSubtree(child.GameObject, into, onlyActive, includeDestroyed);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is not Transform) into.Add(components[i]);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            CollectSubtree(t.GetChild(i).GameObject, into, onlyActive, includeDestroyed);
     }
 
     private static void SortByOrder(List<Component> list) =>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brimble.Engine;
+using System.Globalization;
 using Brimble.Engine.Assets;
+using Brimble.Engine.Physics;
 using Brimble.Engine.Rendering;
 using Brimble.Engine.Services;
 using Brimble.Engine.UI;
@@ -22,6 +24,8 @@ namespace Brimble.Game;
 /// <item>the background, drawn behind everything with the "Background" material;</item>
 /// <item>the managers: level, menu, haptics, skins, special levels, level-complete screen and
 /// colours (with the bonus, done and finish effects and the 3D coin's materials);</item>
+/// <item>the checkpoints' parent and template (the level manager lays them through the paint
+/// camera's view), and the painted percent on screen;</item>
 /// <item>the platform controller, whose object carries the platform;</item>
 /// <item>the wallet and level rules with the coin counter, and the remote configuration.</item>
 /// </list>
@@ -134,6 +138,7 @@ public sealed class GameScene
         Background.Material = new Material(ShaderNames.Background, "Background") { Color = d.mainCamera.backgroundColor };
 
         LevelManager = new GameObject(scene, "Level Manager").AddComponent<LevelManager>();
+        ComposeCheckPoints(scene, d);
         MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
         MenuManager.gameStarted = true;
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
@@ -269,6 +274,51 @@ public sealed class GameScene
         rect.AnchoredPosition = position;
         rect.SizeDelta = size;
         return go;
+    }
+
+    /// <summary>Where the checkpoints go and what one is, the values that lay them, and the percent they make on screen.</summary>
+    private void ComposeCheckPoints(Scene scene, SceneDefinition d)
+    {
+        var levels = LevelManager;
+        levels.projectionCamera = PaintCamera;
+        levels.checkPointsParent = new GameObject(scene, "CheckPoints").Transform;
+        levels.checkPointPrefab = CheckPointTemplate;
+        levels.checkPointDelta = d.checkPointDelta;
+        levels.checkPointScale = Checked(d.checkPointScale, "checkPointScale", 0.4f, v => v > 0f && v <= 10f, "above 0 and at most 10");
+        levels.autofillTimer = Checked(d.autofillTimer, "autofillTimer", 3f, v => v >= 0f && v <= 600f, "from 0 to 600 seconds");
+
+        // The painted percent, on a canvas of its own until the play HUD takes it over.
+        var canvas = new GameObject(scene, "Percent Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var label = new GameObject(scene, "Level Percent Text", canvas.Transform);
+        var rect = label.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(0.5f, 1f));
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -150f);
+        rect.SizeDelta = new Vector2(600f, 160f);
+        var text = label.AddComponent<Text>();
+        text.Value = "0";
+        text.FontSize = 110f;
+        text.Bold = true;
+        text.Color = new Color(0.22f, 0.24f, 0.32f);
+        levels.levelPercentText = text;
+    }
+
+    /// <summary>One checkpoint: an invisible trigger box of side 1, scaled by the level manager to the checkpoint size across.</summary>
+    public static readonly Template CheckPointTemplate = new("CheckPoint", scene =>
+    {
+        var go = new GameObject(scene, "CheckPoint") { Layer = Layers.Default };
+        go.AddComponent<BoxCollider>().IsTrigger = true;
+        go.AddComponent<CheckPointController>();
+        return go;
+    });
+
+    private static float Checked(float value, string name, float fallback, Func<float, bool> valid, string range)
+    {
+        if (valid(value)) return value;
+        Log.Error($"Scene value {name} = {value.ToString(CultureInfo.InvariantCulture)} must be {range}; {fallback.ToString(CultureInfo.InvariantCulture)} is used.");
+        return fallback;
     }
 
     private ColorManager ComposeColors(Scene scene, AssetLibrary assets, SceneDefinition d)

@@ -1,6 +1,6 @@
 namespace Brimble.Game;
 
-/// <summary>The values set in the scene, as written in assets/scene.json: the cameras, the light, the drag, the level rules, the remote keys, and the assets the managers use.</summary>
+/// <summary>The values set in the scene, as written in assets/scene.json: the cameras, the light, the drag, the checkpoints, the level rules, the remote keys, and the assets the managers use.</summary>
 public sealed class SceneDefinition
 {
     /// <summary>Drag sensitivity of the tilt.</summary>
@@ -11,6 +11,15 @@ public sealed class SceneDefinition
 
     /// <summary>The names of the remote-configuration keys.</summary>
     public FirebaseControllerDefinition firebaseController = new();
+
+    /// <summary>Grid step of the checkpoints in the paint camera's viewport (0.005 to 1); 0.025 lays 41 a row.</summary>
+    public float checkPointDelta = LevelManager.DefaultCheckPointDelta;
+
+    /// <summary>A checkpoint's size across and its height above the ground, in world units.</summary>
+    public float checkPointScale = 0.4f;
+
+    /// <summary>Seconds from 99 % to the round's end when the last checkpoints are not taken.</summary>
+    public float autofillTimer = 3f;
 
     public MainCameraDefinition mainCamera = new();
     public PaintCameraDefinition paintCamera = new();

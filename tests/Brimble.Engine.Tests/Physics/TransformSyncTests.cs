@@ -88,6 +88,41 @@ public class TransformSyncTests
         Assert.Equal(2, rig.Physics.SolidColliderCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_hidden_moved_and_shown_again_is_where_its_transform_now_is(bool trigger)
+    {
+        using var rig = new PhysicsRig();
+        rig.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ball = rig.Ball(new Vector3(0, 0.5f, 0));
+        var box = rig.Box("box", new Vector3(6, 0.5f, 6), Vector3.One, trigger: trigger);
+        var log = box.AddComponent<TriggerRecorder>();
+        rig.Run(0.1f);
+
+        for (int round = 0; round < 3; round++)
+        {
+            box.SetActive(false);
+            var place = new Vector3(-6 + 6 * round, 0.5f, -6);
+            box.Transform.Position = place;
+            rig.Run(0.1f);
+            box.SetActive(true);
+
+            bool hit = rig.Physics.Raycast(place + new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out var h, hitTriggers: true);
+            Assert.True(hit);
+            Assert.Same(box, h.GameObject);
+        }
+        Assert.Empty(log.Entered);
+        if (!trigger) return;
+
+        // Shown again over the resting ball, the trigger reports it there.
+        box.SetActive(false);
+        box.Transform.Position = new Vector3(0, 0.5f, 0);
+        box.SetActive(true);
+        rig.Run(0.1f);
+        Assert.Same(ball.GetComponent<Collider>(), Assert.Single(log.Entered));
+    }
+
     [Fact]
     public void A_destroyed_ball_stops_at_once_and_its_collisions_are_not_told()
     {

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.Physics;
+
+namespace Brimble.Game.Tests.playfield;
+
+/// <summary>Taking checkpoints: by whom, the percent shown, the auto-fill timer, and the round's end, once.</summary>
+[Collection(GameCollection.Name)]
+public sealed class CheckPointTakingTests
+{
+    /// <summary>
+    /// 200 checkpoints: a 20 by 20 grid whose left half lies on the ground, up to 0.1 from its
+    /// right edge (x = 6.5), and whose right half over the rim and beyond.
+    /// </summary>
+    private static CheckPointRig TwoHundred(float autofill)
+    {
+        var rig = new CheckPointRig(0.05f, autofill);
+        rig.LookAt(6.6f, 0f, 2f);
+        rig.Lay();
+        Assert.Equal(200, rig.Levels.maxCheckPointCount);
+        return rig;
+    }
+
+    /// <summary>Three checkpoints: a 2 by 2 grid on the ground with a ball under one of its points.</summary>
+    private static CheckPointRig Three(Action<GameScene>? configure = null)
+    {
+        var rig = new CheckPointRig(0.5f, configure: configure);
+        rig.LookAt(-3f, -3f, 2f);
+        rig.PlaceBall(0, -3f, -3f);
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(1, "33")]
+    [InlineData(2, "66")]
+    [InlineData(3, "100")]
+    public void The_percent_shown_is_the_share_taken_rounded_down(int taken, string shown)
+    {
+        using var rig = Three();
+        rig.Lay();
+        Assert.Equal(3, rig.Levels.maxCheckPointCount);
+
+        rig.Take(taken);
+
+        Assert.Equal(shown, rig.Shown);
+        Assert.Equal(float.Parse(shown), rig.Levels.percent);
+        Assert.Equal(taken, rig.Levels.checkPointCount);
+        Assert.Equal(taken == 3, rig.Levels.levelComplete);
+    }
+
+    [Fact]
+    public void At_99_the_auto_fill_timer_starts_and_when_it_runs_out_the_round_ends_at_100()
+    {
+        using var rig = TwoHundred(autofill: 2f);
+        var levels = rig.Levels;
+        using var log = CaptureLogSink.Attach();
+
+        rig.Take(197);
+        Assert.Equal("98", rig.Shown);
+        Assert.False(levels.timerIsStarted);
+
+        rig.Take(1);
+        Assert.Equal("99", rig.Shown);
+        Assert.True(levels.timerIsStarted);
+        Assert.False(levels.levelComplete);
+
+        rig.World.RunFor(1.9f);
+        Assert.False(levels.levelComplete);
+        Assert.Equal(0, rig.RoundEnds);
+
+        rig.World.RunFor(0.2f);
+        Assert.Equal(100f, levels.percent);
+        Assert.Equal("100", rig.Shown);
+        Assert.True(levels.levelComplete);
+        Assert.False(levels.timerIsStarted);
+        Assert.Equal(1, rig.RoundEnds);
+        Assert.Empty(log.Matching(LevelManager.CheckPointTriggerLogLine));
+
+        // The last two still count, but change nothing and cannot end the round again.
+        rig.Take(2);
+        Assert.Equal(200, levels.checkPointCount);
+        Assert.Equal("100", rig.Shown);
+        rig.World.RunFor(3f);
+        Assert.Equal(1, rig.RoundEnds);
+    }
+
+    [Fact]
+    public void Taking_the_last_two_before_the_timer_runs_out_ends_the_round_at_once_and_stops_the_timer()
+    {
+        using var rig = TwoHundred(autofill: 2f);
+        var levels = rig.Levels;
+        using var log = CaptureLogSink.Attach();
+
+        rig.Take(198);
+        Assert.True(levels.timerIsStarted);
+        rig.World.RunFor(1f);
+
+        rig.Take(1);
+        Assert.Equal("99", rig.Shown);
+        Assert.Equal(0, rig.RoundEnds);
+
+        rig.Take(1);
+        Assert.Equal("100", rig.Shown);
+        Assert.True(levels.levelComplete);
+        Assert.False(levels.timerIsStarted);
+        Assert.Equal(1, rig.RoundEnds);
+        Assert.Single(log.Matching(LevelManager.CheckPointTriggerLogLine));
+
+        rig.World.RunFor(3f);
+        Assert.Equal(1, rig.RoundEnds);
+        Assert.False(levels.autoFill?.IsRunning ?? false);
+    }
+
+    [Theory]
+    [InlineData(3, false, "round")]
+    [InlineData(1, false, "level")]
+    [InlineData(1, true, "bonus")]
+    public void The_round_end_counts_a_round_off_the_level_and_raises_one_event(int rounds, bool bonus, string raised)
+    {
+        using var rig = Three();
+        rig.Lay(bonus);
+        if (!bonus) rig.Levels.milestoneCount = rounds;
+        Assert.Equal(bonus, rig.Levels.bonusLevel);
+        Assert.Equal(rounds, rig.Levels.milestoneCount);
+
+        rig.Take(3);
+        rig.World.RunFor(4f);
+
+        Assert.Equal(rounds - 1, rig.Levels.milestoneCount);
+        Assert.Equal(raised == "round" ? 1 : 0, rig.RoundCompletes);
+        Assert.Equal(raised == "level" ? 1 : 0, rig.LevelCompletes);
+        Assert.Equal(raised == "bonus" ? 1 : 0, rig.BonusLevelCompletes);
+    }
+
+    [Fact]
+    public void A_ball_that_rolls_onto_a_checkpoint_takes_it_and_anything_else_passes_through()
+    {
+        using var rig = new CheckPointRig(0.025f);
+        rig.Lay();
+        var levels = rig.Levels;
+        rig.World.Step(5);
+        // The resting balls take the checkpoints they already touch.
+        int before = levels.checkPointCount;
+        Assert.Equal(before, rig.CheckPoints.Count(c => !c.ActiveSelf));
+
+        var target = Untaken(rig, new Vector2(-4.5f, 4.5f));
+        var other = Untaken(rig, new Vector2(4.5f, 4.5f));
+        rig.PlaceBall(0, target.Transform.Position.X, target.Transform.Position.Z);
+        var stone = new GameObject(rig.Scene, "Stone") { Tag = "Untagged" };
+        stone.Transform.Position = new Vector3(other.Transform.Position.X, 1f, other.Transform.Position.Z);
+        stone.AddComponent<Rigidbody>();
+        stone.AddComponent<SphereCollider>().Radius = 1f;
+        rig.World.Step(5);
+
+        Assert.False(target.ActiveSelf);
+        Assert.True(other.ActiveSelf);
+        int taken = rig.CheckPoints.Count(c => !c.ActiveSelf);
+        Assert.Equal(taken, levels.checkPointCount);
+        Assert.True(taken > before);
+        Assert.Equal(MathF.Floor((float)taken / levels.maxCheckPointCount * 100f).ToString(), rig.Shown);
+
+        // A hidden checkpoint is not taken again.
+        levels.CheckPointTrigger(target);
+        Assert.Equal(taken, levels.checkPointCount);
+    }
+
+    [Fact]
+    public void A_platform_that_yields_no_checkpoint_is_logged_and_its_round_ends_when_the_auto_fill_timer_runs_out()
+    {
+        var wallet = new CoinWallet(coinsPerRound: 3);
+        using var rig = new CheckPointRig(0.05f, autofill: 2f, configure: g => g.LevelManager._gameController = wallet);
+        rig.LookAt(40f, 0f, 2f);
+        using var log = CaptureLogSink.Attach();
+
+        rig.Lay();
+
+        Assert.Single(log.Matching("No checkpoint could be laid"));
+        Assert.Equal(0, rig.Levels.maxCheckPointCount);
+        Assert.Equal(3, wallet.Refused);
+        Assert.True(rig.Levels.timerIsStarted);
+        rig.World.RunFor(1.9f);
+        Assert.False(rig.Levels.levelComplete);
+
+        rig.World.RunFor(0.2f);
+        Assert.True(rig.Levels.levelComplete);
+        Assert.Equal("100", rig.Shown);
+        Assert.Equal(1, rig.RoundEnds);
+        rig.World.RunFor(3f);
+        Assert.Equal(1, rig.RoundEnds);
+    }
+
+    private static GameObject Untaken(CheckPointRig rig, Vector2 near) =>
+        rig.CheckPoints.Where(c => c.ActiveSelf)
+            .OrderBy(c => Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Z), near))
+            .First();
+}
