@@ -47,7 +47,7 @@ public static class LevelBarsBuilder
 
     private static void ComposeMilestoneBar(Scene scene, RectTransform root, LevelManager levelManager)
     {
-        var rect = Place(scene, root, "Milestone Bar", new Vector2(0f, 1f), new Vector2(540f, -150f), new Vector2(60f, 24f));
+        var rect = Place(scene, root, "Milestone Bar", new Vector2(0f, 1f), new Vector2(540f, -318f), new Vector2(60f, 24f));
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.Transform.LocalScale = new Vector3(BarScale, BarScale, 1f);
         rect.AddComponent<CanvasGroup>();
@@ -96,10 +96,10 @@ public static class LevelBarsBuilder
     private static LevelBar ComposeLevelBar(Scene scene, RectTransform root)
     {
         // The holder carries the bar scale; the bar slides inside it, so that X 20 is the middle of the view.
-        var holder = Place(scene, root, "Level Bar Holder", new Vector2(0.5f, 1f), new Vector2(-LevelBar.ShownX * BarScale, -420f), new Vector2(154f, 60f));
+        var holder = Place(scene, root, "Level Bar Holder", new Vector2(0.5f, 1f), new Vector2(-LevelBar.ShownX * BarScale, -462f), new Vector2(154f, 60f));
         holder.Transform.LocalScale = new Vector3(BarScale, BarScale, 1f);
 
-        var rect = Place(scene, holder, "Level Bar", new Vector2(0.5f, 0.5f), new Vector2(LevelBar.HiddenX, 0f), new Vector2(128f, 48f));
+        var rect = Place(scene, holder, "Level Bar", new Vector2(0.5f, 0.5f), new Vector2(LevelBar.HiddenX, 0f), new Vector2(128f, 44f));
         var shadow = Stretched(scene, rect, "Shadow", -2.5f);
         shadow.AnchoredPosition = new Vector2(0f, -1.2f);
         Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f));
@@ -118,7 +118,7 @@ public static class LevelBarsBuilder
         var go = new GameObject(scene, "Level Bar Point");
         go.SetActive(false);
         var rect = go.AddComponent<RectTransform>();
-        rect.SetAnchors(new Vector2(0.5f, 0.375f));
+        rect.SetAnchors(new Vector2(0.5f, 0.37f));
         rect.SizeDelta = LevelBarPoint.NormalSize;
 
         var line = Place(scene, rect, "Line", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(LevelBarPoint.BoldLineWidth, 2.4f));
