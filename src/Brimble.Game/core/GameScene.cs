@@ -16,7 +16,8 @@ namespace Brimble.Game;
 /// <list type="bullet">
 /// <item>the main camera (perspective, tagged "MainCamera"), above and in front of the platform
 /// looking at the origin, so that world +X is to the right of the picture and +Z away from the
-/// player; it draws every layer but the paint layer;</item>
+/// player; it draws every layer but the paint layer, and carries the zoom
+/// (<see cref="MainCameraScript"/>);</item>
 /// <item>the paint camera (orthographic, straight above the origin looking down), which draws
 /// only the paint layer into the paint texture and never clears it, so the paint accumulates;
 /// it carries the <see cref="CameraScript"/> that tells the ground's shader where it looks from;</item>
@@ -27,7 +28,9 @@ namespace Brimble.Game;
 /// <item>the checkpoints' parent and template (the level manager lays them through the paint
 /// camera's view), and the painted percent on screen;</item>
 /// <item>the platform controller, whose object carries the platform;</item>
-/// <item>the wallet and level rules with the coin counter, and the remote configuration.</item>
+/// <item>the wallet and level rules with the coin counter, and the remote configuration;</item>
+/// <item>the level canvas (<see cref="LevelBarsBuilder"/>): the milestone bar, the level bar,
+/// the plain Next button and the skip key.</item>
 /// </list>
 /// Until the menu joins, play has begun from the start (<see cref="MenuManager.gameStarted"/>).
 /// </summary>

@@ -9,7 +9,7 @@ namespace Brimble.Game;
 /// Builds the level screens' canvas: the milestone bar at the top of the view (a white pill
 /// with the level number over one dot per round), the level bar below it (a card with five
 /// discs joined by lines, a star on special levels and a coin on bonus levels, and the number
-/// bubble), their point templates, and the plain Next button. Both bars are drawn at
+/// bubble), their point templates, the plain Next button and the skip key. Both bars are drawn at
 /// <see cref="BarScale"/> canvas units to one bar unit, the unit the bars' own numbers are in.
 /// </summary>
 public static class LevelBarsBuilder
@@ -39,6 +39,7 @@ public static class LevelBarsBuilder
         ComposeMilestoneBar(scene, root, levelManager);
         var bar = ComposeLevelBar(scene, root);
 
+        canvasGo.AddComponent<SkipLevelControl>();
         var flow = canvasGo.AddComponent<PlainLevelFlow>();
         flow.levelBar = bar;
         ComposeNextButton(scene, root, flow);

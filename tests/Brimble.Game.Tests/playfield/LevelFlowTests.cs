@@ -179,6 +179,30 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void The_skip_key_skips_one_level_a_press_and_ignores_presses_while_a_skip_is_on_its_way()
+    {
+        using var rig = new LevelRig(level: 4, specialOn: false).Start();
+        var input = rig.World.Scene.Input;
+        input.PressKey(SkipLevelControl.SkipKey);
+        rig.Step();
+        Assert.Equal(1, rig.LevelCompletes);
+        rig.RunFor(0.5f);
+        input.PressKey(SkipLevelControl.SkipKey);
+        rig.Step();
+        Assert.Equal(1, rig.LevelCompletes);
+        rig.RunFor(0.6f);
+        Assert.Equal(5, rig.Levels.currentLevel);
+        rig.RunFor(1.5f);
+        Assert.Equal(5, rig.Levels.currentLevel);
+
+        input.PressKey(SkipLevelControl.SkipKey);
+        rig.Step();
+        rig.RunFor(1.1f);
+        Assert.Equal(2, rig.LevelCompletes);
+        Assert.Equal(6, rig.Levels.currentLevel);
+    }
+
+    [Fact]
     public void The_next_button_shows_after_a_level_end_and_goes_on_to_the_next_level()
     {
         using var rig = new LevelRig(level: 2, milestoneCount: 1).Start();
