@@ -23,8 +23,9 @@ namespace Brimble.Game;
 /// it carries the <see cref="CameraScript"/> that tells the ground's shader where it looks from;</item>
 /// <item>a directional light and the ambient light;</item>
 /// <item>the background, drawn behind everything with the "Background" material;</item>
-/// <item>the managers: level, menu, haptics, skins, special levels, level-complete screen and
-/// colours (with the bonus, done and finish effects and the 3D coin's materials);</item>
+/// <item>the managers: level, menu, haptics, skins, special levels (with the letters strip on its
+/// own canvas), level-complete screen and colours (with the bonus, done and finish effects and
+/// the 3D coin's materials);</item>
 /// <item>the checkpoints' parent and template (the level manager lays them through the paint
 /// camera's view), and the painted percent on screen;</item>
 /// <item>the platform controller, whose object carries the platform;</item>
@@ -146,6 +147,50 @@ public sealed class GameScene
         MenuManager.gameStarted = true;
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
+        LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);
+        {
+            // The letters strip: a row of letter tiles above the play field on a canvas of its
+            // own, showing the word of the coming special level. It takes no pointer input.
+            var canvasObject = new GameObject(scene, "Letters Canvas");
+            canvasObject.AddComponent<RectTransform>();
+            canvasObject.AddComponent<Canvas>();
+            var strip = new GameObject(scene, "Letters Strip", canvasObject.Transform);
+            var stripRect = strip.AddComponent<RectTransform>();
+            stripRect.SetAnchors(new Vector2(0.5f, 0.75f));
+            stripRect.SizeDelta = new Vector2(960f, 150f);
+            stripRect.AnchoredPosition = new Vector2(0f, LettersController.StripY);
+            var stripGroup = strip.AddComponent<CanvasGroup>();
+            stripGroup.BlocksRaycasts = false;
+            stripGroup.Interactable = false;
+            var backing = strip.AddComponent<Image>();
+            backing.Sprite = UiSprites.RoundedRect(48f);
+            backing.Type = ImageType.Sliced;
+            backing.Color = new Color(1f, 1f, 1f, 0.35f);
+            backing.RaycastTarget = false;
+            var row = new GameObject(scene, "Letters Row", strip.Transform).AddComponent<RectTransform>();
+            row.Stretch();
+            LettersController.uiLetterParent = strip.Transform;
+            LettersController.uiLetterRow = row;
+            float size = LettersController.uiLetterSize;
+            LettersController.uiLetterPrefab = new Template("Letter Tile", s =>
+            {
+                var tile = new GameObject(s, "Letter");
+                tile.AddComponent<RectTransform>().SizeDelta = new Vector2(size, size);
+                var face = tile.AddComponent<Image>();
+                face.Sprite = UiSprites.RoundedRect(28f);
+                face.Type = ImageType.Sliced;
+                face.RaycastTarget = false;
+                var label = new GameObject(s, "Text", tile.Transform);
+                label.AddComponent<RectTransform>().Stretch();
+                var text = label.AddComponent<Text>();
+                text.FontSize = size * 0.7f;
+                text.Bold = true;
+                text.Color = Color.White;
+                text.RaycastTarget = false;
+                label.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -4f);
+                return tile;
+            });
+        }
         var levelComplete = new GameObject(scene, "Level Complete Panel").AddComponent<LevelCompletePanel>();
 
         var skins = new GameObject(scene, "Skin Manager");
@@ -416,6 +461,7 @@ public sealed class GameScene
     {
         assets.RegisterBuilder<BackTextureDefinition, BackTexture>(Guarded<BackTextureDefinition, BackTexture>(BackTexturePainter.Build));
         assets.RegisterBuilder<ColorPackDefinition, ColorPack>(Guarded<ColorPackDefinition, ColorPack>(ColorPackBuilder.Build));
+        assets.RegisterBuilder<LetterPackDefinition, LetterPack>(Guarded<LetterPackDefinition, LetterPack>(LetterPackBuilder.Build));
         if (balls is not null)
         {
             var platforms = new PlatformBuilder(paintTexture, balls);

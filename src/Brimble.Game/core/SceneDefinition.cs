@@ -34,6 +34,9 @@ public sealed class SceneDefinition
     /// <summary>Names of the bonus platform assets under "Platforms".</summary>
     public List<string> allBonusPlatformsNames = new();
 
+    /// <summary>Names of the word packs under "LetterPack", in the order the special levels play them.</summary>
+    public List<string> allLetterPacksNames = new();
+
     /// <summary>The ordinary colour packs and background textures (asset paths).</summary>
     public List<string> colorPacks = new();
     public List<string> backTextures = new();

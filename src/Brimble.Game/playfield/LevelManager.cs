@@ -165,6 +165,25 @@ public sealed class LevelManager : Component
         LevelBar.Instance?.CreatePoint();
     }
 
+    /// <summary>
+    /// Decides whether the level now set up is a special level: outside the gallery edition,
+    /// with special levels switched on, a level from 1 on that is a whole multiple of the
+    /// special level's frequency, and not right after another special level.
+    /// </summary>
+    public void CheckSpecial()
+    {
+        var letters = LettersController.Instance;
+        if (letters is null) return;
+        var rules = GameController.Instance;
+        int every = rules?.specialLevel ?? 0;
+        letters.specialPlatform = rules is not null
+                                  && !rules.gallaryMode
+                                  && (FirebaseController.Instance?.specialLevelEnabler ?? false)
+                                  && currentLevel >= 1
+                                  && every >= 1 && currentLevel % every == 0
+                                  && !letters.specialPlatform;
+    }
+
     protected override void OnDestroy()
     {
         levelBarShowAnim.Kill();
@@ -341,7 +360,8 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>
-    /// The stored level, when there is one: it is shown, and whether it is special is decided.
+    /// The stored level, when there is one: it is shown, the special levels' word progress is
+    /// loaded, and whether it is special is decided.
     /// On the first launch the level is 1 and nothing else happens (so it is never special).
     /// </summary>
     public void Load()
@@ -357,6 +377,7 @@ public sealed class LevelManager : Component
             }
             currentLevel = stored;
             ShowLevelNumber();
+            LettersController.Instance?.Load();
             CheckSpecial();
             return;
         }
@@ -368,7 +389,7 @@ public sealed class LevelManager : Component
     public void InitLevel()
     {
         if (MenuManager.Instance?.levelPacksPanel is { levelPackSelected: true }) levelPacksEnabled = true;
-        int rounds = MilestoneCountOfLevel();
+        int rounds = LettersController.Instance?.GetMilestoneCount() ?? GameController.Instance?.milestoneCount ?? 1;
         if (rounds < 1)
         {
             Log.Warning($"A level of {rounds} rounds cannot be played; level {currentLevel} has 1.");
@@ -378,22 +399,6 @@ public sealed class LevelManager : Component
         CreateLevelBarPoints(milestoneCount);
         if (GameContext.IsRunning) GameContext.Current.Settings.SetInt(StoredKeys.CurrentLevel, currentLevel);
         else Log.Error($"No game is running; level {currentLevel} is not stored.");
-    }
-
-    /// <summary>
-    /// The coming level is special exactly when special levels are on, the game is not the
-    /// gallery edition, the level is a whole multiple of the special rule, and the level before
-    /// was not special: a special level is never followed by another.
-    /// </summary>
-    public void CheckSpecial()
-    {
-        var letters = LettersController.Instance;
-        if (letters is null) return;
-        bool wasSpecial = letters.specialPlatform;
-        letters.specialPlatform = !GallaryMode
-                                  && (FirebaseController.Instance?.specialLevelEnabler ?? false)
-                                  && IsLevelOfKind(currentLevel, GameController.Instance?.specialLevel ?? 0)
-                                  && !wasSpecial;
     }
 
     /// <summary>
@@ -565,19 +570,6 @@ public sealed class LevelManager : Component
     public static bool IsLevelOfKind(int level, int rule) => level > 0 && rule > 0 && level % rule == 0;
 
     private static bool GallaryMode => GameController.Instance?.gallaryMode ?? false;
-
-    /// <summary>
-    /// The rounds of the level about to be played: one on a special or a bonus level, else the
-    /// level rules' count. (The special levels' own count, with its two-round levels, level
-    /// packs and gallery items, replaces this when it joins.)
-    /// </summary>
-    private int MilestoneCountOfLevel()
-    {
-        var rules = GameController.Instance;
-        if (LettersController.Instance is { specialPlatform: true }) return 1;
-        if ((FirebaseController.Instance?.bonusLevelEnabler ?? false) && IsLevelOfKind(currentLevel, rules?.bonusLevel ?? 0)) return 1;
-        return rules?.milestoneCount ?? 1;
-    }
 
     /// <summary>
     /// Opens the screen due after the level just completed, asked in the game's order (after an

@@ -40,7 +40,7 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         {
             var v = definition.prefabVariant[i];
             string name = string.IsNullOrWhiteSpace(v.name) ? $"{path} #{i}" : $"{path}/{v.name}";
-            platform.prefabVariant.Add(Variant(v, name));
+            platform.prefabVariant.Add(v.letters is null ? Variant(v, name) : new LetterPlatformBuilder(paintTexture, balls).Variant(v, name));
         }
         return platform;
     }

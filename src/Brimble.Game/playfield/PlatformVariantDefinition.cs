@@ -15,6 +15,9 @@ public sealed class PlatformVariantDefinition
     public Color groundColor = new(0.96f, 0.95f, 0.92f);
     public RimDefinition rim = new();
 
+    /// <summary>A ground shaped like a word instead of <see cref="shape"/>; its balls stand on its letters when none are given.</summary>
+    public LetterGroundDefinition? letters;
+
     /// <summary>The balls' start points on the ground, (x, z); two to five of them.</summary>
     public List<Vector2> balls = new();
 }

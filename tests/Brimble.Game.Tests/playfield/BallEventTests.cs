@@ -50,7 +50,7 @@ public sealed class BallEventTests
         using var w = new PlayfieldWorld(configure: g => g.PlatformController.allPlatformsNames.Clear());
         w.Step();
         foreach (var name in new[] { nameof(EventManager.OnRoundComplete), nameof(EventManager.OnLevelComplete), nameof(EventManager.OnBonusLevelComplete), nameof(EventManager.OnNextLevel) })
-            Assert.Single(PlayfieldWorld.Subscribers(name), t => ReferenceEquals(t, w.Platform));
+            Assert.Single(PlayfieldWorld.Subscribers(name), s => s == w.Platform);
         Assert.Empty(PlayfieldWorld.Subscribers(nameof(EventManager.OnPlay)));
         Assert.Equal(60, w.Scene.Time.TargetFrameRate);
     }

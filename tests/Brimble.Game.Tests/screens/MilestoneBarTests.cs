@@ -64,10 +64,14 @@ public sealed class MilestoneBarTests
     {
         using var rig = new LevelRig(level: 10, bonusLevel: 10, milestoneCount: 3).Start();
         var levels = rig.Levels;
+        // The checkpoints of a bonus platform make it a one-round bonus level.
+        levels.RaycastToPlatform(bonus: true);
+        rig.Step(2);
+        Assert.True(levels.bonusLevel);
         Assert.Single(levels.levelBarPoints);
         Assert.Equal(1, levels.milestoneCount);
-        // The checkpoints of a bonus platform mark the round as a bonus round.
-        levels.bonusLevel = true;
+        rig.RunFor(0.7f);
+        Assert.Equal(1f, levels.levelBarPoints[0].canvasGroup!.Alpha, 3);
         var platform = rig.Platform.currentPlatform;
 
         levels.InitLevelBar();
