@@ -6,16 +6,21 @@ using Brimble.Engine.UI.Sprites;
 namespace Brimble.Game;
 
 /// <summary>
-/// Builds the level screens' canvas: the milestone bar at the top of the view (a white pill
-/// with the level number over one dot per round), the level bar below it (a card with five
+/// Builds the level screens' canvas: the milestone bar at the foot of the view (a white pill
+/// with the level number over one dot per round), the level bar under the top of the view, shown
+/// on a level's end (a card with five
 /// discs joined by lines, a star on special levels and a coin on bonus levels, and the number
-/// bubble), their point templates, the plain Next button and the skip key. Both bars are drawn at
-/// <see cref="BarScale"/> canvas units to one bar unit, the unit the bars' own numbers are in.
+/// bubble), their point templates, the plain Next button and the skip key. The bars are drawn at
+/// <see cref="MilestoneScale"/> and <see cref="LevelBarScale"/> canvas units to one bar unit, the
+/// unit the bars' own numbers are in.
 /// </summary>
 public static class LevelBarsBuilder
 {
-    /// <summary>Canvas units per bar unit.</summary>
-    public const float BarScale = 7f;
+    /// <summary>Canvas units per unit of the milestone bar.</summary>
+    public const float MilestoneScale = 7f;
+
+    /// <summary>Canvas units per unit of the level bar.</summary>
+    public const float LevelBarScale = 6f;
 
     public static readonly Color Ink = Color.FromHex("#2D3142");
     public static readonly Color Muted = Color.FromHex("#8A90A6");
@@ -48,15 +53,16 @@ public static class LevelBarsBuilder
 
     private static void ComposeMilestoneBar(Scene scene, RectTransform root, LevelManager levelManager)
     {
-        var rect = Place(scene, root, "Milestone Bar", new Vector2(0f, 1f), new Vector2(540f, -318f), new Vector2(60f, 24f));
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.Transform.LocalScale = new Vector3(BarScale, BarScale, 1f);
+        // Slides in from the left edge to the middle of the view, at the foot of the play field.
+        var rect = Place(scene, root, "Milestone Bar", new Vector2(0f, 0f), new Vector2(540f, 150f), new Vector2(60f, 24f));
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.Transform.LocalScale = new Vector3(MilestoneScale, MilestoneScale, 1f);
         rect.AddComponent<CanvasGroup>();
 
         var shadow = Stretched(scene, rect, "Shadow", -2.5f);
         shadow.AnchoredPosition = new Vector2(0f, -1.2f);
-        Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f));
-        Sliced(Stretched(scene, rect, "Pill", 0f), UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.94f));
+        Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f), MilestoneScale);
+        Sliced(Stretched(scene, rect, "Pill", 0f), UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.94f), MilestoneScale);
 
         var caption = Label(scene, rect, "Caption", "LEVEL", 4.6f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(-11f, -7.5f), new Vector2(20f, 8f));
         caption.Alignment = TextAlignment.Right;
@@ -97,14 +103,14 @@ public static class LevelBarsBuilder
     private static LevelBar ComposeLevelBar(Scene scene, RectTransform root)
     {
         // The holder carries the bar scale; the bar slides inside it, so that X 20 is the middle of the view.
-        var holder = Place(scene, root, "Level Bar Holder", new Vector2(0.5f, 1f), new Vector2(-LevelBar.ShownX * BarScale, -462f), new Vector2(154f, 60f));
-        holder.Transform.LocalScale = new Vector3(BarScale, BarScale, 1f);
+        var holder = Place(scene, root, "Level Bar Holder", new Vector2(0.5f, 1f), new Vector2(-LevelBar.ShownX * LevelBarScale, -580f), new Vector2(154f, 60f));
+        holder.Transform.LocalScale = new Vector3(LevelBarScale, LevelBarScale, 1f);
 
         var rect = Place(scene, holder, "Level Bar", new Vector2(0.5f, 0.5f), new Vector2(LevelBar.HiddenX, 0f), new Vector2(128f, 44f));
         var shadow = Stretched(scene, rect, "Shadow", -2.5f);
         shadow.AnchoredPosition = new Vector2(0f, -1.2f);
-        Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f));
-        Sliced(Stretched(scene, rect, "Card", 0f), UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.96f));
+        Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f), LevelBarScale);
+        Sliced(Stretched(scene, rect, "Card", 0f), UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.96f), LevelBarScale);
 
         var bar = rect.AddComponent<LevelBar>();
         bar._rectTransform = rect;
@@ -124,10 +130,10 @@ public static class LevelBarsBuilder
 
         var line = Place(scene, rect, "Line", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(LevelBarPoint.BoldLineWidth, 2.4f));
         line.Pivot = new Vector2(0f, 0.5f);
-        Sliced(line, UiSprites.RoundedRect(8), Slot);
+        Sliced(line, UiSprites.RoundedRect(8), Slot, LevelBarScale);
         var bold = Place(scene, line, "Bold Line", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(LevelBarPoint.BoldLineWidth, 2.4f));
         bold.Pivot = new Vector2(0f, 0.5f);
-        var boldLine = Sliced(bold, UiSprites.RoundedRect(8), LevelBarPoint.DoneColor);
+        var boldLine = Sliced(bold, UiSprites.RoundedRect(8), LevelBarPoint.DoneColor, LevelBarScale);
 
         var circle = Stretched(scene, rect, "Circle", 0f);
         var glow = Picture(Stretched(scene, circle, "Glow", 0f), UiSprites.Disc(), Accent with { A = 0f });
@@ -165,7 +171,7 @@ public static class LevelBarsBuilder
         var rect = Place(scene, bar, "Level Slider", new Vector2(0.5f, 0.5f), LevelSlider.AbovePoint, new Vector2(17f, 10.5f));
         var tail = Place(scene, rect, "Tail", new Vector2(0.5f, 0f), new Vector2(0f, -0.6f), new Vector2(3.4f, 3.4f));
         Picture(tail, UiSprites.Disc(), Accent);
-        var bubble = Sliced(Stretched(scene, rect, "Bubble", 0f), UiSprites.RoundedRect(36), Accent);
+        var bubble = Sliced(Stretched(scene, rect, "Bubble", 0f), UiSprites.RoundedRect(32), Accent, LevelBarScale);
         bubble.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -0.8f);
         var text = Label(scene, rect, "Level Text", "1", 7f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 0.2f), new Vector2(17f, 10.5f));
         var slider = rect.AddComponent<LevelSlider>();
@@ -222,7 +228,7 @@ public static class LevelBarsBuilder
     /// its own: the sprite is re-measured so that its corners keep their size in canvas units,
     /// and their sharpness.
     /// </summary>
-    private static Image Sliced(RectTransform rect, Sprite sprite, Color color, float unitScale = BarScale)
+    private static Image Sliced(RectTransform rect, Sprite sprite, Color color, float unitScale)
     {
         var image = rect.AddComponent<Image>();
         image.Sprite = unitScale == 1f ? sprite : new Sprite(sprite.Texture, sprite.Region, sprite.Border, sprite.PixelsPerUnit * unitScale, sprite.Name);
