@@ -1,6 +1,6 @@
+using System.Globalization;
 using System.Numerics;
 using Brimble.Engine;
-using System.Globalization;
 using Brimble.Engine.Assets;
 using Brimble.Engine.Physics;
 using Brimble.Engine.Rendering;
@@ -38,6 +38,15 @@ namespace Brimble.Game;
 public sealed class GameScene
 {
     public const string SceneAsset = "scene";
+
+    /// <summary>One checkpoint: an invisible trigger box of side 1, scaled by the level manager to the checkpoint size across.</summary>
+    public static readonly Template CheckPointTemplate = new("CheckPoint", scene =>
+    {
+        var go = new GameObject(scene, "CheckPoint") { Layer = Layers.Default };
+        go.AddComponent<BoxCollider>().IsTrigger = true;
+        go.AddComponent<CheckPointController>();
+        return go;
+    });
 
     private GameScene(GameContext context, SceneDefinition definition)
     {
@@ -352,15 +361,6 @@ public sealed class GameScene
         text.Color = new Color(0.22f, 0.24f, 0.32f);
         levels.levelPercentText = text;
     }
-
-    /// <summary>One checkpoint: an invisible trigger box of side 1, scaled by the level manager to the checkpoint size across.</summary>
-    public static readonly Template CheckPointTemplate = new("CheckPoint", scene =>
-    {
-        var go = new GameObject(scene, "CheckPoint") { Layer = Layers.Default };
-        go.AddComponent<BoxCollider>().IsTrigger = true;
-        go.AddComponent<CheckPointController>();
-        return go;
-    });
 
     private static float Checked(float value, string name, float fallback, Func<float, bool> valid, string range)
     {

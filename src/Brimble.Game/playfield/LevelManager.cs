@@ -239,7 +239,7 @@ public sealed class LevelManager : Component
     /// ground, under every grid point whose ray first meets the platform's ground (not a ball,
     /// a border or anything else); then the round's coins are placed and the counts start again.
     /// A platform that yields no checkpoint at all is logged and auto-filled: its round ends when
-    /// the auto-fill timer runs out.
+    /// the auto-fill timer runs out. The new checkpoints are in the physics world on return.
     /// </summary>
     internal void LayCheckPoints(bool bonus)
     {
@@ -265,6 +265,9 @@ public sealed class LevelManager : Component
         }
         maxCheckPointCount = list.Count;
         checkPointCount = 0;
+        // The new checkpoints join the physics world now, with the laying, rather than all at
+        // once in the next frame's physics step.
+        Scene.Physics.SyncTransforms();
 
         if (maxCheckPointCount == 0)
         {

@@ -1,0 +1,54 @@
+using BenchmarkDotNet.Attributes;
+using Brimble.Engine;
+using Brimble.Engine.Assets;
+using Brimble.Engine.Storage;
+using Brimble.Game;
+
+namespace Brimble.Bench;
+
+/// <summary>
+/// Laying a round's checkpoints on the game's own scene, as the platform's arrival does after
+/// the next physics step: the old checkpoints leave, the 2,601 rays of a grid step of 0.02 are
+/// cast through the paint camera's view, a checkpoint is laid wherever a ray first meets the
+/// ground (about 1,270 on the square platform) and they all join the physics world. Once the
+/// first rounds have made enough checkpoints this should not allocate.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class CheckPointLayingBenchmarks
+{
+    private Scene _scene = null!;
+    private LevelManager _levels = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EventManager.ClearAll();
+        GameContext.Reset();
+        _scene = new Scene("Bench");
+        var context = new GameContext(_scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), Path.GetTempPath());
+        var game = GameScene.Build(context);
+        game.PlatformController.platformID = 0;
+        _levels = game.LevelManager;
+        _levels.checkPointDelta = 0.02f;
+        new HeadlessHost(_scene).RunFor(1f);
+        if (_levels.points.Count != 2601) throw new InvalidOperationException($"The grid has {_levels.points.Count} points, not 2,601.");
+        for (int i = 0; i < 3; i++) LayCheckPoints();
+        Console.WriteLine($"// {_levels.maxCheckPointCount} checkpoints laid from {_levels.points.Count} rays");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _scene.Dispose();
+        EventManager.ClearAll();
+        GameContext.Reset();
+    }
+
+    [Benchmark]
+    public int LayCheckPoints()
+    {
+        _levels.LayCheckPoints(false);
+        return _levels.maxCheckPointCount;
+    }
+}
