@@ -352,8 +352,9 @@ public sealed class GameScene
         var rect = label.AddComponent<RectTransform>();
         rect.SetAnchors(new Vector2(0.5f, 1f));
         rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new Vector2(0f, -150f);
-        rect.SizeDelta = new Vector2(600f, 160f);
+        // Above the letters strip, level with the coin counter.
+        rect.AnchoredPosition = new Vector2(0f, -40f);
+        rect.SizeDelta = new Vector2(600f, 150f);
         var text = label.AddComponent<Text>();
         text.Value = "0";
         text.FontSize = 110f;
