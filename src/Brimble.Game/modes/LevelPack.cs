@@ -38,7 +38,7 @@ public sealed class LevelPack : Component
 
     protected override void Awake()
     {
-        platformCount = allPlatforms.Count;
+        if (allPlatforms.Count > 0) platformCount = allPlatforms.Count;
         platformId_key = StoredKeys.PlatformId(packName).Name;
     }
 

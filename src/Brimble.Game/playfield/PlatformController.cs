@@ -345,7 +345,7 @@ public sealed class PlatformController : Component
             return OrdinaryTemplate();
         }
 
-        if (!PlatformChoiceSwitches.gallaryMode && LettersController.Instance is { specialPlatform: true } letters)
+        if (!(GameController.Instance?.gallaryMode ?? false) && LettersController.Instance is { specialPlatform: true } letters)
         {
             letters.GetSpecialLevel();
             var template = FirstVariant(letters.currentLetterPack?.Platform, "the special level's word pack");
@@ -362,8 +362,8 @@ public sealed class PlatformController : Component
     public bool IsBonusLevel()
     {
         int level = LevelManager.Instance?.currentLevel ?? 0;
-        int rule = PlatformChoiceSwitches.bonusLevel;
-        return PlatformChoiceSwitches.bonusLevelEnabler && level > 0 && rule > 0 && level % rule == 0;
+        int rule = GameController.Instance?.bonusLevel ?? 0;
+        return (FirebaseController.Instance?.bonusLevelEnabler ?? false) && level > 0 && rule > 0 && level % rule == 0;
     }
 
     /// <summary>The weighted draw, then one of the drawn platform's variants at random.</summary>
@@ -472,7 +472,7 @@ public sealed class PlatformController : Component
     /// </summary>
     public int GetPlatformIDByProbability()
     {
-        bool remote = PlatformChoiceSwitches.newLevelEnabler;
+        bool remote = FirebaseController.Instance?.newLevelEnabler ?? false;
         if (remote != newLevelEnabler)
         {
             newLevelEnabler = remote;

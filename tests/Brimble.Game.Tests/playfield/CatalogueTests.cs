@@ -14,9 +14,6 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
 {
     private const string OrdinaryList = "ordinary", BonusList = "bonus";
 
-    /// <summary>How near a ball's centre must come to a point of the ground to take a checkpoint half a unit across there.</summary>
-    private const float Reach = 1.25f;
-
     private static readonly Vector2 Centre = new(270, 480);
 
     private static SceneDefinition ShippedScene() => new AssetLibrary(AssetLibrary.DefaultRoot).ReadDefinition<SceneDefinition>(GameScene.SceneAsset);
@@ -110,10 +107,9 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
                 Assert.True(MathF.Max(MathF.Abs(q.X), MathF.Abs(q.Y)) < w.Game.PaintCamera.OrthographicSize, $"the rim at ({q.X}, {q.Y}) is off the paint");
             }
 
-        // Rays straight down through the checkpoint grid hit the ground exactly where it is (a
-        // ray that meets a ball first says nothing).
-        var checkpoints = Grid(w, 0.05f, ground);
-        foreach (var q in checkpoints.Concat(Grid(w, 0.05f, ground, outside: true)))
+        // Rays straight down through a grid over the platform hit the ground exactly where it is
+        // (a ray that meets a ball first says nothing).
+        foreach (var q in Grid(w, 0.05f, ground).Concat(Grid(w, 0.05f, ground, outside: true)))
         {
             bool hit = w.Scene.Physics.Raycast(new Vector3(q.X, 20f, q.Y), -Vector3.UnitY, 50f, out var h);
             if (hit && h.GameObject.Tag == "Ball") continue;
@@ -121,21 +117,29 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
             Assert.True(onGround == ground.Contains(q), $"a ray at ({q.X}, {q.Y}) {(onGround ? "hit" : "missed")} the ground");
             if (onGround) Assert.True(MathF.Abs(h.Point.Y) < 1e-3f, $"a ray at ({q.X}, {q.Y}) met the ground at height {h.Point.Y}");
         }
-        int coarse = Grid(w, 0.1f, ground).Count;
-        Assert.True(checkpoints.Count > 60, $"only {checkpoints.Count} checkpoints on the fine grid");
-        if (list == BonusList) Assert.True(coarse > 40, $"a bonus platform with only {coarse} checkpoints on the coarse grid");
+
+        // The game's own checkpoints, laid on arrival: all on the ground, plenty of them (more
+        // than 40 on a bonus platform, for its coins).
+        var levels = w.Game.LevelManager;
+        Assert.True(levels.checkPointsList is { Count: > 0 }, "no checkpoints were laid");
+        var checkpoints = levels.checkPointsList!.Select(c => Flat(c.Transform.Position)).ToList();
+        Assert.Equal(checkpoints.Count, levels.maxCheckPointCount);
+        Assert.All(checkpoints, c => Assert.True(ground.Contains(c) || ground.DistanceToEdge(c) < 1e-3f, $"a checkpoint at {c} is off the ground"));
+        Assert.True(checkpoints.Count > 100, $"only {checkpoints.Count} checkpoints");
+        if (list == BonusList) Assert.True(Grid(w, 0.1f, ground).Count > 40, "a bonus platform without room for more than 40 checkpoints on a coarse grid");
 
         // Room for the balls: one connected piece holding every ball, from which all but the
         // last percent of the checkpoints can be taken (the auto-fill takes the rest).
+        float reach = radius + levels.checkPointScale * 0.5f;
         var survey = new GroundSurvey(ground, radius);
         Assert.True(survey.Pieces == 1, $"the balls' room falls into {survey.Pieces} pieces");
         Assert.All(w.Balls, b => Assert.NotEqual(0, survey.PieceAt(Flat(b.Transform.Position))));
-        int reachable = checkpoints.Count(c => survey.Reachable(c, Reach, radius));
-        Assert.True(reachable >= 0.99f * checkpoints.Count, $"only {reachable} of {checkpoints.Count} checkpoints can be reached");
+        var unreachable = checkpoints.Where(c => !survey.Reachable(c, reach, radius)).ToList();
+        Assert.True(unreachable.Count <= 0.01f * checkpoints.Count,
+            $"{unreachable.Count} of {checkpoints.Count} checkpoints cannot be reached, as at {string.Join(", ", unreachable.Take(6))}");
 
         // Full tilts every way: the balls roll downhill, stay on the ground inside the rim, keep to
-        // the speed cap, and paint a good part of the ground on the way.
-        var painted = new bool[checkpoints.Count];
+        // the speed cap, and take a good share of the checkpoints on the way.
         Vector2[] tilts = [new(400, 0), new(-400, 0), new(0, 400), new(0, -400), new(400, 400), new(-400, -400), new(-400, 400), new(400, -400)];
         w.Press(Centre);
         var pointer = Centre;
@@ -157,8 +161,6 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
                     float speed = ball.Rigidbody!.Velocity.Length();
                     // Capped at each physics step; one step of pull and a knock from another ball may add a little.
                     Assert.True(speed <= PlatformController.MaxBallSpeed + 2.5f, $"{ball.Name} runs at {speed}");
-                    for (int c = 0; c < checkpoints.Count; c++)
-                        if (!painted[c] && Vector2.DistanceSquared(checkpoints[c], flat) <= radius * radius) painted[c] = true;
                 }
             }
             if (tilt == tilts[0])
@@ -172,8 +174,8 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
             }
         }
         w.Release();
-        float share = painted.Count(x => x) / (float)checkpoints.Count;
-        Assert.True(share >= 0.3f, $"the tilts painted only {share:P0} of the ground");
+        float share = levels.checkPointCount / (float)levels.maxCheckPointCount;
+        Assert.True(share >= 0.3f, $"the tilts took only {share:P0} of the checkpoints");
     }
 
     /// <summary>Builds one variant of a catalogue entry through the game's platform choice and waits for it to arrive.</summary>
@@ -187,15 +189,15 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
         {
             if (list == BonusList)
             {
-                PlatformChoiceSwitches.bonusLevelEnabler = true;
-                PlatformChoiceSwitches.bonusLevel = 1;
+                w.Game.FirebaseController.bonusLevelEnabler = true;
+                w.Game.GameController.bonusLevel = 1;
                 p.allBonusPlatformsNames = [name];
             }
             else
             {
-                PlatformChoiceSwitches.bonusLevelEnabler = false;
+                w.Game.FirebaseController.bonusLevelEnabler = false;
                 bool later = entry >= PlatformController.PlatformsAlwaysInPlay;
-                PlatformChoiceSwitches.newLevelEnabler = later;
+                w.Game.FirebaseController.newLevelEnabler = later;
                 p.newLevelEnabler = later;
                 p.platformsProbability = PlayfieldWorld.OneHot(entry, later ? p.allPlatformsNames.Count : PlatformController.PlatformsAlwaysInPlay);
             }

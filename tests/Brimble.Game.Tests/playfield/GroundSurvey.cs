@@ -89,20 +89,21 @@ internal sealed class GroundSurvey
         var c = p;
         for (int i = 0; i < 32; i++)
         {
-            var (distance, nearest) = Nearest(c);
+            var (distance, nearest, inward) = Nearest(c);
             if (distance >= ballRadius - 1e-3f) break;
-            var away = c - nearest;
-            if (away.LengthSquared() < 1e-12f) return false;
-            c += Vector2.Normalize(away) * (ballRadius - distance + 1e-3f);
+            // On the edge itself, away from it is onto the ground, to the edge's left.
+            var away = distance > 1e-4f ? Vector2.Normalize(c - nearest) : inward;
+            c += away * (ballRadius - distance + 1e-3f);
         }
         return Ground.Contains(c) && Ground.DistanceToEdge(c) >= ballRadius - 2e-3f && Vector2.Distance(c, p) <= reach && PieceAt(c) != 0;
     }
 
-    /// <summary>The distance to the nearest wall and the nearest point on it.</summary>
-    private (float Distance, Vector2 Point) Nearest(Vector2 p)
+    /// <summary>The distance to the nearest wall, the nearest point on it, and the wall's side towards the ground.</summary>
+    private (float Distance, Vector2 Point, Vector2 Inward) Nearest(Vector2 p)
     {
         float best = float.MaxValue;
         var point = p;
+        var inward = Vector2.Zero;
         foreach (var ring in Ground.Rings())
             for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
             {
@@ -115,8 +116,9 @@ internal sealed class GroundSurvey
                 {
                     best = d;
                     point = q;
+                    inward = ab.LengthSquared() < 1e-12f ? Vector2.Zero : Vector2.Normalize(new Vector2(-ab.Y, ab.X));
                 }
             }
-        return (best, point);
+        return (best, point, inward);
     }
 }

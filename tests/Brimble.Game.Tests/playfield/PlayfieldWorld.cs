@@ -168,7 +168,6 @@ internal sealed class PlayfieldWorld : IDisposable
 
     public static void ResetStatics()
     {
-        PlatformChoiceSwitches.Reset();
         GallaryManager.Instance = null;
         ChestManager.Instance = null;
         EventManager.ClearAll();
