@@ -107,7 +107,8 @@ public sealed class PlatformGround
             if (Open[i])
             {
                 var inner = PlatformOutline.Offset(hole, rimWidth);
-                if (PolygonTriangulator.SignedArea(inner) >= -1e-3f || PlatformOutline.SelfIntersects(inner) || Crosses(inner, hole))
+                if (PolygonTriangulator.SignedArea(inner) >= -1e-3f || PlatformOutline.SelfIntersects(inner) || Crosses(inner, hole)
+                    || inner.Any(p => !PlatformOutline.Contains(hole, p) || PlatformOutline.DistanceToEdge(hole, p) < rimWidth * 0.99f))
                     return $"open hole {i + 1} is too small for a rim of {rimWidth} along its edge";
             }
         }

@@ -139,6 +139,15 @@ public sealed class PlatformAssetTests(PlatformAssetFixture fixture) : IClassFix
     [InlineData("crossed outline", "crosses itself")]
     [InlineData("no variant", "no variant")]
     [InlineData("low colliders", "cannot be lower")]
+    [InlineData("hole at the edge", "reaches the outline")]
+    [InlineData("holes overlap", "overlap")]
+    [InlineData("open hole too small", "too small for a rim")]
+    [InlineData("hole with holes", "cannot have holes")]
+    [InlineData("ball on a block", "clear inside")]
+    [InlineData("parts apart", "separate pieces")]
+    [InlineData("parts round a gap", "enclose a gap")]
+    [InlineData("star inside out", "A star needs")]
+    [InlineData("arc closing on itself", "no room between its round ends")]
     public void Broken_platform_definitions_are_refused_with_a_plain_message(string fault, string message)
     {
         var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
@@ -161,10 +170,41 @@ public sealed class PlatformAssetTests(PlatformAssetFixture fixture) : IClassFix
             case "crossed outline": v.shape = new PlatformShapeDefinition { kind = PlatformShapeKind.Polygon, points = [new(-5, -5), new(5, 5), new(5, -5), new(-5, 5)] }; break;
             case "no variant": d.prefabVariant.Clear(); break;
             case "low colliders": v.rim.colliderHeight = 0.5f; break;
+            case "hole at the edge": v.shape.holes.Add(Hole(Circle(2f, 4f, 0f), open: false)); break;
+            case "holes overlap":
+                v.shape.holes.Add(Hole(Circle(1.5f, -0.5f, 2.5f), open: false));
+                v.shape.holes.Add(Hole(Circle(1.5f, 0.5f, 2.5f), open: true));
+                break;
+            case "open hole too small": v.shape.holes.Add(Hole(Circle(0.5f, 0f, 3f), open: true)); break;
+            case "hole with holes":
+                var holed = Circle(1.5f, 0f, 2.5f);
+                holed.holes.Add(Hole(Circle(0.5f, 0f, 2.5f), open: true));
+                v.shape.holes.Add(Hole(holed, open: false));
+                break;
+            case "ball on a block": v.shape.holes.Add(Hole(Circle(1.5f, 2f, 0f), open: false)); break;
+            case "parts apart": v.shape = new PlatformShapeDefinition { kind = PlatformShapeKind.Union, parts = [Circle(3f, -4f, 0f), Circle(3f, 4f, 0f)] }; break;
+            case "parts round a gap":
+                v.shape = new PlatformShapeDefinition
+                {
+                    kind = PlatformShapeKind.Union,
+                    parts = [Bar(0f, 4f, 11f, 2f), Bar(0f, -4f, 11f, 2f), Bar(5f, 0f, 2f, 12f), Bar(-5f, 0f, 2f, 12f)],
+                };
+                v.balls = [new(-5, -4), new(5, 4)];
+                break;
+            case "star inside out": v.shape = new PlatformShapeDefinition { kind = PlatformShapeKind.Star, sides = 5, radius = 4f, innerRadius = 6f }; break;
+            case "arc closing on itself": v.shape = new PlatformShapeDefinition { kind = PlatformShapeKind.Arc, radius = 6f, innerRadius = 3f, sweep = 340f }; break;
         }
         var e = Assert.Throws<AssetException>(() => builder.Build(d, "Platforms/Test", assets));
         Assert.Contains(message, e.Message);
     }
+
+    private static PlatformShapeDefinition Circle(float radius, float x, float z) =>
+        new() { kind = PlatformShapeKind.Circle, radius = radius, segments = 24, offset = new Vector2(x, z) };
+
+    private static PlatformShapeDefinition Bar(float x, float z, float width, float depth) =>
+        new() { kind = PlatformShapeKind.RoundedRect, size = new Vector2(width, depth), radius = 0.3f, segments = 2, offset = new Vector2(x, z) };
+
+    private static PlatformHoleDefinition Hole(PlatformShapeDefinition shape, bool open) => new() { shape = shape, open = open };
 
     [Fact]
     public void A_broken_platform_file_is_logged_and_leaves_the_game_without_a_platform()
