@@ -16,7 +16,8 @@ namespace Brimble.Game;
 /// <list type="bullet">
 /// <item>the main camera (perspective, tagged "MainCamera"), above and in front of the platform
 /// looking at the origin, so that world +X is to the right of the picture and +Z away from the
-/// player; it draws every layer but the paint layer;</item>
+/// player; it draws every layer but the paint layer, and carries the zoom
+/// (<see cref="MainCameraScript"/>);</item>
 /// <item>the paint camera (orthographic, straight above the origin looking down), which draws
 /// only the paint layer into the paint texture and never clears it, so the paint accumulates;
 /// it carries the <see cref="CameraScript"/> that tells the ground's shader where it looks from;</item>
@@ -28,7 +29,9 @@ namespace Brimble.Game;
 /// <item>the checkpoints' parent and template (the level manager lays them through the paint
 /// camera's view), and the painted percent on screen;</item>
 /// <item>the platform controller, whose object carries the platform;</item>
-/// <item>the wallet and level rules with the coin counter, and the remote configuration.</item>
+/// <item>the wallet and level rules with the coin counter, and the remote configuration;</item>
+/// <item>the level canvas (<see cref="LevelBarsBuilder"/>): the milestone bar, the level bar,
+/// the plain Next button and the skip key.</item>
 /// </list>
 /// Until the menu joins, play has begun from the start (<see cref="MenuManager.gameStarted"/>).
 /// </summary>
@@ -65,6 +68,9 @@ public sealed class GameScene
     public SkinManager SkinManager { get; private set; } = null!;
     public HapticManager HapticManager { get; private set; } = null!;
     public LettersController LettersController { get; private set; } = null!;
+    public MainCameraScript MainCameraScript { get; private set; } = null!;
+    public PlainLevelFlow PlainLevelFlow { get; private set; } = null!;
+    public LevelBar LevelBar => PlainLevelFlow.levelBar!;
     public GameController GameController { get; private set; } = null!;
     public FirebaseController FirebaseController { get; private set; } = null!;
 
@@ -114,6 +120,8 @@ public sealed class GameScene
         MainCamera.ClearFlags = CameraClearFlags.Color;
         MainCamera.BackgroundColor = d.mainCamera.backgroundColor;
         MainCamera.CullingMask = Layers.AllButPaint;
+        MainCameraScript = main.AddComponent<MainCameraScript>();
+        MainCameraScript.fieldOfViewRange = d.mainCamera.fieldOfViewRange;
 
         var paint = new GameObject(scene, "Paint Camera");
         paint.Transform.Position = new Vector3(0f, d.paintCamera.height, 0f);
@@ -204,6 +212,8 @@ public sealed class GameScene
         SkinManager.selectedSkin = plain;
 
         ColorManager = ComposeColors(scene, assets, d);
+        LevelManager.finishParticle = ColorManager.finishParticles.Count > 0 ? ColorManager.finishParticles[0] : null;
+        PlainLevelFlow = LevelBarsBuilder.Compose(scene, LevelManager);
         ComposeWalletAndRemoteConfig(scene, assets, d);
 
         var platformObject = new GameObject(scene, "Platform Controller");
@@ -342,8 +352,9 @@ public sealed class GameScene
         var rect = label.AddComponent<RectTransform>();
         rect.SetAnchors(new Vector2(0.5f, 1f));
         rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new Vector2(0f, -150f);
-        rect.SizeDelta = new Vector2(600f, 160f);
+        // Above the letters strip, level with the coin counter.
+        rect.AnchoredPosition = new Vector2(0f, -40f);
+        rect.SizeDelta = new Vector2(600f, 150f);
         var text = label.AddComponent<Text>();
         text.Value = "0";
         text.FontSize = 110f;
@@ -396,8 +407,11 @@ public sealed class GameScene
         colors.bonusParticle = bonus;
 
         colors.doneParticle = Burst(scene, go.Transform, "Done Particle", Vector3.Zero, 60);
-        colors.finishParticles.Add(Burst(scene, go.Transform, "Finish Particle Left", new Vector3(-6f, 0f, -4f), 40));
-        colors.finishParticles.Add(Burst(scene, go.Transform, "Finish Particle Right", new Vector3(6f, 0f, -4f), 40));
+        // The level's finish: one burst in the middle with one to either side under it, played together.
+        var finish = Burst(scene, go.Transform, "Finish Particle", new Vector3(0f, 0f, -5f), 30);
+        colors.finishParticles.Add(finish);
+        colors.finishParticles.Add(Burst(scene, finish.Transform, "Finish Particle Left", new Vector3(-6f, 0f, -4f), 40));
+        colors.finishParticles.Add(Burst(scene, finish.Transform, "Finish Particle Right", new Vector3(6f, 0f, -4f), 40));
         return colors;
     }
 

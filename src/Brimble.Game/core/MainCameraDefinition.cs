@@ -9,6 +9,9 @@ public sealed class MainCameraDefinition
     public Vector3 position = new(0f, 23f, -13f);
     public Vector3 lookAt = Vector3.Zero;
     public float fieldOfView = 60f;
+
+    /// <summary>The main camera's zoom: x the near field of view, y the far one (the camera's own at play).</summary>
+    public Vector2 fieldOfViewRange = new(50f, 60f);
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 200f;
     public Color backgroundColor = new(0.96f, 0.96f, 0.98f);

@@ -5,9 +5,8 @@ namespace Brimble.Game;
 
 /// <summary>
 /// One level pack, so far with what the play field reads: its platforms in play order, taken one
-/// by one, the word pack it handed out last (its colour theme is the one shown), the videos it
-/// needs, and how far through its platforms play has come, which gives the rounds left. Its
-/// button, lock and videos join it with the level packs.
+/// by one, the word pack it handed out last (its colour theme is the one shown), and the videos it
+/// needs. Its button and lock join it with the level packs.
 /// </summary>
 public sealed class LevelPack : Component
 {
@@ -17,20 +16,22 @@ public sealed class LevelPack : Component
     /// <summary>The pack's name; also the stem of its stored keys.</summary>
     public string packName = "";
 
-    /// <summary>Rewarded videos needed to open the pack; set in the scene, replaceable remotely.</summary>
-    public int rwCount;
-
     /// <summary>The pack's platforms in play order.</summary>
     public List<LetterPack> allPlatforms = new();
 
-    /// <summary>Index of the pack's next platform.</summary>
+    /// <summary>Index of the next platform to take.</summary>
     public int platformId;
 
-    /// <summary>The pack's number of platforms.</summary>
     public int platformCount;
 
     /// <summary>The entry taken last.</summary>
     public LetterPack? CurrentLetterPack;
+
+    /// <summary>Rewarded videos needed to open the pack; set in the scene, replaceable remotely.</summary>
+    public int rwCount;
+
+    /// <summary>The points of the milestone bar while the pack is played: the platforms not yet taken, and one more.</summary>
+    public int GetMilestoneCount() => platformCount - platformId + 1;
 
     /// <summary>The stored key of <see cref="platformId"/>, built when the pack wakes.</summary>
     public string platformId_key = "";
@@ -40,9 +41,6 @@ public sealed class LevelPack : Component
         if (allPlatforms.Count > 0) platformCount = allPlatforms.Count;
         platformId_key = StoredKeys.PlatformId(packName).Name;
     }
-
-    /// <summary>The points of the milestone bar while the pack is played: the platforms not yet taken, and one more.</summary>
-    public int GetMilestoneCount() => platformCount - platformId + 1;
 
     /// <summary>
     /// Takes the next platform; after the pack's last one the pack is no longer being played

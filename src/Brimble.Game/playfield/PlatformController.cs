@@ -125,14 +125,18 @@ public sealed class PlatformController : Component
         test = false;
     }
 
-    /// <summary>The first platform, except in the gallery edition, whose platforms come with the gallery's items.</summary>
+    /// <summary>Builds the first platform (not in the gallery edition, whose gallery chooses it) and the round and level sequences.</summary>
     protected override void Start()
     {
         if (!(GameController.Instance?.gallaryMode ?? false)) CreatePlatform();
+        InitSequence();
     }
 
     protected override void OnDestroy()
     {
+        complete.Kill();
+        levelCompleteSeq.Kill();
+        nextLevelSeq.Kill();
         EventManager.OnRoundComplete -= OnRoundComplete;
         EventManager.OnLevelComplete -= OnLevelComplete;
         EventManager.OnBonusLevelComplete -= OnBonusLevelComplete;
@@ -585,24 +589,101 @@ public sealed class PlatformController : Component
         }
     }
 
-    /// <summary>The round-complete event. The round-end sequence belongs to the round flow; until it joins, the event leaves the play field as it is.</summary>
-    public void OnRoundComplete()
+    // ---- rounds and levels ----
+
+    /// <summary>Where a finished platform leaves to.</summary>
+    public const float PlatformExitX = -50f;
+
+    /// <summary>
+    /// Builds the three sequences, once, paused and kept: <see cref="complete"/> (round end:
+    /// control off at once, paint camera off at 1 s, the platform leaves from 1 s to 1.5 s, then
+    /// the play field is reset and the next platform built), <see cref="levelCompleteSeq"/>
+    /// (control off; the platform stays under the level-complete screen) and
+    /// <see cref="nextLevelSeq"/> (paint camera off, the platform leaves in 0.5 s, then the play
+    /// field is reset and, unless in the gallery edition, the new level's platform built).
+    /// </summary>
+    public void InitSequence()
     {
+        var tweens = Scene.Tweens;
+        complete.Kill();
+        complete = tweens.Sequence().SetAutoKill(false)
+            .AppendCallback(StopControl)
+            .AppendInterval(1f)
+            .AppendCallback(PaintCameraOff);
+        AppendLeave(complete);
+        complete.AppendCallback(() =>
+        {
+            ResetAllValues();
+            CreatePlatform();
+        }).Pause();
+
+        levelCompleteSeq.Kill();
+        levelCompleteSeq = tweens.Sequence().SetAutoKill(false)
+            .AppendCallback(StopControl)
+            .Pause();
+
+        nextLevelSeq.Kill();
+        nextLevelSeq = tweens.Sequence().SetAutoKill(false)
+            .AppendCallback(PaintCameraOff);
+        AppendLeave(nextLevelSeq);
+        nextLevelSeq.AppendCallback(() =>
+        {
+            ResetAllValues();
+            if (!(GameController.Instance?.gallaryMode ?? false)) CreatePlatform();
+        }).Pause();
     }
 
-    /// <summary>The level-complete event. The level-end sequence belongs to the level flow; until it joins, the event leaves the play field as it is.</summary>
+    /// <summary>The round-complete event: the round-end sequence runs from its start.</summary>
+    public void OnRoundComplete() => complete.Restart();
+
+    /// <summary>The level-complete event: the next platform gets a new colour theme, and the drag stops.</summary>
     public void OnLevelComplete()
     {
+        changeColorPack = true;
+        levelCompleteSeq.Restart();
+        // The rate-us screen of the first special level joins with the services; until then the wish to show it is kept.
     }
 
-    /// <summary>The bonus-level-complete event. The bonus platform's exit belongs to the level flow; until it joins, the event leaves the play field as it is.</summary>
+    /// <summary>The bonus-level-complete event: control off, and a second later the bonus platform leaves and the play field is reset. The next platform comes with the next level.</summary>
     public void OnBonusLevelComplete()
     {
+        var seq = Scene.Tweens.Sequence()
+            .AppendCallback(StopControl)
+            .AppendInterval(1f)
+            .AppendCallback(PaintCameraOff);
+        AppendLeave(seq);
+        seq.AppendCallback(ResetAllValues);
     }
 
-    /// <summary>The next-level event. The next-level sequence belongs to the level flow; until it joins, the event leaves the play field as it is.</summary>
-    public void OnNextLevel()
+    /// <summary>The next-level event: the next-level sequence runs from its start.</summary>
+    public void OnNextLevel() => nextLevelSeq.Restart();
+
+    private void StopControl()
     {
+        enableControl = false;
+        control = false;
+    }
+
+    private void PaintCameraOff()
+    {
+        if (rendererCamera.Alive()) rendererCamera!.Enabled = false;
+    }
+
+    /// <summary>
+    /// The platform leaves: to X = -50 while turning once about Y, both over 0.5 s. It leaves
+    /// from wherever it stands when the move begins (so a platform already gone stays gone).
+    /// </summary>
+    private void AppendLeave(Sequence seq)
+    {
+        var parent = platformParent;
+        if (parent is null) return;
+        float fromX = 0f;
+        seq.AppendCallback(() => fromX = parent.Position.X);
+        seq.Append(Scene.Tweens.To(() => 0f, p =>
+        {
+            parent.Position = parent.Position with { X = fromX + (PlatformExitX - fromX) * p };
+            parent.Rotation = MathUtil.Euler(0f, 360f * p, 0f);
+        }, 1f, SlideSeconds));
     }
 
     /// <summary>The pointer in screen pixels from the bottom left, y up (the input reports it from the top left, y down).</summary>

@@ -3,11 +3,12 @@ using Brimble.Engine;
 namespace Brimble.Game;
 
 /// <summary>
-/// Where the copy step's calls go in the game as built so far. The skin catalogue's pages and
-/// prices, the level set-up and the start screen's level-packs button are not part of the game
-/// yet, so there is nothing for these calls to change: each one says so in the log. When the
-/// owning part arrives, its method here calls it (<c>SkinManager.Instance.DisableLegendarySkins()</c>,
-/// <c>SkinManager.Instance.Load()</c>, <c>LevelManager.Instance.InitLevel()</c>,
+/// Where the copy step's calls go in the game as built so far. The level set-up runs again
+/// (<c>LevelManager.Instance.InitLevel()</c>: the milestone bar is rebuilt for the count now in
+/// force). The skin catalogue's pages and prices and the start screen's level-packs button are
+/// not part of the game yet, so there is nothing for those calls to change: each one says so in
+/// the log. When the owning part arrives, its method here calls it
+/// (<c>SkinManager.Instance.DisableLegendarySkins()</c>, <c>SkinManager.Instance.Load()</c>,
 /// <c>StartPanel.LevelPacksEnabler(enable)</c>).
 /// </summary>
 public sealed class GameRemoteConfigCalls : IRemoteConfigCalls
@@ -18,8 +19,7 @@ public sealed class GameRemoteConfigCalls : IRemoteConfigCalls
     public void LoadSkins() =>
         Log.Info($"Remote config: skin prices are now {string.Join(" ", SkinManager.Instance?.priceList ?? [])}; the skin panel has no pages to rebuild.");
 
-    public void InitLevel() =>
-        Log.Info($"Remote config: {GameController.Instance?.milestoneCount} milestones per level from now; the level flow has no level bar to rebuild.");
+    public void InitLevel() => LevelManager.Instance?.InitLevel();
 
     public void LevelPacksEnabler(bool enable) =>
         Log.Info($"Remote config: level packs {(enable ? "on" : "off")}; the start screen has no level-packs button yet.");

@@ -29,7 +29,7 @@ public sealed class BallPhysicsTests
     [MemberData(nameof(Variants))]
     public void Balls_roll_downhill_and_the_rim_keeps_them_on_the_platform(int platformId, int variant)
     {
-        using var w = new PlayfieldWorld(platformId, variant: variant).Start();
+        using var w = new PlayfieldWorld(platformId, variant: variant).Start().HoldRoundFlow();
         var groundBounds = w.Platform.ground!.GameObject.GetComponent<MeshFilter>()!.Mesh!.Bounds;
         float radius = w.Game.Balls!.Definition.radius;
         // Full tilts towards the four corners, then back across, over several seconds.

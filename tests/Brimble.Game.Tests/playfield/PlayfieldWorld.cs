@@ -22,6 +22,7 @@ internal sealed class PlayfieldWorld : IDisposable
     /// The catalogue entry played first: the saved weights give it all the weight, so the game's
     /// own weighted draw takes it. Null leaves the draw to the weights the data folder holds.
     /// </param>
+    /// <param name="level">The level stored from an earlier launch (1, the default, is a first launch: nothing stored).</param>
     /// <param name="variant">Keep only this variant of the entry (the game picks one at random).</param>
     /// <param name="settings">The stored settings (a fresh store when none is given).</param>
     /// <param name="dataFolder">The data folder ("Probs.dat" lives there); a fresh one when none is given.</param>
@@ -38,7 +39,7 @@ internal sealed class PlayfieldWorld : IDisposable
         Context = new GameContext(scene, Settings, new AssetLibrary(AssetLibrary.DefaultRoot), DataFolder);
         Game = GameScene.Build(Context);
         if (platformId is int id) Game.PlatformController.platformID = id;
-        Game.LevelManager.currentLevel = level;
+        if (level != 1) Context.Settings.SetInt(StoredKeys.CurrentLevel, level);
         Game.HapticManager.haptics = Haptics;
         if (variant is int v)
         {
@@ -64,6 +65,20 @@ internal sealed class PlayfieldWorld : IDisposable
     public List<SphereController> Balls => Platform.sphereList ?? throw new InvalidOperationException("No platform was built.");
 
     /// <summary>Runs until the first platform has slid in and the drag is allowed.</summary>
+    /// <summary>
+    /// Keeps the platform in place whatever the checkpoints say: the platform controller no longer
+    /// hears the round and level events, so a round that paints itself full mid-test does not send
+    /// the platform away. For tests of the ball physics, not of the level flow.
+    /// </summary>
+    public PlayfieldWorld HoldRoundFlow()
+    {
+        EventManager.OnRoundComplete -= Platform.OnRoundComplete;
+        EventManager.OnLevelComplete -= Platform.OnLevelComplete;
+        EventManager.OnBonusLevelComplete -= Platform.OnBonusLevelComplete;
+        EventManager.OnNextLevel -= Platform.OnNextLevel;
+        return this;
+    }
+
     public PlayfieldWorld Start()
     {
         Host.Step(Frame);
@@ -164,6 +179,8 @@ internal sealed class PlayfieldWorld : IDisposable
         SkinManager.Instance = null;
         LettersController.Instance = null;
         HapticManager.instance = null;
+        LevelBar.Instance = null;
+        MainCameraScript.Instance = null;
         GameController.Instance = null;
         FirebaseController.Instance = null;
     }

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.UI;
+using Brimble.Engine.UI.Sprites;
+
+namespace Brimble.Game;
+
+/// <summary>
+/// Builds the level screens' canvas: the milestone bar at the foot of the view (a white pill
+/// with the level number over one dot per round), the level bar under the top of the view, shown
+/// on a level's end (a card with five
+/// discs joined by lines, a star on special levels and a coin on bonus levels, and the number
+/// bubble), their point templates, the plain Next button and the skip key. The bars are drawn at
+/// <see cref="MilestoneScale"/> and <see cref="LevelBarScale"/> canvas units to one bar unit, the
+/// unit the bars' own numbers are in.
+/// </summary>
+public static class LevelBarsBuilder
+{
+    /// <summary>Canvas units per unit of the milestone bar.</summary>
+    public const float MilestoneScale = 7f;
+
+    /// <summary>Canvas units per unit of the level bar.</summary>
+    public const float LevelBarScale = 6f;
+
+    public static readonly Color Ink = Color.FromHex("#2D3142");
+    public static readonly Color Muted = Color.FromHex("#8A90A6");
+    public static readonly Color Accent = Color.FromHex("#5B6CF0");
+    public static readonly Color Slot = Color.FromHex("#DDE2EF");
+    public static readonly Color Gold = Color.FromHex("#FFC93C");
+    public static readonly Color GoldEdge = Color.FromHex("#D9981B");
+    public static readonly Color Go = Color.FromHex("#2ECC71");
+    public static readonly Color GoEdge = Color.FromHex("#1E9E55");
+
+    /// <summary>
+    /// Adds the canvas to <paramref name="scene"/> and gives <paramref name="levelManager"/> its
+    /// milestone bar, number text and point template. Returns the stand-in flow, which holds the bars.
+    /// </summary>
+    public static PlainLevelFlow Compose(Scene scene, LevelManager levelManager)
+    {
+        var canvasGo = new GameObject(scene, "Level Canvas");
+        var root = canvasGo.AddComponent<RectTransform>();
+        canvasGo.AddComponent<Canvas>().SortOrder = 10;
+
+        ComposeMilestoneBar(scene, root, levelManager);
+        var bar = ComposeLevelBar(scene, root);
+
+        canvasGo.AddComponent<SkipLevelControl>();
+        var flow = canvasGo.AddComponent<PlainLevelFlow>();
+        flow.levelBar = bar;
+        ComposeNextButton(scene, root, flow);
+        return flow;
+    }
+
+    private static void ComposeMilestoneBar(Scene scene, RectTransform root, LevelManager levelManager)
+    {
+        // Slides in from the left edge to the middle of the view, at the foot of the play field.
+        var rect = Place(scene, root, "Milestone Bar", new Vector2(0f, 0f), new Vector2(540f, 150f), new Vector2(60f, 24f));
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.Transform.LocalScale = new Vector3(MilestoneScale, MilestoneScale, 1f);
+        rect.AddComponent<CanvasGroup>();
+
+        var shadow = Stretched(scene, rect, "Shadow", -2.5f);
+        shadow.AnchoredPosition = new Vector2(0f, -1.2f);
+        Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f), MilestoneScale);
+        Sliced(Stretched(scene, rect, "Pill", 0f), UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.94f), MilestoneScale);
+
+        var caption = Label(scene, rect, "Caption", "LEVEL", 4.6f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(-11f, -7.5f), new Vector2(20f, 8f));
+        caption.Alignment = TextAlignment.Right;
+        caption.LetterSpacing = 0.4f;
+        var number = Label(scene, rect, "Level Number", levelManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), 7f, Ink, bold: true,
+            new Vector2(0.5f, 1f), new Vector2(11.5f, -7.2f), new Vector2(21f, 9f));
+        number.Alignment = TextAlignment.Left;
+
+        levelManager.levelBarRect = rect;
+        levelManager.levelNumberText = number;
+        levelManager.levelbarPointPrefab = new Template("Milestone Point", MilestonePoint);
+    }
+
+    /// <summary>One milestone point: an empty slot, the disc that fills it when its round is passed, and the ring of its pulses.</summary>
+    private static GameObject MilestonePoint(Scene scene)
+    {
+        var go = new GameObject(scene, "Milestone Point");
+        go.SetActive(false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(0f, 0.33f));
+        rect.SizeDelta = new Vector2(7f, 7f);
+        go.AddComponent<CanvasGroup>().Alpha = 0f;
+
+        var group = Stretched(scene, rect, "Group", 0f);
+        Picture(Stretched(scene, group, "Slot", 0f), UiSprites.Disc(), Slot);
+        var round = Picture(Stretched(scene, group, "Round", 0f), UiSprites.Disc(), Accent with { A = 0f });
+        var circle = Picture(Stretched(scene, group, "Circle", -0.4f), UiSprites.Ring(128f, 7f), Accent);
+        circle.Transform.LocalScale = Vector3.Zero;
+
+        var point = go.AddComponent<LevelPoint>();
+        point.group = group;
+        point.round = round;
+        point.circle = circle;
+        go.SetActive(true);
+        return go;
+    }
+
+    private static LevelBar ComposeLevelBar(Scene scene, RectTransform root)
+    {
+        // The holder carries the bar scale; the bar slides inside it, so that X 20 is the middle of the view.
+        var holder = Place(scene, root, "Level Bar Holder", new Vector2(0.5f, 1f), new Vector2(-LevelBar.ShownX * LevelBarScale, -580f), new Vector2(154f, 60f));
+        holder.Transform.LocalScale = new Vector3(LevelBarScale, LevelBarScale, 1f);
+
+        var rect = Place(scene, holder, "Level Bar", new Vector2(0.5f, 0.5f), new Vector2(LevelBar.HiddenX, 0f), new Vector2(128f, 44f));
+        var shadow = Stretched(scene, rect, "Shadow", -2.5f);
+        shadow.AnchoredPosition = new Vector2(0f, -1.2f);
+        Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f), LevelBarScale);
+        Sliced(Stretched(scene, rect, "Card", 0f), UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.96f), LevelBarScale);
+
+        var bar = rect.AddComponent<LevelBar>();
+        bar._rectTransform = rect;
+        bar.levelBarPointPrefab = new Template("Level Bar Point", LevelBarPointObject);
+        bar.levelSlider = Slider(scene, rect);
+        return bar;
+    }
+
+    /// <summary>One level bar point: its connector, and its disc with the pulse, the outline, the fill and the two icons.</summary>
+    private static GameObject LevelBarPointObject(Scene scene)
+    {
+        var go = new GameObject(scene, "Level Bar Point");
+        go.SetActive(false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(0.5f, 0.37f));
+        rect.SizeDelta = LevelBarPoint.NormalSize;
+
+        var line = Place(scene, rect, "Line", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(LevelBarPoint.BoldLineWidth, 2.4f));
+        line.Pivot = new Vector2(0f, 0.5f);
+        Sliced(line, UiSprites.RoundedRect(8), Slot, LevelBarScale);
+        var bold = Place(scene, line, "Bold Line", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(LevelBarPoint.BoldLineWidth, 2.4f));
+        bold.Pivot = new Vector2(0f, 0.5f);
+        var boldLine = Sliced(bold, UiSprites.RoundedRect(8), LevelBarPoint.DoneColor, LevelBarScale);
+
+        var circle = Stretched(scene, rect, "Circle", 0f);
+        var glow = Picture(Stretched(scene, circle, "Glow", 0f), UiSprites.Disc(), Accent with { A = 0f });
+        var outline = Picture(Stretched(scene, circle, "Outline", -1.8f), UiSprites.Ring(128f, 14f), Accent with { A = 0f });
+        var background = Picture(Stretched(scene, circle, "Background", 0f), UiSprites.Disc(), Slot);
+
+        var bonus = Stretched(scene, circle, "Bonus", 0f);
+        var coinEdge = Stretched(scene, bonus, "Coin Black Part", 2.6f);
+        coinEdge.AnchoredPosition = new Vector2(0f, -0.5f);
+        var blackPart = Picture(coinEdge, UiSprites.Disc(), GoldEdge);
+        var coloredPart = Picture(Stretched(scene, bonus, "Coin Colored Part", 2.6f), UiSprites.Coin(), Gold);
+
+        var specialIcon = Stretched(scene, circle, "Special", 4.5f);
+        Picture(specialIcon, UiSprites.Star(), Gold);
+
+        var point = go.AddComponent<LevelBarPoint>();
+        point._rectTransform = rect;
+        point.circle = circle;
+        point.background = background;
+        point.outline = outline;
+        point.idleGlow = glow;
+        point.line = line.GameObject;
+        point.boldLine = boldLine;
+        point.bonus = bonus.GameObject;
+        point.special = specialIcon.GameObject;
+        point.coinIconColoredpart = coloredPart;
+        point.coinIconBlackpart = blackPart;
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>The number bubble that stands above a point.</summary>
+    private static LevelSlider Slider(Scene scene, RectTransform bar)
+    {
+        var rect = Place(scene, bar, "Level Slider", new Vector2(0.5f, 0.5f), LevelSlider.AbovePoint, new Vector2(17f, 10.5f));
+        var tail = Place(scene, rect, "Tail", new Vector2(0.5f, 0f), new Vector2(0f, -0.6f), new Vector2(3.4f, 3.4f));
+        Picture(tail, UiSprites.Disc(), Accent);
+        var bubble = Sliced(Stretched(scene, rect, "Bubble", 0f), UiSprites.RoundedRect(32), Accent, LevelBarScale);
+        bubble.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -0.8f);
+        var text = Label(scene, rect, "Level Text", "1", 7f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 0.2f), new Vector2(17f, 10.5f));
+        var slider = rect.AddComponent<LevelSlider>();
+        slider._rectTransform = rect;
+        slider.levelText = text;
+        return slider;
+    }
+
+    private static void ComposeNextButton(Scene scene, RectTransform root, PlainLevelFlow flow)
+    {
+        var rect = Place(scene, root, "Next Button", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 160f));
+        var image = Sliced(rect, UiSprites.RoundedRect(60), Go, unitScale: 1f);
+        var edge = image.AddComponent<Shadow>();
+        edge.EffectColor = GoEdge;
+        edge.EffectDistance = new Vector2(0f, -14f);
+        var group = rect.AddComponent<CanvasGroup>();
+        var button = rect.AddComponent<Button>();
+        var label = Label(scene, rect, "Label", PlainLevelFlow.NextText, 72f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 140f));
+        label.AddComponent<Shadow>().EffectColor = new Color(0.1f, 0.45f, 0.2f, 0.6f);
+        flow.nextButton = group;
+        flow.nextLabel = label;
+        button.OnClick.AddListener(flow.OnNextButton);
+    }
+
+    // ---- small helpers ----
+
+    private static RectTransform Place(Scene scene, Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
+        r.SetAnchors(anchor);
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    private static RectTransform Stretched(Scene scene, Component parent, string name, float inset)
+    {
+        var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
+        r.Stretch(inset);
+        return r;
+    }
+
+    private static Image Picture(RectTransform rect, Sprite sprite, Color color)
+    {
+        var image = rect.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>
+    /// A nine-sliced image inside a bar drawn <paramref name="unitScale"/> canvas units to one of
+    /// its own: the sprite is re-measured so that its corners keep their size in canvas units,
+    /// and their sharpness.
+    /// </summary>
+    private static Image Sliced(RectTransform rect, Sprite sprite, Color color, float unitScale)
+    {
+        var image = rect.AddComponent<Image>();
+        image.Sprite = unitScale == 1f ? sprite : new Sprite(sprite.Texture, sprite.Region, sprite.Border, sprite.PixelsPerUnit * unitScale, sprite.Name);
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(Scene scene, Component parent, string name, string value, float size, Color color, bool bold, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var t = Place(scene, parent, name, anchor, position, box).AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Bold = bold;
+        return t;
+    }
+}
