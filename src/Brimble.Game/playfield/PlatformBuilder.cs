@@ -72,6 +72,30 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         var starts = v.balls.Select(b => new Vector3(b.X, r, b.Y)).ToArray();
         var groundColor = v.groundColor;
 
+        return Assemble(new PlatformParts(name, ground, surface, surfaceTriangles, rim, rimMaterial, walls, starts, groundColor));
+    }
+
+    /// <summary>The meshes, colliders and ball places of one platform variant, ready to be put together.</summary>
+    internal sealed record PlatformParts(
+        string Name,
+        Mesh Ground,
+        Vector3[] GroundColliderVertices,
+        int[] GroundColliderTriangles,
+        Mesh Rim,
+        Material RimMaterial,
+        List<(Vector3 Center, Quaternion Rotation, Vector3 Size)> Walls,
+        Vector3[] BallStarts,
+        Color GroundColor);
+
+    /// <summary>
+    /// The template of a platform variant: a root with its <see cref="Road"/>, the ground (drawn with
+    /// its own "Ground" material that shows the paint, felt through its collider mesh), the rim
+    /// named "borderCollider" (one mesh seen, one box per wall felt) and the balls under "Spheres".
+    /// Shared by every kind of platform.
+    /// </summary>
+    internal Template Assemble(PlatformParts parts)
+    {
+        var (name, ground, surface, surfaceTriangles, rim, rimMaterial, walls, starts, groundColor) = parts;
         return new Template(name, scene =>
         {
             var root = new GameObject(scene, name);

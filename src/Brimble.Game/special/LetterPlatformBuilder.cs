@@ -51,44 +51,8 @@ public sealed class LetterPlatformBuilder(RenderTexture? paintTexture, BallFacto
         var starts = ballStarts.Select(b => new Vector3(b.X, r, b.Y)).ToArray();
         var groundColor = v.groundColor;
 
-        return new Template(name, scene =>
-        {
-            var root = new GameObject(scene, name);
-            root.SetActive(false);
-
-            var groundObject = new GameObject(scene, "Ground", root.Transform) { Layer = Layers.Default };
-            groundObject.AddComponent<MeshFilter>().Mesh = ground;
-            groundObject.AddComponent<MeshRenderer>().Material = new Material(ShaderNames.Ground, "Ground " + name)
-            {
-                Color = groundColor,
-                MainTexture = paintTexture,
-            };
-            var groundCollider = groundObject.AddComponent<MeshCollider>();
-            groundCollider.SetMesh(ground.Vertices, ground.Triangles);
-            groundCollider.Material = PlatformBuilder.Slippery;
-
-            var border = new GameObject(scene, SphereController.BorderColliderName, root.Transform) { Layer = Layers.Default };
-            border.AddComponent<MeshFilter>().Mesh = rim;
-            border.AddComponent<MeshRenderer>().SharedMaterial = rimMaterial;
-            foreach (var wall in walls)
-            {
-                var box = new GameObject(scene, SphereController.BorderColliderName, border.Transform) { Layer = Layers.Default };
-                box.Transform.LocalPosition = wall.Center;
-                box.Transform.LocalRotation = wall.Rotation;
-                var wallCollider = box.AddComponent<BoxCollider>();
-                wallCollider.Size = wall.Size;
-                wallCollider.Material = PlatformBuilder.Slippery;
-            }
-
-            var spheres = new GameObject(scene, "Spheres", root.Transform);
-            for (int i = 0; i < starts.Length; i++) balls.Create(scene, spheres.Transform, starts[i], $"Ball {i + 1}");
-
-            var road = root.AddComponent<Road>();
-            road.ground = groundObject;
-            road.sphereParent = spheres.Transform;
-            root.SetActive(true);
-            return root;
-        });
+        return new PlatformBuilder(paintTexture, balls).Assemble(
+            new PlatformBuilder.PlatformParts(name, ground, ground.Vertices, ground.Triangles, rim, rimMaterial, walls, starts, groundColor));
     }
 
     /// <summary>One ball per letter, as many as four, spread over the word: each on the lowest whole stroke cell of its letter.</summary>
