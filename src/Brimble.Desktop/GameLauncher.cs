@@ -81,11 +81,14 @@ public static class GameLauncher
         using (window)
         using (var scene = new Scene("Brimble"))
         {
-            var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder);
+            var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder)
+            {
+                UrlOpener = new SystemUrlOpener(),
+            };
             GameScene.Build(context);
 
             int? frames = options.Frames ?? (options.ScreenshotPath is null ? null : DefaultScreenshotFrames);
-            var report = window.Run(scene, new RunOptions { Frames = frames, ScreenshotPath = options.ScreenshotPath });
+            var report = window.Run(scene, new RunOptions { Frames = frames, ScreenshotPath = options.ScreenshotPath, StopWhen = () => context.QuitRequested });
             Log.Info($"Frame times: {report}");
             if (options.Report) stdout.WriteLine($"frame times: {report}");
 

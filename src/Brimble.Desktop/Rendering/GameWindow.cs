@@ -151,6 +151,7 @@ public sealed unsafe class GameWindow : IDisposable
             bool last = options.Frames is int total ? i == total - 1 : i == 0;
             if (last && options.ScreenshotPath is not null) RequestScreenshot(options.ScreenshotPath);
             if (!RunFrame(scene, options.FixedDeltaTime)) break;
+            if (options.StopWhen?.Invoke() == true) break;
         }
         return FrameTimes.Report();
     }

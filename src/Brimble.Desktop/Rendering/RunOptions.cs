@@ -11,4 +11,7 @@ public sealed record RunOptions
 
     /// <summary>Step the scene by this many seconds every frame instead of the measured time (repeatable runs).</summary>
     public float? FixedDeltaTime { get; init; }
+
+    /// <summary>Asked after every frame: true ends the run (the game asked to quit).</summary>
+    public Func<bool>? StopWhen { get; init; }
 }

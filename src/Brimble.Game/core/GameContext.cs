@@ -1,5 +1,6 @@
 using Brimble.Engine;
 using Brimble.Engine.Assets;
+using Brimble.Engine.Services;
 using Brimble.Engine.Storage;
 
 namespace Brimble.Game;
@@ -26,6 +27,20 @@ public sealed class GameContext
 
     /// <summary>The persistent data folder ("Probs.dat" lives here).</summary>
     public string DataFolder { get; }
+
+    /// <summary>Opens web pages in the browser; a run without one logs what it would open.</summary>
+    public IUrlOpener UrlOpener { get; set; } = new LogUrlOpener();
+
+    /// <summary>The game asked to end (the exit dialog's yes); the host closes at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("Quit requested.");
+    }
 
     public static GameContext Current => current ?? throw new InvalidOperationException("No game is running.");
 

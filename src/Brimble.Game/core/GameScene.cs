@@ -153,7 +153,7 @@ public sealed class GameScene
         LevelManager = new GameObject(scene, "Level Manager").AddComponent<LevelManager>();
         ComposeCheckPoints(scene, d);
         MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
-        MenuManager.gameStarted = true;
+        MenuManager.MenuStart();
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
         LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);

@@ -46,6 +46,15 @@ public sealed class MenuManager : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>
+    /// Starts the menu: the consent screen calls this when the player may go on, and so does
+    /// the next level. Until the start screen joins the game, play begins at once.
+    /// </summary>
+    public void MenuStart()
+    {
+        gameStarted = true;
+    }
+
     /// <summary>Plays a haptic impulse, only while vibration is on.</summary>
     public void PlayHaptic(ImpactFeedback impactFeedback)
     {
