@@ -14,6 +14,15 @@ public sealed class ServicesDefinition
 
     public RemoteConfigDefinition remoteConfig = new();
 
+    /// <summary>The country lookup of the consent screen.</summary>
+    public GeolocationDefinition geolocation = new();
+
+    /// <summary>The publisher's privacy-policy page, opened in the browser from the settings and the consent screen.</summary>
+    public string privacyPolicyUrl = "";
+
+    /// <summary>The game's store page, opened by a rating of more than three stars.</summary>
+    public string storeUrl = "";
+
     /// <summary>Reads the settings, or logs why they could not be read and gives the built-in ones.</summary>
     public static ServicesDefinition Read(AssetLibrary assets)
     {
@@ -22,6 +31,9 @@ public sealed class ServicesDefinition
         {
             var d = assets.ReadDefinition<ServicesDefinition>(Asset);
             d.remoteConfig ??= new RemoteConfigDefinition();
+            d.geolocation ??= new GeolocationDefinition();
+            d.privacyPolicyUrl ??= "";
+            d.storeUrl ??= "";
             return d;
         }
         catch (AssetException e)
