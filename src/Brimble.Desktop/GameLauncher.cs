@@ -1,6 +1,7 @@
 using Brimble.Desktop.Rendering;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
+using Brimble.Engine.Rendering;
 using Brimble.Game;
 
 namespace Brimble.Desktop;
@@ -86,6 +87,7 @@ public static class GameLauncher
                 UrlOpener = new SystemUrlOpener(),
             };
             GameScene.Build(context);
+            RenderWorld.Of(scene).Readback = new WindowRenderReadback(window, scene);
 
             int? frames = options.Frames ?? (options.ScreenshotPath is null ? null : DefaultScreenshotFrames);
             var report = window.Run(scene, new RunOptions { Frames = frames, ScreenshotPath = options.ScreenshotPath, StopWhen = () => context.QuitRequested });

@@ -117,6 +117,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         return resources.ReadPixels(texture);
     }
 
+    /// <summary>
+    /// Draws <paramref name="camera"/> alone into its target texture now, in the middle of a
+    /// frame, and reads that texture back; the matrices and viewport of the frame being drawn
+    /// are put back afterwards, so the rest of the frame is unaffected.
+    /// </summary>
+    public Engine.Rendering.Texture2D RenderCameraAndRead(Scene scene, Camera camera)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var target = camera.TargetTexture ?? throw new InvalidOperationException($"Camera '{camera.GameObject.Name}' has no target texture to draw into.");
+        Rl.Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rl.Rlgl.GetMatrixProjection();
+        var savedModelView = Rl.Rlgl.GetMatrixModelview();
+        var view = new ViewRect(0, 0, target.Width, target.Height);
+        RenderCamera(camera, view, RenderWorld.Of(scene), ShaderGlobals.Of(scene));
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
+        Rl.Rlgl.SetMatrixProjection(savedProjection);
+        Rl.Rlgl.SetMatrixModelView(savedModelView);
+        return resources.ReadPixels(target);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
