@@ -1,6 +1,7 @@
 using Brimble.Desktop.Rendering;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
+using Brimble.Engine.Services;
 using Brimble.Game;
 
 namespace Brimble.Desktop;
@@ -80,12 +81,15 @@ public static class GameLauncher
 
         using (window)
         using (var scene = new Scene("Brimble"))
+        using (var web = new HttpWebGet())
         {
             var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder)
             {
                 UrlOpener = new SystemUrlOpener(),
+                WebGet = web,
             };
-            GameScene.Build(context);
+            var game = GameScene.Build(context);
+            if (options.GeolocationUrl is { } lookup) game.GDPR.geolocation.url = lookup;
 
             int? frames = options.Frames ?? (options.ScreenshotPath is null ? null : DefaultScreenshotFrames);
             var report = window.Run(scene, new RunOptions { Frames = frames, ScreenshotPath = options.ScreenshotPath, StopWhen = () => context.QuitRequested });
