@@ -94,7 +94,8 @@ public static class ConsentScreenBuilder
         gdpr.agreeToggleBack = Sliced(Stretched(scene, box, "Fill", 0f), UiSprites.RoundedRect(24f), Color.White);
         var check = Picture(Stretched(scene, box, "Check", 12f), UiSprites.Icon(UiIcon.Done), Color.White);
 
-        gdpr.agreeButtonText = Label(scene, rect, "Label", AgreeText, 50f, Muted, bold: true, new Vector2(60f, 0f), new Vector2(520f, 110f));
+        gdpr.agreeButtonText = Label(scene, rect, "Label", AgreeText, 50f, Muted, bold: true, new Vector2(75f, 0f), new Vector2(490f, 110f));
+        gdpr.agreeButtonText.Alignment = TextAlignment.Left;
 
         var toggle = rect.AddComponent<Toggle>();
         toggle.TargetGraphic = gdpr.agreeButtonBack;
