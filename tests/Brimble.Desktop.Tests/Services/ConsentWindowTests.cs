@@ -17,6 +17,17 @@ public class ConsentWindowTests(WindowFixture fixture)
 {
     private const float Frame = 1f / 60f;
 
+    /// <summary>Keeps the pointer in the view's corner, away from the stars, whatever the display's mouse does.</summary>
+    private sealed class ParkedPointer : IPointerDriver
+    {
+        public bool TryGetPointer(Vector2 viewSize, out Vector2 position, out bool held)
+        {
+            position = new Vector2(2f, 2f);
+            held = false;
+            return true;
+        }
+    }
+
     /// <summary>Screenshots go beside the test binaries, in "screenshots".</summary>
     private static string Shot(string name) => Path.Combine(AppContext.BaseDirectory, "screenshots", name);
 
@@ -98,19 +109,28 @@ public class ConsentWindowTests(WindowFixture fixture)
             {
                 using var scene = new Engine.Scene("Brimble");
                 var game = GameScene.Build(new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), folder));
-                for (int i = 0; i < 60; i++) Assert.True(w.RunFrame(scene, Frame));
-                var rate = game.RateusController;
-                rate.OpenPanel();
-                rate.SelectStar(4);
-                var view = Capture(w, scene, "rate-us.png");
+                w.PointerDriver = new ParkedPointer();
+                try
+                {
+                    for (int i = 0; i < 60; i++) Assert.True(w.RunFrame(scene, Frame));
+                    var rate = game.RateusController;
+                    rate.OpenPanel();
+                    rate.SelectStar(4);
+                    for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame)); // its delay, then the fade-in
+                    var view = Capture(w, scene, "rate-us.png");
 
-                Assert.True(Near(At(view, rate.allStars[3]), Color.White, 0.1f), "the fourth star is lit");
-                var unlit = At(view, rate.allStars[4]);
-                Assert.False(Near(unlit, Color.White, 0.2f), $"the fifth star is faint ({unlit.ToHex()})");
+                    Assert.True(Near(At(view, rate.allStars[3]), Color.White, 0.1f), "the fourth star is lit");
+                    var unlit = At(view, rate.allStars[4]);
+                    Assert.False(Near(unlit, Color.White, 0.2f), $"the fifth star is faint ({unlit.ToHex()})");
 
-                rate.OkButton();
-                Capture(w, scene, "rate-us-thanks.png");
-                Assert.True(rate.thankYou!.GameObject.ActiveSelf);
+                    rate.OkButton();
+                    Capture(w, scene, "rate-us-thanks.png");
+                    Assert.True(rate.thankYou!.GameObject.ActiveSelf);
+                }
+                finally
+                {
+                    w.PointerDriver = null;
+                }
             });
         }
         finally
