@@ -134,12 +134,16 @@ public sealed class GDPR : Component
             StartMenu();
             return;
         }
-        var limits = new WebGetLimits
+        try
         {
-            Timeout = TimeSpan.FromSeconds(geolocation.timeoutSeconds),
-            MaxBytes = geolocation.maxBytes,
-        };
-        countryRequest = GameContext.Current.WebGet.Get(geolocation.url, limits, Scene);
+            countryRequest = GameContext.Current.WebGet.Get(geolocation.url, geolocation.ToLimits(), Scene);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Consent: the country lookup could not be sent; the menu starts without the consent screen", e);
+            StartMenu();
+            return;
+        }
         StartRoutine(Corout(countryRequest));
     }
 

@@ -155,6 +155,34 @@ public sealed class ConsentTests : IDisposable
         Assert.Contains(log.Entries, e => e.Message.StartsWith("Consent: ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(-3.0)]
+    [InlineData(1e300)]
+    public void A_time_limit_out_of_range_is_logged_and_the_lookup_runs_with_the_default_one(double seconds)
+    {
+        var w = Launch(Country("DE").Url, timeoutSeconds: seconds);
+
+        Assert.True(Gdpr(w).PanelShown);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Services: geolocation.timeoutSeconds", StringComparison.Ordinal));
+    }
+
+    /// <summary>A web port that cannot even start a request.</summary>
+    private sealed class ThrowingWeb : IWebGet
+    {
+        public WebRequest Get(string? address, WebGetLimits limits, Engine.Scene scene) => throw new InvalidOperationException("no sockets");
+    }
+
+    [Fact]
+    public void A_web_port_that_throws_starts_the_menu()
+    {
+        using var w = new PlayfieldWorld(configure: g => g.Context.WebGet = new ThrowingWeb());
+        w.Step();
+
+        Assert.True(w.Game.MenuManager.gameStarted);
+        Assert.False(w.Game.GDPR.PanelShown);
+    }
+
     [Fact]
     public void An_unlisted_country_is_asked_again_at_every_launch()
     {
