@@ -56,6 +56,16 @@ public static class CommandLine
                 return null;
             }),
         CommandLineOption.Flag("--uncapped", null, "Draw as fast as the machine allows instead of the game's frame-rate target.", o => o.Uncapped = true),
+        CommandLineOption.WithValue(
+            "--geolocation",
+            "URL",
+            "Ask the http or https address URL for the device's country (the consent screen's lookup) instead of the shipped one.",
+            (o, url) =>
+            {
+                if (!Engine.Services.UrlSafety.TryGetOpenable(url, out _)) return $"'{url}' is not an absolute http or https address";
+                o.GeolocationUrl = url;
+                return null;
+            }),
         CommandLineOption.Flag("--report", null, "Print the median and 99th percentile frame times when the game exits.", o => o.Report = true),
     ];
 

@@ -23,4 +23,7 @@ public sealed class CommandLineOptions
 
     /// <summary>--report: print frame-time figures at exit.</summary>
     public bool Report { get; set; }
+
+    /// <summary>--geolocation URL: the consent screen's country lookup asks this http or https address instead of the one in services.json.</summary>
+    public string? GeolocationUrl { get; set; }
 }

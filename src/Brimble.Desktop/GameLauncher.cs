@@ -2,6 +2,7 @@ using Brimble.Desktop.Rendering;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.Rendering;
+using Brimble.Engine.Services;
 using Brimble.Game;
 
 namespace Brimble.Desktop;
@@ -81,12 +82,15 @@ public static class GameLauncher
 
         using (window)
         using (var scene = new Scene("Brimble"))
+        using (var web = new HttpWebGet())
         {
             var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder)
             {
                 UrlOpener = new SystemUrlOpener(),
+                WebGet = web,
             };
-            GameScene.Build(context);
+            var game = GameScene.Build(context);
+            if (options.GeolocationUrl is { } lookup) game.GDPR.geolocation.url = lookup;
             RenderWorld.Of(scene).Readback = new WindowRenderReadback(window, scene);
 
             int? frames = options.Frames ?? (options.ScreenshotPath is null ? null : DefaultScreenshotFrames);

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Brimble.Desktop.Tests;
 
-/// <summary>Runs the real program (Brimble.dll beside the tests) in a child process and collects what it printed.</summary>
+/// <summary>Runs the real program (Brimble.dll beside the tests) in a child process and collects what it printed. Its country lookup asks a closed loopback port unless the arguments name one.</summary>
 internal sealed record ProgramRun(int Code, string Stdout, string Stderr)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
@@ -17,7 +17,10 @@ internal sealed record ProgramRun(int Code, string Stdout, string Stderr)
             WorkingDirectory = AppContext.BaseDirectory,
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brimble.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
+        var list = args.ToList();
+        // The country lookup of the consent screen stays on this machine: nothing listens there, so the menu starts.
+        if (!list.Contains("--geolocation")) list.AddRange(["--geolocation", Engine.Tests.Services.TestHttpServer.ClosedPortUrl()]);
+        foreach (var a in list) info.ArgumentList.Add(a);
         if (!withDisplay)
         {
             info.Environment.Remove("DISPLAY");

@@ -31,6 +31,9 @@ public sealed class GameContext
     /// <summary>Opens web pages in the browser; a run without one logs what it would open.</summary>
     public IUrlOpener UrlOpener { get; set; } = new LogUrlOpener();
 
+    /// <summary>Web GETs (the consent screen's country lookup); a run without network fails each at once.</summary>
+    public IWebGet WebGet { get; set; } = new OfflineWebGet();
+
     /// <summary>The game asked to end (the exit dialog's yes); the host closes at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -33,7 +33,7 @@ namespace Brimble.Game;
 /// <item>the level canvas (<see cref="LevelBarsBuilder"/>): the milestone bar, the level bar,
 /// the plain Next button and the skip key.</item>
 /// </list>
-/// Until the menu joins, play has begun from the start (<see cref="MenuManager.gameStarted"/>).
+/// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start, which begins play until the menu joins; the rate-us screen sits above the game.
 /// </summary>
 public sealed class GameScene
 {
@@ -73,6 +73,8 @@ public sealed class GameScene
     public LevelBar LevelBar => PlainLevelFlow.levelBar!;
     public GameController GameController { get; private set; } = null!;
     public FirebaseController FirebaseController { get; private set; } = null!;
+    public GDPR GDPR { get; private set; } = null!;
+    public RateusController RateusController { get; private set; } = null!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -153,7 +155,8 @@ public sealed class GameScene
         LevelManager = new GameObject(scene, "Level Manager").AddComponent<LevelManager>();
         ComposeCheckPoints(scene, d);
         MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
-        MenuManager.MenuStart();
+        GDPR = ConsentScreenBuilder.Compose(scene, assets);
+        RateusController = RateUsScreenBuilder.Compose(scene, assets);
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
         LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);

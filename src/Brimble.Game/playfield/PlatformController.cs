@@ -636,12 +636,17 @@ public sealed class PlatformController : Component
     /// <summary>The round-complete event: the round-end sequence runs from its start.</summary>
     public void OnRoundComplete() => complete.Restart();
 
-    /// <summary>The level-complete event: the next platform gets a new colour theme, and the drag stops.</summary>
+    /// <summary>The level-complete event: the next platform gets a new colour theme, the drag stops, and after the first special level the rate-us screen opens.</summary>
     public void OnLevelComplete()
     {
         changeColorPack = true;
         levelCompleteSeq.Restart();
-        // The rate-us screen of the first special level joins with the services; until then the wish to show it is kept.
+        if (showRateUs)
+        {
+            AdMobMediation.OnRateUs();
+            if (GameContext.IsRunning) GameContext.Current.Settings.SetFlag(StoredKeys.ShowRateUs, true);
+            showRateUs = false;
+        }
     }
 
     /// <summary>The bonus-level-complete event: control off, and a second later the bonus platform leaves and the play field is reset. The next platform comes with the next level.</summary>

@@ -1,3 +1,6 @@
+using Brimble.Engine;
+using Brimble.Engine.Services;
+
 namespace Brimble.Game;
 
 /// <summary>
@@ -15,4 +18,13 @@ public sealed class GeolocationDefinition
 
     /// <summary>The largest answer read, in bytes; a longer one counts as a failed lookup.</summary>
     public int maxBytes = 16384;
+
+    /// <summary>The limits of one lookup; a time limit out of range (above 0, at most 600 s) is logged and the default one applies.</summary>
+    public WebGetLimits ToLimits()
+    {
+        var timeout = WebGetLimits.DefaultTimeout;
+        if (timeoutSeconds > 0 && timeoutSeconds <= 600) timeout = TimeSpan.FromSeconds(timeoutSeconds);
+        else Log.Error($"Services: geolocation.timeoutSeconds of {timeoutSeconds} is out of range (above 0, at most 600); using {timeout.TotalSeconds} s.");
+        return new WebGetLimits { Timeout = timeout, MaxBytes = maxBytes };
+    }
 }

@@ -1,7 +1,14 @@
 namespace Brimble.Game;
 
-/// <summary>The device's vibration: one short impulse of a given strength. The desktop build and tests give their own.</summary>
+/// <summary>
+/// The device's haptic plug-in: started once with the three strengths' settings, then asked
+/// for single impulses. The desktop build and tests give their own.
+/// </summary>
 public interface IHaptics
 {
+    /// <summary>Starts the plug-in with one setting per strength (light, medium, heavy). May throw when the device has no haptics.</summary>
+    void Init(IReadOnlyList<int> hapticConfig);
+
+    /// <summary>One short impulse of the given strength.</summary>
     void Impact(ImpactFeedback feedback);
 }

@@ -18,7 +18,6 @@ public sealed class HttpRemoteConfig : RemoteConfigService
 {
     public static readonly TimeSpan DefaultThrottle = TimeSpan.FromSeconds(60);
     public static readonly TimeSpan LongestThrottle = TimeSpan.FromDays(1);
-    private const int LargestMaxBytes = 16 * 1024 * 1024;
 
     private readonly HttpClient client;
     private readonly Uri? address;
@@ -29,19 +28,10 @@ public sealed class HttpRemoteConfig : RemoteConfigService
         : base((options ?? throw new ArgumentNullException(nameof(options))).Clock)
     {
         Options = Sanitise(options);
-        addressProblem = CheckAddress(Options.Url, out address);
-        // Logged without user name, password or query, which may carry keys.
-        shownAddress = address is null ? "" : $"{address.Scheme}://{address.Authority}{address.AbsolutePath}";
+        addressProblem = HttpFetch.CheckAddress(Options.Url, out address);
+        shownAddress = HttpFetch.Shown(address);
         if (addressProblem is not null) Log.Warning($"Remote config: {addressProblem}; every fetch will fail and the defaults apply.");
-
-        var handler = new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.All,
-            ConnectTimeout = Options.Timeout,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        };
-        client = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.Accept.ParseAdd("application/json");
+        client = HttpFetch.CreateClient(Options.Timeout, "application/json");
     }
 
     /// <summary>The settings in use, after out-of-range values were replaced by the defaults.</summary>
@@ -51,61 +41,14 @@ public sealed class HttpRemoteConfig : RemoteConfigService
     {
         if (addressProblem is not null || address is null) return FetchAnswer.Failed(addressProblem ?? "no address");
 
-        using var timeout = new CancellationTokenSource(Options.Timeout, Clock);
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeout.Token);
-        try
-        {
-            using var request = new HttpRequestMessage(HttpMethod.Get, address);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-
-            if (response.StatusCode == HttpStatusCode.TooManyRequests)
-                return FetchAnswer.Throttled(ThrottleEnd(response), $"{shownAddress} answered 429 Too Many Requests");
-            if (!response.IsSuccessStatusCode)
-                return FetchAnswer.Failed($"{shownAddress} answered {(int)response.StatusCode} {response.ReasonPhrase}");
-            if (response.Content.Headers.ContentLength is long announced && announced > Options.MaxBytes)
-                return FetchAnswer.Failed($"the answer of {shownAddress} announces {announced} bytes, more than the {Options.MaxBytes} accepted");
-
-            var body = await ReadCappedAsync(response.Content, linked.Token).ConfigureAwait(false);
-            if (body is null)
-                return FetchAnswer.Failed($"the answer of {shownAddress} is larger than the {Options.MaxBytes} bytes accepted");
-            return Parse(body);
-        }
-        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
-        {
-            throw;
-        }
-        catch (OperationCanceledException)
-        {
-            return FetchAnswer.Failed($"no answer from {shownAddress} within {Options.Timeout.TotalSeconds:0.###} s");
-        }
-        catch (HttpRequestException e)
-        {
-            return FetchAnswer.Failed($"could not reach {shownAddress} ({e.HttpRequestError}: {e.Message})");
-        }
-        catch (IOException e)
-        {
-            return FetchAnswer.Failed($"the connection to {shownAddress} broke ({e.Message})");
-        }
+        var outcome = await HttpFetch.GetAsync(client, address, Options.Timeout, Options.MaxBytes, Clock, cancellationToken).ConfigureAwait(false);
+        if (outcome.Kind == HttpFetchKind.Answered && outcome.Status == (int)HttpStatusCode.TooManyRequests)
+            return FetchAnswer.Throttled(ThrottleEnd(outcome.RetryAfter), $"{shownAddress} answered 429 Too Many Requests");
+        if (!outcome.IsSuccessStatus || outcome.Body is null) return FetchAnswer.Failed(outcome.Problem);
+        return Parse(outcome.Body);
     }
 
     private protected override void DisposeResources() => client.Dispose();
-
-    private async Task<MemoryStream?> ReadCappedAsync(HttpContent content, CancellationToken token)
-    {
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var into = new MemoryStream();
-        var buffer = new byte[8192];
-        while (true)
-        {
-            int room = Options.MaxBytes + 1 - (int)into.Length;
-            int n = await stream.ReadAsync(buffer.AsMemory(0, Math.Min(buffer.Length, room)), token).ConfigureAwait(false);
-            if (n == 0) break;
-            into.Write(buffer, 0, n);
-            if (into.Length > Options.MaxBytes) return null;
-        }
-        into.Position = 0;
-        return into;
-    }
 
     private static FetchAnswer Parse(MemoryStream body)
     {
@@ -144,37 +87,24 @@ public sealed class HttpRemoteConfig : RemoteConfigService
         }
     }
 
-    private DateTimeOffset ThrottleEnd(HttpResponseMessage response)
+    private DateTimeOffset ThrottleEnd(System.Net.Http.Headers.RetryConditionHeaderValue? retry)
     {
         var now = Clock.GetUtcNow();
-        var retry = response.Headers.RetryAfter;
         TimeSpan wait = retry?.Delta ?? (retry?.Date is { } date ? date - now : DefaultThrottle);
         if (wait < TimeSpan.Zero) wait = TimeSpan.Zero;
         if (wait > LongestThrottle) wait = LongestThrottle;
         return now + wait;
     }
 
-    private static string? CheckAddress(string? url, out Uri? address)
-    {
-        address = null;
-        if (string.IsNullOrWhiteSpace(url)) return "no address configured";
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || uri.IsFile || uri.IsUnc)
-            return $"\"{url}\" is not an absolute http or https address";
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            return $"\"{url}\" is a {uri.Scheme} address, not http or https";
-        address = uri;
-        return null;
-    }
-
     private static HttpRemoteConfigOptions Sanitise(HttpRemoteConfigOptions options)
     {
         var result = options;
-        if (options.Timeout <= TimeSpan.Zero || options.Timeout > TimeSpan.FromMinutes(10))
+        if (options.Timeout <= TimeSpan.Zero || options.Timeout > HttpFetch.LongestTimeout)
         {
             Log.Warning($"Remote config: timeout {options.Timeout} is out of range; using {HttpRemoteConfigOptions.DefaultTimeout.TotalSeconds} s.");
             result = result with { Timeout = HttpRemoteConfigOptions.DefaultTimeout };
         }
-        if (options.MaxBytes <= 0 || options.MaxBytes > LargestMaxBytes)
+        if (options.MaxBytes <= 0 || options.MaxBytes > HttpFetch.LargestMaxBytes)
         {
             Log.Warning($"Remote config: answer limit of {options.MaxBytes} bytes is out of range; using {HttpRemoteConfigOptions.DefaultMaxBytes}.");
             result = result with { MaxBytes = HttpRemoteConfigOptions.DefaultMaxBytes };
