@@ -10,8 +10,8 @@ namespace Brimble.Game;
 /// <summary>
 /// Builds the level-complete screen on a canvas of its own, over the play screens: the coloured
 /// lines resting just above the top of the view, the done badge (a green disc with a white tick)
-/// over the middle of the platform, the green Next button at the foot of the view, and beside
-/// the panel the level bar under the letters strip. The done effect of the colour themes
+/// between the letters strip and the platform, the green Next button at the foot of the view,
+/// and beside the panel the level bar between the platform and the button. The done effect of the colour themes
 /// becomes the screen's confetti, a gentle rain over the play field. It also builds the sticker
 /// banner, at the left edge under the letters strip, on a canvas of its own.
 /// </summary>
@@ -22,11 +22,14 @@ public static class LevelCompleteBuilder
     /// <summary>How many coloured lines stream down.</summary>
     public const int LineCount = 18;
 
-    /// <summary>Canvas units from the top of the view to the level bar's middle.</summary>
-    public const float LevelBarTop = 580f;
+    /// <summary>Canvas units from the top of the view to the level bar's middle, under the platform and over the Next button.</summary>
+    public const float LevelBarTop = 1425f;
 
-    /// <summary>Side of the done badge in canvas units.</summary>
-    public const float DoneSize = 300f;
+    /// <summary>The level bar's scale on this screen, a little under its own.</summary>
+    public const float LevelBarScreenScale = 5.5f;
+
+    /// <summary>Side of the done badge in canvas units, and its middle under the top of the view, between the letters strip and the platform.</summary>
+    public const float DoneSize = 230f, DoneTop = 555f;
 
     /// <summary>The sticker banner's middle, in canvas units under the top of the view, and its size.</summary>
     public const float StickerTop = 475f;
@@ -49,7 +52,7 @@ public static class LevelCompleteBuilder
         var lines = Stretched(scene, panelRect, "Color Lines", 0f);
         for (int i = 0; i < LineCount; i++) panel.colorLines.Add(Line(scene, lines, i));
 
-        var done = Place(scene, panelRect, "Done", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(DoneSize, DoneSize));
+        var done = Place(scene, panelRect, "Done", new Vector2(0.5f, 1f), new Vector2(0f, -DoneTop), new Vector2(DoneSize, DoneSize));
         var doneImage = Picture(done, DoneBadge(), Color.White);
         var doneShadow = doneImage.AddComponent<Shadow>();
         doneShadow.EffectColor = new Color(0.05f, 0.25f, 0.12f, 0.35f);
@@ -58,6 +61,9 @@ public static class LevelCompleteBuilder
 
         panel.nextButton = NextButton(scene, panelRect);
         panel.levelBar = ComposeLevelBar(scene, root, LevelBarTop);
+        var holder = panel.levelBar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        holder.Transform.LocalScale = new Vector3(LevelBarScreenScale, LevelBarScreenScale, 1f);
+        holder.AnchoredPosition = holder.AnchoredPosition with { X = -LevelBar.ShownX * LevelBarScreenScale };
         panel.shineTexture = ShineBand();
         if (colors.doneParticle.Alive())
         {
@@ -85,7 +91,7 @@ public static class LevelCompleteBuilder
 
     private static CanvasGroup NextButton(Scene scene, RectTransform panel)
     {
-        var rect = Place(scene, panel, "Next Button", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 160f));
+        var rect = Place(scene, panel, "Next Button", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(560f, 160f));
         var image = Sliced(rect, UiSprites.RoundedRect(60), Go, unitScale: 1f);
         image.RaycastTarget = true;
         var edge = image.AddComponent<Shadow>();
@@ -161,9 +167,9 @@ public static class LevelCompleteBuilder
             float s = u + v;
             float d = MathF.Abs(s - MathF.Floor(s) - 0.75f);
             d = MathF.Min(d, 1f - d);
-            float core = Smooth(1f - d / 0.07f);
-            float halo = Smooth(1f - d / 0.2f);
-            float k = MathF.Min(1f, core + 0.35f * halo);
+            float core = Smooth(1f - d / 0.05f);
+            float halo = Smooth(1f - d / 0.16f);
+            float k = MathF.Min(1f, core + 0.3f * halo);
             return new Color(k, k * 0.97f, k * 0.88f, 1f);
         });
         return texture;
