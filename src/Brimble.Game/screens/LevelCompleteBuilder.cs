@@ -34,7 +34,7 @@ public static class LevelCompleteBuilder
     /// <summary>The sticker banner's middle, in canvas units under the top of the view, and its size.</summary>
     public const float StickerTop = 475f;
 
-    public static readonly Vector2 StickerSize = new(430f, 96f);
+    public static readonly Vector2 StickerSize = new(540f, 100f);
 
     /// <summary>
     /// Adds the screen to <paramref name="scene"/> and hands it to <paramref name="menu"/>, which
@@ -168,7 +168,7 @@ public static class LevelCompleteBuilder
             float d = MathF.Abs(s - MathF.Floor(s) - 0.75f);
             d = MathF.Min(d, 1f - d);
             float core = Smooth(1f - d / 0.05f);
-            float halo = Smooth(1f - d / 0.16f);
+            float halo = Smooth(1f - d / 0.12f);
             float k = MathF.Min(1f, core + 0.3f * halo);
             return new Color(k, k * 0.97f, k * 0.88f, 1f);
         });

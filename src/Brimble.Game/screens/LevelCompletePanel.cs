@@ -151,7 +151,11 @@ public sealed class LevelCompletePanel : Component
         {
             // The button's fade belongs to the opening, so that completing the opening shows it whole.
             var group = nextButton!;
-            panelOpenAnim.AppendCallback(() => group.GameObject.SetActive(true))
+            panelOpenAnim.AppendCallback(() =>
+                {
+                    group.Interactable = true;
+                    group.GameObject.SetActive(true);
+                })
                 .Append(group.TweenAlpha(1f, FadeSeconds));
         }
         panelOpenAnim.Pause();
@@ -186,6 +190,8 @@ public sealed class LevelCompletePanel : Component
     {
         if (!initialized) InitPanel();
         panelOpenAnim.Complete();
+        // A fading button is not pressed again: one press goes on one level.
+        if (nextButton.Alive()) nextButton!.Interactable = false;
         panelCloseAnim.Restart();
         BringLinesBack();
         if (GameController.Instance is { } gc) gc.levelCoin = 0;
@@ -202,6 +208,7 @@ public sealed class LevelCompletePanel : Component
         BringLinesBack();
         if (!nextButton.Alive()) return;
         var group = nextButton!;
+        group.Interactable = false;
         Scene.Tweens.Kill(group);
         group.TweenAlpha(0f, FadeSeconds).OnComplete(() => group.GameObject.SetActive(false));
     }

@@ -51,8 +51,9 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
         var a = canvas.CanvasToScreen(new Vector2(rect.X, rect.YMax), size);
         var b = canvas.CanvasToScreen(new Vector2(rect.XMax, rect.Y), size);
         int n = 0, all = 0;
-        for (int y = (int)a.Y; y < (int)b.Y; y++)
-            for (int x = (int)a.X; x < (int)b.X; x++)
+        // Only the part inside the view counts (the sticker reaches past the left edge).
+        for (int y = Math.Max(0, (int)a.Y); y < Math.Min(view.Height, (int)b.Y); y++)
+            for (int x = Math.Max(0, (int)a.X); x < Math.Min(view.Width, (int)b.X); x++)
             {
                 all++;
                 var c = view.GetPixel(x, view.Height - 1 - y);
@@ -77,7 +78,7 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void A_completed_level_shines_its_platform_and_shows_the_done_badge_the_level_bar_and_the_next_button()
+    public void A_completed_level_slides_the_sticker_out_shines_its_platform_and_shows_the_done_badge_the_level_bar_and_the_next_button()
     {
         var folder = Directory.CreateTempSubdirectory("brimble-complete-").FullName;
         try
@@ -98,24 +99,26 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
                     w.PointerDriver = null;
                 }
 
+                // The longest sticker slides in over the play screen.
+                var sticker = game.MenuManager.sticker!;
+                sticker.ShowSticker(Sticker.StickerType.mysterious);
+                for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame));
                 var before = Capture(w, scene, Shot("level-played.png"));
+                Assert.True(Share(before, sticker.background!.Rect, sticker.background.Color, 0.05f) > 0.4f, "the sticker is not drawn");
                 // The last round of the level ends.
                 game.LevelManager.milestoneCount = 1;
                 game.LevelManager.InitLevelBar();
                 var material = game.PlatformController.platformMaterial!;
-                for (int i = 0; i < 14; i++) Assert.True(w.RunFrame(scene, Frame));
-                Capture(w, scene, Shot("tmp-shine-1.png"));
-                for (int i = 0; i < 14; i++) Assert.True(w.RunFrame(scene, Frame));
+                for (int i = 0; i < 28; i++) Assert.True(w.RunFrame(scene, Frame));
                 var shining = Capture(w, scene, Shot("level-shine.png"));
                 Assert.True(material.GetFloat(ShaderProperties.ShineStrength) > 0.9f);
                 Assert.NotNull(material.GetTexture(ShaderProperties.ShineTex));
 
-                for (int i = 0; i < 14; i++) Assert.True(w.RunFrame(scene, Frame));
-                Capture(w, scene, Shot("tmp-shine-3.png"));
-                for (int i = 0; i < 85; i++) Assert.True(w.RunFrame(scene, Frame));
+                for (int i = 0; i < 100; i++) Assert.True(w.RunFrame(scene, Frame));
                 var complete = Capture(w, scene, Shot("level-complete.png"));
                 var panel = game.LevelCompletePanel;
                 Assert.True(panel.NextShown);
+                Assert.False(sticker.GameObject.ActiveSelf);
                 Assert.True(Share(complete, panel.nextButton!.GetComponent<RectTransform>()!, LevelBarsBuilder.Go) > 0.5f, "the Next button is not drawn");
                 Assert.True(Share(complete, panel.doneImage!.Rect, LevelBarsBuilder.Go) > 0.25f, "the done badge is not drawn");
                 Assert.True(Share(complete, game.LevelBar._rectTransform!, Color.White, 0.06f) > 0.4f, "the level bar is not drawn");

@@ -14,6 +14,17 @@ public sealed class LevelCompletePanelTests
 
     private static float LineY(LevelCompletePanel p, int i) => p.colorLines[i].Rect.AnchoredPosition.Y;
 
+    /// <summary>Presses and releases the pointer on the middle of the Next button, as a player does.</summary>
+    private static void PressNext(LevelRig rig, LevelCompletePanel p)
+    {
+        var rect = p.nextButton!.GetComponent<RectTransform>()!;
+        var canvas = rect.Transform.Root.GetComponent<Canvas>()!;
+        var r = rect.CanvasRect();
+        var pixel = canvas.CanvasToScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), rig.World.Scene.Input.ScreenSize);
+        rig.World.Press(pixel);
+        rig.World.Release();
+    }
+
     [Fact]
     public void Each_completion_opens_from_transparent_the_next_button_fading_in_from_1_5_s_and_fully_there_at_2_s()
     {
@@ -47,7 +58,10 @@ public sealed class LevelCompletePanelTests
             rig.RunFor(0.3f);
             Assert.Equal(1f, panel.nextButton.Alpha, 3);
 
-            panel.nextButton.GetComponent<Button>()!.OnClick.Invoke();
+            PressNext(rig, panel);
+            Assert.Equal(2 + completion, rig.Levels.currentLevel);
+            // The button fades out with the panel and takes no second press on the way.
+            PressNext(rig, panel);
             Assert.Equal(2 + completion, rig.Levels.currentLevel);
             rig.RunFor(2.5f);
             Assert.False(panel.IsOpen);
@@ -75,6 +89,7 @@ public sealed class LevelCompletePanelTests
         Assert.True(panel.NextShown);
         Assert.Equal(1f, panel.nextButton!.Alpha, 3);
         Assert.Equal(forOffer ? 4 : 0, coins.levelCoin);
+        Assert.False(panel.nextButton.Interactable);
 
         rig.RunFor(0.25f);
         Assert.InRange(panel.nextButton.Alpha, 0.1f, 0.6f);
