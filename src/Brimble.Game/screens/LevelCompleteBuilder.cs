@@ -203,6 +203,7 @@ public static class LevelCompleteBuilder
         label.RaycastTarget = false;
         sticker.background = background;
         sticker.text = label;
+        stickerRect.GameObject.SetActive(false);
         return sticker;
     }
 

@@ -73,11 +73,14 @@ public sealed class Sticker : Component
         return luminance > 0.55f ? LevelBarsBuilder.Ink : Color.White;
     }
 
+    private bool initialized;
+
     private RectTransform? Banner => background.Alive() ? background!.Rect : null;
 
     /// <summary>Set-up: the hidden place is stored, the banner put there, and the sticker hidden.</summary>
     public void Init()
     {
+        initialized = true;
         if (Banner is { } rect)
         {
             stickerHidePos = new Vector2(-rect.SizeDelta.X, rect.AnchoredPosition.Y);
@@ -93,6 +96,7 @@ public sealed class Sticker : Component
     /// </summary>
     public void ShowSticker(StickerType type)
     {
+        if (!initialized) Init();
         if (Label(type) is { } label && text.Alive()) text!.Value = label;
         shownType = type;
         var rect = Banner;
@@ -114,6 +118,7 @@ public sealed class Sticker : Component
     /// <summary>Slides the banner out to the hidden place; the sticker hides when it is there.</summary>
     public void CloseSticker()
     {
+        if (!initialized) Init();
         var rect = Banner;
         if (rect is null)
         {
