@@ -126,11 +126,13 @@ internal static class ShaderSources
                     }
                 }
             }
+            // The tint washes the paint towards its hue as far as it is bright, keeping the paint in sight.
             float tint = max(_TintColor.r, max(_TintColor.g, _TintColor.b));
-            if (tint > 0.0) albedo = mix(albedo, _TintColor.rgb / tint, tint * _TintColor.a);
+            if (tint > 0.0) albedo = mix(albedo, _TintColor.rgb / tint, 0.55 * tint * _TintColor.a);
             vec3 color = shade(albedo, n);
-            vec3 shine = texture(texture1, fragTexCoord * _ShineTex_ST.xy + _ShineTex_ST.zw).rgb;
-            color += shine * _ShineStrength;
+            // The shine is a band of light laid over the lit surface: added, then eased towards white.
+            vec3 shine = texture(texture1, fragTexCoord * _ShineTex_ST.xy + _ShineTex_ST.zw).rgb * _ShineStrength;
+            color = mix(color + shine * 0.6, vec3(1.0), clamp(shine.g * 0.45, 0.0, 1.0));
             finalColor = vec4(color, 1.0);
         }
         """;

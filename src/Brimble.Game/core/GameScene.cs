@@ -30,8 +30,9 @@ namespace Brimble.Game;
 /// camera's view), and the painted percent on screen;</item>
 /// <item>the platform controller, whose object carries the platform;</item>
 /// <item>the wallet and level rules with the coin counter, and the remote configuration;</item>
-/// <item>the level canvas (<see cref="LevelBarsBuilder"/>): the milestone bar, the level bar,
-/// the plain Next button and the skip key.</item>
+/// <item>the level canvas (<see cref="LevelBarsBuilder"/>): the milestone bar, the plain CLAIM
+/// button and the skip key; the level-complete screen with the level bar, and the sticker
+/// (<see cref="LevelCompleteBuilder"/>).</item>
 /// </list>
 /// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start, which begins play until the menu joins; the rate-us screen sits above the game.
 /// </summary>
@@ -70,7 +71,8 @@ public sealed class GameScene
     public LettersController LettersController { get; private set; } = null!;
     public MainCameraScript MainCameraScript { get; private set; } = null!;
     public PlainLevelFlow PlainLevelFlow { get; private set; } = null!;
-    public LevelBar LevelBar => PlainLevelFlow.levelBar!;
+    public LevelCompletePanel LevelCompletePanel { get; private set; } = null!;
+    public LevelBar LevelBar => LevelCompletePanel.levelBar!;
     public GameController GameController { get; private set; } = null!;
     public FirebaseController FirebaseController { get; private set; } = null!;
     public GDPR GDPR { get; private set; } = null!;
@@ -203,7 +205,6 @@ public sealed class GameScene
                 return tile;
             });
         }
-        var levelComplete = new GameObject(scene, "Level Complete Panel").AddComponent<LevelCompletePanel>();
 
         var skins = new GameObject(scene, "Skin Manager");
         SkinManager = skins.AddComponent<SkinManager>();
@@ -217,6 +218,7 @@ public sealed class GameScene
         ColorManager = ComposeColors(scene, assets, d);
         LevelManager.finishParticle = ColorManager.finishParticles.Count > 0 ? ColorManager.finishParticles[0] : null;
         PlainLevelFlow = LevelBarsBuilder.Compose(scene, LevelManager);
+        LevelCompletePanel = LevelCompleteBuilder.Compose(scene, ColorManager, MenuManager);
         ComposeWalletAndRemoteConfig(scene, assets, d);
 
         var platformObject = new GameObject(scene, "Platform Controller");
@@ -227,7 +229,7 @@ public sealed class GameScene
         PlatformController.mainCamera = main.Transform;
         PlatformController.rendererCamera = PaintCamera;
         PlatformController.renderTexture = PaintTexture;
-        PlatformController._levelCompletePanel = levelComplete;
+        PlatformController._levelCompletePanel = LevelCompletePanel;
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>

@@ -7,10 +7,10 @@ namespace Brimble.Game;
 
 /// <summary>
 /// Builds the level screens' canvas: the milestone bar at the foot of the view (a white pill
-/// with the level number over one dot per round), the level bar under the top of the view, shown
-/// on a level's end (a card with five
-/// discs joined by lines, a star on special levels and a coin on bonus levels, and the number
-/// bubble), their point templates, the plain Next button and the skip key. The bars are drawn at
+/// with the level number over one dot per round), its point template, the plain CLAIM button of
+/// a bonus level's end and the skip key; and, for the level-complete screen, the level bar (a
+/// card with five discs joined by lines, a star on special levels and a coin on bonus levels,
+/// and the number bubble) with its point template. The bars are drawn at
 /// <see cref="MilestoneScale"/> and <see cref="LevelBarScale"/> canvas units to one bar unit, the
 /// unit the bars' own numbers are in.
 /// </summary>
@@ -33,7 +33,7 @@ public static class LevelBarsBuilder
 
     /// <summary>
     /// Adds the canvas to <paramref name="scene"/> and gives <paramref name="levelManager"/> its
-    /// milestone bar, number text and point template. Returns the stand-in flow, which holds the bars.
+    /// milestone bar, number text and point template. Returns the stand-in flow of the bonus level's end.
     /// </summary>
     public static PlainLevelFlow Compose(Scene scene, LevelManager levelManager)
     {
@@ -42,12 +42,10 @@ public static class LevelBarsBuilder
         canvasGo.AddComponent<Canvas>().SortOrder = 10;
 
         ComposeMilestoneBar(scene, root, levelManager);
-        var bar = ComposeLevelBar(scene, root);
 
         canvasGo.AddComponent<SkipLevelControl>();
         var flow = canvasGo.AddComponent<PlainLevelFlow>();
-        flow.levelBar = bar;
-        ComposeNextButton(scene, root, flow);
+        ComposeClaimButton(scene, root, flow);
         return flow;
     }
 
@@ -100,10 +98,14 @@ public static class LevelBarsBuilder
         return go;
     }
 
-    private static LevelBar ComposeLevelBar(Scene scene, RectTransform root)
+    /// <summary>
+    /// The level bar under <paramref name="root"/>, anchored at the top middle, its middle
+    /// <paramref name="top"/> canvas units under the top: a holder carries the bar scale, and the bar
+    /// slides inside it, so that X 20 is the middle of the view.
+    /// </summary>
+    public static LevelBar ComposeLevelBar(Scene scene, RectTransform root, float top)
     {
-        // The holder carries the bar scale; the bar slides inside it, so that X 20 is the middle of the view.
-        var holder = Place(scene, root, "Level Bar Holder", new Vector2(0.5f, 1f), new Vector2(-LevelBar.ShownX * LevelBarScale, -580f), new Vector2(154f, 60f));
+        var holder = Place(scene, root, "Level Bar Holder", new Vector2(0.5f, 1f), new Vector2(-LevelBar.ShownX * LevelBarScale, -top), new Vector2(154f, 60f));
         holder.Transform.LocalScale = new Vector3(LevelBarScale, LevelBarScale, 1f);
 
         var rect = Place(scene, holder, "Level Bar", new Vector2(0.5f, 0.5f), new Vector2(LevelBar.HiddenX, 0f), new Vector2(128f, 44f));
@@ -180,16 +182,17 @@ public static class LevelBarsBuilder
         return slider;
     }
 
-    private static void ComposeNextButton(Scene scene, RectTransform root, PlainLevelFlow flow)
+    private static void ComposeClaimButton(Scene scene, RectTransform root, PlainLevelFlow flow)
     {
-        var rect = Place(scene, root, "Next Button", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 160f));
+        var rect = Place(scene, root, "Claim Button", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 160f));
         var image = Sliced(rect, UiSprites.RoundedRect(60), Go, unitScale: 1f);
         var edge = image.AddComponent<Shadow>();
         edge.EffectColor = GoEdge;
         edge.EffectDistance = new Vector2(0f, -14f);
         var group = rect.AddComponent<CanvasGroup>();
         var button = rect.AddComponent<Button>();
-        var label = Label(scene, rect, "Label", PlainLevelFlow.NextText, 72f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 140f));
+        rect.AddComponent<BotTarget>().priority = 10;
+        var label = Label(scene, rect, "Label", PlainLevelFlow.ClaimText, 72f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 140f));
         label.AddComponent<Shadow>().EffectColor = new Color(0.1f, 0.45f, 0.2f, 0.6f);
         flow.nextButton = group;
         flow.nextLabel = label;
@@ -198,7 +201,7 @@ public static class LevelBarsBuilder
 
     // ---- small helpers ----
 
-    private static RectTransform Place(Scene scene, Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static RectTransform Place(Scene scene, Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
         r.SetAnchors(anchor);
@@ -207,14 +210,14 @@ public static class LevelBarsBuilder
         return r;
     }
 
-    private static RectTransform Stretched(Scene scene, Component parent, string name, float inset)
+    internal static RectTransform Stretched(Scene scene, Component parent, string name, float inset)
     {
         var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
         r.Stretch(inset);
         return r;
     }
 
-    private static Image Picture(RectTransform rect, Sprite sprite, Color color)
+    internal static Image Picture(RectTransform rect, Sprite sprite, Color color)
     {
         var image = rect.AddComponent<Image>();
         image.Sprite = sprite;
@@ -228,7 +231,7 @@ public static class LevelBarsBuilder
     /// its own: the sprite is re-measured so that its corners keep their size in canvas units,
     /// and their sharpness.
     /// </summary>
-    private static Image Sliced(RectTransform rect, Sprite sprite, Color color, float unitScale)
+    internal static Image Sliced(RectTransform rect, Sprite sprite, Color color, float unitScale)
     {
         var image = rect.AddComponent<Image>();
         image.Sprite = unitScale == 1f ? sprite : new Sprite(sprite.Texture, sprite.Region, sprite.Border, sprite.PixelsPerUnit * unitScale, sprite.Name);
@@ -238,7 +241,7 @@ public static class LevelBarsBuilder
         return image;
     }
 
-    private static Text Label(Scene scene, Component parent, string name, string value, float size, Color color, bool bold, Vector2 anchor, Vector2 position, Vector2 box)
+    internal static Text Label(Scene scene, Component parent, string name, string value, float size, Color color, bool bold, Vector2 anchor, Vector2 position, Vector2 box)
     {
         var t = Place(scene, parent, name, anchor, position, box).AddComponent<Text>();
         t.Value = value;

@@ -5,7 +5,8 @@ namespace Brimble.Game;
 /// <summary>
 /// The screen conductor, so far with what the play field reads of it: whether play has begun,
 /// the vibration switch (loaded from the stored "vibration" when first enabled), the kind of the
-/// platform on screen, the level packs screen, and the haptic and sticker gates. The screens themselves join
+/// platform on screen, the level packs screen, the haptic and sticker gates, and the
+/// level-complete screen opened on a level's end and closed on the next level. The screens themselves join
 /// this class with the menu flow.
 /// </summary>
 public sealed class MenuManager : Component
@@ -30,9 +31,38 @@ public sealed class MenuManager : Component
     /// <summary>The sticker banner.</summary>
     public Sticker? sticker;
 
+    /// <summary>The level-complete screen.</summary>
+    public LevelCompletePanel? levelCompletePanel;
+
+    /// <summary>The tint of a pressed 3D button.</summary>
+    public Color selectedButtonColor = new(0.36f, 0.42f, 0.94f);
+
     private bool loaded;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        levelCompletePanel?.InitPanel();
+        sticker?.Init();
+        EventManager.OnLevelComplete += OnLevelComplete;
+        EventManager.OnNextLevel += OnNextLevel;
+    }
+
+    /// <summary>A level is complete: the level-complete screen opens and the sticker slides out.</summary>
+    public void OnLevelComplete()
+    {
+        levelCompletePanel?.OpenPanel();
+        HideSticker();
+    }
+
+    /// <summary>On to the next level: the level-complete screen closes if it is up.</summary>
+    public void OnNextLevel()
+    {
+        if (levelCompletePanel.Alive() && levelCompletePanel!.GameObject.ActiveSelf) levelCompletePanel.ClosePanel();
+    }
+
+    /// <summary>The sticker slides out.</summary>
+    public void HideSticker() => sticker?.CloseSticker();
 
     protected override void OnEnable()
     {
@@ -43,6 +73,8 @@ public sealed class MenuManager : Component
 
     protected override void OnDestroy()
     {
+        EventManager.OnLevelComplete -= OnLevelComplete;
+        EventManager.OnNextLevel -= OnNextLevel;
         if (Instance == this) Instance = null;
     }
 

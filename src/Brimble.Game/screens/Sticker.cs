@@ -1,12 +1,15 @@
+using System.Numerics;
 using Brimble.Engine;
+using Brimble.Engine.Tweening;
 using Brimble.Engine.UI;
 
 namespace Brimble.Game;
 
 /// <summary>
-/// The banner that names the kind of level or offer on screen ("BONUS", "UNIQUE", ...), so far
-/// showing itself with its label; its slide from the left edge and its colour join it with the
-/// screens. Which sticker shows is decided by <see cref="MenuManager.ShowSticker"/>.
+/// The banner that names the kind of level or offer on screen ("BONUS", "UNIQUE", ...): it slides
+/// in from the left edge in the colour of the level's background and slides back out, and turns
+/// white while the settings panel is open. Which sticker shows is decided by
+/// <see cref="MenuManager.ShowSticker"/>.
 /// </summary>
 public sealed class Sticker : Component
 {
@@ -24,8 +27,26 @@ public sealed class Sticker : Component
         levels = 9,
     }
 
+    /// <summary>Seconds of the slide in and out.</summary>
+    public const float SlideSeconds = 0.5f;
+
+    /// <summary>Seconds of the whitening and of its undoing.</summary>
+    public const float WhitenSeconds = 0.3f;
+
+    /// <summary>The banner; its anchored X moves it in and out.</summary>
+    public Image? background;
+
     /// <summary>The banner's label.</summary>
     public Text? text;
+
+    /// <summary>The banner's colour before it was whitened.</summary>
+    public Color lastColor;
+
+    /// <summary>Where the banner hides: its own width to the left of its resting place, at its height at set-up.</summary>
+    public Vector2 stickerHidePos;
+
+    /// <summary>The running slide-out.</summary>
+    public Tween close;
 
     /// <summary>The kind shown last.</summary>
     public StickerType shownType;
@@ -45,11 +66,82 @@ public sealed class Sticker : Component
         _ => null,
     };
 
-    /// <summary>Shows the banner with the kind's label (for <see cref="StickerType.nothing"/> the label stays).</summary>
+    /// <summary>The label's colour on a banner of <paramref name="banner"/>: dark ink on a light banner, white on a dark one.</summary>
+    public static Color LabelColorOn(Color banner)
+    {
+        float luminance = 0.2126f * banner.R + 0.7152f * banner.G + 0.0722f * banner.B;
+        return luminance > 0.55f ? LevelBarsBuilder.Ink : Color.White;
+    }
+
+    private bool initialized;
+
+    private RectTransform? Banner => background.Alive() ? background!.Rect : null;
+
+    /// <summary>Set-up: the hidden place is stored, the banner put there, and the sticker hidden.</summary>
+    public void Init()
+    {
+        initialized = true;
+        if (Banner is { } rect)
+        {
+            stickerHidePos = new Vector2(-rect.SizeDelta.X, rect.AnchoredPosition.Y);
+            rect.AnchoredPosition = stickerHidePos;
+        }
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Slides the banner in, from the hidden place even when one is already shown, with the kind's
+    /// label (for <see cref="StickerType.nothing"/> the label stays) in the colour of the level's
+    /// background.
+    /// </summary>
     public void ShowSticker(StickerType type)
     {
-        if (Label(type) is { } label && text is not null) text.Value = label;
+        if (!initialized) Init();
+        if (Label(type) is { } label && text.Alive()) text!.Value = label;
         shownType = type;
+        var rect = Banner;
+        if (rect is not null) Scene.Tweens.Kill(rect);
+        if (background.Alive() && ColorManager.Instance?.currentColorPack is { } pack)
+        {
+            Scene.Tweens.Kill(background!);
+            background!.Color = pack.backgroundMaterial.Color;
+            if (text.Alive()) text!.Color = LabelColorOn(background.Color);
+        }
+        // Completing the slide-out hides the sticker, so it is done before the sticker shows again.
+        close.Kill(complete: true);
         GameObject.SetActive(true);
+        if (rect is null) return;
+        rect.AnchoredPosition = stickerHidePos;
+        rect.TweenAnchoredPositionX(0f, SlideSeconds);
+    }
+
+    /// <summary>Slides the banner out to the hidden place; the sticker hides when it is there.</summary>
+    public void CloseSticker()
+    {
+        if (!initialized) Init();
+        var rect = Banner;
+        if (rect is null)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        Scene.Tweens.Kill(rect, complete: true);
+        close = rect.TweenAnchoredPositionX(stickerHidePos.X, SlideSeconds).OnComplete(() => GameObject.SetActive(false));
+    }
+
+    /// <summary>Whitens the banner in place while the settings panel is open (<paramref name="hide"/> true), and brings its colour back after.</summary>
+    public void HideSticker(bool hide)
+    {
+        if (!background.Alive()) return;
+        var image = background!;
+        if (hide)
+        {
+            lastColor = image.Color;
+            image.TweenColor(Color.White, WhitenSeconds);
+        }
+        else
+        {
+            image.TweenColor(lastColor, WhitenSeconds);
+        }
     }
 }

@@ -12,13 +12,14 @@ public sealed class BallEventTests
         Assert.Equal(3, PlayfieldWorld.BallsListening(nameof(EventManager.OnPlay)));
         Assert.Equal(3, PlayfieldWorld.BallsListening(nameof(EventManager.OnRoundComplete)));
         // The platform controller subscribed at its wake, before any ball started.
-        Assert.IsType<PlatformController>(PlayfieldWorld.Subscribers(nameof(EventManager.OnRoundComplete))[0]);
+        var listening = PlayfieldWorld.Subscribers(nameof(EventManager.OnRoundComplete));
+        Assert.InRange(listening.IndexOf(w.Platform), 0, listening.FindIndex(s => s is SphereController) - 1);
 
         EventManager.CallOnRoundComplete();
 
         Assert.Equal(0, PlayfieldWorld.BallsListening(nameof(EventManager.OnPlay)));
         Assert.Equal(0, PlayfieldWorld.BallsListening(nameof(EventManager.OnRoundComplete)));
-        Assert.Equal([w.Platform], PlayfieldWorld.Subscribers(nameof(EventManager.OnRoundComplete)));
+        Assert.Equal([w.Game.LevelCompletePanel, w.Platform], PlayfieldWorld.Subscribers(nameof(EventManager.OnRoundComplete)));
 
         // A second raise reaches no ball, and nothing fails.
         EventManager.CallOnRoundComplete();

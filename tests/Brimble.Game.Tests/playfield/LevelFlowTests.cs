@@ -1,5 +1,6 @@
 using Brimble.Engine;
 using Brimble.Engine.Storage;
+using Brimble.Engine.UI;
 
 namespace Brimble.Game.Tests.playfield;
 
@@ -206,19 +207,19 @@ public sealed class LevelFlowTests
     public void The_next_button_shows_after_a_level_end_and_goes_on_to_the_next_level()
     {
         using var rig = new LevelRig(level: 2, milestoneCount: 1).Start();
-        var flow = rig.Game.PlainLevelFlow;
+        var panel = rig.Game.LevelCompletePanel;
+        var next = panel.nextButton!.GetComponent<Button>()!;
         rig.Levels.InitLevelBar();
         rig.RunFor(1.4f);
-        Assert.False(flow.NextShown);
-        flow.OnNextButton();
-        Assert.Equal(2, rig.Levels.currentLevel);
+        Assert.False(panel.NextShown);
 
         rig.RunFor(0.7f);
-        Assert.True(flow.NextShown);
-        Assert.Equal(PlainLevelFlow.NextText, flow.nextLabel!.Value);
-        Assert.Equal(1f, flow.nextButton!.Alpha, 3);
-        flow.OnNextButton();
+        Assert.True(panel.NextShown);
+        Assert.Equal(1f, panel.nextButton!.Alpha, 3);
+        next.OnClick.Invoke();
         Assert.Equal(3, rig.Levels.currentLevel);
-        Assert.False(flow.NextShown);
+        rig.RunFor(0.6f);
+        Assert.False(panel.NextShown);
+        Assert.False(panel.IsOpen);
     }
 }

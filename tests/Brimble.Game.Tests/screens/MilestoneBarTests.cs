@@ -4,7 +4,7 @@ using Brimble.Game.Tests.playfield;
 
 namespace Brimble.Game.Tests.screens;
 
-/// <summary>The milestone bar: one point per round, revealed when play is on, passed round by round, and the events of each round's end.</summary>
+/// <summary>The milestone bar: one point per round, revealed when the play HUD opens, passed round by round, and the events of each round's end.</summary>
 [Collection(GameCollection.Name)]
 public sealed class MilestoneBarTests
 {
@@ -19,7 +19,8 @@ public sealed class MilestoneBarTests
         Assert.Equal(rounds, points.Count);
         Assert.Equal(Enumerable.Range(0, rounds).Select(k => new Vector2(20f + 10f * k, 0f)), points.Select(p => p.GetComponent<RectTransform>()!.AnchoredPosition));
         Assert.Equal(points.Skip(1).Cast<LevelPoint?>().Append(null), points.Select(p => p.nextOne));
-        // Play is on from the launch, so the points are revealed: 0.1 s, then 0.5 s.
+        // The play HUD reveals the points when it opens: 0.1 s, then 0.5 s.
+        levels.ShowPoints();
         rig.RunFor(0.7f);
         Assert.All(points, p =>
         {
@@ -70,6 +71,7 @@ public sealed class MilestoneBarTests
         Assert.True(levels.bonusLevel);
         Assert.Single(levels.levelBarPoints);
         Assert.Equal(1, levels.milestoneCount);
+        levels.ShowPoints();
         rig.RunFor(0.7f);
         Assert.Equal(1f, levels.levelBarPoints[0].canvasGroup!.Alpha, 3);
         var platform = rig.Platform.currentPlatform;
@@ -118,6 +120,7 @@ public sealed class MilestoneBarTests
         Assert.Equal(2, rig.Levels.milestoneCount);
         Assert.Equal(2, rig.Levels.levelBarPoints.Count);
         Assert.All(before, p => Assert.True(p.IsDestroyed));
+        rig.Levels.ShowPoints();
         rig.RunFor(0.7f);
         Assert.All(rig.Levels.levelBarPoints, p => Assert.Equal(1f, p.canvasGroup!.Alpha, 3));
     }

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.Rendering;
+using Brimble.Engine.UI;
+using Brimble.Engine.UI.Sprites;
+using static Brimble.Game.LevelBarsBuilder;
+
+namespace Brimble.Game;
+
+/// <summary>
+/// Builds the level-complete screen on a canvas of its own, over the play screens: the coloured
+/// lines resting just above the top of the view, the done badge (a green disc with a white tick)
+/// between the letters strip and the platform, the green Next button at the foot of the view,
+/// and beside the panel the level bar between the platform and the button. The done effect of the colour themes
+/// becomes the screen's confetti, a gentle rain over the play field. It also builds the sticker
+/// banner, at the left edge under the letters strip, on a canvas of its own.
+/// </summary>
+public static class LevelCompleteBuilder
+{
+    public const string NextText = "NEXT";
+
+    /// <summary>How many coloured lines stream down.</summary>
+    public const int LineCount = 18;
+
+    /// <summary>Canvas units from the top of the view to the level bar's middle, under the platform and over the Next button.</summary>
+    public const float LevelBarTop = 1425f;
+
+    /// <summary>The level bar's scale on this screen, a little under its own.</summary>
+    public const float LevelBarScreenScale = 5.5f;
+
+    /// <summary>Side of the done badge in canvas units, and its middle under the top of the view, between the letters strip and the platform.</summary>
+    public const float DoneSize = 230f, DoneTop = 555f;
+
+    /// <summary>The sticker banner's middle, in canvas units under the top of the view, and its size.</summary>
+    public const float StickerTop = 475f;
+
+    public static readonly Vector2 StickerSize = new(540f, 100f);
+
+    /// <summary>
+    /// Adds the screen to <paramref name="scene"/> and hands it to <paramref name="menu"/>, which
+    /// sets it up; the panel is hidden until a level's end.
+    /// </summary>
+    public static LevelCompletePanel Compose(Scene scene, ColorManager colors, MenuManager menu)
+    {
+        var canvasGo = new GameObject(scene, "Level Complete Canvas");
+        var root = canvasGo.AddComponent<RectTransform>();
+        canvasGo.AddComponent<Canvas>().SortOrder = 20;
+
+        var panelRect = Stretched(scene, root, "Level Complete Panel", 0f);
+        var panel = panelRect.AddComponent<LevelCompletePanel>();
+
+        var lines = Stretched(scene, panelRect, "Color Lines", 0f);
+        for (int i = 0; i < LineCount; i++) panel.colorLines.Add(Line(scene, lines, i));
+
+        var done = Place(scene, panelRect, "Done", new Vector2(0.5f, 1f), new Vector2(0f, -DoneTop), new Vector2(DoneSize, DoneSize));
+        var doneImage = Picture(done, DoneBadge(), Color.White);
+        var doneShadow = doneImage.AddComponent<Shadow>();
+        doneShadow.EffectColor = new Color(0.05f, 0.25f, 0.12f, 0.35f);
+        doneShadow.EffectDistance = new Vector2(0f, -12f);
+        panel.doneImage = doneImage;
+
+        panel.nextButton = NextButton(scene, panelRect);
+        panel.levelBar = ComposeLevelBar(scene, root, LevelBarTop);
+        var holder = panel.levelBar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        holder.Transform.LocalScale = new Vector3(LevelBarScreenScale, LevelBarScreenScale, 1f);
+        holder.AnchoredPosition = holder.AnchoredPosition with { X = -LevelBar.ShownX * LevelBarScreenScale };
+        panel.shineTexture = ShineBand();
+        if (colors.doneParticle.Alive())
+        {
+            panel.doneParticle = colors.doneParticle;
+            MakeConfettiRain(colors.doneParticle!);
+        }
+        panelRect.GameObject.SetActive(false);
+
+        menu.levelCompletePanel = panel;
+        menu.sticker = ComposeSticker(scene);
+        return panel;
+    }
+
+    /// <summary>One line: a rounded streak resting just above the top of the view, its place along the top and its length varied.</summary>
+    private static Image Line(Scene scene, RectTransform parent, int index)
+    {
+        // Spread over the width with a fixed shuffle, so that neighbours differ in length and pace.
+        float x = (index + 0.5f) / LineCount + ((index * 7 % 5) - 2) * 0.006f;
+        float width = 16f + (index * 5 % 4) * 6f;
+        float length = 320f + (index * 11 % 7) * 90f;
+        var rect = Place(scene, parent, "Line " + index, new Vector2(x, 1f), new Vector2(0f, 40f + (index * 3 % 4) * 60f), new Vector2(width, length));
+        rect.Pivot = new Vector2(0.5f, 0f);
+        return Sliced(rect, UiSprites.RoundedRect(width / 2f), Color.White with { A = 0f }, unitScale: 1f);
+    }
+
+    private static CanvasGroup NextButton(Scene scene, RectTransform panel)
+    {
+        var rect = Place(scene, panel, "Next Button", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(560f, 160f));
+        var image = Sliced(rect, UiSprites.RoundedRect(60), Go, unitScale: 1f);
+        image.RaycastTarget = true;
+        var edge = image.AddComponent<Shadow>();
+        edge.EffectColor = GoEdge;
+        edge.EffectDistance = new Vector2(0f, -14f);
+        var group = rect.AddComponent<CanvasGroup>();
+        var button = rect.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var label = Label(scene, rect, "Label", NextText, 72f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 140f));
+        label.RaycastTarget = false;
+        label.AddComponent<Shadow>().EffectColor = new Color(0.1f, 0.45f, 0.2f, 0.6f);
+        button.OnClick.AddListener(() => LevelManager.Instance?.PlayNextLevel());
+        rect.AddComponent<BotTarget>().priority = 10;
+        return group;
+    }
+
+    /// <summary>
+    /// The colour themes' done effect made into the screen's confetti: it plays all along, and
+    /// while its emission is on, pieces drift down from above the view over the play field.
+    /// </summary>
+    private static void MakeConfettiRain(ParticleSystem confetti)
+    {
+        confetti.Stop(clear: true);
+        confetti.Transform.Position = new Vector3(0f, 14f, 2f);
+        confetti.Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        confetti.Looping = true;
+        confetti.PlayOnAwake = true;
+        confetti.Duration = 2f;
+        confetti.Bursts.Clear();
+        confetti.RateOverTime = 26f;
+        confetti.StartLifetime = new FloatRange(3.2f, 4.2f);
+        confetti.StartSpeed = new FloatRange(1.5f, 3f);
+        confetti.StartSize = new FloatRange(0.35f, 0.6f);
+        confetti.GravityModifier = 0.25f;
+        confetti.Shape.Type = ParticleShapeType.Box;
+        confetti.Shape.BoxSize = new Vector3(26f, 14f, 1f);
+        confetti.SimulationSpace = SimulationSpace.World;
+        confetti.EmissionEnabled = false;
+    }
+
+    /// <summary>The done badge: a green disc with a darker rim below and a white tick, antialiased.</summary>
+    public static Sprite DoneBadge()
+    {
+        const int px = 600;
+        var texture = new Texture2D(px, px, "Done Badge") { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+        float unit = px / 100f;
+        var centre = new Vector2(50f, 50f);
+        texture.Generate((u, v) =>
+        {
+            var p = new Vector2(u * 100f, v * 100f);
+            float disc = Vector2.Distance(p, centre) - 47f;
+            float face = Vector2.Distance(p, centre + new Vector2(0f, 3f)) - 44f;
+            float tick = MathF.Min(Segment(p, new Vector2(28f, 53f), new Vector2(44f, 37f)), Segment(p, new Vector2(44f, 37f), new Vector2(73f, 68f))) - 7.5f;
+            float a = Coverage(disc * unit);
+            var color = Lerp(GoEdge, Go, Coverage(face * unit));
+            color = Lerp(color, Color.White, Coverage(tick * unit));
+            return color with { A = a };
+        });
+        return new Sprite(texture, null, Vector4.Zero, px / DoneSize, "Done Badge");
+    }
+
+    /// <summary>
+    /// The light band that sweeps over the ground: a soft diagonal stripe of warm white with a
+    /// fainter halo, on black. Laid at <see cref="LevelCompletePanel.ShineScale"/> and repeating,
+    /// it lies just off the ground at both ends of one sweep of the offset and crosses the ground
+    /// from the near left corner to the far right one on the way.
+    /// </summary>
+    public static Texture2D ShineBand(int size = 256)
+    {
+        var texture = new Texture2D(size, size, "Shine Band") { WrapMode = TextureWrapMode.Repeat, FilterMode = FilterMode.Bilinear };
+        texture.Generate((u, v) =>
+        {
+            float s = u + v;
+            float d = MathF.Abs(s - MathF.Floor(s) - 0.75f);
+            d = MathF.Min(d, 1f - d);
+            float core = Smooth(1f - d / 0.05f);
+            float halo = Smooth(1f - d / 0.12f);
+            float k = MathF.Min(1f, core + 0.3f * halo);
+            return new Color(k, k * 0.97f, k * 0.88f, 1f);
+        });
+        return texture;
+    }
+
+    /// <summary>
+    /// The sticker: a banner flush with the left edge, in the colour of the level's background,
+    /// with a white rim, a soft shadow and its label; hidden until a sticker shows.
+    /// </summary>
+    public static Sticker ComposeSticker(Scene scene)
+    {
+        var canvasGo = new GameObject(scene, "Sticker Canvas");
+        var root = canvasGo.AddComponent<RectTransform>();
+        canvasGo.AddComponent<Canvas>().SortOrder = 15;
+
+        var stickerRect = Stretched(scene, root, "Sticker", 0f);
+        var sticker = stickerRect.AddComponent<Sticker>();
+        const float tuck = 60f;
+        var banner = Place(scene, stickerRect, "Banner", new Vector2(0f, 1f), new Vector2(0f, -StickerTop), StickerSize);
+        // The left end reaches past the edge of the view, so the rounded corners there never show.
+        banner.Pivot = new Vector2(tuck / StickerSize.X, 0.5f);
+        var background = Sliced(banner, UiSprites.RoundedRect(40f), Color.FromHex("#DCF3FF"), unitScale: 1f);
+        var shadow = background.AddComponent<Shadow>();
+        shadow.EffectColor = new Color(0.12f, 0.14f, 0.35f, 0.25f);
+        shadow.EffectDistance = new Vector2(0f, -8f);
+        Sliced(Stretched(scene, banner, "Rim", 0f), UiSprites.RoundedRectOutline(40f, 7f), Color.White, unitScale: 1f);
+        var label = Label(scene, banner, "Label", Sticker.Label(Sticker.StickerType.bonus)!, 46f, LevelBarsBuilder.Ink, bold: true,
+            new Vector2(0.5f, 0.5f), new Vector2(tuck / 2f + 4f, 2f), StickerSize - new Vector2(tuck + 48f, 10f));
+        label.LetterSpacing = 2f;
+        label.ShrinkToFit = true;
+        label.RaycastTarget = false;
+        sticker.background = background;
+        sticker.text = label;
+        stickerRect.GameObject.SetActive(false);
+        return sticker;
+    }
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static float Coverage(float distancePixels) => Math.Clamp(0.5f - distancePixels, 0f, 1f);
+
+    private static float Smooth(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        return x * x * (3f - 2f * x);
+    }
+
+    private static Color Lerp(Color a, Color b, float t) => new(
+        a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+}
