@@ -6,14 +6,22 @@ namespace Brimble.Game;
 
 /// <summary>
 /// The 3D coin's template: a gold disc standing upright with a raised rim in the colour
-/// theme's coin colour, spinning about the vertical axis (<see cref="Rotate"/>), over a flat
-/// shadow. The meshes are made once and shared by every copy.
+/// theme's coin colour, over a flat shadow, and the sparkles it leaves when it is collected.
+/// The root stays level (the shadow lies flat on the ground); the model (<see cref="Coin.obj"/>)
+/// is what turns to face the camera, and its inner part (<see cref="Coin.idlePart"/>) is what
+/// bobs and sways while the coin waits. The meshes are made once and shared by every copy.
 /// </summary>
 public sealed class CoinModel
 {
     public const string TemplateName = "Coin3D";
     public const float Radius = 0.45f;
     public const float Thickness = 0.12f;
+
+    /// <summary>Height of the coin's middle above the ground it stands on.</summary>
+    public const float Lift = Radius + 0.1f;
+
+    /// <summary>Sparkles in one burst.</summary>
+    public const int BurstCount = 16;
     private const float RimWidth = 0.07f;
 
     private readonly Mesh face;
@@ -31,13 +39,20 @@ public sealed class CoinModel
         face = Primitives.Cylinder(Radius - RimWidth * 0.5f, Thickness, 32);
         rim = Ring(Radius, Radius - RimWidth, Thickness * 1.4f, 32);
         shadowMesh = Primitives.Disc(Radius * 0.9f, 24);
+        burstMaterial = new Material(ShaderNames.Particle, "Coin sparkle") { MainTexture = EffectMotifs.Texture(EffectMotif.Star) };
+        Burst = new Template("Coin Burst", BuildBurst);
         Template = new Template(TemplateName, Build);
     }
+
+    private readonly Material burstMaterial;
 
     public Material Gold { get; }
     public Material ColoredPart { get; }
     public Material? Shadow { get; }
     public Template Template { get; }
+
+    /// <summary>The sparkles of a collected coin: one burst of gold stars that fly out and fade.</summary>
+    public Template Burst { get; }
 
     /// <summary>The gold the face is drawn in when the scene gives none.</summary>
     public static Material DefaultGold() => new(ShaderNames.Lit, "Coin gold") { Color = new Color(1f, 0.78f, 0.2f) };
@@ -48,15 +63,17 @@ public sealed class CoinModel
         var coin = root.AddComponent<Coin>();
 
         var model = new GameObject(scene, "Coin Model", root.Transform);
-        model.Transform.LocalPosition = new Vector3(0f, Radius + 0.1f, 0f);
-        // The disc's axis lies along the view: the coin stands upright, facing forward.
-        var upright = new GameObject(scene, "Coin Body", model.Transform);
+        model.Transform.LocalPosition = new Vector3(0f, Lift, 0f);
+        var idle = new GameObject(scene, "Coin Idle", model.Transform);
+        // The disc's axis lies along the model's forward: the coin faces where the model looks.
+        var upright = new GameObject(scene, "Coin Body", idle.Transform);
         upright.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         AddMesh(upright, face, Gold);
         var rimObject = new GameObject(scene, "Coin Rim", upright.Transform);
         AddMesh(rimObject, rim, ColoredPart);
-        model.AddComponent<Rotate>();
         coin.obj = model;
+        coin.idlePart = idle.Transform;
+        coin.particlePrefab = Burst;
 
         if (Shadow is not null)
         {
@@ -66,6 +83,30 @@ public sealed class CoinModel
             coin.shadow = shadow;
         }
         return root;
+    }
+
+    private GameObject BuildBurst(Scene scene)
+    {
+        var go = new GameObject(scene, "Coin Burst");
+        // The stars fly out in a wide cone about the world's up.
+        go.Transform.Rotation = Transform.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.5f;
+        ps.RateOverTime = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, BurstCount));
+        ps.StartLifetime = new FloatRange(0.45f, 0.8f);
+        ps.StartSpeed = new FloatRange(2.5f, 4.5f);
+        ps.StartSize = new FloatRange(0.25f, 0.45f);
+        ps.StartColor = ParticleStartColor.Between(Gold.Color, new Color(1f, 0.95f, 0.65f));
+        ps.EndSizeMultiplier = 0f;
+        ps.GravityModifier = 0.6f;
+        ps.Shape.Type = ParticleShapeType.Cone;
+        ps.Shape.Angle = 70f;
+        ps.Shape.Radius = Radius * 0.6f;
+        ps.SimulationSpace = SimulationSpace.World;
+        ps.Material = burstMaterial;
+        return go;
     }
 
     private static void AddMesh(GameObject go, Mesh mesh, Material material)
