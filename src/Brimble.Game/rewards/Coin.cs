@@ -200,11 +200,12 @@ public sealed class Coin : Component, ICheckPointCoin
 
     /// <summary>
     /// Any other coin: 1 coin into the wallet at once (when asked), the counter not yet
-    /// refreshed; the model moves under the counter's coin target, keeping its place in the
-    /// world, and over the duration flies to it (ease-in), turning by <see cref="CollectTurn"/>
-    /// degrees about the vertical and growing to <see cref="CoinFlightTarget.LandingScale"/> in
-    /// the target's frame (ease-in), which is the size of the counter's coin. When it lands the
-    /// counter shows the new wallet and the model is destroyed.
+    /// refreshed; the model moves under the counter's coin target (into a landing frame there,
+    /// <see cref="CoinFlightTarget"/>), keeping its place in the world, and over the duration
+    /// flies to it (ease-in), turning by <see cref="CollectTurn"/> degrees about the vertical and
+    /// growing to <see cref="CoinFlightTarget.LandingScale"/> in the frame (ease-in), which is the
+    /// size of the counter's coin. When it lands the counter shows the new wallet and the model
+    /// is destroyed with its frame.
     /// </summary>
     private void FlyToCounter(GameObject? model, float duration, bool addToYourCoin)
     {
@@ -230,13 +231,15 @@ public sealed class Coin : Component, ICheckPointCoin
         }
 
         var t = model.Transform;
-        t.SetParent(CoinFlightTarget.FrameOf(target!), worldPositionStays: true);
+        var frame = CoinFlightTarget.FrameFor(target!, t.Position);
+        t.SetParent(frame, worldPositionStays: true);
         var start = t.LocalRotation;
         t.TweenLocalPosition(Vector3.Zero, duration).SetEase(Ease.InQuad)
             .OnComplete(() =>
             {
                 if (wallet.Alive()) wallet.InitCoinText();
                 Scene.Destroy(model);
+                Scene.Destroy(frame.GameObject);
             });
         Scene.Tweens.To(() => 0f, a => t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * MathUtil.Deg2Rad) * start, CollectTurn, duration)
             .SetTarget(t);

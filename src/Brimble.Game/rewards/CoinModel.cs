@@ -5,8 +5,9 @@ using Brimble.Engine.Rendering;
 namespace Brimble.Game;
 
 /// <summary>
-/// The 3D coin's template: a gold disc standing upright with a raised rim in the colour
-/// theme's coin colour, over a flat shadow, and the sparkles it leaves when it is collected.
+/// The 3D coin's template: a gold disc standing upright, with a raised rim of deeper gold and a
+/// raised star on both faces in the colour theme's coin colour, over a flat shadow, and the
+/// sparkles it leaves when it is collected.
 /// The root stays level (the shadow lies flat on the ground); the model (<see cref="Coin.obj"/>)
 /// is what turns to face the camera, and its inner part (<see cref="Coin.idlePart"/>) is what
 /// bobs and sways while the coin waits. The meshes are made once and shared by every copy.
@@ -14,30 +15,34 @@ namespace Brimble.Game;
 public sealed class CoinModel
 {
     public const string TemplateName = "Coin3D";
-    public const float Radius = 0.45f;
-    public const float Thickness = 0.12f;
+    public const float Radius = 0.7f;
+    public const float Thickness = 0.16f;
 
     /// <summary>Height of the coin's middle above the ground it stands on.</summary>
-    public const float Lift = Radius + 0.1f;
+    public const float Lift = Radius + 0.15f;
 
     /// <summary>Sparkles in one burst.</summary>
-    public const int BurstCount = 16;
-    private const float RimWidth = 0.07f;
+    public const int BurstCount = 18;
+    private const float RimWidth = 0.12f;
 
     private readonly Mesh face;
     private readonly Mesh rim;
+    private readonly Mesh star;
     private readonly Mesh shadowMesh;
 
     /// <param name="gold">The face's material.</param>
-    /// <param name="coloredPart">The rim's material (the colour themes tint it); the gold one when none is given.</param>
+    /// <param name="coloredPart">The star's material (the colour themes tint it); the gold one when none is given.</param>
     /// <param name="shadow">The shadow's material; no shadow when none is given.</param>
     public CoinModel(Material gold, Material? coloredPart, Material? shadow)
     {
         Gold = gold;
         ColoredPart = coloredPart ?? gold;
         Shadow = shadow;
-        face = Primitives.Cylinder(Radius - RimWidth * 0.5f, Thickness, 32);
-        rim = Ring(Radius, Radius - RimWidth, Thickness * 1.4f, 32);
+        var c = gold.Color;
+        RimGold = new Material(ShaderNames.Lit, "Coin rim gold") { Color = new Color(c.R * 0.88f, c.G * 0.62f, c.B * 0.3f, c.A) };
+        face = Primitives.Cylinder(Radius - RimWidth * 0.5f, Thickness, 40);
+        rim = Ring(Radius, Radius - RimWidth, Thickness * 1.5f, 40);
+        star = Star(Radius * 0.5f, Radius * 0.22f, Thickness * 1.35f);
         shadowMesh = Primitives.Disc(Radius * 0.9f, 24);
         burstMaterial = new Material(ShaderNames.Particle, "Coin sparkle") { MainTexture = EffectMotifs.Texture(EffectMotif.Star) };
         Burst = new Template("Coin Burst", BuildBurst);
@@ -48,6 +53,9 @@ public sealed class CoinModel
 
     public Material Gold { get; }
     public Material ColoredPart { get; }
+
+    /// <summary>The rim's deeper gold, made from the face's.</summary>
+    public Material RimGold { get; }
     public Material? Shadow { get; }
     public Template Template { get; }
 
@@ -70,7 +78,9 @@ public sealed class CoinModel
         upright.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         AddMesh(upright, face, Gold);
         var rimObject = new GameObject(scene, "Coin Rim", upright.Transform);
-        AddMesh(rimObject, rim, ColoredPart);
+        AddMesh(rimObject, rim, RimGold);
+        var starObject = new GameObject(scene, "Coin Star", upright.Transform);
+        AddMesh(starObject, star, ColoredPart);
         coin.obj = model;
         coin.idlePart = idle.Transform;
         coin.particlePrefab = Burst;
@@ -95,9 +105,9 @@ public sealed class CoinModel
         ps.Duration = 0.5f;
         ps.RateOverTime = 0f;
         ps.Bursts.Add(new ParticleBurst(0f, BurstCount));
-        ps.StartLifetime = new FloatRange(0.45f, 0.8f);
-        ps.StartSpeed = new FloatRange(2.5f, 4.5f);
-        ps.StartSize = new FloatRange(0.25f, 0.45f);
+        ps.StartLifetime = new FloatRange(0.5f, 0.85f);
+        ps.StartSpeed = new FloatRange(3f, 5.5f);
+        ps.StartSize = new FloatRange(0.5f, 0.9f);
         ps.StartColor = ParticleStartColor.Between(Gold.Color, new Color(1f, 0.95f, 0.65f));
         ps.EndSizeMultiplier = 0f;
         ps.GravityModifier = 0.6f;
@@ -122,6 +132,23 @@ public sealed class CoinModel
         var b = new MeshBuilder();
         b.Append(tube, Matrix4x4.CreateTranslation(0f, -height * 0.5f, 0f));
         return b.ToMesh("Coin rim");
+    }
+
+    /// <summary>A five-pointed star through the disc, standing out of both faces, one point up when the coin faces the camera.</summary>
+    private static Mesh Star(float outer, float inner, float height)
+    {
+        var points = new List<Vector2>(10);
+        for (int i = 0; i < 10; i++)
+        {
+            // The outline's z shows as screen down once the body stands up: the first point at -z is the top one.
+            float phi = -MathF.PI / 2f + MathF.PI * i / 5f;
+            float r = i % 2 == 0 ? outer : inner;
+            points.Add(new Vector2(MathF.Cos(phi) * r, MathF.Sin(phi) * r));
+        }
+        var solid = Primitives.Extrude(points, height, smoothAngle: 0f);
+        var b = new MeshBuilder();
+        b.Append(solid, Matrix4x4.CreateTranslation(0f, -height * 0.5f, 0f));
+        return b.ToMesh("Coin star");
     }
 
     private static List<Vector2> Circle(float radius, int segments)

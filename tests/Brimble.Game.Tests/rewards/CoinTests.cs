@@ -120,16 +120,33 @@ public sealed class CoinTests
         rig.Scene.Input.ScreenSize = new Vector2(900, 1000); // a wide window: the canvas is centred with bars beside it
         camera.FieldOfView = 50f;
 
-        coin.CoinAnim(1f, true);
-        rig.World.RunFor(0.99f);
-
         var (target, targetPixels) = CounterCoinOnScreen(rig.World);
+        var from = OnScreen(camera, model.Position);
+        coin.CoinAnim(1f, true);
+
+        // Three quarters of the time gone (over half the move, as it speeds up): a good part of the way on screen too.
+        rig.World.RunFor(0.75f);
+        float share = Vector2.Distance(from, OnScreen(camera, model.Position)) / Vector2.Distance(from, target);
+        Assert.InRange(share, 0.3f, 0.7f);
+
+        rig.World.RunFor(0.24f);
         var at = camera.WorldToScreenPoint(model.Position);
         Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), target) < 3f, $"the coin is at {at}, the counter's coin at {target}");
         float pixelsPerUnit = rig.Scene.Input.ScreenSize.Y / (2f * at.Z * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f));
         float diameter = model.LossyScale.X * 2f * CoinModel.Radius * pixelsPerUnit;
         Assert.Equal(targetPixels, diameter, targetPixels * 0.05f);
         Assert.True(at.Z > camera.NearClipPlane);
+
+        // Landed: the model and its landing frame are gone.
+        rig.World.RunFor(0.1f);
+        Assert.False(model.GameObject.Alive());
+        Assert.Equal(0, rig.World.Game.GameController.coinAnimParent!.GetComponent<CoinFlightTarget>()!.Flights);
+    }
+
+    private static Vector2 OnScreen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>The middle of the counter's coin on screen, in pixels, and its width.</summary>
