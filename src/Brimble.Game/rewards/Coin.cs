@@ -40,6 +40,12 @@ public sealed class Coin : Component, ICheckPointCoin
     /// <summary>Seconds of one half of the idle loop (up and one way, then down and back).</summary>
     public const float IdleHalfSeconds = 0.9f;
 
+    /// <summary>The room a coin keeps between its edge and a wall.</summary>
+    public const float WallClearance = 0.1f;
+
+    /// <summary>Directions round the coin in which it feels for walls.</summary>
+    private const int WallProbes = 12;
+
     /// <summary>The coin's model.</summary>
     public GameObject? obj;
 
@@ -132,7 +138,45 @@ public sealed class Coin : Component, ICheckPointCoin
         var down = new Vector3(0f, levels!.checkPointScale, 0f);
         if (obj.Alive()) obj!.Transform.LocalPosition -= down;
         if (shadow.Alive()) shadow!.Transform.LocalPosition -= down;
+        KeepClearOfWalls();
         return true;
+    }
+
+    /// <summary>
+    /// A checkpoint can lie right against a wall of the platform, closer than the coin is wide:
+    /// the coin then stands off the walls (and anything else solid but the balls) around it, so
+    /// that no part of it sinks into one.
+    /// </summary>
+    private void KeepClearOfWalls()
+    {
+        if (!obj.Alive()) return;
+        var centre = obj!.Transform.Position;
+        const float reach = CoinModel.Radius + WallClearance;
+        Span<Vector3> directions = stackalloc Vector3[WallProbes];
+        Span<float> shortBy = stackalloc float[WallProbes];
+        var push = Vector3.Zero;
+        for (int i = 0; i < WallProbes; i++)
+        {
+            float phi = 2f * MathF.PI * i / WallProbes;
+            directions[i] = new Vector3(MathF.Cos(phi), 0f, MathF.Sin(phi));
+            shortBy[i] = 0f;
+            if (!Scene.Physics.Raycast(centre, directions[i], reach, out var hit)) continue;
+            if (hit.GameObject.CompareTag(CheckPointController.BallTag)) continue;
+            shortBy[i] = reach - hit.Distance;
+            push -= directions[i] * shortBy[i];
+        }
+        if (push.LengthSquared() < 1e-8f) return;
+        // Away from the walls felt, as far as the probe that falls shortest asks.
+        var away = Vector3.Normalize(push);
+        float distance = 0f;
+        for (int i = 0; i < WallProbes; i++)
+        {
+            float along = -Vector3.Dot(directions[i], away);
+            if (shortBy[i] > 0f && along > 0.3f) distance = MathF.Max(distance, shortBy[i] / along);
+        }
+        var offset = away * MathF.Min(distance, reach);
+        obj.Transform.Position += offset;
+        if (shadow.Alive()) shadow!.Transform.Position += offset;
     }
 
     /// <summary>The model takes the main camera's world rotation: its face is towards the player.</summary>

@@ -65,6 +65,28 @@ public sealed class CoinTests
     }
 
     [Fact]
+    public void A_coin_on_a_checkpoint_against_a_wall_stands_clear_of_it()
+    {
+        using var rig = new CheckPointRig(0.1f);
+        float height = CoinModel.Lift + rig.World.Platform.ground!.Position.Y;
+        Assert.True(rig.Scene.Physics.Raycast(new Vector3(0f, height, 0f), Vector3.UnitX, 20f, out var wall));
+        float wallX = wall.Point.X;
+        // Only checkpoints in a strip along the right-hand wall, nearer it than a coin is wide.
+        rig.LookAt(wallX - 0.3f, 0f, 0.3f);
+        rig.Lay();
+
+        var coins = CoinsOf(rig);
+        Assert.NotEmpty(coins);
+        foreach (var coin in coins)
+        {
+            Assert.True(wallX - coin.CheckPoint!.Transform.Position.X < CoinModel.Radius);
+            float edge = coin.obj!.Transform.Position.X + CoinModel.Radius;
+            Assert.InRange(wallX - edge, Coin.WallClearance * 0.5f, Coin.WallClearance * 2f);
+            Assert.Equal(coin.obj.Transform.Position.X, coin.shadow!.Transform.Position.X, 1e-3f);
+        }
+    }
+
+    [Fact]
     public void A_coin_taken_by_a_ball_adds_one_coin_at_once_and_the_counter_shows_it_when_the_coin_lands_on_it_a_second_later()
     {
         using var rig = new CheckPointRig();
