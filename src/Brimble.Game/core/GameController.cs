@@ -14,7 +14,7 @@ namespace Brimble.Game;
 /// and are tuned by the remote configuration; each stays at least 1, since the level tests take
 /// the level number modulo it.
 /// </summary>
-public sealed class GameController : Component
+public sealed class GameController : Component, ILevelCoins
 {
     /// <summary>What a negative stored wallet loads as.</summary>
     public const int DamagedWalletValue = 110;

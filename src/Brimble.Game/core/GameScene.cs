@@ -302,6 +302,7 @@ public sealed class GameScene
         });
         gc.coin3DPrefab = new CoinModel(CoinModel.DefaultGold(), ColorManager.coin3DColoredPartMaterial, ColorManager.coin3DShadowMaterial).Template;
         GameController = gc;
+        LevelManager._gameController = gc;
 
         var keys = (d.firebaseController ?? new FirebaseControllerDefinition()).Checked();
         var firebase = new GameObject(scene, "Firebase Controller").AddComponent<FirebaseController>();

@@ -5,39 +5,62 @@ using Brimble.Engine.Rendering;
 namespace Brimble.Game;
 
 /// <summary>
-/// The 3D coin's template: a gold disc standing upright with a raised rim in the colour
-/// theme's coin colour, spinning about the vertical axis (<see cref="Rotate"/>), over a flat
-/// shadow. The meshes are made once and shared by every copy.
+/// The 3D coin's template: a gold disc standing upright, with a raised rim of deeper gold and a
+/// raised star on both faces in the colour theme's coin colour, over a flat shadow, and the
+/// sparkles it leaves when it is collected.
+/// The root stays level (the shadow lies flat on the ground); the model (<see cref="Coin.obj"/>)
+/// is what turns to face the camera, and its inner part (<see cref="Coin.idlePart"/>) is what
+/// bobs and sways while the coin waits. The meshes are made once and shared by every copy.
 /// </summary>
 public sealed class CoinModel
 {
     public const string TemplateName = "Coin3D";
-    public const float Radius = 0.45f;
-    public const float Thickness = 0.12f;
-    private const float RimWidth = 0.07f;
+    public const float Radius = 0.7f;
+    public const float Thickness = 0.16f;
+
+    /// <summary>Height of the coin's middle above the ground it stands on.</summary>
+    public const float Lift = Radius + 0.15f;
+
+    /// <summary>Sparkles in one burst.</summary>
+    public const int BurstCount = 18;
+    private const float RimWidth = 0.12f;
 
     private readonly Mesh face;
     private readonly Mesh rim;
+    private readonly Mesh star;
     private readonly Mesh shadowMesh;
 
     /// <param name="gold">The face's material.</param>
-    /// <param name="coloredPart">The rim's material (the colour themes tint it); the gold one when none is given.</param>
+    /// <param name="coloredPart">The star's material (the colour themes tint it); the gold one when none is given.</param>
     /// <param name="shadow">The shadow's material; no shadow when none is given.</param>
     public CoinModel(Material gold, Material? coloredPart, Material? shadow)
     {
         Gold = gold;
         ColoredPart = coloredPart ?? gold;
         Shadow = shadow;
-        face = Primitives.Cylinder(Radius - RimWidth * 0.5f, Thickness, 32);
-        rim = Ring(Radius, Radius - RimWidth, Thickness * 1.4f, 32);
+        var c = gold.Color;
+        RimGold = new Material(ShaderNames.Lit, "Coin rim gold") { Color = new Color(c.R * 0.88f, c.G * 0.62f, c.B * 0.3f, c.A) };
+        face = Primitives.Cylinder(Radius - RimWidth * 0.5f, Thickness, 40);
+        rim = Ring(Radius, Radius - RimWidth, Thickness * 1.5f, 40);
+        star = Star(Radius * 0.5f, Radius * 0.22f, Thickness * 1.35f);
         shadowMesh = Primitives.Disc(Radius * 0.9f, 24);
+        burstMaterial = new Material(ShaderNames.Particle, "Coin sparkle") { MainTexture = EffectMotifs.Texture(EffectMotif.Star) };
+        Burst = new Template("Coin Burst", BuildBurst);
         Template = new Template(TemplateName, Build);
     }
 
+    private readonly Material burstMaterial;
+
     public Material Gold { get; }
     public Material ColoredPart { get; }
+
+    /// <summary>The rim's deeper gold, made from the face's.</summary>
+    public Material RimGold { get; }
     public Material? Shadow { get; }
     public Template Template { get; }
+
+    /// <summary>The sparkles of a collected coin: one burst of gold stars that fly out and fade.</summary>
+    public Template Burst { get; }
 
     /// <summary>The gold the face is drawn in when the scene gives none.</summary>
     public static Material DefaultGold() => new(ShaderNames.Lit, "Coin gold") { Color = new Color(1f, 0.78f, 0.2f) };
@@ -48,15 +71,19 @@ public sealed class CoinModel
         var coin = root.AddComponent<Coin>();
 
         var model = new GameObject(scene, "Coin Model", root.Transform);
-        model.Transform.LocalPosition = new Vector3(0f, Radius + 0.1f, 0f);
-        // The disc's axis lies along the view: the coin stands upright, facing forward.
-        var upright = new GameObject(scene, "Coin Body", model.Transform);
+        model.Transform.LocalPosition = new Vector3(0f, Lift, 0f);
+        var idle = new GameObject(scene, "Coin Idle", model.Transform);
+        // The disc's axis lies along the model's forward: the coin faces where the model looks.
+        var upright = new GameObject(scene, "Coin Body", idle.Transform);
         upright.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         AddMesh(upright, face, Gold);
         var rimObject = new GameObject(scene, "Coin Rim", upright.Transform);
-        AddMesh(rimObject, rim, ColoredPart);
-        model.AddComponent<Rotate>();
+        AddMesh(rimObject, rim, RimGold);
+        var starObject = new GameObject(scene, "Coin Star", upright.Transform);
+        AddMesh(starObject, star, ColoredPart);
         coin.obj = model;
+        coin.idlePart = idle.Transform;
+        coin.particlePrefab = Burst;
 
         if (Shadow is not null)
         {
@@ -66,6 +93,30 @@ public sealed class CoinModel
             coin.shadow = shadow;
         }
         return root;
+    }
+
+    private GameObject BuildBurst(Scene scene)
+    {
+        var go = new GameObject(scene, "Coin Burst");
+        // The stars fly out in a wide cone about the world's up.
+        go.Transform.Rotation = Transform.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.5f;
+        ps.RateOverTime = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, BurstCount));
+        ps.StartLifetime = new FloatRange(0.5f, 0.85f);
+        ps.StartSpeed = new FloatRange(3f, 5.5f);
+        ps.StartSize = new FloatRange(0.5f, 0.9f);
+        ps.StartColor = ParticleStartColor.Between(Gold.Color, new Color(1f, 0.95f, 0.65f));
+        ps.EndSizeMultiplier = 0f;
+        ps.GravityModifier = 0.6f;
+        ps.Shape.Type = ParticleShapeType.Cone;
+        ps.Shape.Angle = 70f;
+        ps.Shape.Radius = Radius * 0.6f;
+        ps.SimulationSpace = SimulationSpace.World;
+        ps.Material = burstMaterial;
+        return go;
     }
 
     private static void AddMesh(GameObject go, Mesh mesh, Material material)
@@ -81,6 +132,23 @@ public sealed class CoinModel
         var b = new MeshBuilder();
         b.Append(tube, Matrix4x4.CreateTranslation(0f, -height * 0.5f, 0f));
         return b.ToMesh("Coin rim");
+    }
+
+    /// <summary>A five-pointed star through the disc, standing out of both faces, one point up when the coin faces the camera.</summary>
+    private static Mesh Star(float outer, float inner, float height)
+    {
+        var points = new List<Vector2>(10);
+        for (int i = 0; i < 10; i++)
+        {
+            // The outline's z shows as screen down once the body stands up: the first point at -z is the top one.
+            float phi = -MathF.PI / 2f + MathF.PI * i / 5f;
+            float r = i % 2 == 0 ? outer : inner;
+            points.Add(new Vector2(MathF.Cos(phi) * r, MathF.Sin(phi) * r));
+        }
+        var solid = Primitives.Extrude(points, height, smoothAngle: 0f);
+        var b = new MeshBuilder();
+        b.Append(solid, Matrix4x4.CreateTranslation(0f, -height * 0.5f, 0f));
+        return b.ToMesh("Coin star");
     }
 
     private static List<Vector2> Circle(float radius, int segments)

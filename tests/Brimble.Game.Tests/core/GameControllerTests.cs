@@ -22,7 +22,12 @@ public sealed class GameControllerTests
 
     private static PlayfieldWorld Started(MemorySettingsStore store, Action<GameScene>? configure = null)
     {
-        var w = new PlayfieldWorld(settings: store, configure: configure);
+        // No coins on the platform: a ball resting beside one would add to the wallet on its own.
+        var w = new PlayfieldWorld(settings: store, configure: g =>
+        {
+            g.LevelManager._gameController = null;
+            configure?.Invoke(g);
+        });
         w.Step();
         return w;
     }
@@ -194,14 +199,15 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void The_3D_coin_is_a_spinning_gold_disc_whose_rim_and_shadow_take_the_colour_themes_coin_colour()
+    public void The_3D_coin_is_a_gold_disc_whose_rim_and_shadow_take_the_colour_themes_coin_colour()
     {
         using var w = Started(Store());
         var colors = w.Game.ColorManager;
         var coin = w.Scene.Instantiate(w.Game.GameController.coin3DPrefab!).GetComponent<Coin>()!;
 
         Assert.NotNull(coin.obj);
-        Assert.NotNull(coin.obj!.GetComponent<Rotate>());
+        Assert.True(coin.idlePart!.IsChildOf(coin.obj!.Transform));
+        Assert.NotNull(coin.particlePrefab);
         var materials = coin.obj.GetComponentsInChildren<MeshRenderer>().Select(r => r.Material).ToList();
         Assert.All(materials, m => Assert.Equal(ShaderNames.Lit, m!.Shader));
         Assert.Contains(colors.coin3DColoredPartMaterial, materials);

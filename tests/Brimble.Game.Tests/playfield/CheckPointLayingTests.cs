@@ -119,6 +119,8 @@ public sealed class CheckPointLayingTests
         int count = levels.maxCheckPointCount;
         var old = rig.CheckPoints.ToList();
         var onTop = new GameObject(rig.Scene, "Something on a checkpoint", old[5].Transform);
+        var oldCoins = rig.Scene.FindObjectsOfType<Coin>(includeInactive: true);
+        Assert.NotEmpty(oldCoins);
         rig.Take(count - 1);
         Assert.True(levels.timerIsStarted);
         string shown = rig.Shown;
@@ -132,7 +134,13 @@ public sealed class CheckPointLayingTests
         Assert.Equal(count, levels.maxCheckPointCount);
         Assert.Equal(0, levels.checkPointCount);
         Assert.All(rig.CheckPoints, c => Assert.True(c.ActiveSelf));
-        Assert.All(rig.CheckPoints, c => Assert.False(c.GetComponent<CheckPointController>()!.withCoin));
+        // The old round's coins went with it; a checkpoint holds a coin only when a coin of the new round lies on it.
+        Assert.All(oldCoins, c => Assert.True(c.IsDestroyed));
+        Assert.All(rig.CheckPoints, c =>
+        {
+            var point = c.GetComponent<CheckPointController>()!;
+            Assert.Equal(point.withCoin, point.coin is Coin { IsDestroyed: false } coin && coin.Transform.Parent == c.Transform && !oldCoins.Contains(coin));
+        });
         // The percent and its text keep the last value until a checkpoint of the new round is taken.
         Assert.Equal(percent, levels.percent);
         Assert.Equal(shown, rig.Shown);
