@@ -32,8 +32,9 @@ namespace Brimble.Game;
 /// <item>the wallet and level rules with the coin counter, and the remote configuration;</item>
 /// <item>the level canvas (<see cref="LevelBarsBuilder"/>): the milestone bar, the level bar,
 /// the plain Next button and the skip key.</item>
+/// <item>the menu's screens (<see cref="MenuScreensBuilder"/>): the start screen, the HUD with the
+/// painted percent, the settings panel and the exit dialog.</item>
 /// </list>
-/// Until the menu joins, play has begun from the start (<see cref="MenuManager.gameStarted"/>).
 /// </summary>
 public sealed class GameScene
 {
@@ -225,6 +226,7 @@ public sealed class GameScene
         PlatformController.rendererCamera = PaintCamera;
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = levelComplete;
+        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, levelComplete);
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
@@ -333,7 +335,7 @@ public sealed class GameScene
         return go;
     }
 
-    /// <summary>Where the checkpoints go and what one is, the values that lay them, and the percent they make on screen.</summary>
+    /// <summary>Where the checkpoints go and what one is, and the values that lay them; the percent they make is the HUD's.</summary>
     private void ComposeCheckPoints(Scene scene, SceneDefinition d)
     {
         var levels = LevelManager;
@@ -343,24 +345,6 @@ public sealed class GameScene
         levels.checkPointDelta = d.checkPointDelta;
         levels.checkPointScale = Checked(d.checkPointScale, "checkPointScale", 0.4f, v => v > 0f && v <= 10f, "above 0 and at most 10");
         levels.autofillTimer = Checked(d.autofillTimer, "autofillTimer", 3f, v => v >= 0f && v <= 600f, "from 0 to 600 seconds");
-
-        // The painted percent, on a canvas of its own until the play HUD takes it over.
-        var canvas = new GameObject(scene, "Percent Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        var label = new GameObject(scene, "Level Percent Text", canvas.Transform);
-        var rect = label.AddComponent<RectTransform>();
-        rect.SetAnchors(new Vector2(0.5f, 1f));
-        rect.Pivot = new Vector2(0.5f, 1f);
-        // Above the letters strip, level with the coin counter.
-        rect.AnchoredPosition = new Vector2(0f, -40f);
-        rect.SizeDelta = new Vector2(600f, 150f);
-        var text = label.AddComponent<Text>();
-        text.Value = "0";
-        text.FontSize = 110f;
-        text.Bold = true;
-        text.Color = new Color(0.22f, 0.24f, 0.32f);
-        levels.levelPercentText = text;
     }
 
     private static float Checked(float value, string name, float fallback, Func<float, bool> valid, string range)
