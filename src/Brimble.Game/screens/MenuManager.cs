@@ -350,9 +350,10 @@ public sealed class MenuManager : Component
     /// </summary>
     private static bool ConsentScreenTookBack() => false;
 
-    /// <summary>The exit dialog's yes: the game ends.</summary>
+    /// <summary>The exit dialog's yes: the dialog closes and the game ends.</summary>
     public void ExitDialogYes()
     {
+        exitDialog?.Close();
         if (GameContext.IsRunning) GameContext.Current.RequestQuit();
     }
 

@@ -8,8 +8,7 @@ namespace Brimble.Game;
 /// <summary>
 /// Moves the tutorial's marker for ever round a figure of eight (a lemniscate of Gerono):
 /// 73 path points 5 degrees apart, the last almost on the first, one step of
-/// <see cref="pointMoveDuration"/> each. Each step reuses the same delegates, so the loop makes
-/// no garbage.
+/// <see cref="pointMoveDuration"/> each, linear from point to point. The loop makes no garbage.
 /// </summary>
 public sealed class TutorialControl : Component
 {
@@ -35,9 +34,8 @@ public sealed class TutorialControl : Component
     public float scale = 100f;
 
     private bool moving;
-    private Func<Vector2>? get;
-    private Action<Vector2>? set;
-    private Action? next;
+    private float along;
+    private Tween loop;
 
     /// <summary>The path for a figure of <paramref name="scale"/> stretched by <paramref name="scaleY"/>.</summary>
     public static List<Vector3> BuildPath(float scale, float scaleY)
@@ -50,29 +48,37 @@ public sealed class TutorialControl : Component
 
     protected override void Awake() => points = BuildPath(scale, scaleY);
 
+    /// <summary>
+    /// First enabled: the marker starts on <see cref="pathId"/> and moves on for ever, one path
+    /// point every <see cref="pointMoveDuration"/>, in a straight line from each point to the
+    /// next, wrapping from the last to the first. One looping tween carries the whole path, so
+    /// no step loses the part of a frame it ends in.
+    /// </summary>
     protected override void OnEnable()
     {
-        if (moving) return;
+        if (moving || !point.Alive() || points.Count == 0) return;
         moving = true;
-        get = () => point!.AnchoredPosition;
-        set = v => point!.AnchoredPosition = v;
-        next = Step;
-        Step();
+        float start = pathId;
+        along = start;
+        Place(start);
+        int n = points.Count;
+        loop = Scene.Tweens.To(() => along, v => Place(along = v), start + n, n * MathF.Max(pointMoveDuration, 1e-4f))
+            .SetEase(Ease.Linear).SetLoops(-1).SetTarget(this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (point.Alive()) point!.KillTweens();
-    }
+    protected override void OnDestroy() => loop.Kill();
 
-    private void Step()
+    private void Place(float position)
     {
-        if (!point.Alive() || points.Count == 0 || IsDestroyed) return;
-        var at = points[pathId];
-        point!.AnchoredPosition = new Vector2(at.X, at.Y);
-        pathId = (pathId + 1) % points.Count;
-        var to = points[pathId];
-        Scene.Tweens.To(get!, set!, new Vector2(to.X, to.Y), pointMoveDuration)
-            .SetEase(Ease.Linear).SetTarget(point).OnComplete(next);
+        if (!point.Alive()) return;
+        int n = points.Count;
+        float wrapped = position % n;
+        int i = (int)wrapped;
+        if (i >= n) i = n - 1;
+        pathId = i;
+        var a = points[i];
+        var b = points[(i + 1) % n];
+        var p = Vector3.Lerp(a, b, wrapped - i);
+        point!.AnchoredPosition = new Vector2(p.X, p.Y);
     }
 }
