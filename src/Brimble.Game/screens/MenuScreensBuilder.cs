@@ -243,7 +243,7 @@ public static class MenuScreensBuilder
         rect.AddComponent<ModalLayer>();
         Backdrop(scene, rect, () => menu.OnSettingsButton(false));
 
-        var card = Card(scene, rect, new Vector2(820f, 840f));
+        var card = Card(scene, rect, new Vector2(820f, 760f));
         var header = Label(scene, card, "Title", SettingsTitle, 68f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 100f));
         header.LetterSpacing = 4f;
 
@@ -254,7 +254,7 @@ public static class MenuScreensBuilder
         MakeButton(close, () => menu.OnSettingsButton(false)).TargetGraphic = closeFace;
 
         // The vibration switch: its icon, its name and its state.
-        var vibr = Place(scene, card, "Vibration Button", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(680f, 160f));
+        var vibr = Place(scene, card, "Vibration Button", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(680f, 160f));
         var vibrFace = Sliced(vibr, UiSprites.RoundedRect(48f), Color.FromHex("#F1F3FA"));
         vibrFace.RaycastTarget = true;
         var icon = Picture(Place(scene, vibr, "Icon", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(96f, 96f)), UiSprites.Icon(UiIcon.VibrationOff), Accent);
@@ -271,7 +271,7 @@ public static class MenuScreensBuilder
         menu.vibrOffSprite = UiSprites.Icon(UiIcon.VibrationOff);
 
         // The privacy policy.
-        var privacy = Place(scene, card, "Privacy Policy Button", new Vector2(0.5f, 1f), new Vector2(0f, -500f), new Vector2(680f, 140f));
+        var privacy = Place(scene, card, "Privacy Policy Button", new Vector2(0.5f, 1f), new Vector2(0f, -480f), new Vector2(680f, 140f));
         var privacyFace = Sliced(privacy, UiSprites.RoundedRect(48f), Accent);
         privacyFace.RaycastTarget = true;
         privacyFace.AddComponent<Shadow>().EffectColor = Color.FromHex("#3F4BC0");
@@ -280,7 +280,7 @@ public static class MenuScreensBuilder
         privacyLabel.LetterSpacing = 2f;
         MakeButton(privacy, menu.OnPrivacyPolicyButton).TargetGraphic = privacyFace;
 
-        var footer = Label(scene, card, "Footer", "Brimble", 34f, Muted, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(500f, 50f));
+        var footer = Label(scene, card, "Footer", "Brimble", 34f, Muted, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(500f, 50f));
         footer.LetterSpacing = 3f;
 
         menu.settingsPanel = group;
@@ -345,17 +345,14 @@ public static class MenuScreensBuilder
         button.OnClick.AddListener(press);
     }
 
-    /// <summary>A white card in the middle of the view with a soft shadow.</summary>
+    /// <summary>A white card in the middle of the view over a soft shadow; what is added to it draws over its face.</summary>
     private static RectTransform Card(Scene scene, RectTransform parent, Vector2 size)
     {
-        var shadow = Place(scene, parent, "Card Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), size + new Vector2(60f, 60f));
-        Sliced(shadow, UiSprites.SoftRect(70f, 30f), new Color(0.05f, 0.06f, 0.2f, 0.35f));
         var card = Place(scene, parent, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var face = Sliced(card, UiSprites.RoundedRect(64f), Color.White);
-        face.RaycastTarget = true;
-        shadow.Transform.SetParent(card.Transform, worldPositionStays: false);
-        shadow.SetAnchors(new Vector2(0.5f, 0.5f));
-        shadow.Transform.SetSiblingIndex(0);
+        var shadow = Place(scene, card, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), size + new Vector2(60f, 60f));
+        Sliced(shadow, UiSprites.SoftRect(70f, 30f), new Color(0.05f, 0.06f, 0.2f, 0.35f));
+        var face = Stretched(scene, card, "Face");
+        Sliced(face, UiSprites.RoundedRect(64f), Color.White).RaycastTarget = true;
         return card;
     }
 
