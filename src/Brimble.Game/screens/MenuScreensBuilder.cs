@@ -33,7 +33,7 @@ public static class MenuScreensBuilder
     public const string VibrationLabel = "VIBRATION";
     public const string PrivacyPolicyText = "PRIVACY POLICY";
     public const string ExitTitle = "LEAVING?";
-    public const string ExitMessage = "Do you really want to quit the game?";
+    public const string ExitMessage = "Do you want to quit the game?";
     public const string ExitYes = "YES";
     public const string ExitNo = "NO";
 

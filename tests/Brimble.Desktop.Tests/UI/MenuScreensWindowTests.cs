@@ -102,6 +102,16 @@ public class MenuScreensWindowTests(WindowFixture fixture)
                 var privacy = card.Transform.Find("Privacy Policy Button")!.GameObject.GetComponent<RectTransform>()!;
                 Assert.True(Share(panel, privacy, LevelBarsBuilder.Accent, 0.08f) > 0.5f, "the privacy-policy button is not drawn");
                 Assert.Equal("OFF", menu.vibrText!.Value);
+
+                // Back closes the settings; again, it brings up the exit dialog with its green "no".
+                menu.OnBackButton();
+                Run(w, scene, 30);
+                Assert.False(menu.SettingsShowing);
+                menu.OnBackButton();
+                Run(w, scene, 20);
+                var dialog = Capture(w, scene, Shot("menu-exit.png"));
+                var no = menu.exitDialog!.noButton!.GetComponent<RectTransform>()!;
+                Assert.True(Share(dialog, no, MenuScreensBuilder.PlayColor) > 0.45f, "the exit dialog's no is not drawn green");
             });
         }
         finally

@@ -125,6 +125,33 @@ public class StartAndHudTests
         Assert.Equal(hud.percentTitleColor, hud.percentTitle.Color);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_packs_button_follows_the_remote_switch_but_never_shows_in_the_gallery_edition(bool gallery)
+    {
+        using var w = new MenuWorld(configure: g => g.GameController.gallaryMode = gallery);
+        w.Step();
+        var start = w.Start;
+        var calls = new GameRemoteConfigCalls();
+        calls.LevelPacksEnabler(true);
+        Assert.Equal(!gallery, start.levelPacksButton!.GameObject.ActiveSelf);
+        calls.LevelPacksEnabler(false);
+        Assert.False(start.levelPacksButton.GameObject.ActiveSelf);
+        calls.LevelPacksEnabler(true);
+
+        w.RunFor(1.1f);
+        Assert.True(start.GameObject.ActiveSelf);
+        Assert.Equal(MenuScreensBuilder.TitleText, start.title!.Value);
+        Assert.Equal(1f, start.subTitle!.Color.A, 3);
+        // The gallery edition's start screen is the title alone: no side buttons, no hint, no play.
+        Assert.Equal(!gallery, start.panelOpened);
+        Assert.Equal(gallery ? 0f : 1f, start.tutor!.Alpha, 3);
+        Assert.Equal(gallery ? StartPanel.SideOffset : 0f, start.skinButton!.AnchoredPosition.X);
+        Assert.Equal(!gallery, start.playGroup!.BlocksRaycasts);
+        Assert.Equal(!gallery, start.levelPacksButton.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void The_tutorial_marker_runs_73_points_round_a_figure_of_eight()
     {
