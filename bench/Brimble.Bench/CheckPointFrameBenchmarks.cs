@@ -47,6 +47,7 @@ public class CheckPointFrameBenchmarks
         _levels.checkPointDelta = 0.0118f;
         var host = new HeadlessHost(_scene);
         host.RunFor(1f);
+        game.MenuManager.OnPlayButton();
         if (game.PlatformController.sphereList?.Count != 5) throw new InvalidOperationException("The plus platform should carry five balls.");
         foreach (var ball in game.PlatformController.sphereList) ball.Rigidbody!.ContinuousCollision = BallsContinuousCollision;
         NewRound();

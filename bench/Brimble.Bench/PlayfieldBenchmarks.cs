@@ -33,6 +33,7 @@ public class PlayfieldBenchmarks
         _platform = game.PlatformController;
         var host = new HeadlessHost(_scene);
         host.RunFor(1f);
+        game.MenuManager.OnPlayButton();
         _scene.Input.SetPointer(new Vector2(270, 480), held: true, pressedThisFrame: true, releasedThisFrame: false);
         host.Step();
         for (int i = 0; i < 120; i++) Hold(i);

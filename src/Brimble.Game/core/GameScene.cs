@@ -32,9 +32,11 @@ namespace Brimble.Game;
 /// <item>the wallet and level rules with the coin counter, and the remote configuration;</item>
 /// <item>the level canvas (<see cref="LevelBarsBuilder"/>): the milestone bar, the plain CLAIM
 /// button and the skip key; the level-complete screen with the level bar, and the sticker
-/// (<see cref="LevelCompleteBuilder"/>).</item>
+/// (<see cref="LevelCompleteBuilder"/>);</item>
+/// <item>the menu's screens (<see cref="MenuScreensBuilder"/>): the start screen, the HUD with the
+/// painted percent, the settings panel and the exit dialog.</item>
 /// </list>
-/// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start, which begins play until the menu joins; the rate-us screen sits above the game.
+/// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits above the game.
 /// </summary>
 public sealed class GameScene
 {
@@ -230,6 +232,7 @@ public sealed class GameScene
         PlatformController.rendererCamera = PaintCamera;
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
+        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel);
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
@@ -339,7 +342,7 @@ public sealed class GameScene
         return go;
     }
 
-    /// <summary>Where the checkpoints go and what one is, the values that lay them, and the percent they make on screen.</summary>
+    /// <summary>Where the checkpoints go and what one is, and the values that lay them; the percent they make is the HUD's.</summary>
     private void ComposeCheckPoints(Scene scene, SceneDefinition d)
     {
         var levels = LevelManager;
@@ -349,24 +352,6 @@ public sealed class GameScene
         levels.checkPointDelta = d.checkPointDelta;
         levels.checkPointScale = Checked(d.checkPointScale, "checkPointScale", 0.4f, v => v > 0f && v <= 10f, "above 0 and at most 10");
         levels.autofillTimer = Checked(d.autofillTimer, "autofillTimer", 3f, v => v >= 0f && v <= 600f, "from 0 to 600 seconds");
-
-        // The painted percent, on a canvas of its own until the play HUD takes it over.
-        var canvas = new GameObject(scene, "Percent Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        var label = new GameObject(scene, "Level Percent Text", canvas.Transform);
-        var rect = label.AddComponent<RectTransform>();
-        rect.SetAnchors(new Vector2(0.5f, 1f));
-        rect.Pivot = new Vector2(0.5f, 1f);
-        // Above the letters strip, level with the coin counter.
-        rect.AnchoredPosition = new Vector2(0f, -40f);
-        rect.SizeDelta = new Vector2(600f, 150f);
-        var text = label.AddComponent<Text>();
-        text.Value = "0";
-        text.FontSize = 110f;
-        text.Bold = true;
-        text.Color = new Color(0.22f, 0.24f, 0.32f);
-        levels.levelPercentText = text;
     }
 
     private static float Checked(float value, string name, float fallback, Func<float, bool> valid, string range)

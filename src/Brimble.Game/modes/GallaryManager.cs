@@ -16,6 +16,20 @@ public sealed class GallaryManager : Component
     /// <summary>An item has been chosen in this run; from then on the platforms come through <see cref="currentGallary"/>.</summary>
     public bool gallarySelected;
 
+    /// <summary>The gallery's screen; null while the scene has none.</summary>
+    public GameObject? gallaryPanel;
+
+    /// <summary>Opens the gallery's screen, from the menu's button or (<paramref name="fromMenu"/> false) as the gallery edition's home. Without a screen it says so in the log.</summary>
+    public void OpenPanel(bool fromMenu)
+    {
+        if (!gallaryPanel.Alive())
+        {
+            Log.Info($"The gallery has no screen in this scene ({(fromMenu ? "menu button" : "gallery home")}).");
+            return;
+        }
+        gallaryPanel!.SetActive(true);
+    }
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

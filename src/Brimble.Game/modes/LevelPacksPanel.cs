@@ -17,6 +17,26 @@ public sealed class LevelPacksPanel : Component
     /// <summary>Parent of the pack buttons; its children are the packs, in display order.</summary>
     public Transform? content;
 
+    /// <summary>The screen's panel; null while the scene has none.</summary>
+    public GameObject? panel;
+
+    /// <summary>Set-up at the menu's creation: the screen starts hidden.</summary>
+    public void InitPanel()
+    {
+        if (panel.Alive()) panel!.SetActive(false);
+    }
+
+    /// <summary>Opens the screen; without one it says so in the log.</summary>
+    public void OpenPanel()
+    {
+        if (!panel.Alive())
+        {
+            Log.Info("The level packs have no screen in this scene.");
+            return;
+        }
+        panel!.SetActive(true);
+    }
+
     /// <summary>The number of packs: the children of <see cref="content"/>.</summary>
     public int GetPacksCount() => content?.ChildCount ?? 0;
 

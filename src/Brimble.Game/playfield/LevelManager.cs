@@ -575,12 +575,16 @@ public sealed class LevelManager : Component
     private static bool GallaryMode => GameController.Instance?.gallaryMode ?? false;
 
     /// <summary>
-    /// Opens the screen due after the level just completed, asked in the game's order (after an
-    /// ordinary level the chest, then the mysterious gift, then the skin offer; after a gallery
-    /// item the skin offer), and tells whether one opened. The game has none of these screens
-    /// yet, so none opens and every level leads straight to the next.
+    /// Opens the screen due after the level just completed, asked in the game's order (the
+    /// chest, then the mysterious gift; the skin offer joins with the skins), and tells whether
+    /// one opened.
     /// </summary>
-    private static bool AfterLevelScreenOpened() => false;
+    private static bool AfterLevelScreenOpened()
+    {
+        var menu = MenuManager.Instance;
+        if (menu is null) return false;
+        return menu.CheckChest() || menu.CheckMysteriousGift();
+    }
 
     /// <summary>The milestone bar fades out; a bar already faded out stays so (restarting its fade would show it for a moment).</summary>
     private void FadeOutMilestoneBar()

@@ -16,6 +16,20 @@ public sealed class ChestManager : Component
     /// <summary>The chest screen is on screen.</summary>
     public bool PanelShowing => chestPanel is { IsDestroyed: false, ActiveInHierarchy: true };
 
+    /// <summary>The scene has a chest screen to open.</summary>
+    public bool HasPanel => chestPanel.Alive();
+
+    /// <summary>Opens the chest screen: its panel shows. Without one it says so in the log.</summary>
+    public void OpenPanel()
+    {
+        if (!HasPanel)
+        {
+            Log.Warning("The chest screen is not part of this scene; no chest opens.");
+            return;
+        }
+        chestPanel!.SetActive(true);
+    }
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

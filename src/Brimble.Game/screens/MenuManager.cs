@@ -1,23 +1,88 @@
+using System.Numerics;
 using Brimble.Engine;
+using Brimble.Engine.Tweening;
+using Brimble.Engine.UI;
 
 namespace Brimble.Game;
 
 /// <summary>
-/// The screen conductor, so far with what the play field reads of it: whether play has begun,
-/// the vibration switch (loaded from the stored "vibration" when first enabled), the kind of the
-/// platform on screen, the level packs screen, the haptic and sticker gates, and the
-/// level-complete screen opened on a level's end and closed on the next level. The screens themselves join
-/// this class with the menu flow.
+/// The screen conductor. It owns no gameplay; it decides which screen is open at each moment and
+/// wires the screens to the game's events: at launch it prepares the start screen, the HUD and
+/// the level-complete screen and then opens the start screen (or, in the gallery edition, the
+/// gallery); play closes the start screen and opens the HUD half a second later; a level's end
+/// swaps the HUD for the level-complete screen; after a level it answers whether the chest or
+/// the mysterious gift is due; the next level closes the level-complete screen and starts the
+/// menu again. It also holds the settings panel with the vibration switch and the
+/// privacy-policy button, the back key with its exit dialog, the buttons' press feedback, the
+/// coin fly-in and the gate to the sticker.
+/// <para>
+/// The game has no daily bonus yet, so the menu's start never waits on one; the bonus panel is
+/// still the plain level flow's claim button.
+/// </para>
 /// </summary>
 public sealed class MenuManager : Component
 {
+    public const string VibrationOnText = "ON";
+    public const string VibrationOffText = "OFF";
+    public const string VibrationOnTextCn = "开";
+    public const string VibrationOffTextCn = "关";
+    public const string NothingLogLine = "nothing";
+
+    public const float SettingsFadeSeconds = 0.3f;
+    public const float PressScale = 1.15f;
+    public const float PressSeconds = 0.2f;
+    public const int CoinIconCount = 15;
+    public const float CoinIconSpread = 70f;
+
     public static MenuManager? Instance;
 
-    /// <summary>Play has begun: the drag may tilt the world.</summary>
+    /// <summary>The start screen.</summary>
+    public StartPanel? startPanel;
+
+    /// <summary>The HUD while playing.</summary>
+    public GamePlayPanel? gamePlayPanel;
+
+    /// <summary>The level-complete screen.</summary>
+    public LevelCompletePanel? levelCompletePanel;
+
+    /// <summary>The mysterious gift's screen.</summary>
+    public MysteriousGiftManager? mysteriousGiftManager;
+
+    /// <summary>The level packs screen; others read its selected pack through this field.</summary>
+    public LevelPacksPanel? levelPacksPanel;
+
+    /// <summary>The gallery's screen.</summary>
+    public GallaryManager? gallaryManager;
+
+    /// <summary>The play button.</summary>
+    public GameObject? playButton;
+
+    /// <summary>Play has begun (from the press of play to the level's end): the drag may tilt the world.</summary>
     public bool gameStarted;
+
+    /// <summary>The settings panel.</summary>
+    public CanvasGroup? settingsPanel;
+
+    /// <summary>The vibration switch's icon when on and off.</summary>
+    public Sprite? vibrOnSprite, vibrOffSprite;
+
+    /// <summary>The vibration switch's icon.</summary>
+    public Image? vibraIcon;
+
+    /// <summary>The vibration switch's label.</summary>
+    public Text? vibrText;
+
+    /// <summary>One flying coin icon (<see cref="CoinIcon"/>).</summary>
+    public Template? coinPrefab;
+
+    /// <summary>The icons of the fly-in that runs now.</summary>
+    public List<CoinIcon> coins = new();
 
     /// <summary>Haptic feedback on or off.</summary>
     public bool vibration;
+
+    /// <summary>The sticker banner.</summary>
+    public Sticker? sticker;
 
     /// <summary>The platform on screen is a bonus platform (copied from the platform controller).</summary>
     public bool bonus;
@@ -25,66 +90,218 @@ public sealed class MenuManager : Component
     /// <summary>The platform on screen is a special level's (copied from the platform controller).</summary>
     public bool unique;
 
-    /// <summary>The level packs screen; others read its selected pack through this field.</summary>
-    public LevelPacksPanel? levelPacksPanel;
+    /// <summary>Root of the skin panel.</summary>
+    public GameObject? skinPanel;
 
-    /// <summary>The sticker banner.</summary>
-    public Sticker? sticker;
+    /// <summary>The yes/no dialog of the back key.</summary>
+    public ExitDialog? exitDialog;
 
-    /// <summary>The level-complete screen.</summary>
-    public LevelCompletePanel? levelCompletePanel;
+    /// <summary>The daily bonus has been opened once in this run.</summary>
+    public bool dailyBonusOpened;
+
+    /// <summary>The publisher's privacy-policy page.</summary>
+    public string privacyPolicyUrl = "";
 
     /// <summary>The tint of a pressed 3D button.</summary>
     public Color selectedButtonColor = new(0.36f, 0.42f, 0.94f);
 
     private bool loaded;
+    private bool subscribed;
+    private bool awoken;
+    private bool menuStartPending;
 
+    /// <summary>
+    /// Creation: the screens are set up (the settings panel faded out and hidden), the sticker and
+    /// the level packs screen prepared, the events subscribed and the play button shown. The
+    /// pointer is the first touch alone: the game reads no other.
+    /// </summary>
     protected override void Awake()
     {
         Instance = this;
+        awoken = true;
+        startPanel?.InitPanel();
+        gamePlayPanel?.InitPanel();
         levelCompletePanel?.InitPanel();
+        OnSettingsButton(false);
         sticker?.Init();
+        levelPacksPanel?.InitPanel();
         EventManager.OnLevelComplete += OnLevelComplete;
+        EventManager.OnBonusLevelComplete += OnBonusLevelComplete;
         EventManager.OnNextLevel += OnNextLevel;
+        subscribed = true;
+        if (playButton.Alive()) playButton!.SetActive(true);
+        exitDialog?.Close();
     }
 
-    /// <summary>A level is complete: the level-complete screen opens and the sticker slides out.</summary>
-    public void OnLevelComplete()
-    {
-        levelCompletePanel?.OpenPanel();
-        HideSticker();
-    }
-
-    /// <summary>On to the next level: the level-complete screen closes if it is up.</summary>
-    public void OnNextLevel()
-    {
-        if (levelCompletePanel.Alive() && levelCompletePanel!.GameObject.ActiveSelf) levelCompletePanel.ClosePanel();
-    }
-
-    /// <summary>The sticker slides out.</summary>
-    public void HideSticker() => sticker?.CloseSticker();
-
+    /// <summary>First enabled: the vibration switch is loaded (off unless stored on) and drawn.</summary>
     protected override void OnEnable()
     {
         if (loaded) return;
         loaded = true;
         if (GameContext.IsRunning) vibration = GameContext.Current.Settings.GetFlag(StoredKeys.Vibration);
+        DrawVibration();
+    }
+
+    /// <summary>A menu start asked for while the scene was still being composed runs now.</summary>
+    protected override void Start()
+    {
+        if (!menuStartPending) return;
+        menuStartPending = false;
+        MenuStart();
+    }
+
+    /// <summary>The back key (Escape), read every frame.</summary>
+    protected override void Update()
+    {
+        if (Scene.Input.GetKeyDown(Key.Escape)) OnBackButton();
     }
 
     protected override void OnDestroy()
     {
-        EventManager.OnLevelComplete -= OnLevelComplete;
-        EventManager.OnNextLevel -= OnNextLevel;
+        if (subscribed)
+        {
+            EventManager.OnLevelComplete -= OnLevelComplete;
+            EventManager.OnBonusLevelComplete -= OnBonusLevelComplete;
+            EventManager.OnNextLevel -= OnNextLevel;
+        }
+        if (settingsPanel.Alive()) settingsPanel!.KillTweens();
         if (Instance == this) Instance = null;
     }
 
     /// <summary>
-    /// Starts the menu: the consent screen calls this when the player may go on, and so does
-    /// the next level. Until the start screen joins the game, play begins at once.
+    /// Starts the menu: in the gallery edition the gallery opens with the title's short
+    /// opening, otherwise the start screen opens. The consent screen calls this when the player
+    /// may go on, and so does the next level. Asked for before the scene has begun, it runs when
+    /// the scene starts.
     /// </summary>
     public void MenuStart()
     {
+        if (!awoken)
+        {
+            menuStartPending = true;
+            return;
+        }
+        if (GameController.Instance?.gallaryMode ?? false)
+        {
+            gallaryManager?.OpenPanel(false);
+            startPanel?.OpenPanelForGallary();
+            return;
+        }
+        startPanel?.OpenPanel();
+    }
+
+    /// <summary>Play: the start screen closes, and when it has closed the HUD opens.</summary>
+    public void OnPlayButton()
+    {
+        if (startPanel is not null && gamePlayPanel is not null) startPanel.ClosePanel(gamePlayPanel.OpenPanel);
+        else startPanel?.ClosePanel(null);
         gameStarted = true;
+    }
+
+    /// <summary>The level's end: the HUD gives way to the level-complete screen, play is over and the sticker leaves.</summary>
+    public void OnLevelComplete()
+    {
+        gamePlayPanel?.ClosePanel();
+        levelCompletePanel?.OpenPanel();
+        gameStarted = false;
+        HideSticker();
+    }
+
+    /// <summary>A bonus level's end: the HUD closes and play is over; the bonus claim follows.</summary>
+    public void OnBonusLevelComplete()
+    {
+        gamePlayPanel?.ClosePanel();
+        gameStarted = false;
+        HideSticker();
+    }
+
+    /// <summary>The next level: the level-complete screen closes (when up) and the menu starts again.</summary>
+    public void OnNextLevel()
+    {
+        if (LevelCompleteShowing) levelCompletePanel!.ClosePanel();
+        MenuStart();
+    }
+
+    /// <summary>
+    /// After a level: opens the chest screen when chests are on, the level just completed is one
+    /// of the chest levels, and the scene has a chest screen; the level-complete screen closes
+    /// first. Tells whether it opened.
+    /// </summary>
+    public bool CheckChest()
+    {
+        if (!(FirebaseController.Instance?.chestEnabler ?? false)) return false;
+        if (!LevelManager.IsLevelOfKind(LevelManager.Instance?.currentLevel ?? 0, GameController.Instance?.chestLevel ?? 0)) return false;
+        var chests = ChestManager.Instance;
+        if (chests is null || !chests.HasPanel)
+        {
+            Log.Info("A chest is due after this level, but the scene has no chest screen.");
+            return false;
+        }
+        if (LevelCompleteShowing) levelCompletePanel!.ClosePanel();
+        chests.OpenPanel();
+        return true;
+    }
+
+    /// <summary>As <see cref="CheckChest"/>, for the mysterious gift.</summary>
+    public bool CheckMysteriousGift()
+    {
+        if (!(FirebaseController.Instance?.mysteriousGiftEnabler ?? false)) return false;
+        if (!LevelManager.IsLevelOfKind(LevelManager.Instance?.currentLevel ?? 0, GameController.Instance?.mysteriousGiftLevel ?? 0)) return false;
+        var gift = mysteriousGiftManager ?? MysteriousGiftManager.Instance;
+        if (gift is null || !gift.HasPanel)
+        {
+            Log.Info("A mysterious gift is due after this level, but the scene has no gift screen.");
+            return false;
+        }
+        if (LevelCompleteShowing) levelCompletePanel!.ClosePanel();
+        gift.OpenPanel();
+        return true;
+    }
+
+    /// <summary>The chest, gift, gallery or skin offer has closed: the start screen opens.</summary>
+    public void OpenStartPanel() => startPanel?.OpenPanel();
+
+    /// <summary>The skin panel opened (the play button hides) or closed (it shows again).</summary>
+    public void OnSkinPanel(bool open)
+    {
+        if (playButton.Alive()) playButton!.SetActive(!open);
+    }
+
+    /// <summary>
+    /// The settings panel: opening stops the drag, fades the panel in over 0.3 s and whitens the
+    /// sticker; closing gives the drag back, fades the panel out over 0.3 s (then hides it) and
+    /// restores the sticker.
+    /// </summary>
+    public void OnSettingsButton(bool open)
+    {
+        var platform = PlatformController.Instance;
+        if (platform is not null) platform.enableControl = !open;
+        if (settingsPanel.Alive())
+        {
+            var panel = settingsPanel!;
+            panel.KillTweens();
+            if (open)
+            {
+                panel.GameObject.SetActive(true);
+                panel.TweenAlpha(1f, SettingsFadeSeconds);
+            }
+            else
+            {
+                panel.TweenAlpha(0f, SettingsFadeSeconds).OnComplete(() => panel.GameObject.SetActive(false));
+            }
+        }
+        sticker?.HideSticker(open);
+    }
+
+    /// <summary>The settings panel is up.</summary>
+    public bool SettingsShowing => settingsPanel.Alive() && settingsPanel!.GameObject.ActiveSelf;
+
+    /// <summary>The vibration switch: flips, is stored, and is drawn again.</summary>
+    public void OnVibrationButton()
+    {
+        vibration = !vibration;
+        if (GameContext.IsRunning) GameContext.Current.Settings.SetFlag(StoredKeys.Vibration, vibration);
+        DrawVibration();
     }
 
     /// <summary>Plays a haptic impulse, only while vibration is on.</summary>
@@ -92,6 +309,113 @@ public sealed class MenuManager : Component
     {
         if (!vibration) return;
         HapticManager.instance?.Impact(impactFeedback);
+    }
+
+    /// <summary>Opens the publisher's privacy-policy page in the browser.</summary>
+    public void OnPrivacyPolicyButton()
+    {
+        if (string.IsNullOrWhiteSpace(privacyPolicyUrl))
+        {
+            Log.Warning("No privacy-policy page is set in the services settings; nothing is opened.");
+            return;
+        }
+        if (!GameContext.IsRunning) return;
+        if (!GameContext.Current.UrlOpener.Open(privacyPolicyUrl))
+            Log.Warning($"The privacy-policy page {privacyPolicyUrl} could not be opened.");
+    }
+
+    /// <summary>
+    /// The back key: it closes the settings when they are up, else the skin panel, else (unless
+    /// the consent screen takes it) it brings up the exit dialog, or closes the dialog when it is
+    /// already up.
+    /// </summary>
+    public void OnBackButton()
+    {
+        if (SettingsShowing)
+        {
+            OnSettingsButton(false);
+            return;
+        }
+        if (skinPanel.Alive() && skinPanel!.ActiveSelf)
+        {
+            SkinManager.Instance?.OnSkinButton();
+            return;
+        }
+        if (ConsentScreenTookBack()) return;
+        if (!exitDialog.Alive()) return;
+        if (exitDialog!.IsShowing) exitDialog.Close();
+        else exitDialog.Show();
+    }
+
+    /// <summary>Whether the consent screen took the back press for itself (its second page closes).</summary>
+    private static bool ConsentScreenTookBack() => GDPR.Instance?.Escape() ?? false;
+
+    /// <summary>The exit dialog's yes: the dialog closes and the game ends.</summary>
+    public void ExitDialogYes()
+    {
+        exitDialog?.Close();
+        if (GameContext.IsRunning) GameContext.Current.RequestQuit();
+    }
+
+    /// <summary>The exit dialog's no: it closes.</summary>
+    public void ExitDialogNo() => exitDialog?.Close();
+
+    /// <summary>A button pressed: its running tweens jump to their end, then it swells to 1.15 over 0.2 s.</summary>
+    public void OnButtonDown(Transform button)
+    {
+        button.KillTweens(complete: true);
+        button.TweenLocalScale(PressScale, PressSeconds);
+    }
+
+    /// <summary>A button released: as <see cref="OnButtonDown"/>, back to scale 1.</summary>
+    public void OnButtonUp(Transform button)
+    {
+        button.KillTweens(complete: true);
+        button.TweenLocalScale(1f, PressSeconds);
+    }
+
+    /// <summary>
+    /// The coin fly-in: 15 icons burst from <paramref name="parent"/> to random points within 70
+    /// units (0.3 to 0.6 s each) and then fly to the coin counter; the whole
+    /// <paramref name="getedCoin"/> is banked at once.
+    /// </summary>
+    public void CreateCoinIcon(Transform parent, int getedCoin)
+    {
+        coins = new List<CoinIcon>();
+        if (coinPrefab is null) Log.Error("The menu has no coin icon template; the coins are banked without their fly-in.");
+        else
+        {
+            for (int i = 0; i < CoinIconCount; i++)
+            {
+                var go = Scene.Instantiate(coinPrefab, parent);
+                go.Transform.LocalPosition = Vector3.Zero;
+                go.Transform.LocalScale = Vector3.One;
+                if (go.GetComponent<CoinIcon>() is { } icon) coins.Add(icon);
+                else
+                {
+                    Log.Error($"The coin icon template '{coinPrefab.Name}' has no coin icon.");
+                    Scene.Destroy(go);
+                    break;
+                }
+            }
+            foreach (var icon in coins)
+            {
+                icon.Transform.LocalRotation = Quaternion.Identity;
+                var rect = icon.GetComponent<RectTransform>();
+                if (rect is null)
+                {
+                    icon.Action();
+                    continue;
+                }
+                var to = rect.AnchoredPosition + InsideUnitDisc() * CoinIconSpread;
+                var flier = icon;
+                rect.TweenAnchoredPosition(to, Rng.Range(0.3f, 0.6f)).OnComplete(() =>
+                {
+                    if (flier.Alive()) flier.Action();
+                });
+            }
+        }
+        GameController.Instance?.GetCoin(getedCoin, true);
     }
 
     /// <summary>
@@ -105,5 +429,54 @@ public sealed class MenuManager : Component
         if (bonus) sticker?.ShowSticker(Sticker.StickerType.bonus);
         else if (unique) sticker?.ShowSticker(Sticker.StickerType.unique);
         else if (type is not (Sticker.StickerType.nothing or Sticker.StickerType.bonus or Sticker.StickerType.unique)) sticker?.ShowSticker(type);
+    }
+
+    /// <summary>The sticker slides out.</summary>
+    public void HideSticker() => sticker?.CloseSticker();
+
+    /// <summary>The level packs button: the level packs screen opens.</summary>
+    public void OpenLevelPacksPanel()
+    {
+        if (levelPacksPanel is not null) levelPacksPanel.OpenPanel();
+        else Log.Info("The level packs button was pressed, but the scene has no level packs screen.");
+    }
+
+    /// <summary>The gallery button: the gallery opens from the menu.</summary>
+    public void OnGallaryButton()
+    {
+        if (gallaryManager is not null) gallaryManager.OpenPanel(true);
+        else Log.Info("The gallery button was pressed, but the scene has no gallery.");
+    }
+
+    /// <summary>
+    /// Loading the scene again is not something this game's host can do: the scene is composed
+    /// once per launch. The request is logged and the game goes on as it is.
+    /// </summary>
+    public void ReloadScene() =>
+        Log.Warning($"Reloading the scene \"{Scene.Name}\" was asked for, but the game composes its scene once per launch; it goes on as it is.");
+
+    /// <summary>Does nothing but say so in the log.</summary>
+    public void Nothing() => Log.Info(NothingLogLine);
+
+    private bool LevelCompleteShowing => levelCompletePanel.Alive() && levelCompletePanel!.GameObject.ActiveSelf;
+
+    /// <summary>The vibration switch drawn: its icon and label, and one light impulse when it is on.</summary>
+    private void DrawVibration()
+    {
+        bool cn = GameController.Instance?.cn_version ?? false;
+        if (vibraIcon.Alive())
+        {
+            var sprite = vibration ? vibrOnSprite : vibrOffSprite;
+            if (sprite is not null) vibraIcon!.Sprite = sprite;
+        }
+        if (vibrText.Alive()) vibrText!.Value = vibration ? (cn ? VibrationOnTextCn : VibrationOnText) : (cn ? VibrationOffTextCn : VibrationOffText);
+        if (vibration) HapticManager.instance?.Impact(ImpactFeedback.Light);
+    }
+
+    private static Vector2 InsideUnitDisc()
+    {
+        float angle = Rng.Range(0f, MathF.PI * 2f);
+        float r = MathF.Sqrt(Rng.Value);
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
     }
 }

@@ -5,11 +5,11 @@ namespace Brimble.Game;
 /// <summary>
 /// Where the copy step's calls go in the game as built so far. The level set-up runs again
 /// (<c>LevelManager.Instance.InitLevel()</c>: the milestone bar is rebuilt for the count now in
-/// force). The skin catalogue's pages and prices and the start screen's level-packs button are
-/// not part of the game yet, so there is nothing for those calls to change: each one says so in
-/// the log. When the owning part arrives, its method here calls it
-/// (<c>SkinManager.Instance.DisableLegendarySkins()</c>, <c>SkinManager.Instance.Load()</c>,
-/// <c>StartPanel.LevelPacksEnabler(enable)</c>).
+/// force). The start screen shows or hides its level-packs button
+/// (<see cref="StartPanel.LevelPacksEnabler"/>). The skin catalogue's pages and prices are not
+/// part of the game yet, so there is nothing for those calls to change: each one says so in the
+/// log. When the skin catalogue arrives, its methods here call it
+/// (<c>SkinManager.Instance.DisableLegendarySkins()</c>, <c>SkinManager.Instance.Load()</c>).
 /// </summary>
 public sealed class GameRemoteConfigCalls : IRemoteConfigCalls
 {
@@ -21,6 +21,9 @@ public sealed class GameRemoteConfigCalls : IRemoteConfigCalls
 
     public void InitLevel() => LevelManager.Instance?.InitLevel();
 
-    public void LevelPacksEnabler(bool enable) =>
-        Log.Info($"Remote config: level packs {(enable ? "on" : "off")}; the start screen has no level-packs button yet.");
+    public void LevelPacksEnabler(bool enable)
+    {
+        if (MenuManager.Instance?.startPanel is { } panel) panel.LevelPacksEnabler(enable);
+        else Log.Info($"Remote config: level packs {(enable ? "on" : "off")}; the scene has no start screen to show or hide the button on.");
+    }
 }

@@ -24,6 +24,25 @@ public sealed class SkinManager : Component
     /// <summary>The coloured part of the coin icon on the get-coin button.</summary>
     public Graphic? getMoreCoinIconColoredPart;
 
+    /// <summary>Root of the skin panel; null while the scene has none.</summary>
+    public GameObject? skinPanel;
+
+    /// <summary>
+    /// The skin button: opens the skin panel, or closes it when open, telling the menu either way
+    /// (the play button hides while the panel is up). Without a panel it says so in the log.
+    /// </summary>
+    public void OnSkinButton()
+    {
+        if (!skinPanel.Alive())
+        {
+            Log.Info("The skin catalogue has no panel in this scene.");
+            return;
+        }
+        bool open = !skinPanel!.ActiveSelf;
+        skinPanel.SetActive(open);
+        MenuManager.Instance?.OnSkinPanel(open);
+    }
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

@@ -45,6 +45,7 @@ public class GamePlayWindowTests(WindowFixture fixture)
                 {
                     for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, Frame));
                     Assert.True(game.PlatformController.enableControl, "the platform has not arrived");
+                    game.MenuManager.OnPlayButton();
                     var balls = game.PlatformController.sphereList!;
                     var before = balls.Select(b => b.Transform.Position).ToArray();
                     var cameraBefore = game.MainCamera.Transform.Position;

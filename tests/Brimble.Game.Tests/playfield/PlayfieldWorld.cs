@@ -64,11 +64,10 @@ internal sealed class PlayfieldWorld : IDisposable
     public PlatformController Platform => Game.PlatformController;
     public List<SphereController> Balls => Platform.sphereList ?? throw new InvalidOperationException("No platform was built.");
 
-    /// <summary>Runs until the first platform has slid in and the drag is allowed.</summary>
     /// <summary>
     /// Keeps the platform in place whatever the checkpoints say: the platform controller no longer
     /// hears the round and level events, so a round that paints itself full mid-test does not send
-    /// the platform away. For tests of the ball physics, not of the level flow.
+    /// the platform away, and the menu does not end play. For tests of the ball physics, not of the level flow.
     /// </summary>
     public PlayfieldWorld HoldRoundFlow()
     {
@@ -76,10 +75,24 @@ internal sealed class PlayfieldWorld : IDisposable
         EventManager.OnLevelComplete -= Platform.OnLevelComplete;
         EventManager.OnBonusLevelComplete -= Platform.OnBonusLevelComplete;
         EventManager.OnNextLevel -= Platform.OnNextLevel;
+        // Nor does the menu: play stays on.
+        EventManager.OnLevelComplete -= Game.MenuManager.OnLevelComplete;
+        EventManager.OnBonusLevelComplete -= Game.MenuManager.OnBonusLevelComplete;
+        EventManager.OnNextLevel -= Game.MenuManager.OnNextLevel;
         return this;
     }
 
+    /// <summary>Runs until the first platform has slid in and the drag is allowed, then presses play.</summary>
     public PlayfieldWorld Start()
+    {
+        Host.Step(Frame);
+        Assert.True(Host.RunUntil(() => Platform.enableControl, 3f, Frame), "The platform never arrived.");
+        Game.MenuManager.OnPlayButton();
+        return this;
+    }
+
+    /// <summary>Runs until the first platform has slid in, leaving the start screen up (play not pressed).</summary>
+    public PlayfieldWorld StartOnMenu()
     {
         Host.Step(Frame);
         Assert.True(Host.RunUntil(() => Platform.enableControl, 3f, Frame), "The platform never arrived.");
@@ -170,6 +183,7 @@ internal sealed class PlayfieldWorld : IDisposable
     {
         GallaryManager.Instance = null;
         ChestManager.Instance = null;
+        MysteriousGiftManager.Instance = null;
         EventManager.ClearAll();
         GameContext.Reset();
         PlatformController.Instance = null;

@@ -1,0 +1,446 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.Assets;
+using Brimble.Engine.UI;
+using Brimble.Engine.UI.Sprites;
+
+namespace Brimble.Game;
+
+/// <summary>
+/// Builds the menu's screens and gives them to the <see cref="MenuManager"/>, on the portrait
+/// canvas of 1080 x 1920 units:
+/// <list type="bullet">
+/// <item>the start screen: the title and its caret at the top left (the coin counter keeps the
+/// top right), the tutorial's figure of eight over the platform, the big green play button above
+/// the milestone bar, and round side buttons in the bottom corners either side of the milestone
+/// bar (settings and gallery on the left, skins and level packs on the right);</item>
+/// <item>the HUD: the "PAINTED" caption and the painted percent at the top centre, between the
+/// screen's edge and the letters strip, and the level's message under the strip;</item>
+/// <item>the settings panel (vibration switch, privacy policy, close) and the exit dialog, each
+/// a card over a dimmed, modal backdrop above everything else;</item>
+/// <item>the coin icon of the fly-in.</item>
+/// </list>
+/// </summary>
+public static class MenuScreensBuilder
+{
+    public const string TitleText =
+        "<color=#FF6B6B>B</color><color=#FFA63D>R</color><color=#FFC93C>I</color><color=#2ECC71>M</color><color=#3DB8F5>B</color><color=#5B6CF0>L</color><color=#B06CF0>E</color>";
+    public const string SubTitleText = "Tilt, roll and paint it all!";
+    public const string PercentTitleText = "PAINTED";
+    public const string TutorText = "DRAG TO TILT";
+    public const string PlayText = "PLAY";
+    public const string SettingsTitle = "SETTINGS";
+    public const string VibrationLabel = "VIBRATION";
+    public const string PrivacyPolicyText = "PRIVACY POLICY";
+    public const string ExitTitle = "LEAVING?";
+    public const string ExitMessage = "Do you want to quit the game?";
+    public const string ExitYes = "YES";
+    public const string ExitNo = "NO";
+
+    /// <summary>The play button's face.</summary>
+    public static readonly Color PlayColor = Color.FromHex("#2ECC71");
+    public static readonly Color PlayEdge = Color.FromHex("#1E9E55");
+
+    /// <summary>Where the play button stands: its centre, from the bottom middle of the canvas.</summary>
+    public static readonly Vector2 PlayPosition = new(0f, 430f);
+    public static readonly Vector2 PlaySize = new(560f, 170f);
+
+    /// <summary>The side buttons' size and the centres of their columns and rows, from the bottom corners.</summary>
+    public const float SideButtonSize = 140f;
+    public const float SideColumnX = 115f;
+    public const float SideLowerY = 150f, SideUpperY = 325f;
+
+    /// <summary>Sort orders: the menu under the counter and the bars, the settings and the exit dialog above all.</summary>
+    public const int MenuSortOrder = 5, SettingsSortOrder = 40, ExitSortOrder = 50;
+
+    /// <summary>Bot priorities: the exit dialog's no over the play button.</summary>
+    public const int PlayPriority = 10, ExitNoPriority = 100;
+
+    private static Color Ink => LevelBarsBuilder.Ink;
+    private static Color Muted => LevelBarsBuilder.Muted;
+    private static Color Accent => LevelBarsBuilder.Accent;
+    private static Color Slot => LevelBarsBuilder.Slot;
+
+    /// <summary>
+    /// Composes the screens into <paramref name="scene"/> and wires them to
+    /// <paramref name="menu"/>; the painted percent the <paramref name="levels"/> manager writes is
+    /// the HUD's percent.
+    /// </summary>
+    public static void Compose(Scene scene, AssetLibrary assets, MenuManager menu, LevelManager levels, LevelCompletePanel levelCompletePanel)
+    {
+        var canvasGo = new GameObject(scene, "Menu Canvas");
+        var root = canvasGo.AddComponent<RectTransform>();
+        canvasGo.AddComponent<Canvas>().SortOrder = MenuSortOrder;
+
+        menu.startPanel = ComposeStartPanel(scene, root, menu);
+        menu.gamePlayPanel = ComposeHud(scene, root, levels);
+        menu.levelCompletePanel = levelCompletePanel;
+        ComposeSettings(scene, menu);
+        menu.exitDialog = ComposeExitDialog(scene, menu);
+        menu.coinPrefab = new Template("Coin Icon", CoinIconObject);
+        menu.privacyPolicyUrl = ServicesDefinition.Read(assets).privacyPolicyUrl;
+        menu.gallaryManager ??= GallaryManager.Instance;
+    }
+
+    // ---- the start screen ----
+
+    private static StartPanel ComposeStartPanel(Scene scene, RectTransform root, MenuManager menu)
+    {
+        var panelRect = Stretched(scene, root, "Start Panel");
+        var panel = panelRect.AddComponent<StartPanel>();
+
+        // The title: the game's name in candy colours at the top left, the caret after it.
+        var title = Label(scene, panelRect, "Title", TitleText, 104f, Ink, new Vector2(0f, 1f), new Vector2(60f, -46f), new Vector2(640f, 124f));
+        title.Rect.Pivot = new Vector2(0f, 1f);
+        title.Alignment = TextAlignment.Left;
+        title.LetterSpacing = 4f;
+        title.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -6f);
+        var titleCursor = Caret(scene, title, "Title Caret", Accent);
+        panel.title = title;
+        panel.titleCursor = titleCursor.GameObject;
+
+        // The sub-title slides in from the screen's edge to line up under the title.
+        var sub = Label(scene, panelRect, "Sub Title", SubTitleText, 40f, Muted, new Vector2(0f, 1f), new Vector2(64f, -176f), new Vector2(620f, 56f));
+        sub.Rect.Pivot = new Vector2(0f, 1f);
+        sub.Alignment = TextAlignment.Left;
+        sub.Bold = true;
+        panel.subTitle = sub;
+
+        panel.tutor = ComposeTutor(scene, panelRect);
+
+        // The play button.
+        var play = Place(scene, panelRect, "Play Button", new Vector2(0.5f, 0f), PlayPosition, PlaySize);
+        var face = Sliced(play, UiSprites.RoundedRect(64f), PlayColor);
+        face.RaycastTarget = true;
+        face.AddComponent<Shadow>().EffectColor = PlayEdge;
+        face.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -14f);
+        var playIcon = Place(scene, play, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-128f, 4f), new Vector2(84f, 84f));
+        Picture(playIcon, UiSprites.Icon(UiIcon.Play), Color.White);
+        var playLabel = Label(scene, play, "Label", PlayText, 84f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(40f, 6f), new Vector2(300f, 140f));
+        playLabel.LetterSpacing = 6f;
+        playLabel.AddComponent<Shadow>().EffectColor = new Color(0.08f, 0.42f, 0.2f, 0.55f);
+        panel.playGroup = play.AddComponent<CanvasGroup>();
+        var playButton = MakeButton(play, menu.OnPlayButton);
+        playButton.TargetGraphic = face;
+        play.AddComponent<BotTarget>().priority = PlayPriority;
+        menu.playButton = play.GameObject;
+
+        // The side buttons, in the bottom corners either side of the milestone bar.
+        panel.settingsButton = SideButton(scene, panelRect, "Settings Button", UiIcon.Settings, left: true, SideLowerY, () => menu.OnSettingsButton(true));
+        panel.galleryButton = SideButton(scene, panelRect, "Gallery Button", UiIcon.Gallery, left: true, SideUpperY, menu.OnGallaryButton);
+        panel.skinButton = SideButton(scene, panelRect, "Skin Button", UiIcon.Skins, left: false, SideLowerY, OpenSkins);
+        panel.levelPacksButton = SideButton(scene, panelRect, "Level Packs Button", UiIcon.LevelPacks, left: false, SideUpperY, menu.OpenLevelPacksPanel);
+        return panel;
+    }
+
+    private static void OpenSkins()
+    {
+        if (SkinManager.Instance is { } skins) skins.OnSkinButton();
+        else Log.Info("The skin button was pressed, but the scene has no skin catalogue.");
+    }
+
+    /// <summary>The hint: a faint figure of eight with the marker running round it, and its caption.</summary>
+    private static CanvasGroup ComposeTutor(Scene scene, RectTransform panel)
+    {
+        var rect = Place(scene, panel, "Tutor", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(420f, 320f));
+        var group = rect.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+
+        const float scale = 170f, scaleY = 1.3f;
+        var path = TutorialControl.BuildPath(scale, scaleY);
+        var trail = Place(scene, rect, "Trail", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), Vector2.Zero);
+        for (int i = 0; i < path.Count; i += 3)
+        {
+            var dot = Place(scene, trail, "Dot", new Vector2(0.5f, 0.5f), new Vector2(path[i].X, path[i].Y), new Vector2(14f, 14f));
+            Picture(dot, UiSprites.Disc(), Accent with { A = 0.35f });
+        }
+        var marker = Place(scene, trail, "Marker", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f));
+        var halo = Place(scene, marker, "Halo", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        Picture(halo, UiSprites.Disc(), Accent with { A = 0.22f });
+        Picture(Place(scene, marker, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f)), UiSprites.Disc(), Color.White);
+        Picture(Place(scene, marker, "Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f)), UiSprites.Ring(128f, 18f), Accent);
+
+        var control = trail.AddComponent<TutorialControl>();
+        control.point = marker;
+        control.scale = scale;
+        control.scaleY = scaleY;
+        control.pointMoveDuration = 0.035f;
+
+        var caption = Label(scene, rect, "Caption", TutorText, 40f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(480f, 60f));
+        caption.Bold = true;
+        caption.LetterSpacing = 3f;
+        caption.AddComponent<Shadow>().EffectColor = new Color(1f, 1f, 1f, 0.9f);
+        caption.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -3f);
+        return group;
+    }
+
+    private static RectTransform SideButton(Scene scene, RectTransform panel, string name, UiIcon icon, bool left, float y, Action press)
+    {
+        var anchor = new Vector2(left ? 0f : 1f, 0f);
+        var holder = Place(scene, panel, name + " Place", anchor, new Vector2(left ? SideColumnX : -SideColumnX, y), new Vector2(SideButtonSize, SideButtonSize));
+        var rect = Place(scene, holder, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SideButtonSize, SideButtonSize));
+        var shadow = Place(scene, rect, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), new Vector2(SideButtonSize + 10f, SideButtonSize + 10f));
+        Picture(shadow, UiSprites.Disc(), new Color(0.12f, 0.14f, 0.35f, 0.18f));
+        var disc = Picture(Place(scene, rect, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SideButtonSize, SideButtonSize)), UiSprites.Disc(), Color.White);
+        disc.RaycastTarget = true;
+        Picture(Place(scene, rect, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f)), UiSprites.Icon(icon), Accent);
+        var button = MakeButton(rect, press);
+        button.TargetGraphic = disc;
+        return rect;
+    }
+
+    // ---- the HUD ----
+
+    private static GamePlayPanel ComposeHud(Scene scene, RectTransform root, LevelManager levels)
+    {
+        var rect = Stretched(scene, root, "Game Play Panel");
+        var group = rect.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        var hud = rect.AddComponent<GamePlayPanel>();
+
+        var title = Label(scene, rect, "Percent Title", PercentTitleText, 34f, Muted, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(420f, 48f));
+        title.Bold = true;
+        title.LetterSpacing = 6f;
+        hud.percentTitle = title;
+        hud.percentTitleCursor = Caret(scene, title, "Percent Title Caret", Accent).GameObject;
+
+        var value = Label(scene, rect, "Level Percent Text", "0", 112f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -146f), new Vector2(520f, 130f));
+        value.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -5f);
+        var sign = Caret(scene, value, "Percent Sign", Ink);
+        sign.GetComponent<TextCaret>()!.shownAfter = PercentSign;
+        sign.GetComponent<TextCaret>()!.hideWhenEmpty = true;
+        sign.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -5f);
+        var valueCaret = Caret(scene, value, "Percent Caret", Accent);
+        valueCaret.GetComponent<TextCaret>()!.hiddenAfter = PercentSign;
+        hud.percentText = value;
+        hud.percentTextCursor = valueCaret.GameObject;
+        levels.levelPercentText = value;
+
+        var message = Label(scene, rect, "Message", "", 92f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -470f), new Vector2(900f, 120f));
+        message.LetterSpacing = 4f;
+        message.AddComponent<Shadow>().EffectColor = new Color(1f, 1f, 1f, 0.8f);
+        message.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -5f);
+        hud.message = message;
+        return hud;
+    }
+
+    /// <summary>The percent sign after the painted percent: a little smaller than the digits.</summary>
+    public const string PercentSign = "<size=55%>%</size>";
+
+    // ---- the settings panel ----
+
+    private static void ComposeSettings(Scene scene, MenuManager menu)
+    {
+        var canvasGo = new GameObject(scene, "Settings Canvas");
+        var root = canvasGo.AddComponent<RectTransform>();
+        canvasGo.AddComponent<Canvas>().SortOrder = SettingsSortOrder;
+
+        var rect = Stretched(scene, root, "Settings Panel");
+        var group = rect.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        rect.AddComponent<ModalLayer>();
+        Backdrop(scene, rect, () => menu.OnSettingsButton(false));
+
+        var card = Card(scene, rect, new Vector2(820f, 760f));
+        var header = Label(scene, card, "Title", SettingsTitle, 68f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 100f));
+        header.LetterSpacing = 4f;
+
+        var close = Place(scene, card, "Close Button", new Vector2(1f, 1f), new Vector2(-90f, -90f), new Vector2(104f, 104f));
+        var closeFace = Picture(close, UiSprites.Disc(), Slot);
+        closeFace.RaycastTarget = true;
+        Picture(Place(scene, close, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f)), UiSprites.Icon(UiIcon.Close), Ink);
+        MakeButton(close, () => menu.OnSettingsButton(false)).TargetGraphic = closeFace;
+
+        // The vibration switch: its icon, its name and its state.
+        var vibr = Place(scene, card, "Vibration Button", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(680f, 160f));
+        var vibrFace = Sliced(vibr, UiSprites.RoundedRect(48f), Color.FromHex("#F1F3FA"));
+        vibrFace.RaycastTarget = true;
+        var icon = Picture(Place(scene, vibr, "Icon", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(96f, 96f)), UiSprites.Icon(UiIcon.VibrationOff), Accent);
+        var name = Label(scene, vibr, "Name", VibrationLabel, 44f, Ink, new Vector2(0f, 0.5f), new Vector2(330f, 2f), new Vector2(300f, 70f));
+        name.Alignment = TextAlignment.Left;
+        name.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        var state = Place(scene, vibr, "State", new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(150f, 84f));
+        Sliced(state, UiSprites.RoundedRect(42f), Accent);
+        var stateText = Label(scene, state, "Label", MenuManager.VibrationOffText, 42f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(150f, 84f));
+        MakeButton(vibr, menu.OnVibrationButton).TargetGraphic = vibrFace;
+        menu.vibraIcon = icon;
+        menu.vibrText = stateText;
+        menu.vibrOnSprite = UiSprites.Icon(UiIcon.VibrationOn);
+        menu.vibrOffSprite = UiSprites.Icon(UiIcon.VibrationOff);
+
+        // The privacy policy.
+        var privacy = Place(scene, card, "Privacy Policy Button", new Vector2(0.5f, 1f), new Vector2(0f, -480f), new Vector2(680f, 140f));
+        var privacyFace = Sliced(privacy, UiSprites.RoundedRect(48f), Accent);
+        privacyFace.RaycastTarget = true;
+        privacyFace.AddComponent<Shadow>().EffectColor = Color.FromHex("#3F4BC0");
+        privacyFace.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -10f);
+        var privacyLabel = Label(scene, privacy, "Label", PrivacyPolicyText, 44f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(640f, 120f));
+        privacyLabel.LetterSpacing = 2f;
+        MakeButton(privacy, menu.OnPrivacyPolicyButton).TargetGraphic = privacyFace;
+
+        var footer = Label(scene, card, "Footer", "Brimble", 34f, Muted, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(500f, 50f));
+        footer.LetterSpacing = 3f;
+
+        menu.settingsPanel = group;
+    }
+
+    // ---- the exit dialog ----
+
+    private static ExitDialog ComposeExitDialog(Scene scene, MenuManager menu)
+    {
+        var canvasGo = new GameObject(scene, "Exit Dialog Canvas");
+        var root = canvasGo.AddComponent<RectTransform>();
+        canvasGo.AddComponent<Canvas>().SortOrder = ExitSortOrder;
+
+        var rect = Stretched(scene, root, "Exit Dialog");
+        var group = rect.AddComponent<CanvasGroup>();
+        rect.AddComponent<ModalLayer>();
+        Backdrop(scene, rect, null);
+        var card = Card(scene, rect, new Vector2(820f, 620f));
+        var title = Label(scene, card, "Title", ExitTitle, 68f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(700f, 100f));
+        title.LetterSpacing = 3f;
+        var message = Label(scene, card, "Message", ExitMessage, 42f, Muted, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(660f, 130f));
+        message.WordWrap = true;
+        message.Bold = true;
+
+        var no = DialogButton(scene, card, "No Button", ExitNo, new Vector2(170f, 120f), PlayColor, PlayEdge, Color.White, menu.ExitDialogNo);
+        no.AddComponent<BotTarget>().priority = ExitNoPriority;
+        var yes = DialogButton(scene, card, "Yes Button", ExitYes, new Vector2(-170f, 120f), Slot, Color.FromHex("#B9C0D4"), Ink, menu.ExitDialogYes);
+
+        var dialog = rect.AddComponent<ExitDialog>();
+        dialog.group = group;
+        dialog.card = card;
+        dialog.titleText = title;
+        dialog.messageText = message;
+        dialog.yesButton = yes;
+        dialog.noButton = no;
+        return dialog;
+    }
+
+    private static Button DialogButton(Scene scene, RectTransform card, string name, string text, Vector2 position, Color face, Color edge, Color ink, Action press)
+    {
+        var rect = Place(scene, card, name, new Vector2(0.5f, 0f), position, new Vector2(300f, 136f));
+        var image = Sliced(rect, UiSprites.RoundedRect(52f), face);
+        image.RaycastTarget = true;
+        image.AddComponent<Shadow>().EffectColor = edge;
+        image.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -10f);
+        Label(scene, rect, "Label", text, 56f, ink, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(280f, 120f)).LetterSpacing = 3f;
+        var button = MakeButton(rect, press);
+        button.TargetGraphic = image;
+        return button;
+    }
+
+    /// <summary>A dimmed backdrop over the whole view; a press on it runs <paramref name="press"/> (or does nothing).</summary>
+    private static void Backdrop(Scene scene, RectTransform parent, Action? press)
+    {
+        var rect = Stretched(scene, parent, "Backdrop");
+        var image = rect.AddComponent<Image>();
+        image.Color = new Color(0.09f, 0.1f, 0.2f, 0.55f);
+        image.RaycastTarget = true;
+        if (press is null) return;
+        var button = rect.AddComponent<Button>();
+        button.Transition = SelectableTransition.None;
+        button.OnClick.AddListener(press);
+    }
+
+    /// <summary>A white card in the middle of the view over a soft shadow; what is added to it draws over its face.</summary>
+    private static RectTransform Card(Scene scene, RectTransform parent, Vector2 size)
+    {
+        var card = Place(scene, parent, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var shadow = Place(scene, card, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), size + new Vector2(60f, 60f));
+        Sliced(shadow, UiSprites.SoftRect(70f, 30f), new Color(0.05f, 0.06f, 0.2f, 0.35f));
+        var face = Stretched(scene, card, "Face");
+        Sliced(face, UiSprites.RoundedRect(64f), Color.White).RaycastTarget = true;
+        return card;
+    }
+
+    // ---- the coin icon ----
+
+    private static GameObject CoinIconObject(Scene scene)
+    {
+        var go = new GameObject(scene, "Coin Icon");
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(72f, 72f);
+        var image = go.AddComponent<Image>();
+        image.Sprite = UiSprites.Coin();
+        image.Color = LevelBarsBuilder.Gold;
+        image.RaycastTarget = false;
+        go.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -4f);
+        go.AddComponent<CoinIcon>().coloredPart = image;
+        return go;
+    }
+
+    // ---- small helpers ----
+
+    /// <summary>A caret (or mark) over <paramref name="text"/>'s box that follows its end.</summary>
+    private static TextCaret Caret(Scene scene, Text text, string name, Color color)
+    {
+        var rect = new GameObject(scene, name, text.Transform).AddComponent<RectTransform>();
+        rect.Stretch();
+        var t = rect.AddComponent<Text>();
+        t.FontSize = text.FontSize;
+        t.Bold = text.Bold;
+        t.Alignment = text.Alignment;
+        t.LetterSpacing = text.LetterSpacing;
+        t.Color = color;
+        var caret = rect.AddComponent<TextCaret>();
+        caret.source = text;
+        caret.caret = t;
+        return caret;
+    }
+
+    private static Button MakeButton(RectTransform rect, Action press)
+    {
+        var button = rect.AddComponent<Button>();
+        button.Transition = SelectableTransition.ColorTint;
+        button.OnClick.AddListener(press);
+        rect.AddComponent<ButtonPressFeedback>();
+        return button;
+    }
+
+    private static RectTransform Place(Scene scene, Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
+        r.SetAnchors(anchor);
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    private static RectTransform Stretched(Scene scene, Component parent, string name)
+    {
+        var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
+        r.Stretch();
+        return r;
+    }
+
+    private static Image Picture(RectTransform rect, Sprite sprite, Color color)
+    {
+        var image = rect.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Image Sliced(RectTransform rect, Sprite sprite, Color color)
+    {
+        var image = rect.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(Scene scene, Component parent, string name, string value, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var t = Place(scene, parent, name, anchor, position, box).AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Bold = true;
+        return t;
+    }
+}
