@@ -89,6 +89,8 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
                 var game = GameScene.Build(new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), folder));
                 for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, Frame));
                 Assert.True(game.PlatformController.enableControl, "the platform has not arrived");
+                game.MenuManager.OnPlayButton();
+                for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame));
                 w.PointerDriver = new CircleDrag(frames: 420, radius: 170f);
                 try
                 {

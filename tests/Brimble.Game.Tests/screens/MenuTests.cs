@@ -156,6 +156,7 @@ public class MenuTests
         Assert.Equal(levelAfter, levels.currentLevel);
         Assert.Equal(chestShown, chestPanel?.ActiveSelf ?? false);
         Assert.Equal(giftShown, giftPanel?.ActiveSelf ?? false);
+        w.RunFor(0.55f);
         Assert.False(w.Menu.levelCompletePanel.GameObject.ActiveSelf, "the level-complete screen closes either way");
         Assert.Equal(levelAfter == 7, w.Start.GameObject.ActiveSelf);
     }

@@ -72,7 +72,8 @@ public sealed class MilestoneBarTests
         Assert.Single(levels.levelBarPoints);
         Assert.Equal(1, levels.milestoneCount);
         levels.ShowPoints();
-        rig.RunFor(0.7f);
+        // The HUD, opening half a second after play, shows the points again.
+        rig.RunFor(1.3f);
         Assert.Equal(1f, levels.levelBarPoints[0].canvasGroup!.Alpha, 3);
         var platform = rig.Platform.currentPlatform;
 

@@ -111,10 +111,10 @@ public class StartAndHudTests
 
         // Next: the level-complete screen closes and the start screen opens for level 13.
         levels.PlayNextLevel();
-        Assert.False(w.Menu.levelCompletePanel.GameObject.ActiveSelf);
         Assert.True(w.Start.GameObject.ActiveSelf);
         Assert.Equal(13, levels.currentLevel);
         w.RunFor(1.05f);
+        Assert.False(w.Menu.levelCompletePanel.GameObject.ActiveSelf, "the level-complete screen has faded out");
         Assert.True(w.Start.panelOpened);
         w.Menu.OnPlayButton();
         w.RunFor(0.55f);

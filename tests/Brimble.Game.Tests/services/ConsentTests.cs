@@ -15,6 +15,9 @@ namespace Brimble.Game.Tests.services;
 [Collection(GameCollection.Name)]
 public sealed class ConsentTests : IDisposable
 {
+    /// <summary>The menu has started: the start screen is up (or opening).</summary>
+    private static bool MenuStarted(PlayfieldWorld w) => w.Game.MenuManager.startPanel is { } panel && panel.GameObject.ActiveSelf;
+
     private readonly List<IDisposable> owned = new();
     private readonly CaptureLogSink log = CaptureLogSink.Attach();
 
@@ -45,7 +48,7 @@ public sealed class ConsentTests : IDisposable
         });
         owned.Add(w);
         w.Step();
-        StepUntil(w, () => w.Game.MenuManager.gameStarted || w.Game.GDPR.PanelShown, "the end of the country lookup");
+        StepUntil(w, () => MenuStarted(w) || w.Game.GDPR.PanelShown, "the end of the country lookup");
         w.Step();
         return w;
     }
@@ -68,7 +71,7 @@ public sealed class ConsentTests : IDisposable
 
         Assert.True(gdpr.PanelShown);
         Assert.True(gdpr.showed);
-        Assert.False(w.Game.MenuManager.gameStarted);
+        Assert.False(MenuStarted(w));
         Assert.False(gdpr.playButton!.Interactable);
 
         Click(w, gdpr.playButton);
@@ -86,13 +89,13 @@ public sealed class ConsentTests : IDisposable
 
         Click(w, gdpr.playButton);
         Assert.False(gdpr.PanelShown);
-        Assert.True(w.Game.MenuManager.gameStarted);
+        Assert.True(MenuStarted(w));
         Assert.True(settings.GetFlag(StoredKeys.Showed.Name));
         Assert.Equal(1, server.Requests);
 
         w.Dispose();
         var again = Launch(server.Url, settings);
-        Assert.True(again.Game.MenuManager.gameStarted);
+        Assert.True(MenuStarted(again));
         Assert.False(Gdpr(again).PanelShown);
         Assert.Null(Gdpr(again).countryRequest);
         Assert.Equal(1, server.Requests);
@@ -114,7 +117,7 @@ public sealed class ConsentTests : IDisposable
         var w = Launch(server.Url);
 
         Assert.Equal(shown, Gdpr(w).PanelShown);
-        Assert.Equal(!shown, w.Game.MenuManager.gameStarted);
+        Assert.Equal(!shown, MenuStarted(w));
         Assert.False(w.Settings.HasKey(StoredKeys.Showed.Name));
     }
 
@@ -149,7 +152,7 @@ public sealed class ConsentTests : IDisposable
 
         var w = Launch(url, timeoutSeconds: 0.5);
 
-        Assert.True(w.Game.MenuManager.gameStarted);
+        Assert.True(MenuStarted(w));
         Assert.False(Gdpr(w).PanelShown);
         Assert.False(w.Settings.HasKey(StoredKeys.Showed.Name));
         Assert.Contains(log.Entries, e => e.Message.StartsWith("Consent: ", StringComparison.Ordinal));
@@ -179,7 +182,7 @@ public sealed class ConsentTests : IDisposable
         using var w = new PlayfieldWorld(configure: g => g.Context.WebGet = new ThrowingWeb());
         w.Step();
 
-        Assert.True(w.Game.MenuManager.gameStarted);
+        Assert.True(MenuStarted(w));
         Assert.False(w.Game.GDPR.PanelShown);
     }
 
@@ -193,7 +196,7 @@ public sealed class ConsentTests : IDisposable
         var second = Launch(server.Url, settings);
 
         Assert.Equal(2, server.Requests);
-        Assert.True(second.Game.MenuManager.gameStarted);
+        Assert.True(MenuStarted(second));
     }
 
     [Fact]

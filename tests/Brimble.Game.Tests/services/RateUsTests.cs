@@ -11,6 +11,9 @@ namespace Brimble.Game.Tests.services;
 [Collection(GameCollection.Name)]
 public sealed class RateUsTests : IDisposable
 {
+    /// <summary>The menu has started: the start screen is up (or opening).</summary>
+    private static bool MenuStarted(PlayfieldWorld w) => w.Game.MenuManager.startPanel is { } panel && panel.GameObject.ActiveSelf;
+
     private readonly List<IDisposable> owned = new();
     private readonly CaptureLogSink log = CaptureLogSink.Attach();
 
@@ -27,7 +30,7 @@ public sealed class RateUsTests : IDisposable
         owned.Add(w);
         w.HoldRoundFlow();
         w.Step();
-        Assert.True(w.Game.MenuManager.gameStarted);
+        Assert.True(MenuStarted(w));
         return w;
     }
 
