@@ -23,4 +23,13 @@ public sealed class CommandLineOptions
 
     /// <summary>--report: print frame-time figures at exit.</summary>
     public bool Report { get; set; }
+
+    /// <summary>--bot: the game plays itself.</summary>
+    public bool Bot { get; set; }
+
+    /// <summary>--headless: the bot plays without a window.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>--levels N: how many levels the bot plays before the program exits.</summary>
+    public int? Levels { get; set; }
 }

@@ -66,6 +66,8 @@ public static class GameLauncher
             Log.Info($"Random draws seeded with {seed}");
         }
 
+        if (options.Headless) return HeadlessRun.Run(session, stdout, stderr);
+
         GameWindow window;
         try
         {
@@ -86,9 +88,22 @@ public static class GameLauncher
                 UrlOpener = new SystemUrlOpener(),
             };
             GameScene.Build(context);
+            int levelsPlayed = 0;
+            EventManager.NextLevel countLevel = () => levelsPlayed++;
+            if (options.Bot)
+            {
+                window.PointerDriver = new GameBot(scene);
+                EventManager.OnNextLevel += countLevel;
+            }
 
             int? frames = options.Frames ?? (options.ScreenshotPath is null ? null : DefaultScreenshotFrames);
-            var report = window.Run(scene, new RunOptions { Frames = frames, ScreenshotPath = options.ScreenshotPath, StopWhen = () => context.QuitRequested });
+            var report = window.Run(scene, new RunOptions
+            {
+                Frames = frames,
+                ScreenshotPath = options.ScreenshotPath,
+                StopWhen = () => context.QuitRequested || (options.Levels is int levels && levelsPlayed >= levels),
+            });
+            EventManager.OnNextLevel -= countLevel;
             Log.Info($"Frame times: {report}");
             if (options.Report) stdout.WriteLine($"frame times: {report}");
 
@@ -100,6 +115,11 @@ public static class GameLauncher
                     return ExitCodes.ScreenshotFailed;
                 }
                 Log.Info($"Screenshot written to {options.ScreenshotPath}");
+            }
+            if (options.Levels is int wanted && levelsPlayed < wanted)
+            {
+                stderr.WriteLine($"{CommandLine.ProgramName}: the bot played {levelsPlayed} of {wanted} level(s) before the window closed");
+                return ExitCodes.LevelsNotCompleted;
             }
         }
         return ExitCodes.Ok;

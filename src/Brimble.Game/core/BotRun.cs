@@ -32,6 +32,7 @@ public sealed class BotRun : IDisposable
 
     // The level being played.
     private double levelStart;
+    private long levelStartTicks;
     private int rounds;
     private int taken;
     private int laid;
@@ -135,6 +136,7 @@ public sealed class BotRun : IDisposable
     private void StartLevel()
     {
         levelStart = Scene.Time.UnscaledTime;
+        levelStartTicks = Stopwatch.GetTimestamp();
         rounds = 0;
         taken = 0;
         laid = 0;
@@ -167,7 +169,7 @@ public sealed class BotRun : IDisposable
     private void OnNextLevel()
     {
         int coins = (GameController.Instance?.levelCoin ?? 0) - coinsAtStart;
-        var result = new BotLevelResult(endedLevel, rounds, Scene.Time.UnscaledTime - levelStart, taken, laid, coins);
+        var result = new BotLevelResult(endedLevel, rounds, Scene.Time.UnscaledTime - levelStart, taken, laid, coins, Stopwatch.GetElapsedTime(levelStartTicks).TotalSeconds);
         levels.Add(result);
         StartLevel();
         LevelPlayed?.Invoke(result);
