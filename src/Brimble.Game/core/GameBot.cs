@@ -39,6 +39,9 @@ public sealed class GameBot : IPointerDriver
     /// <summary>How long a checkpoint is chased before it is put aside for the round, game seconds.</summary>
     public const float TargetPatience = 1.5f;
 
+    /// <summary>How long a round may go without a checkpoint taken before the goal is put aside, game seconds.</summary>
+    public const float NoProgressPatience = 2.5f;
+
     /// <summary>Below this height a ball has left the platform and is no longer steered.</summary>
     public const float FallenBelow = -3f;
 
@@ -60,6 +63,13 @@ public sealed class GameBot : IPointerDriver
     private GameObject? chased;
     private double chasedSince;
     private Transform? roundPlatform;
+    private readonly BotGrid grid = new();
+    private int mapCount = -1;
+    private GameObject? mapFirst;
+    private int takenSeen;
+    private double lastProgress;
+    private int spreadFor = -1;
+    private bool mapHasGoal;
 
     public GameBot(Scene scene)
     {
@@ -272,9 +282,11 @@ public sealed class GameBot : IPointerDriver
     }
 
     /// <summary>
-    /// The tilt to ask for: towards the untaken checkpoint chased (the nearest to any ball, a new
-    /// one when it takes too long), braked by that ball's speed, within ±20 degrees. False when
-    /// there is nothing to chase or no ball left to roll.
+    /// The tilt to ask for: a ball rolls the way the map gives it to the nearest untaken
+    /// checkpoint (round walls, through bridges), braked by its own speed, within ±20 degrees.
+    /// A goal that is not reached for a while, or a round where nothing is taken for a while, puts
+    /// that goal aside for the round. Without a way on the map the nearest checkpoint in a straight
+    /// line is chased instead. False when there is nothing to chase or no ball left to roll.
     /// </summary>
     private bool Steer(PlatformController platform, LevelManager levels, double now, out float tiltX, out float tiltY)
     {
@@ -283,35 +295,95 @@ public sealed class GameBot : IPointerDriver
         if (balls is null) return false;
         var list = levels.checkPointsList!;
 
-        if (chased is not null && (!chased.Alive() || !chased.ActiveSelf)) chased = null;
-        if (chased is not null && now - chasedSince > TargetPatience)
+        bool newRound = levels.checkPointCount < takenSeen || list.Count != mapCount || (list.Count > 0 && !ReferenceEquals(list[0], mapFirst));
+        if (newRound)
         {
-            putAside.Add(chased);
+            grid.Build(list);
+            mapCount = list.Count;
+            mapFirst = list.Count > 0 ? list[0] : null;
+            putAside.Clear();
             chased = null;
+            lastProgress = now;
+            spreadFor = -1;
+        }
+        if (levels.checkPointCount != takenSeen) lastProgress = now;
+        takenSeen = levels.checkPointCount;
+
+        if (chased is not null && (!chased.Alive() || !chased.ActiveSelf)) chased = null;
+        bool stale = chased is not null && now - chasedSince > TargetPatience;
+        if (stale || now - lastProgress > NoProgressPatience)
+        {
+            if (chased is not null) putAside.Add(chased);
+            chased = null;
+            lastProgress = now;
         }
 
         SphereController? ball = null;
-        if (chased is null)
+        Vector2 goal = default;
+        if (!grid.IsEmpty)
         {
-            if (!Nearest(balls, list, skipAside: true, out chased, out ball) && putAside.Count > 0)
+            int spreadKey = takenSeen * 1024 + putAside.Count;
+            if (spreadKey != spreadFor)
             {
-                putAside.Clear();
-                Nearest(balls, list, skipAside: true, out chased, out ball);
+                spreadFor = spreadKey;
+                mapHasGoal = grid.Spread(putAside);
+                if (!mapHasGoal && putAside.Count > 0)
+                {
+                    putAside.Clear();
+                    spreadFor = takenSeen * 1024;
+                    mapHasGoal = grid.Spread(putAside);
+                }
             }
-            if (chased is null) return false;
-            chasedSince = now;
+            if (mapHasGoal)
+            {
+                int best = BotGrid.Unreachable, bestCell = -1;
+                for (int b = 0; b < balls.Count; b++)
+                {
+                    if (!Rolling(balls[b])) continue;
+                    int cell = grid.CellAt(balls[b].Transform.Position);
+                    int steps = grid.StepsFrom(cell);
+                    if (steps < best)
+                    {
+                        best = steps;
+                        bestCell = cell;
+                        ball = balls[b];
+                    }
+                }
+                if (ball is not null)
+                {
+                    goal = grid.Waypoint(ball.Transform.Position, bestCell, out var end);
+                    if (!ReferenceEquals(end, chased))
+                    {
+                        chased = end;
+                        chasedSince = now;
+                    }
+                }
+            }
         }
-        else
+
+        if (ball is null)
         {
-            ball = NearestBall(balls, chased.Transform.Position);
+            // No way on the map: straight at the nearest checkpoint not put aside.
+            if (chased is null || !Rolling(NearestBall(balls, chased.Transform.Position)))
+            {
+                if (!Nearest(balls, list, skipAside: true, out chased, out ball) && putAside.Count > 0)
+                {
+                    putAside.Clear();
+                    Nearest(balls, list, skipAside: true, out chased, out ball);
+                }
+                if (chased is null) return false;
+                chasedSince = now;
+            }
+            ball ??= NearestBall(balls, chased.Transform.Position);
+            if (ball is null) return false;
+            var p = chased.Transform.Position;
+            goal = new Vector2(p.X, p.Z);
         }
-        if (ball is null) return false;
 
         var body = ball.Rigidbody;
         var at = ball.Transform.Position;
         var velocity = body.Alive() ? body!.Velocity : Vector3.Zero;
-        var goal = chased.Transform.Position;
-        var pull = new Vector2(goal.X - at.X, goal.Z - at.Z) - Braking * new Vector2(velocity.X, velocity.Z);
+        var pull = goal - new Vector2(at.X, at.Z) - Braking * new Vector2(velocity.X, velocity.Z);
         float biggest = MathF.Max(MathF.Max(MathF.Abs(pull.X), MathF.Abs(pull.Y)), FullTiltFrom);
         tiltX = Math.Clamp(PlatformController.MaxTilt * pull.X / biggest, -PlatformController.MaxTilt, PlatformController.MaxTilt);
         tiltY = Math.Clamp(PlatformController.MaxTilt * pull.Y / biggest, -PlatformController.MaxTilt, PlatformController.MaxTilt);
@@ -368,7 +440,7 @@ public sealed class GameBot : IPointerDriver
         return nearest;
     }
 
-    private static bool Rolling(SphereController ball) => ball.Alive() && ball.Transform.Position.Y > FallenBelow;
+    private static bool Rolling(SphereController? ball) => ball.Alive() && ball!.Transform.Position.Y > FallenBelow;
 
     /// <summary>
     /// Where to put the finger down for a drag that is about to move by <paramref name="move"/>:

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Brimble.Engine;
+
+namespace Brimble.Game;
+
+/// <summary>
+/// The bot's map of a round: the round's checkpoints on the grid they were laid on, so the
+/// ground a ball can roll over is known cell by cell (where no checkpoint lies there is a rim,
+/// a gap between letters, or nothing). From the untaken checkpoints it spreads the number of
+/// steps to the nearest of them over the ground, which gives every ball its way round walls and
+/// through the bridges of a word to the paint still missing.
+/// </summary>
+internal sealed class BotGrid
+{
+    private static readonly (int dx, int dz)[] Steps = [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
+
+    private readonly List<GameObject> checkPoints = new();
+    private int[] cells = [];
+    private int[] distance = [];
+    private int[] queue = [];
+    private int[] path = [];
+    private float[] sortedX = [];
+    private float[] sortedZ = [];
+    private Vector2 origin;
+    private Vector2 step = Vector2.One;
+    private int width, height;
+
+    public const int Unreachable = int.MaxValue;
+
+    /// <summary>Lays the map over a round's checkpoints (taken or not, they mark the ground).</summary>
+    public void Build(List<GameObject> points)
+    {
+        checkPoints.Clear();
+        for (int i = 0; i < points.Count; i++)
+            if (points[i].Alive()) checkPoints.Add(points[i]);
+        int n = checkPoints.Count;
+        if (n == 0)
+        {
+            width = height = 0;
+            return;
+        }
+        if (sortedX.Length < n)
+        {
+            sortedX = new float[n];
+            sortedZ = new float[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var p = checkPoints[i].Transform.Position;
+            sortedX[i] = p.X;
+            sortedZ[i] = p.Z;
+        }
+        Array.Sort(sortedX, 0, n);
+        Array.Sort(sortedZ, 0, n);
+        step = new Vector2(SmallestGap(sortedX, n), SmallestGap(sortedZ, n));
+        origin = new Vector2(sortedX[0], sortedZ[0]);
+        width = (int)MathF.Round((sortedX[n - 1] - origin.X) / step.X) + 1;
+        height = (int)MathF.Round((sortedZ[n - 1] - origin.Y) / step.Y) + 1;
+        int size = width * height;
+        if (cells.Length < size)
+        {
+            cells = new int[size];
+            distance = new int[size];
+            queue = new int[size];
+            path = new int[size];
+        }
+        Array.Fill(cells, -1, 0, size);
+        for (int i = 0; i < n; i++)
+        {
+            var p = checkPoints[i].Transform.Position;
+            int cell = Cell((int)MathF.Round((p.X - origin.X) / step.X), (int)MathF.Round((p.Z - origin.Y) / step.Y));
+            if (cell >= 0) cells[cell] = i;
+        }
+    }
+
+    public bool IsEmpty => width == 0;
+
+    /// <summary>Spreads the steps to the nearest untaken checkpoint that <paramref name="aside"/> does not hold over the whole ground; false when there is none.</summary>
+    public bool Spread(HashSet<GameObject> aside)
+    {
+        int size = width * height, head = 0, tail = 0;
+        for (int c = 0; c < size; c++)
+        {
+            distance[c] = Unreachable;
+            int i = cells[c];
+            if (i < 0) continue;
+            var point = checkPoints[i];
+            if (!point.Alive() || !point.ActiveSelf || aside.Contains(point)) continue;
+            distance[c] = 0;
+            queue[tail++] = c;
+        }
+        if (tail == 0) return false;
+        while (head < tail)
+        {
+            int c = queue[head++];
+            int x = c % width, z = c / width, d = distance[c] + 1;
+            for (int s = 0; s < Steps.Length; s++)
+            {
+                var (dx, dz) = Steps[s];
+                int next = Cell(x + dx, z + dz);
+                if (next < 0 || cells[next] < 0 || distance[next] <= d) continue;
+                // No cutting of corners: a diagonal step needs the ground on both sides of it.
+                if (dx != 0 && dz != 0 && (!Ground(x + dx, z) || !Ground(x, z + dz))) continue;
+                distance[next] = d;
+                queue[tail++] = next;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The ground cell nearest to a world position (within a few cells), or -1.</summary>
+    public int CellAt(Vector3 position)
+    {
+        if (IsEmpty) return -1;
+        int x = (int)MathF.Round((position.X - origin.X) / step.X), z = (int)MathF.Round((position.Z - origin.Y) / step.Y);
+        int best = -1;
+        float bestDistance = float.PositiveInfinity;
+        for (int r = 0; r <= 3 && best < 0; r++)
+            for (int dz = -r; dz <= r; dz++)
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != r || !Ground(x + dx, z + dz)) continue;
+                    float d = Vector2.DistanceSquared(Centre(Cell(x + dx, z + dz)), new Vector2(position.X, position.Z));
+                    if (d < bestDistance)
+                    {
+                        bestDistance = d;
+                        best = Cell(x + dx, z + dz);
+                    }
+                }
+        return best;
+    }
+
+    /// <summary>Steps from a cell to the nearest untaken checkpoint, or <see cref="Unreachable"/>.</summary>
+    public int StepsFrom(int cell) => cell < 0 ? Unreachable : distance[cell];
+
+    /// <summary>
+    /// Where a ball at <paramref name="from"/> (in <paramref name="cell"/>) should head for: down
+    /// the steps towards the nearest untaken checkpoint, as far along that way as it can see in a
+    /// straight line over the ground. Also gives the checkpoint at the end of the way.
+    /// </summary>
+    public Vector2 Waypoint(Vector3 from, int cell, out GameObject? goal)
+    {
+        goal = null;
+        int length = 0;
+        int c = cell;
+        while (c >= 0 && distance[c] != Unreachable)
+        {
+            path[length++] = c;
+            if (distance[c] == 0) break;
+            int x = c % width, z = c / width, next = -1;
+            for (int s = 0; s < Steps.Length; s++)
+            {
+                var (dx, dz) = Steps[s];
+                int n = Cell(x + dx, z + dz);
+                if (n >= 0 && distance[n] == distance[c] - 1 && cells[n] >= 0)
+                {
+                    next = n;
+                    break;
+                }
+            }
+            c = next;
+        }
+        if (length == 0) return new Vector2(from.X, from.Z);
+        goal = checkPoints[cells[path[length - 1]]];
+        var start = new Vector2(from.X, from.Z);
+        for (int i = length - 1; i > 0; i--)
+            if (InSight(start, Centre(path[i]))) return Centre(path[i]);
+        return Centre(path[Math.Min(1, length - 1)]);
+    }
+
+    /// <summary>Whether the straight line between two points runs over the ground all the way.</summary>
+    private bool InSight(Vector2 a, Vector2 b)
+    {
+        float cellsAcross = MathF.Max(MathF.Abs(b.X - a.X) / step.X, MathF.Abs(b.Y - a.Y) / step.Y);
+        int samples = (int)MathF.Ceiling(cellsAcross * 2f);
+        for (int i = 1; i <= samples; i++)
+        {
+            var p = Vector2.Lerp(a, b, (float)i / samples);
+            if (!Ground((int)MathF.Round((p.X - origin.X) / step.X), (int)MathF.Round((p.Y - origin.Y) / step.Y))) return false;
+        }
+        return true;
+    }
+
+    private Vector2 Centre(int cell) => origin + new Vector2(cell % width, cell / width) * step;
+
+    private bool Ground(int x, int z)
+    {
+        int c = Cell(x, z);
+        return c >= 0 && cells[c] >= 0;
+    }
+
+    private int Cell(int x, int z) => x < 0 || z < 0 || x >= width || z >= height ? -1 : z * width + x;
+
+    /// <summary>The grid's step along one axis: the smallest gap between two distinct sorted coordinates.</summary>
+    private static float SmallestGap(float[] sorted, int n)
+    {
+        float gap = float.PositiveInfinity;
+        for (int i = 1; i < n; i++)
+        {
+            float d = sorted[i] - sorted[i - 1];
+            if (d > 1e-3f && d < gap) gap = d;
+        }
+        return float.IsFinite(gap) ? gap : 1f;
+    }
+}
