@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimble.Engine;
+using Brimble.Engine.Physics;
 
 namespace Brimble.Game;
 
@@ -16,6 +17,7 @@ internal sealed class BotGrid
 
     private readonly List<GameObject> checkPoints = new();
     private int[] cells = [];
+    private byte[] open = [];
     private int[] distance = [];
     private int[] queue = [];
     private int[] path = [];
@@ -27,8 +29,21 @@ internal sealed class BotGrid
 
     public const int Unreachable = int.MaxValue;
 
-    /// <summary>Lays the map over a round's checkpoints (taken or not, they mark the ground).</summary>
-    public void Build(List<GameObject> points)
+    /// <summary>A cell of ground with no checkpoint on it: where a ball stood when the checkpoints were laid.</summary>
+    private const int BareGround = -2;
+
+    private float probeY;
+    private int clearance;
+
+    /// <summary>How high above a checkpoint the map feels for walls between cells: about a ball's middle.</summary>
+    public const float WallProbeHeight = 0.4f;
+
+    /// <summary>
+    /// Lays the map over a round's checkpoints (taken or not, they mark the ground), and feels
+    /// with a ray between every two neighbouring cells for a wall the grid of checkpoints
+    /// alone may not show (a rim thinner than the grid's step).
+    /// </summary>
+    public void Build(List<GameObject> points, PhysicsWorld physics, List<SphereController>? balls, float groundBelowCheckPoint)
     {
         checkPoints.Clear();
         for (int i = 0; i < points.Count; i++)
@@ -63,14 +78,105 @@ internal sealed class BotGrid
             distance = new int[size];
             queue = new int[size];
             path = new int[size];
+            open = new byte[size];
         }
         Array.Fill(cells, -1, 0, size);
+        Array.Clear(open, 0, size);
         for (int i = 0; i < n; i++)
         {
             var p = checkPoints[i].Transform.Position;
             int cell = Cell((int)MathF.Round((p.X - origin.X) / step.X), (int)MathF.Round((p.Z - origin.Y) / step.Y));
             if (cell >= 0) cells[cell] = i;
         }
+        probeY = checkPoints[0].Transform.Position.Y + WallProbeHeight;
+        clearance = 0;
+        if (balls is not null)
+        {
+            float ground = checkPoints[0].Transform.Position.Y - groundBelowCheckPoint;
+            for (int b = 0; b < balls.Count; b++)
+            {
+                if (!balls[b].Alive()) continue;
+                var at = balls[b].Transform.Position;
+                float radius = at.Y - ground;
+                if (!(radius > 0f) || radius > 10f) continue;
+                // The ball's middle keeps its radius from any wall: lines it is sent along keep that room.
+                clearance = Math.Max(clearance, (int)MathF.Ceiling(radius / MathF.Min(step.X, step.Y)) - 1);
+                MarkBareGround(at, radius);
+            }
+        }
+        FeelWalls(physics);
+    }
+
+    /// <summary>The cells under a ball got no checkpoint (the laying rays met the ball): they are ground all the same.</summary>
+    private void MarkBareGround(Vector3 at, float radius)
+    {
+        int cx = (int)MathF.Round((at.X - origin.X) / step.X), cz = (int)MathF.Round((at.Z - origin.Y) / step.Y);
+        int rx = (int)MathF.Ceiling(radius / step.X), rz = (int)MathF.Ceiling(radius / step.Y);
+        for (int z = cz - rz; z <= cz + rz; z++)
+            for (int x = cx - rx; x <= cx + rx; x++)
+            {
+                int c = Cell(x, z);
+                if (c < 0 || cells[c] != -1) continue;
+                if (Vector2.Distance(Centre(c), new Vector2(at.X, at.Z)) <= radius) cells[c] = BareGround;
+            }
+    }
+
+    private Vector3 ProbePoint(int cell)
+    {
+        var c = Centre(cell);
+        return new Vector3(c.X, probeY, c.Y);
+    }
+
+    /// <summary>Opens the way between neighbouring ground cells that no solid collider (other than a ball) stands between.</summary>
+    private void FeelWalls(PhysicsWorld physics)
+    {
+        for (int c = 0; c < width * height; c++)
+        {
+            if (cells[c] == -1) continue;
+            int x = c % width, z = c / width;
+            var from = ProbePoint(c);
+            // Each pair once: the first four steps go right, left, up, down; their opposites are set with them.
+            for (int s = 0; s < Steps.Length; s++)
+            {
+                var (dx, dz) = Steps[s];
+                if (dz < 0 || (dz == 0 && dx < 0)) continue;
+                int other = Cell(x + dx, z + dz);
+                if (other < 0 || cells[other] == -1) continue;
+                var to = ProbePoint(other);
+                var along = to - from;
+                float length = along.Length();
+                if (length > 0f && physics.Raycast(from, along / length, length, out var hit) && !IsBall(hit.GameObject)) continue;
+                open[c] |= (byte)(1 << s);
+                open[other] |= (byte)(1 << Opposite(s));
+            }
+        }
+    }
+
+    private static bool IsBall(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.Tag == "Ball" || t.GameObject.GetComponent<SphereController>() is not null) return true;
+        return false;
+    }
+
+    private static int Opposite(int s)
+    {
+        var (dx, dz) = Steps[s];
+        for (int o = 0; o < Steps.Length; o++)
+            if (Steps[o].dx == -dx && Steps[o].dz == -dz) return o;
+        return s;
+    }
+
+    private bool Open(int cell, int s) => (open[cell] & (1 << s)) != 0;
+
+    /// <summary>Whether a ball can roll straight from one cell to a neighbouring one.</summary>
+    private bool Passable(int from, int to)
+    {
+        if (from == to) return true;
+        int dx = to % width - from % width, dz = to / width - from / width;
+        for (int s = 0; s < Steps.Length; s++)
+            if (Steps[s].dx == dx && Steps[s].dz == dz) return Open(from, s);
+        return false;
     }
 
     public bool IsEmpty => width == 0;
@@ -98,7 +204,7 @@ internal sealed class BotGrid
             {
                 var (dx, dz) = Steps[s];
                 int next = Cell(x + dx, z + dz);
-                if (next < 0 || cells[next] < 0 || distance[next] <= d) continue;
+                if (next < 0 || cells[next] == -1 || distance[next] <= d || !Open(c, s)) continue;
                 // No cutting of corners: a diagonal step needs the ground on both sides of it.
                 if (dx != 0 && dz != 0 && (!Ground(x + dx, z) || !Ground(x, z + dz))) continue;
                 distance[next] = d;
@@ -152,7 +258,7 @@ internal sealed class BotGrid
             {
                 var (dx, dz) = Steps[s];
                 int n = Cell(x + dx, z + dz);
-                if (n >= 0 && distance[n] == distance[c] - 1 && cells[n] >= 0)
+                if (n >= 0 && distance[n] == distance[c] - 1 && Open(c, s))
                 {
                     next = n;
                     break;
@@ -173,11 +279,30 @@ internal sealed class BotGrid
     {
         float cellsAcross = MathF.Max(MathF.Abs(b.X - a.X) / step.X, MathF.Abs(b.Y - a.Y) / step.Y);
         int samples = (int)MathF.Ceiling(cellsAcross * 2f);
-        for (int i = 1; i <= samples; i++)
+        int previous = -1;
+        for (int i = 0; i <= samples; i++)
         {
-            var p = Vector2.Lerp(a, b, (float)i / samples);
-            if (!Ground((int)MathF.Round((p.X - origin.X) / step.X), (int)MathF.Round((p.Y - origin.Y) / step.Y))) return false;
+            var p = samples == 0 ? b : Vector2.Lerp(a, b, (float)i / samples);
+            int x = (int)MathF.Round((p.X - origin.X) / step.X), z = (int)MathF.Round((p.Y - origin.Y) / step.Y);
+            if (!Ground(x, z))
+            {
+                if (i == 0) continue; // the ball may stand where no checkpoint was laid (under itself)
+                return false;
+            }
+            int cell = Cell(x, z);
+            if (previous >= 0 && !Passable(previous, cell)) return false;
+            if (i > 0 && !Roomy(x, z)) return false;
+            previous = cell;
         }
+        return true;
+    }
+
+    /// <summary>Ground all round a cell, as far as a ball's middle keeps from the walls.</summary>
+    private bool Roomy(int x, int z)
+    {
+        for (int dz = -clearance; dz <= clearance; dz++)
+            for (int dx = -clearance; dx <= clearance; dx++)
+                if (!Ground(x + dx, z + dz)) return false;
         return true;
     }
 
@@ -186,7 +311,7 @@ internal sealed class BotGrid
     private bool Ground(int x, int z)
     {
         int c = Cell(x, z);
-        return c >= 0 && cells[c] >= 0;
+        return c >= 0 && cells[c] != -1;
     }
 
     private int Cell(int x, int z) => x < 0 || z < 0 || x >= width || z >= height ? -1 : z * width + x;

@@ -46,10 +46,10 @@ public sealed class GameBot : IPointerDriver
     public const float FallenBelow = -3f;
 
     /// <summary>How much the ball's own speed brakes the pull towards the target (seconds).</summary>
-    public const float Braking = 0.3f;
+    public const float Braking = 0.05f;
 
     /// <summary>Pulls smaller than this (world units) ask for less than the full tilt.</summary>
-    public const float FullTiltFrom = 1.5f;
+    public const float FullTiltFrom = 0.75f;
 
     private readonly Scene scene;
     private readonly HashSet<GameObject> putAside = new();
@@ -298,7 +298,7 @@ public sealed class GameBot : IPointerDriver
         bool newRound = levels.checkPointCount < takenSeen || list.Count != mapCount || (list.Count > 0 && !ReferenceEquals(list[0], mapFirst));
         if (newRound)
         {
-            grid.Build(list);
+            grid.Build(list, scene.Physics, balls, levels.checkPointScale);
             mapCount = list.Count;
             mapFirst = list.Count > 0 ? list[0] : null;
             putAside.Clear();
