@@ -48,8 +48,11 @@ public sealed class GameBot : IPointerDriver
     /// <summary>How much the ball's own speed brakes the pull towards the target (seconds).</summary>
     public const float Braking = 0.05f;
 
+    /// <summary>Within this distance (world units) of its goal a ball is sent straight at it, whatever the map says.</summary>
+    public const float CloseBy = 2.5f;
+
     /// <summary>Pulls smaller than this (world units) ask for less than the full tilt.</summary>
-    public const float FullTiltFrom = 0.75f;
+    public const float FullTiltFrom = 0.3f;
 
     private readonly Scene scene;
     private readonly HashSet<GameObject> putAside = new();
@@ -352,6 +355,13 @@ public sealed class GameBot : IPointerDriver
                 if (ball is not null)
                 {
                     goal = grid.Waypoint(ball.Transform.Position, bestCell, out var end);
+                    // Close by, straight at it: a checkpoint in a corner is reached by pressing into the corner.
+                    if (end is not null)
+                    {
+                        var e = end.Transform.Position;
+                        var b = ball.Transform.Position;
+                        if (new Vector2(e.X - b.X, e.Z - b.Z).LengthSquared() < CloseBy * CloseBy) goal = new Vector2(e.X, e.Z);
+                    }
                     if (!ReferenceEquals(end, chased))
                     {
                         chased = end;
