@@ -34,6 +34,14 @@ internal sealed class BotGrid
 
     private float probeY;
     private int clearance;
+    private float touch;
+    private bool[] roomy = [];
+    private int[] seedOf = [];
+    private readonly List<(int dx, int dz)> touchOffsets = new();
+    private bool roomyWay = true;
+
+    /// <summary>A cell the way may go through: one with room for a ball's middle, or, spread without room, any ground.</summary>
+    private bool Way(int cell) => roomyWay ? roomy[cell] : cells[cell] != -1;
 
     /// <summary>How high above a checkpoint the map feels for walls between cells: about a ball's middle.</summary>
     public const float WallProbeHeight = 0.4f;
@@ -79,6 +87,8 @@ internal sealed class BotGrid
             queue = new int[size];
             path = new int[size];
             open = new byte[size];
+            roomy = new bool[size];
+            seedOf = new int[size];
         }
         Array.Fill(cells, -1, 0, size);
         Array.Clear(open, 0, size);
@@ -90,6 +100,7 @@ internal sealed class BotGrid
         }
         probeY = checkPoints[0].Transform.Position.Y + WallProbeHeight;
         clearance = 0;
+        touch = 0f;
         if (balls is not null)
         {
             float ground = checkPoints[0].Transform.Position.Y - groundBelowCheckPoint;
@@ -101,10 +112,19 @@ internal sealed class BotGrid
                 if (!(radius > 0f) || radius > 10f) continue;
                 // The ball's middle keeps its radius from any wall: lines it is sent along keep that room.
                 clearance = Math.Max(clearance, (int)MathF.Ceiling(radius / MathF.Min(step.X, step.Y)) - 1);
+                // A ball takes a checkpoint whose box its lower half reaches.
+                touch = MathF.Max(touch, radius + groundBelowCheckPoint * 0.5f);
                 MarkBareGround(at, radius);
             }
         }
         FeelWalls(physics);
+        for (int c = 0; c < size; c++) roomy[c] = cells[c] != -1 && Roomy(c % width, c / width);
+        touchOffsets.Clear();
+        int reach = (int)MathF.Ceiling(touch / MathF.Min(step.X, step.Y));
+        for (int dz = -reach; dz <= reach; dz++)
+            for (int dx = -reach; dx <= reach; dx++)
+                if (new Vector2(dx * step.X, dz * step.Y).Length() <= touch) touchOffsets.Add((dx, dz));
+        if (touchOffsets.Count == 0) touchOffsets.Add((0, 0));
     }
 
     /// <summary>The cells under a ball got no checkpoint (the laying rays met the ball): they are ground all the same.</summary>
@@ -181,19 +201,31 @@ internal sealed class BotGrid
 
     public bool IsEmpty => width == 0;
 
-    /// <summary>Spreads the steps to the nearest untaken checkpoint that <paramref name="aside"/> does not hold over the whole ground; false when there is none.</summary>
-    public bool Spread(HashSet<GameObject> aside)
+    /// <summary>
+    /// Spreads, over the places a ball's middle can be, the steps to the nearest place from which
+    /// a ball takes an untaken checkpoint that <paramref name="aside"/> does not hold; false when no
+    /// such checkpoint can be reached from anywhere.
+    /// </summary>
+    public bool Spread(HashSet<GameObject> aside, bool withRoom = true)
     {
+        roomyWay = withRoom;
         int size = width * height, head = 0, tail = 0;
+        Array.Fill(distance, Unreachable, 0, size);
         for (int c = 0; c < size; c++)
         {
-            distance[c] = Unreachable;
             int i = cells[c];
             if (i < 0) continue;
             var point = checkPoints[i];
             if (!point.Alive() || !point.ActiveSelf || aside.Contains(point)) continue;
-            distance[c] = 0;
-            queue[tail++] = c;
+            int x = c % width, z = c / width;
+            for (int o = 0; o < (withRoom ? touchOffsets.Count : 1); o++)
+            {
+                int near = withRoom ? Cell(x + touchOffsets[o].dx, z + touchOffsets[o].dz) : c;
+                if (near < 0 || !Way(near) || distance[near] == 0) continue;
+                distance[near] = 0;
+                seedOf[near] = i;
+                queue[tail++] = near;
+            }
         }
         if (tail == 0) return false;
         while (head < tail)
@@ -204,28 +236,29 @@ internal sealed class BotGrid
             {
                 var (dx, dz) = Steps[s];
                 int next = Cell(x + dx, z + dz);
-                if (next < 0 || cells[next] == -1 || distance[next] <= d || !Open(c, s)) continue;
+                if (next < 0 || !Way(next) || distance[next] <= d || !Open(c, s)) continue;
                 // No cutting of corners: a diagonal step needs the ground on both sides of it.
                 if (dx != 0 && dz != 0 && (!Ground(x + dx, z) || !Ground(x, z + dz))) continue;
                 distance[next] = d;
+                seedOf[next] = seedOf[c];
                 queue[tail++] = next;
             }
         }
         return true;
     }
 
-    /// <summary>The ground cell nearest to a world position (within a few cells), or -1.</summary>
+    /// <summary>The cell nearest to a world position (within a few cells) where a ball's middle can be, or -1.</summary>
     public int CellAt(Vector3 position)
     {
         if (IsEmpty) return -1;
         int x = (int)MathF.Round((position.X - origin.X) / step.X), z = (int)MathF.Round((position.Z - origin.Y) / step.Y);
         int best = -1;
         float bestDistance = float.PositiveInfinity;
-        for (int r = 0; r <= 3 && best < 0; r++)
+        for (int r = 0; r <= clearance + 3 && best < 0; r++)
             for (int dz = -r; dz <= r; dz++)
                 for (int dx = -r; dx <= r; dx++)
                 {
-                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != r || !Ground(x + dx, z + dz)) continue;
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != r || !Ground(x + dx, z + dz) || !Way(Cell(x + dx, z + dz))) continue;
                     float d = Vector2.DistanceSquared(Centre(Cell(x + dx, z + dz)), new Vector2(position.X, position.Z));
                     if (d < bestDistance)
                     {
@@ -267,7 +300,7 @@ internal sealed class BotGrid
             c = next;
         }
         if (length == 0) return new Vector2(from.X, from.Z);
-        goal = checkPoints[cells[path[length - 1]]];
+        goal = checkPoints[seedOf[path[length - 1]]];
         var start = new Vector2(from.X, from.Z);
         for (int i = length - 1; i > 0; i--)
             if (InSight(start, Centre(path[i]))) return Centre(path[i]);
@@ -291,7 +324,7 @@ internal sealed class BotGrid
             }
             int cell = Cell(x, z);
             if (previous >= 0 && !Passable(previous, cell)) return false;
-            if (i > 0 && !Roomy(x, z)) return false;
+            if (i > 0 && !roomy[cell]) return false;
             previous = cell;
         }
         return true;
@@ -302,7 +335,7 @@ internal sealed class BotGrid
     {
         for (int dz = -clearance; dz <= clearance; dz++)
             for (int dx = -clearance; dx <= clearance; dx++)
-                if (!Ground(x + dx, z + dz)) return false;
+                if (dx * dx + dz * dz <= clearance * clearance && !Ground(x + dx, z + dz)) return false;
         return true;
     }
 

@@ -39,6 +39,15 @@ public sealed class GameBot : IPointerDriver
     /// <summary>How long a checkpoint is chased before it is put aside for the round, game seconds.</summary>
     public const float TargetPatience = 1.5f;
 
+    /// <summary>How long a goal close by is tried (rammed) before it is put aside, game seconds.</summary>
+    public const float RamPatience = 6f;
+
+    /// <summary>After this long at a goal close by, the ball backs off and rams it, game seconds.</summary>
+    public const float RamAfter = 1f;
+
+    /// <summary>One ram: backing off for <see cref="RamBackOff"/>, then at the goal, game seconds.</summary>
+    public const float RamCycle = 1.6f, RamBackOff = 0.5f;
+
     /// <summary>How long a round may go without a checkpoint taken before the goal is put aside, game seconds.</summary>
     public const float NoProgressPatience = 2.5f;
 
@@ -73,6 +82,7 @@ public sealed class GameBot : IPointerDriver
     private double lastProgress;
     private int spreadFor = -1;
     private bool mapHasGoal;
+    private bool chasedClose;
 
     public GameBot(Scene scene)
     {
@@ -313,7 +323,7 @@ public sealed class GameBot : IPointerDriver
         takenSeen = levels.checkPointCount;
 
         if (chased is not null && (!chased.Alive() || !chased.ActiveSelf)) chased = null;
-        bool stale = chased is not null && now - chasedSince > TargetPatience;
+        bool stale = chased is not null && now - chasedSince > (chasedClose ? RamPatience : TargetPatience);
         if (stale || now - lastProgress > NoProgressPatience)
         {
             if (chased is not null) putAside.Add(chased);
@@ -323,18 +333,21 @@ public sealed class GameBot : IPointerDriver
 
         SphereController? ball = null;
         Vector2 goal = default;
+        bool close = false;
         if (!grid.IsEmpty)
         {
             int spreadKey = takenSeen * 1024 + putAside.Count;
             if (spreadKey != spreadFor)
             {
                 spreadFor = spreadKey;
-                mapHasGoal = grid.Spread(putAside);
+                // First the ways with room for a ball; when they lead nowhere, any ground (into
+                // corners and narrows a ball may still reach the edge of); then afresh.
+                mapHasGoal = grid.Spread(putAside) || grid.Spread(putAside, withRoom: false);
                 if (!mapHasGoal && putAside.Count > 0)
                 {
                     putAside.Clear();
                     spreadFor = takenSeen * 1024;
-                    mapHasGoal = grid.Spread(putAside);
+                    mapHasGoal = grid.Spread(putAside) || grid.Spread(putAside, withRoom: false);
                 }
             }
             if (mapHasGoal)
@@ -360,7 +373,11 @@ public sealed class GameBot : IPointerDriver
                     {
                         var e = end.Transform.Position;
                         var b = ball.Transform.Position;
-                        if (new Vector2(e.X - b.X, e.Z - b.Z).LengthSquared() < CloseBy * CloseBy) goal = new Vector2(e.X, e.Z);
+                        if (new Vector2(e.X - b.X, e.Z - b.Z).LengthSquared() < CloseBy * CloseBy)
+                        {
+                            goal = new Vector2(e.X, e.Z);
+                            close = true;
+                        }
                     }
                     if (!ReferenceEquals(end, chased))
                     {
@@ -388,12 +405,18 @@ public sealed class GameBot : IPointerDriver
             if (ball is null) return false;
             var p = chased.Transform.Position;
             goal = new Vector2(p.X, p.Z);
+            var from = ball.Transform.Position;
+            close = new Vector2(p.X - from.X, p.Z - from.Z).LengthSquared() < CloseBy * CloseBy;
         }
+        chasedClose = close;
 
         var body = ball.Rigidbody;
         var at = ball.Transform.Position;
         var velocity = body.Alive() ? body!.Velocity : Vector3.Zero;
         var pull = goal - new Vector2(at.X, at.Z) - Braking * new Vector2(velocity.X, velocity.Z);
+        // A goal close by that will not be taken is rammed: back off a moment, then at it full tilt.
+        double trying = now - chasedSince - RamAfter;
+        if (close && trying > 0 && trying % RamCycle < RamBackOff) pull = -(goal - new Vector2(at.X, at.Z));
         float biggest = MathF.Max(MathF.Max(MathF.Abs(pull.X), MathF.Abs(pull.Y)), FullTiltFrom);
         tiltX = Math.Clamp(PlatformController.MaxTilt * pull.X / biggest, -PlatformController.MaxTilt, PlatformController.MaxTilt);
         tiltY = Math.Clamp(PlatformController.MaxTilt * pull.Y / biggest, -PlatformController.MaxTilt, PlatformController.MaxTilt);
