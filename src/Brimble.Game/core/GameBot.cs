@@ -14,10 +14,13 @@ namespace Brimble.Game;
 /// waits a little so the screens can animate before the next one.
 /// </para>
 /// <para>
-/// During a round it holds a drag. It picks the untaken checkpoint nearest to a ball and moves
-/// the finger so that the tilt tips gravity from that ball towards it, braking against the
-/// ball's own speed; the tilt it asks for stays within the same ±20 degrees the drag allows.
-/// A checkpoint not reached in a while is put aside for the round and the next one tried. The
+/// During a round it holds a drag. Over a map of the round's checkpoint grid (see
+/// <see cref="BotGrid"/>) it picks the ball with the shortest way to an untaken checkpoint and
+/// moves the finger so that the tilt tips gravity from that ball along the way (as far along it
+/// as the ball can roll straight), braking a little against the ball's own speed; the tilt it
+/// asks for stays within the same ±20 degrees the drag allows. Close to its goal a ball is sent
+/// straight at it, and rammed into it when it will not be taken; a goal not reached in a while
+/// is put aside for the round and the next one tried. The
 /// finger never moves more than a fast swipe a frame; when it would leave the view it lets go and
 /// takes hold again where there is room, never on a control.
 /// </para>
