@@ -67,6 +67,23 @@ public static class CommandLine
                 return null;
             }),
         CommandLineOption.Flag("--report", null, "Print the median and 99th percentile frame times when the game exits.", o => o.Report = true),
+        CommandLineOption.Flag("--bot", null, "Let the game play itself: it drags towards the unpainted parts and presses the buttons a player would.", o => o.Bot = true),
+        CommandLineOption.Flag(
+            "--headless",
+            null,
+            "Play with the bot without a window, as fast as the machine allows, print one line per level and the frame times, then exit (0 only when every level was played through).",
+            o => o.Headless = true),
+        CommandLineOption.WithValue(
+            "--levels",
+            "N",
+            "With --bot or --headless: play N levels (N at least 1; 1 for --headless unless given), then exit.",
+            (o, text) =>
+            {
+                if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1)
+                    return $"'{text}' is not a whole number of levels of at least 1";
+                o.Levels = n;
+                return null;
+            }),
     ];
 
     /// <summary>
@@ -130,8 +147,17 @@ public static class CommandLine
             }
         }
 
-        error = string.Empty;
-        return true;
+        error = Conflict(options) ?? string.Empty;
+        return error.Length == 0;
+    }
+
+    /// <summary>Options that cannot go together, as a sentence; null when they can.</summary>
+    private static string? Conflict(CommandLineOptions o)
+    {
+        if (o.Levels is not null && !o.Bot && !o.Headless) return "option '--levels' needs '--bot' or '--headless'";
+        if (o.Headless && o.ScreenshotPath is not null) return "option '--screenshot' needs a window, and '--headless' has none";
+        if (o.Headless && o.Frames is not null) return "option '--frames' cannot go with '--headless', which runs until its levels are played";
+        return null;
     }
 
     /// <summary>The usage text, built from the table.</summary>

@@ -26,4 +26,13 @@ public sealed class CommandLineOptions
 
     /// <summary>--geolocation URL: the consent screen's country lookup asks this http or https address instead of the one in services.json.</summary>
     public string? GeolocationUrl { get; set; }
+
+    /// <summary>--bot: the game plays itself.</summary>
+    public bool Bot { get; set; }
+
+    /// <summary>--headless: the bot plays without a window.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>--levels N: how many levels the bot plays before the program exits.</summary>
+    public int? Levels { get; set; }
 }

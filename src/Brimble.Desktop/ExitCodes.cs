@@ -16,4 +16,7 @@ public static class ExitCodes
 
     /// <summary>The game ran but the screenshot it was asked for could not be written.</summary>
     public const int ScreenshotFailed = 4;
+
+    /// <summary>The bot did not play every level it was asked to: one took too long, or the game quit first.</summary>
+    public const int LevelsNotCompleted = 5;
 }

@@ -68,6 +68,8 @@ public static class GameLauncher
             Log.Info($"Random draws seeded with {seed}");
         }
 
+        if (options.Headless) return HeadlessRun.Run(session, stdout, stderr);
+
         GameWindow window;
         try
         {
@@ -92,9 +94,22 @@ public static class GameLauncher
             var game = GameScene.Build(context);
             if (options.GeolocationUrl is { } lookup) game.GDPR.geolocation.url = lookup;
             RenderWorld.Of(scene).Readback = new WindowRenderReadback(window, scene);
+            int levelsPlayed = 0;
+            EventManager.NextLevel countLevel = () => levelsPlayed++;
+            if (options.Bot)
+            {
+                window.PointerDriver = new GameBot(scene);
+                EventManager.OnNextLevel += countLevel;
+            }
 
             int? frames = options.Frames ?? (options.ScreenshotPath is null ? null : DefaultScreenshotFrames);
-            var report = window.Run(scene, new RunOptions { Frames = frames, ScreenshotPath = options.ScreenshotPath, StopWhen = () => context.QuitRequested });
+            var report = window.Run(scene, new RunOptions
+            {
+                Frames = frames,
+                ScreenshotPath = options.ScreenshotPath,
+                StopWhen = () => context.QuitRequested || (options.Levels is int levels && levelsPlayed >= levels),
+            });
+            EventManager.OnNextLevel -= countLevel;
             Log.Info($"Frame times: {report}");
             if (options.Report) stdout.WriteLine($"frame times: {report}");
 
@@ -106,6 +121,11 @@ public static class GameLauncher
                     return ExitCodes.ScreenshotFailed;
                 }
                 Log.Info($"Screenshot written to {options.ScreenshotPath}");
+            }
+            if (options.Levels is int wanted && levelsPlayed < wanted)
+            {
+                stderr.WriteLine($"{CommandLine.ProgramName}: the bot played {levelsPlayed} of {wanted} level(s) before the window closed");
+                return ExitCodes.LevelsNotCompleted;
             }
         }
         return ExitCodes.Ok;

@@ -22,7 +22,13 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--levels 3", "unknown option '--levels'")]
+    [InlineData("--levels 3", "option '--levels' needs '--bot' or '--headless'")]
+    [InlineData("--headless --levels 0", "option '--levels': '0' is not a whole number of levels")]
+    [InlineData("--bot --levels many", "option '--levels': 'many' is not a whole number of levels")]
+    [InlineData("--headless --levels", "option '--levels' needs a value")]
+    [InlineData("--headless --screenshot /tmp/s.png", "option '--screenshot' needs a window")]
+    [InlineData("--headless --frames 10", "option '--frames' cannot go with '--headless'")]
+    [InlineData("--bot=1", "option '--bot' takes no value")]
     [InlineData("--frames 0", "option '--frames': '0' is not a whole number of frames")]
     [InlineData("--frames -3", "option '--frames': '-3' is not a whole number of frames")]
     [InlineData("--frames ten", "option '--frames': 'ten' is not a whole number of frames")]
@@ -52,6 +58,19 @@ public class CommandLineTests
         Assert.Equal(30, options.Frames);
         Assert.Equal(-7, options.Seed);
         Assert.True(options.Report);
+    }
+
+    [Theory]
+    [InlineData("--bot", true, false, null)]
+    [InlineData("--bot --levels 2", true, false, 2)]
+    [InlineData("--headless", false, true, null)]
+    [InlineData("--headless --levels=100 --seed 3", false, true, 100)]
+    public void BotOptionsAreRead(string line, bool bot, bool headless, int? levels)
+    {
+        Assert.True(CommandLine.TryParse(Split(line), out var options, out string error), error);
+        Assert.Equal(bot, options.Bot);
+        Assert.Equal(headless, options.Headless);
+        Assert.Equal(levels, options.Levels);
     }
 
     [Fact]

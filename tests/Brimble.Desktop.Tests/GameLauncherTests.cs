@@ -21,6 +21,9 @@ public class GameLauncherTests
     [InlineData("--nope")]
     [InlineData("--data-dir")]
     [InlineData("stray")]
+    [InlineData("--headless --levels 0")]
+    [InlineData("--headless --levels x")]
+    [InlineData("--levels 2")]
     public void BadCommandLinePrintsTheErrorAndUsageToStderrAndExitsTwo(string line)
     {
         var (code, stdout, stderr) = Run(line.Split(' '));
@@ -57,6 +60,27 @@ public class GameLauncherTests
         using var reopened = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName));
         Assert.Null(reopened.MovedAsidePath);
         Assert.Equal(7, reopened.GetInt("coinCount"));
+    }
+
+    [Fact]
+    public void HeadlessBotPlaysTheLevelsWithoutADisplayAndPrintsALinePerLevel()
+    {
+        using var temp = new TempDirectory();
+        string folder = Path.Combine(temp.Path, "data");
+
+        var run = ProgramRun.Start(new[] { "--headless", "--levels", "1", "--data-dir", folder, "--seed", "5" }, withDisplay: false);
+
+        Assert.True(run.Code == ExitCodes.Ok, $"exit code {run.Code}: {run.Stderr}");
+        string[] lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var levels = lines.Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToList();
+        Assert.Single(levels);
+        Assert.Matches(@"^level 1: [1-9]\d* rounds, \d+\.\d s, [1-9]\d*/[1-9]\d* checkpoints, \d+ coins \(\d+\.\d\d s wall time\)$", levels[0]);
+        Assert.Contains(lines, l => l.StartsWith("frame times: frames ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("wall time: ", StringComparison.Ordinal));
+        Assert.DoesNotContain("No display", run.Stderr, StringComparison.Ordinal);
+
+        using var store = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName));
+        Assert.Equal(2, store.GetInt("currentLevel"));
     }
 
     [Fact]

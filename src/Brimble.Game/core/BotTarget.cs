@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brimble.Engine;
 
 namespace Brimble.Game;
@@ -11,6 +12,8 @@ namespace Brimble.Game;
 /// </summary>
 public sealed class BotTarget : Component
 {
+    private static readonly ConditionalWeakTable<Scene, List<BotTarget>> enabledByScene = new();
+
     /// <summary>Higher goes first: a dialog over a screen outranks the screen's own button.</summary>
     public int priority;
 
@@ -19,4 +22,15 @@ public sealed class BotTarget : Component
 
     /// <summary>Whether the condition (if any) allows a press now.</summary>
     public bool Wanted => When is null || When();
+
+    /// <summary>The marked controls of <paramref name="scene"/> that are enabled on an active object, in the order they came.</summary>
+    public static IReadOnlyList<BotTarget> InScene(Scene scene) =>
+        enabledByScene.TryGetValue(scene, out var list) ? list : [];
+
+    protected override void OnEnable() => enabledByScene.GetOrCreateValue(Scene).Add(this);
+
+    protected override void OnDisable()
+    {
+        if (enabledByScene.TryGetValue(Scene, out var list)) list.Remove(this);
+    }
 }

@@ -186,6 +186,7 @@ public static class LevelBarsBuilder
     {
         var rect = Place(scene, root, "Claim Button", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 160f));
         var image = Sliced(rect, UiSprites.RoundedRect(60), Go, unitScale: 1f);
+        image.RaycastTarget = true; // the one graphic of the bars that takes the pointer
         var edge = image.AddComponent<Shadow>();
         edge.EffectColor = GoEdge;
         edge.EffectDistance = new Vector2(0f, -14f);
@@ -197,6 +198,7 @@ public static class LevelBarsBuilder
         flow.nextButton = group;
         flow.nextLabel = label;
         button.OnClick.AddListener(flow.OnNextButton);
+        rect.AddComponent<BotTarget>().When = () => flow.NextShown;
     }
 
     // ---- small helpers ----

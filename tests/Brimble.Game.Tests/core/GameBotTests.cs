@@ -1,0 +1,173 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.UI;
+using Brimble.Game.Tests.playfield;
+
+namespace Brimble.Game.Tests.core;
+
+[Collection(GameCollection.Name)]
+public class GameBotTests
+{
+    [Fact]
+    public void The_bot_paints_a_round_to_100_percent_through_the_drag_and_the_round_ends_once()
+    {
+        using var world = new PlayfieldWorld(platformId: 0);
+        using var run = new BotRun(world.Game);
+        int roundEnds = 0, levelEnds = 0;
+        EventManager.OnRoundComplete += () => roundEnds++;
+        EventManager.OnLevelComplete += () => levelEnds++;
+        var levels = world.Game.LevelManager;
+        var platform = world.Platform;
+        float steepest = 0f;
+
+        for (int frame = 0; frame < 60 * 60 && !levels.levelComplete; frame++)
+        {
+            run.StepFrame();
+            steepest = MathF.Max(steepest, MathF.Max(MathF.Abs(platform.rotationX), MathF.Abs(platform.rotationY)));
+        }
+
+        Assert.True(levels.levelComplete, $"the round did not end: {levels.percent} % after a minute");
+        Assert.Equal(100f, levels.percent);
+        Assert.True(levels.checkPointCount >= levels.maxCheckPointCount * 0.99f, $"{levels.checkPointCount} of {levels.maxCheckPointCount} taken");
+        Assert.Equal(1, roundEnds);
+        Assert.Equal(0, levelEnds);
+        // The bot tilted by dragging, as far as the drag goes and no further.
+        Assert.True(steepest >= PlatformController.MaxTilt - 0.01f, $"the tilt never went beyond {steepest} degrees");
+        Assert.Equal(0, run.Bot.Presses);
+
+        // The bot lets go while the next platform comes, and the finished round does not end again.
+        run.StepFrame();
+        Assert.False(world.Scene.Input.PointerHeld);
+        for (int frame = 0; frame < 60 * 3 && !platform.enableControl; frame++) run.StepFrame();
+        Assert.True(platform.enableControl, "the next platform did not arrive");
+        Assert.Equal(1, roundEnds);
+    }
+
+    [Fact]
+    public void Three_levels_played_by_the_bot_store_level_4()
+    {
+        using var world = new PlayfieldWorld(platformId: null);
+        using var run = new BotRun(world.Game);
+        var told = new List<BotLevelResult>();
+        run.LevelPlayed += told.Add;
+
+        Assert.True(run.PlayLevels(3), run.Failure);
+
+        Assert.Equal(4, world.Settings.GetInt(StoredKeys.CurrentLevel));
+        Assert.Equal(4, world.Game.LevelManager.currentLevel);
+        Assert.Equal(told, run.Levels);
+        Assert.Equal([1, 2, 3], run.Levels.Select(l => l.Level));
+        foreach (var level in run.Levels)
+        {
+            Assert.InRange(level.Rounds, 1, world.Game.GameController.milestoneCount);
+            Assert.True(level.CheckPointsTaken >= level.CheckPointsLaid * 0.98f, level.ToString());
+            Assert.InRange(level.GameSeconds, 2.0, BotRun.DefaultMaxLevelSeconds);
+        }
+        // Each level ended with the press of its Next button.
+        Assert.Equal(3, run.Bot.Presses);
+        Assert.Equal(run.FrameMilliseconds.Count, (int)Math.Round(world.Scene.Time.UnscaledTime * 60));
+    }
+
+    [Fact]
+    public void A_level_the_bot_cannot_finish_in_time_stops_the_run_as_a_failure()
+    {
+        using var world = new PlayfieldWorld(platformId: 0);
+        using var run = new BotRun(world.Game) { MaxLevelSeconds = 3f };
+
+        Assert.False(run.PlayLevels(1));
+
+        Assert.Contains("level 1 did not end within 3 s", run.Failure);
+        Assert.Empty(run.Levels);
+        Assert.InRange(world.Scene.Time.UnscaledTime, 3.0, 3.1);
+    }
+
+    /// <summary>Two marked buttons on a canvas over the game's, each counting its clicks.</summary>
+    private sealed class TwoButtons
+    {
+        public TwoButtons(Scene scene)
+        {
+            var canvasGo = new GameObject(scene, "Test Canvas");
+            canvasGo.AddComponent<RectTransform>();
+            canvasGo.AddComponent<Canvas>().SortOrder = 50;
+            Low = Make(scene, canvasGo, "Low", new Vector2(0.3f, 0.5f), 1, () => LowClicks++);
+            High = Make(scene, canvasGo, "High", new Vector2(0.7f, 0.5f), 5, () => HighClicks++);
+        }
+
+        public (Button button, BotTarget target) Low { get; }
+        public (Button button, BotTarget target) High { get; }
+        public int LowClicks { get; private set; }
+        public int HighClicks { get; private set; }
+
+        private static (Button, BotTarget) Make(Scene scene, GameObject canvas, string name, Vector2 anchor, int priority, Action clicked)
+        {
+            var go = new GameObject(scene, name, canvas.Transform);
+            var rect = go.AddComponent<RectTransform>();
+            rect.SetAnchors(anchor);
+            rect.SizeDelta = new Vector2(200f, 120f);
+            go.AddComponent<Image>();
+            var button = go.AddComponent<Button>();
+            button.OnClick.AddListener(() => clicked());
+            var target = go.AddComponent<BotTarget>();
+            target.priority = priority;
+            return (button, target);
+        }
+    }
+
+    [Fact]
+    public void The_bot_clicks_the_marked_button_of_highest_priority_that_can_be_pressed_and_waits_between_presses()
+    {
+        using var world = new PlayfieldWorld(platformId: 0);
+        var buttons = new TwoButtons(world.Scene);
+        using var run = new BotRun(world.Game);
+        bool highWanted = false;
+        buttons.High.target.When = () => highWanted;
+
+        void PlayFor(float seconds)
+        {
+            for (int i = 0; i < (int)(seconds * 60); i++) run.StepFrame();
+        }
+
+        // Only the low one is wanted: it is clicked, once per pause between presses.
+        PlayFor(1.5f);
+        Assert.Equal(0, buttons.HighClicks);
+        Assert.InRange(buttons.LowClicks, 2, 3);
+
+        // The high one outranks it as soon as it is wanted.
+        highWanted = true;
+        int low = buttons.LowClicks;
+        PlayFor(1.5f);
+        Assert.InRange(buttons.HighClicks, 2, 3);
+        Assert.Equal(low, buttons.LowClicks);
+
+        // Not interactable, hidden by its group, or covered by another graphic: passed over for the low one.
+        var group = buttons.High.button.AddComponent<CanvasGroup>();
+        var cover = new GameObject(world.Scene, "Cover", buttons.High.button.Transform.Parent);
+        var coverRect = cover.AddComponent<RectTransform>();
+        coverRect.SetAnchors(new Vector2(0.7f, 0.5f));
+        coverRect.SizeDelta = new Vector2(400f, 400f);
+        cover.AddComponent<Image>();
+        cover.SetActive(false);
+        foreach (var (block, unblock) in new (Action, Action)[]
+                 {
+                     (() => buttons.High.button.Interactable = false, () => buttons.High.button.Interactable = true),
+                     (() => group.Alpha = 0.2f, () => group.Alpha = 1f),
+                     (() => cover.SetActive(true), () => cover.SetActive(false)),
+                 })
+        {
+            block();
+            int high = buttons.HighClicks;
+            low = buttons.LowClicks;
+            PlayFor(0.8f);
+            Assert.Equal(high, buttons.HighClicks);
+            Assert.InRange(buttons.LowClicks - low, 1, 2);
+            unblock();
+        }
+
+        // Gone from the hierarchy: never pressed again.
+        buttons.High.button.GameObject.SetActive(false);
+        int before = buttons.HighClicks;
+        PlayFor(1f);
+        Assert.Equal(before, buttons.HighClicks);
+        Assert.Equal("Low", run.Bot.LastPressed);
+    }
+}
