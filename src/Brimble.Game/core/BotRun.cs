@@ -36,7 +36,8 @@ public sealed class BotRun : IDisposable
     private int rounds;
     private int taken;
     private int laid;
-    private int coinsAtStart;
+    private int coins;
+    private int lastLevelCoin;
     private bool levelEnded;
     private int endedLevel;
 
@@ -131,6 +132,18 @@ public sealed class BotRun : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         frameMilliseconds.Add((end - start) * 1000.0 / Stopwatch.Frequency);
         if (wasPlaying && Bot.Playing) playAllocations.Add(allocated);
+        CountCoins();
+    }
+
+    /// <summary>
+    /// The coins the balls took since the last frame: the level's coin count only grows during
+    /// a level and goes back to 0 when the level-complete screen closes.
+    /// </summary>
+    private void CountCoins()
+    {
+        int now = GameController.Instance?.levelCoin ?? 0;
+        if (now > lastLevelCoin) coins += now - lastLevelCoin;
+        lastLevelCoin = now;
     }
 
     private void StartLevel()
@@ -142,7 +155,7 @@ public sealed class BotRun : IDisposable
         laid = 0;
         levelEnded = false;
         endedLevel = LevelManager.Instance?.currentLevel ?? 0;
-        coinsAtStart = GameController.Instance?.levelCoin ?? 0;
+        coins = 0;
     }
 
     private void CountRound()
@@ -168,7 +181,6 @@ public sealed class BotRun : IDisposable
 
     private void OnNextLevel()
     {
-        int coins = (GameController.Instance?.levelCoin ?? 0) - coinsAtStart;
         var result = new BotLevelResult(endedLevel, rounds, Scene.Time.UnscaledTime - levelStart, taken, laid, coins, Stopwatch.GetElapsedTime(levelStartTicks).TotalSeconds);
         levels.Add(result);
         StartLevel();
