@@ -44,6 +44,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Collider> movers = new();
     private readonly List<ConstantForce> constantForces = new();
     private readonly TriggerGrid grid;
+    private readonly SphereReachFilter reachFilter = new();
+    private readonly SweepChooser sweeps = new();
     private readonly Dictionary<long, ContactState> contacts = new();
 
     private readonly List<CollisionEvent> collisionEvents = new();
@@ -66,6 +68,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             AllowDeactivation = true,
             Gravity = DefaultGravity.ToJitter(),
             NarrowPhaseFilter = new FlatMeshContactFilter(),
+            BroadPhaseFilter = reachFilter,
         };
         grid = new TriggerGrid(2f);
     }
@@ -134,6 +137,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (disposed || !(deltaTime > 0f) || !float.IsFinite(deltaTime)) return;
         SyncTransforms();
         ApplyForces(deltaTime);
+        ChooseSweeps(deltaTime);
+        reachFilter.StepTime = deltaTime;
         try
         {
             world.Step(deltaTime, MultiThreaded);
@@ -460,7 +465,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         PlaceBody(pb);
         body.AffectedByGravity = rb.UseGravity;
-        body.EnableCcd = rb.ContinuousCollision;
         SetMaterial(pb, PhysicsMaterial.Default);
         if (dampingStep > 0f) SetDamping(pb, dampingStep);
         rb.Body = pb;
@@ -787,6 +791,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var body = pb.Body;
             if (!body.IsActive) body.SetActivationState(true);
             body.Velocity = (body.Velocity.ToNumerics() + dv).ToJitter();
+        }
+    }
+
+    /// <summary>Of the bodies that ask for continuous collision, sweeps in this step those that could sink into something without it.</summary>
+    private void ChooseSweeps(float dt)
+    {
+        for (int i = 0; i < rigidBodies.Count; i++)
+        {
+            var pb = rigidBodies[i];
+            var body = pb.Body;
+            bool sweep = pb.Owner is { ContinuousCollision: true } && pb.IsDynamic && body.IsActive && sweeps.NeedsSweep(world, body, dt);
+            if (body.EnableCcd != sweep) body.EnableCcd = sweep;
         }
     }
 
