@@ -48,9 +48,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly SweepChooser sweeps = new();
     private readonly Dictionary<long, ContactState> contacts = new();
 
-    private readonly List<CollisionEvent> collisionEvents = new();
-    private readonly List<TriggerEvent> triggerEvents = new();
-    private readonly List<Collider> overlapScratch = new();
+    // Sized for a round in play (a ball among a few dozen checkpoints), so that play does not grow them.
+    private readonly List<CollisionEvent> collisionEvents = new(16);
+    private readonly List<TriggerEvent> triggerEvents = new(64);
+    private readonly List<Collider> overlapScratch = new(64);
     private readonly List<IDynamicTreeProxy> rayCandidates = new();
     private Vector3 gravity = DefaultGravity;
     private float dampingStep = -1f;
@@ -933,14 +934,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < movers.Count; i++)
         {
             var mover = movers[i];
-            var touching = mover.Touching ??= new List<Collider>(4);
+            var touching = mover.Touching ??= new List<Collider>(16);
             if (triggers.Count == 0 && touching.Count == 0) continue;
             mover.UpdateWorldShape();
             var min = mover.BoundsMin;
             var max = mover.BoundsMax;
 
             // The triggers near the mover, looked up again only when it leaves the margin around the last look.
-            var nearby = mover.Nearby ??= new List<TriggerSlot>(8);
+            var nearby = mover.Nearby ??= new List<TriggerSlot>(64);
             if (mover.NearbyVersion != grid.Version || !Inside(min, max, mover.NearbyMin, mover.NearbyMax))
             {
                 var margin = new Vector3(MathF.Max(0.05f, 0.25f * MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z))));
