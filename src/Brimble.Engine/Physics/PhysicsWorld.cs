@@ -598,9 +598,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 SolidColliderCount--;
                 break;
         }
+        // A trigger has no shapes in the simulation, so it never had a contact.
+        if (c.State != ColliderState.Trigger) PurgeContacts(c.Id);
         c.Shapes.Clear();
         c.Body = null;
-        PurgeContacts(c.Id);
         PurgeTriggerPairs(c);
     }
 
@@ -630,7 +631,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (c.State == ColliderState.Trigger)
         {
             foreach (var mover in movers)
-                if (mover.Touching is { } touching && touching.IndexOf(c) is var i and >= 0) touching.RemoveAt(i);
+                if (mover.Touching is { } touching && IndexOfReference(touching, c) is var i and >= 0) touching.RemoveAt(i);
         }
         c.Touching?.Clear();
         c.Nearby?.Clear();
@@ -960,6 +961,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             for (int k = 0; k < slots.Length; k++)
             {
                 ref var slot = ref slots[k];
+                // Taken out of the world since the look-up.
+                if (slot.Trigger.State != ColliderState.Trigger) continue;
                 bool overlaps;
                 // The common case, a ball in an unturned box, is settled by the slot alone.
                 if (ball is not null && slot.IsBox) overlaps = Geometry.SphereAabb(ballCenter, ballRadius, slot.Min, slot.Max);
@@ -977,11 +980,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         overlapScratch.Clear();
     }
 
-    private static bool HasReference(List<Collider> list, Collider c)
+    private static bool HasReference(List<Collider> list, Collider c) => IndexOfReference(list, c) >= 0;
+
+    private static int IndexOfReference(List<Collider> list, Collider c)
     {
-        foreach (var item in CollectionsMarshal.AsSpan(list))
-            if (ReferenceEquals(item, c)) return true;
-        return false;
+        var items = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < items.Length; i++)
+            if (ReferenceEquals(items[i], c)) return i;
+        return -1;
     }
 
     private static bool Inside(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax) =>
