@@ -13,7 +13,8 @@ namespace Brimble.Engine.Physics;
 /// passing a thin one), and it is by far the dearest part of a step: every pair of the body
 /// is swept, several times, the ground it rolls on included. A ball needs it only in a step
 /// that could carry it deeper than a small tolerance into something: where, ahead of it, a
-/// shape lies closer than twice the distance it closes on that shape in the step. Rolling on
+/// shape lies closer than the distance it closes on that shape in the step, with a quarter
+/// more for what forces add within the step. Rolling on
 /// the ground closes on nothing; flying at a wall does; resting against one, the contact is
 /// there already. A body that is not one sphere is always swept while it asks to be.
 /// </summary>
@@ -22,7 +23,7 @@ internal sealed class SweepChooser
     /// <summary>Depth, in world units and as a share of the radius, that one step may sink a ball into something.</summary>
     private const float ToleranceUnits = 0.01f, ToleranceOfRadius = 0.01f;
 
-    /// <summary>How many times over a step's closing distance a gap must be to be left unswept: room for what forces add within the step.</summary>
+    /// <summary>How many times over a step's closing distance a gap must be to be left unswept: room for what forces add within the step (gravity and a ball's push add well under a tenth at play speeds).</summary>
     private const float Safety = 1.25f;
 
     private readonly List<IDynamicTreeProxy> candidates = new();
