@@ -1,8 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brimble.Engine;
-using Brimble.Engine.Assets;
-using Brimble.Engine.Storage;
 using Brimble.Game;
 
 namespace Brimble.Bench;
@@ -15,17 +12,16 @@ namespace Brimble.Bench;
 /// a frame, when the balls have taken more than a tenth of the checkpoints, the round's
 /// checkpoints are laid again (not timed), so every timed frame plays a nearly full round.
 /// <para>
-/// The balls are measured as the game makes them, with continuous collision detection, and
-/// without it: it keeps a fast ball from sinking into the rim for a step, and it is most of a
-/// frame's physics.
+/// The balls are measured as the game makes them, with continuous collision detection (the
+/// physics sweeps a ball only in the steps where it closes fast on a wall or another ball), and
+/// without it: it keeps a fast ball from sinking into the rim for a step, and a sweep is the
+/// dearest part of a step.
 /// </para>
 /// </summary>
 [Config(typeof(SingleFrameConfig))]
 public class CheckPointFrameBenchmarks
 {
-    private const float Frame = 1f / 60f;
-
-    private Scene _scene = null!;
+    private BenchGame _game = null!;
     private LevelManager _levels = null!;
     private int _tick;
     private long _allocatedBefore, _allocated, _allocatingFrames, _frames, _relays, _taken;
@@ -37,25 +33,15 @@ public class CheckPointFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EventManager.ClearAll();
-        GameContext.Reset();
-        _scene = new Scene("Bench");
-        var context = new GameContext(_scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), Path.GetTempPath());
-        var game = GameScene.Build(context);
-        game.PlatformController.platformID = 2;
-        _levels = game.LevelManager;
-        _levels.checkPointDelta = 0.0118f;
-        var host = new HeadlessHost(_scene);
-        host.RunFor(1f);
-        game.MenuManager.OnPlayButton();
-        if (game.PlatformController.sphereList?.Count != 5) throw new InvalidOperationException("The plus platform should carry five balls.");
-        foreach (var ball in game.PlatformController.sphereList) ball.Rigidbody!.ContinuousCollision = BallsContinuousCollision;
+        _game = new BenchGame("Plus", g => g.LevelManager.checkPointDelta = 0.0118f).Start();
+        _levels = _game.Levels;
+        if (_game.Balls.Count != 5) throw new InvalidOperationException("The plus platform should carry five balls.");
+        foreach (var ball in _game.Balls) ball.Rigidbody!.ContinuousCollision = BallsContinuousCollision;
         NewRound();
-        _scene.Input.SetPointer(new Vector2(270, 480), held: true, pressedThisFrame: true, releasedThisFrame: false);
-        host.Step();
+        _game.Press(new Vector2(270, 480));
         for (int i = 0; i < 600; i++) FramePlayed();
         NewRound();
-        Console.WriteLine($"// {_levels.maxCheckPointCount} checkpoints, {game.PlatformController.sphereList.Count} balls");
+        Console.WriteLine($"// {_levels.maxCheckPointCount} checkpoints, {_game.Balls.Count} balls");
     }
 
     [IterationSetup]
@@ -84,30 +70,18 @@ public class CheckPointFrameBenchmarks
     {
         _taken += _levels.checkPointCount;
         Console.WriteLine($"// {_frames} frames: {_allocated} bytes allocated in {_allocatingFrames} of them, {_taken} checkpoints taken, {_relays} re-lays between frames");
-        _scene.Dispose();
-        EventManager.ClearAll();
-        GameContext.Reset();
+        _game.Dispose();
     }
 
     [Benchmark]
-    public void FramePlayed()
-    {
-        _scene.Input.SetPointer(Pointer(_tick++), held: true, pressedThisFrame: false, releasedThisFrame: false);
-        _scene.Step(Frame);
-    }
+    public void FramePlayed() => _game.Hold(Pointer(_tick++));
 
     /// <summary>As a platform's arrival does: a new round, its checkpoints laid in the frame's physics step.</summary>
     private void NewRound()
     {
         _levels.RaycastToPlatform(false);
-        _scene.Input.SetPointer(Pointer(_tick++), held: true, pressedThisFrame: false, releasedThisFrame: false);
-        _scene.Step(Frame);
+        _game.Hold(Pointer(_tick++));
     }
 
-    /// <summary>A pointer circling the middle of the screen, so the tilt keeps changing and the balls keep rolling.</summary>
-    private static Vector2 Pointer(int i)
-    {
-        float a = i * 0.03f;
-        return new Vector2(270f + 220f * MathF.Cos(a), 480f + 220f * MathF.Sin(a));
-    }
+    private static Vector2 Pointer(int i) => BenchGame.Circling(i, 0.03f, 220f);
 }

@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Brimble.Engine;
-using Brimble.Engine.Assets;
-using Brimble.Engine.Storage;
 using Brimble.Game;
 
 namespace Brimble.Bench;
@@ -17,33 +14,21 @@ namespace Brimble.Bench;
 [MedianColumn]
 public class CheckPointLayingBenchmarks
 {
-    private Scene _scene = null!;
+    private BenchGame _game = null!;
     private LevelManager _levels = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        EventManager.ClearAll();
-        GameContext.Reset();
-        _scene = new Scene("Bench");
-        var context = new GameContext(_scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), Path.GetTempPath());
-        var game = GameScene.Build(context);
-        game.PlatformController.platformID = 0;
-        _levels = game.LevelManager;
-        _levels.checkPointDelta = 0.02f;
-        new HeadlessHost(_scene).RunFor(1f);
+        _game = new BenchGame("Square", g => g.LevelManager.checkPointDelta = 0.02f).Start();
+        _levels = _game.Levels;
         if (_levels.points.Count != 2601) throw new InvalidOperationException($"The grid has {_levels.points.Count} points, not 2,601.");
         for (int i = 0; i < 3; i++) LayCheckPoints();
         Console.WriteLine($"// {_levels.maxCheckPointCount} checkpoints laid from {_levels.points.Count} rays");
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _scene.Dispose();
-        EventManager.ClearAll();
-        GameContext.Reset();
-    }
+    public void Cleanup() => _game.Dispose();
 
     [Benchmark]
     public int LayCheckPoints()

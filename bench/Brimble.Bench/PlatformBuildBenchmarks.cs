@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Brimble.Engine;
-using Brimble.Engine.Assets;
-using Brimble.Engine.Storage;
 using Brimble.Game;
 
 namespace Brimble.Bench;
@@ -17,11 +15,9 @@ namespace Brimble.Bench;
 [MedianColumn]
 public class PlatformBuildBenchmarks
 {
-    private Scene _scene = null!;
+    private BenchGame _game = null!;
     private PlatformBuilder _builder = null!;
-    private AssetLibrary _assets = null!;
     private PlatformDefinition _definition = null!;
-    private string _dataFolder = "";
     private GameObject? _copy;
 
     [Params("Square", "Butterfly", "Gear", "FlowerStones", "Orbit")]
@@ -30,50 +26,31 @@ public class PlatformBuildBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EventManager.ClearAll();
-        GameContext.Reset();
-        _scene = new Scene("Bench");
-        _dataFolder = Directory.CreateTempSubdirectory("brimble-bench-").FullName;
-        _assets = new AssetLibrary(AssetLibrary.DefaultRoot);
-        var context = new GameContext(_scene, new MemorySettingsStore(), _assets, _dataFolder);
-        var game = GameScene.Build(context);
-        game.PlatformController.allPlatformsNames.Clear();
-        new HeadlessHost(_scene).RunFrames(3);
-        _builder = new PlatformBuilder(game.PaintTexture, game.Balls!);
-        _definition = _assets.ReadDefinition<PlatformDefinition>("Platforms/" + Platform);
+        // No platform of the game's own: the one built here is alone in the world.
+        _game = new BenchGame(platform: null, g => g.PlatformController.allPlatformsNames.Clear());
+        _game.Host.RunFrames(3);
+        _builder = new PlatformBuilder(_game.Game.PaintTexture, _game.Game.Balls!);
+        _definition = _game.Assets.ReadDefinition<PlatformDefinition>("Platforms/" + Platform);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _scene.Dispose();
-        EventManager.ClearAll();
-        GameContext.Reset();
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temporary-file cleanup.
-        }
-    }
+    public void Cleanup() => _game.Dispose();
 
     [IterationCleanup]
     public void RemoveCopy()
     {
-        _scene.Destroy(_copy);
+        _game.Scene.Destroy(_copy);
         _copy = null;
-        _scene.Step(1f / 60f);
+        _game.Scene.Step(BenchGame.Frame);
     }
 
     [Benchmark]
     [InvocationCount(1)]
     public GameObject BuildOnePlatform()
     {
-        var platform = _builder.Build(_definition, "Platforms/" + Platform, _assets);
-        _copy = _scene.Instantiate(platform.prefabVariant[0]);
-        _scene.Physics.SyncTransforms();
+        var platform = _builder.Build(_definition, "Platforms/" + Platform, _game.Assets);
+        _copy = _game.Scene.Instantiate(platform.prefabVariant[0]);
+        _game.Scene.Physics.SyncTransforms();
         return _copy;
     }
 }

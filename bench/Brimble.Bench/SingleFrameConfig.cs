@@ -11,6 +11,8 @@ namespace Brimble.Bench;
 /// Times frames one by one (one invocation per iteration, many iterations), so that the median
 /// and the percentiles are those of single frames rather than of averages over many. No
 /// measurement is dropped as an outlier: the slow frames are what the percentiles are for.
+/// No collection is forced before a frame: in steady play nothing is collected between frames,
+/// and a full collection before each one would start every frame on cold caches.
 /// </summary>
 public sealed class SingleFrameConfig : ManualConfig
 {
@@ -23,7 +25,8 @@ public sealed class SingleFrameConfig : ManualConfig
             .WithWarmupCount(300)
             .WithIterationCount(3000)
             .WithLaunchCount(1)
-            .WithOutlierMode(OutlierMode.DontRemove));
+            .WithOutlierMode(OutlierMode.DontRemove)
+            .WithGcForce(false));
         AddDiagnoser(MemoryDiagnoser.Default);
         AddColumn(StatisticColumn.Median, StatisticColumn.P95, P99Column.Instance, StatisticColumn.Max);
     }

@@ -82,8 +82,32 @@ internal sealed class FlatMeshContactFilter : INarrowPhaseFilter
         return true;
     }
 
+    /// <summary>
+    /// Whether a sphere over the front of a mesh triangle touches it only through a coplanar
+    /// neighbour: the point right below the sphere's centre lies off the triangle, and only
+    /// across edges the triangle shares with neighbours in its own plane. The contact of such a
+    /// pair is dropped once found (the neighbour carries it), so the pair need not be tested at all.
+    /// </summary>
+    internal static bool CarriedByNeighbour(TriangleShape shape, in JVector center)
+    {
+        if (shape.RigidBody is not { } body) return false;
+        var mesh = shape.Mesh;
+        var triangle = mesh.Indices[shape.Index];
+        var front = JVector.Transform(triangle.Normal, body.Data.Orientation);
+        shape.GetWorldVertices(out var a, out var b, out var c);
+        float height = JVector.Dot(center - a, front);
+        if (height <= 0f) return false;
+        var below = center - front * height;
+        Barycentric(below, a, b, c, out float wa, out float wb, out float wc);
+        bool offA = wa < -InsideSlack, offB = wb < -InsideSlack, offC = wc < -InsideSlack;
+        if (!offA && !offB && !offC) return false;
+        return (!offA || IsFlat(triangle.NeighborA, triangle.Normal, mesh)) &&
+               (!offB || IsFlat(triangle.NeighborB, triangle.Normal, mesh)) &&
+               (!offC || IsFlat(triangle.NeighborC, triangle.Normal, mesh));
+    }
+
     /// <summary>A sphere shape as the engine builds it (plain, or moved off its body's centre), in world space.</summary>
-    private static bool SphereOf(RigidBodyShape shape, out JVector center, out float radius)
+    internal static bool SphereOf(RigidBodyShape shape, out JVector center, out float radius)
     {
         center = default;
         radius = 0f;

@@ -44,11 +44,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Collider> movers = new();
     private readonly List<ConstantForce> constantForces = new();
     private readonly TriggerGrid grid;
+    private readonly SphereReachFilter reachFilter = new();
+    private readonly SweepChooser sweeps = new();
     private readonly Dictionary<long, ContactState> contacts = new();
 
-    private readonly List<CollisionEvent> collisionEvents = new();
-    private readonly List<TriggerEvent> triggerEvents = new();
-    private readonly List<Collider> overlapScratch = new();
+    // Sized for a round in play (a ball among a few dozen checkpoints), so that play does not grow them.
+    private readonly List<CollisionEvent> collisionEvents = new(16);
+    private readonly List<TriggerEvent> triggerEvents = new(64);
+    private readonly List<Collider> overlapScratch = new(64);
     private readonly List<IDynamicTreeProxy> rayCandidates = new();
     private Vector3 gravity = DefaultGravity;
     private float dampingStep = -1f;
@@ -66,6 +69,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             AllowDeactivation = true,
             Gravity = DefaultGravity.ToJitter(),
             NarrowPhaseFilter = new FlatMeshContactFilter(),
+            BroadPhaseFilter = reachFilter,
         };
         grid = new TriggerGrid(2f);
     }
@@ -134,6 +138,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (disposed || !(deltaTime > 0f) || !float.IsFinite(deltaTime)) return;
         SyncTransforms();
         ApplyForces(deltaTime);
+        ChooseSweeps(deltaTime);
+        reachFilter.StepTime = deltaTime;
         try
         {
             world.Step(deltaTime, MultiThreaded);
@@ -460,7 +466,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         PlaceBody(pb);
         body.AffectedByGravity = rb.UseGravity;
-        body.EnableCcd = rb.ContinuousCollision;
         SetMaterial(pb, PhysicsMaterial.Default);
         if (dampingStep > 0f) SetDamping(pb, dampingStep);
         rb.Body = pb;
@@ -593,9 +598,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 SolidColliderCount--;
                 break;
         }
+        // A trigger has no shapes in the simulation, so it never had a contact.
+        if (c.State != ColliderState.Trigger) PurgeContacts(c.Id);
         c.Shapes.Clear();
         c.Body = null;
-        PurgeContacts(c.Id);
         PurgeTriggerPairs(c);
     }
 
@@ -625,7 +631,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (c.State == ColliderState.Trigger)
         {
             foreach (var mover in movers)
-                if (mover.Touching is { } touching && touching.IndexOf(c) is var i and >= 0) touching.RemoveAt(i);
+                if (mover.Touching is { } touching && IndexOfReference(touching, c) is var i and >= 0) touching.RemoveAt(i);
         }
         c.Touching?.Clear();
         c.Nearby?.Clear();
@@ -790,6 +796,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    /// <summary>Of the bodies that ask for continuous collision, sweeps in this step those that could sink into something without it.</summary>
+    private void ChooseSweeps(float dt)
+    {
+        for (int i = 0; i < rigidBodies.Count; i++)
+        {
+            var pb = rigidBodies[i];
+            var body = pb.Body;
+            bool sweep = pb.Owner is { ContinuousCollision: true } && pb.IsDynamic && body.IsActive && sweeps.NeedsSweep(world, body, dt);
+            if (body.EnableCcd != sweep) body.EnableCcd = sweep;
+        }
+    }
+
     private void WriteBack()
     {
         for (int i = 0; i < rigidBodies.Count; i++)
@@ -917,14 +935,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < movers.Count; i++)
         {
             var mover = movers[i];
-            var touching = mover.Touching ??= new List<Collider>(4);
+            var touching = mover.Touching ??= new List<Collider>(16);
             if (triggers.Count == 0 && touching.Count == 0) continue;
             mover.UpdateWorldShape();
             var min = mover.BoundsMin;
             var max = mover.BoundsMax;
 
             // The triggers near the mover, looked up again only when it leaves the margin around the last look.
-            var nearby = mover.Nearby ??= new List<TriggerSlot>(8);
+            var nearby = mover.Nearby ??= new List<TriggerSlot>(64);
             if (mover.NearbyVersion != grid.Version || !Inside(min, max, mover.NearbyMin, mover.NearbyMax))
             {
                 var margin = new Vector3(MathF.Max(0.05f, 0.25f * MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z))));
@@ -943,6 +961,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             for (int k = 0; k < slots.Length; k++)
             {
                 ref var slot = ref slots[k];
+                // Taken out of the world since the look-up.
+                if (slot.Trigger.State != ColliderState.Trigger) continue;
                 bool overlaps;
                 // The common case, a ball in an unturned box, is settled by the slot alone.
                 if (ball is not null && slot.IsBox) overlaps = Geometry.SphereAabb(ballCenter, ballRadius, slot.Min, slot.Max);
@@ -960,11 +980,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         overlapScratch.Clear();
     }
 
-    private static bool HasReference(List<Collider> list, Collider c)
+    private static bool HasReference(List<Collider> list, Collider c) => IndexOfReference(list, c) >= 0;
+
+    private static int IndexOfReference(List<Collider> list, Collider c)
     {
-        foreach (var item in CollectionsMarshal.AsSpan(list))
-            if (ReferenceEquals(item, c)) return true;
-        return false;
+        var items = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < items.Length; i++)
+            if (ReferenceEquals(items[i], c)) return i;
+        return -1;
     }
 
     private static bool Inside(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax) =>

@@ -92,15 +92,16 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Sweeps the body between steps so that a fast body does not pass through thin colliders; costs time.</summary>
+    /// <summary>
+    /// Sweeps the body through each step that could otherwise carry it into a collider (sink it
+    /// into a wall for a step, or through a thin one) instead of finding the contact only after.
+    /// The world sweeps a ball only in the steps where it closes fast on something ahead; a body
+    /// of other shapes in every step. Sweeping costs time.
+    /// </summary>
     public bool ContinuousCollision
     {
         get => continuousCollision;
-        set
-        {
-            continuousCollision = value;
-            if (Body is { } b) b.Body.EnableCcd = value;
-        }
+        set => continuousCollision = value;
     }
 
     /// <summary>Loss of linear speed, per second: each step the velocity is divided by 1 + damping × step.</summary>

@@ -24,7 +24,11 @@ internal sealed class TriggerGrid
 
     public TriggerGrid(float cellSize) => CellSize = cellSize;
 
-    /// <summary>Changes whenever a trigger is filed, moved or taken out.</summary>
+    /// <summary>
+    /// Changes whenever a trigger is filed or moved, not when one is taken out: a look-up made
+    /// since still lists every trigger that overlaps its box, and perhaps some taken out since,
+    /// which the caller skips (a ball taking checkpoints does not make every ball look again).
+    /// </summary>
     public int Version { get; private set; }
 
     public float CellSize
@@ -67,7 +71,6 @@ internal sealed class TriggerGrid
 
     public void Remove(Collider trigger)
     {
-        Version++;
         if (trigger.InLargeList)
         {
             RemoveFrom(large, trigger);

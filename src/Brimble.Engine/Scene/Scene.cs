@@ -358,9 +358,10 @@ public sealed class Scene : IDisposable
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        fixedUpdates.Remove(c);
-        updates.Remove(c);
-        lateUpdates.Remove(c);
+        // Only from the phases it joined: a search of a phase list is a walk through all of it.
+        if ((c.Hooks & ComponentHooks.FixedUpdate) != 0) fixedUpdates.Remove(c);
+        if ((c.Hooks & ComponentHooks.Update) != 0) updates.Remove(c);
+        if ((c.Hooks & ComponentHooks.LateUpdate) != 0) lateUpdates.Remove(c);
         Guard(c, static x => x.OnDisable(), "OnDisable");
     }
 
