@@ -166,13 +166,16 @@ public sealed class Coin : Component, ICheckPointCoin
             push -= directions[i] * shortBy[i];
         }
         if (push.LengthSquared() < 1e-8f) return;
-        // Away from the walls felt, as far as the probe that falls shortest asks.
+        // Away from the walls felt, until the nearest wall ahead of a probe is a reach away
+        // measured along the push (a slanted probe meets a wall further off than it stands).
         var away = Vector3.Normalize(push);
         float distance = 0f;
         for (int i = 0; i < WallProbes; i++)
         {
             float along = -Vector3.Dot(directions[i], away);
-            if (shortBy[i] > 0f && along > 0.3f) distance = MathF.Max(distance, shortBy[i] / along);
+            if (shortBy[i] <= 0f || along <= 0.3f) continue;
+            float hitDistance = reach - shortBy[i];
+            distance = MathF.Max(distance, reach - hitDistance * along);
         }
         var offset = away * MathF.Min(distance, reach);
         obj.Transform.Position += offset;

@@ -33,7 +33,8 @@ public class GameBotTests
         Assert.Equal(0, levelEnds);
         // The bot tilted by dragging, as far as the drag goes and no further.
         Assert.True(steepest >= PlatformController.MaxTilt - 0.01f, $"the tilt never went beyond {steepest} degrees");
-        Assert.Equal(0, run.Bot.Presses);
+        // The one press was the start screen's play.
+        Assert.Equal(1, run.Bot.Presses);
 
         // The bot lets go while the next platform comes, and the finished round does not end again.
         run.StepFrame();
@@ -63,8 +64,8 @@ public class GameBotTests
             Assert.True(level.CheckPointsTaken >= level.CheckPointsLaid * 0.98f, level.ToString());
             Assert.InRange(level.GameSeconds, 2.0, BotRun.DefaultMaxLevelSeconds);
         }
-        // Each level ended with the press of its Next button.
-        Assert.Equal(3, run.Bot.Presses);
+        // Each level began with the press of play and ended with the press of its Next button.
+        Assert.Equal(6, run.Bot.Presses);
         Assert.Equal(run.FrameMilliseconds.Count, (int)Math.Round(world.Scene.Time.UnscaledTime * 60));
     }
 
@@ -116,7 +117,8 @@ public class GameBotTests
     [Fact]
     public void The_bot_clicks_the_marked_button_of_highest_priority_that_can_be_pressed_and_waits_between_presses()
     {
-        using var world = new PlayfieldWorld(platformId: 0);
+        // Play is pressed already, so the start screen's button is out of the way.
+        using var world = new PlayfieldWorld(platformId: 0).Start();
         var buttons = new TwoButtons(world.Scene);
         using var run = new BotRun(world.Game);
         bool highWanted = false;
