@@ -27,7 +27,8 @@ public static class RichTextParser
     {
         runs.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        if (!richText)
+        // Plain text, or rich text without a tag: one run of the text itself, nothing allocated.
+        if (!richText || !text.Contains('<'))
         {
             runs.Add(new TextRun(text, baseColor, baseSize, baseBold, false));
             return;
