@@ -6,6 +6,7 @@ using Brimble.Engine.Rendering;
 using Brimble.Engine.Storage;
 using Brimble.Engine.UI;
 using Brimble.Game;
+using static Brimble.Desktop.Tests.Rendering.WindowFrames;
 
 namespace Brimble.Desktop.Tests.Rendering;
 
@@ -13,10 +14,6 @@ namespace Brimble.Desktop.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public class LevelCompleteWindowTests(WindowFixture fixture)
 {
-    private const float Frame = 1f / 60f;
-
-    /// <summary>Screenshots go beside the test binaries, in "screenshots".</summary>
-    private static string Shot(string name) => Path.Combine(AppContext.BaseDirectory, "screenshots", name);
 
     /// <summary>Holds the pointer down and moves it round a circle about the view's centre.</summary>
     private sealed class CircleDrag(int frames, float radius) : IPointerDriver
@@ -31,35 +28,6 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
             position = viewSize / 2f + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius * MathF.Min(1f, f / 30f);
             return true;
         }
-    }
-
-    private static Engine.Rendering.Texture2D Capture(GameWindow w, Engine.Scene scene, string screenshot)
-    {
-        w.CaptureNextFrame();
-        w.RequestScreenshot(screenshot);
-        Assert.True(w.RunFrame(scene, Frame));
-        Assert.Null(w.LastScreenshotError);
-        return w.LastCapture!;
-    }
-
-    /// <summary>The share of the pixels inside an element's rectangle that are close to <paramref name="color"/>.</summary>
-    private static float Share(Engine.Rendering.Texture2D view, RectTransform element, Color color, float tolerance = 0.1f)
-    {
-        var canvas = element.GameObject.Transform.Root.GetComponent<Canvas>()!;
-        var rect = element.CanvasRect();
-        var size = new Vector2(view.Width, view.Height);
-        var a = canvas.CanvasToScreen(new Vector2(rect.X, rect.YMax), size);
-        var b = canvas.CanvasToScreen(new Vector2(rect.XMax, rect.Y), size);
-        int n = 0, all = 0;
-        // Only the part inside the view counts (the sticker reaches past the left edge).
-        for (int y = Math.Max(0, (int)a.Y); y < Math.Min(view.Height, (int)b.Y); y++)
-            for (int x = Math.Max(0, (int)a.X); x < Math.Min(view.Width, (int)b.X); x++)
-            {
-                all++;
-                var c = view.GetPixel(x, view.Height - 1 - y);
-                if (MathF.Abs(c.R - color.R) <= tolerance && MathF.Abs(c.G - color.G) <= tolerance && MathF.Abs(c.B - color.B) <= tolerance) n++;
-            }
-        return all == 0 ? 0f : n / (float)all;
     }
 
     /// <summary>The mean brightness of the view inside a rectangle of pixels (origin top left).</summary>
@@ -106,7 +74,7 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
                 sticker.ShowSticker(Sticker.StickerType.mysterious);
                 for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame));
                 var before = Capture(w, scene, Shot("level-played.png"));
-                Assert.True(Share(before, sticker.background!.Rect, sticker.background.Color, 0.05f) > 0.4f, "the sticker is not drawn");
+                Assert.True(VisibleShare(before, sticker.background!.Rect, sticker.background.Color, 0.05f) > 0.4f, "the sticker is not drawn");
                 // The last round of the level ends.
                 game.LevelManager.milestoneCount = 1;
                 game.LevelManager.InitLevelBar();
@@ -121,9 +89,9 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
                 var panel = game.LevelCompletePanel;
                 Assert.True(panel.NextShown);
                 Assert.False(sticker.GameObject.ActiveSelf);
-                Assert.True(Share(complete, panel.nextButton!.GetComponent<RectTransform>()!, LevelBarsBuilder.Go) > 0.5f, "the Next button is not drawn");
-                Assert.True(Share(complete, panel.doneImage!.Rect, LevelBarsBuilder.Go) > 0.25f, "the done badge is not drawn");
-                Assert.True(Share(complete, game.LevelBar._rectTransform!, Color.White, 0.06f) > 0.4f, "the level bar is not drawn");
+                Assert.True(VisibleShare(complete, panel.nextButton!.GetComponent<RectTransform>()!, LevelBarsBuilder.Go) > 0.5f, "the Next button is not drawn");
+                Assert.True(VisibleShare(complete, panel.doneImage!.Rect, LevelBarsBuilder.Go) > 0.25f, "the done badge is not drawn");
+                Assert.True(VisibleShare(complete, game.LevelBar._rectTransform!, Color.White, 0.06f) > 0.4f, "the level bar is not drawn");
 
                 // Mid-sweep the band of light brightens the platform; at the end only the tint is left.
                 int cx = before.Width / 2, cy = before.Height / 2;

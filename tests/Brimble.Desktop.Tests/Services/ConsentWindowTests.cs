@@ -8,6 +8,7 @@ using Brimble.Engine.Storage;
 using Brimble.Engine.Tests.Services;
 using Brimble.Engine.UI;
 using Brimble.Game;
+using static Brimble.Desktop.Tests.Rendering.WindowFrames;
 
 namespace Brimble.Desktop.Tests.Services;
 
@@ -15,7 +16,6 @@ namespace Brimble.Desktop.Tests.Services;
 [Collection(WindowCollection.Name)]
 public class ConsentWindowTests(WindowFixture fixture)
 {
-    private const float Frame = 1f / 60f;
 
     /// <summary>Keeps the pointer in the view's corner, away from the stars, whatever the display's mouse does.</summary>
     private sealed class ParkedPointer : IPointerDriver
@@ -28,29 +28,11 @@ public class ConsentWindowTests(WindowFixture fixture)
         }
     }
 
-    /// <summary>Screenshots go beside the test binaries, in "screenshots".</summary>
-    private static string Shot(string name) => Path.Combine(AppContext.BaseDirectory, "screenshots", name);
-
+    /// <summary>Lets the screen settle for half a second, then captures it into the screenshot <paramref name="name"/>.</summary>
     private static Engine.Rendering.Texture2D Capture(GameWindow w, Engine.Scene scene, string name)
     {
-        for (int i = 0; i < 30; i++) Assert.True(w.RunFrame(scene, Frame));
-        Directory.CreateDirectory(Path.GetDirectoryName(Shot(name))!);
-        w.CaptureNextFrame();
-        w.RequestScreenshot(Shot(name));
-        Assert.True(w.RunFrame(scene, Frame));
-        Assert.Null(w.LastScreenshotError);
-        return w.LastCapture!;
-    }
-
-    private static bool Near(Color a, Color b, float tolerance = 0.08f) =>
-        MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
-
-    /// <summary>The colour the window shows at the middle of a control.</summary>
-    private static Color At(Engine.Rendering.Texture2D view, Component control, Vector2 offset = default)
-    {
-        var canvas = control.GameObject.GetComponentInParent<Canvas>()!;
-        var p = canvas.CanvasToScreen(control.GetComponent<RectTransform>()!.CanvasRect().Center + offset, new Vector2(view.Width, view.Height));
-        return view.GetPixel(Math.Clamp((int)p.X, 0, view.Width - 1), Math.Clamp(view.Height - 1 - (int)p.Y, 0, view.Height - 1));
+        Run(w, scene, 30);
+        return WindowFrames.Capture(w, scene, Shot(name));
     }
 
     [WindowFact]

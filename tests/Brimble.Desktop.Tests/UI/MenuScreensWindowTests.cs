@@ -6,6 +6,7 @@ using Brimble.Engine.Assets;
 using Brimble.Engine.Storage;
 using Brimble.Engine.UI;
 using Brimble.Game;
+using static Brimble.Desktop.Tests.Rendering.WindowFrames;
 
 namespace Brimble.Desktop.Tests.UI;
 
@@ -13,53 +14,6 @@ namespace Brimble.Desktop.Tests.UI;
 [Collection(WindowCollection.Name)]
 public class MenuScreensWindowTests(WindowFixture fixture)
 {
-    private const float Frame = 1f / 60f;
-
-    /// <summary>Screenshots go beside the test binaries, in "screenshots".</summary>
-    private static string Shot(string name) => Path.Combine(AppContext.BaseDirectory, "screenshots", name);
-
-    private static Engine.Rendering.Texture2D Capture(GameWindow w, Engine.Scene scene, string screenshot)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(screenshot)!);
-        w.CaptureNextFrame();
-        w.RequestScreenshot(screenshot);
-        Assert.True(w.RunFrame(scene, Frame));
-        Assert.Null(w.LastScreenshotError);
-        return w.LastCapture!;
-    }
-
-    private static void Run(GameWindow w, Engine.Scene scene, int frames)
-    {
-        for (int i = 0; i < frames; i++) Assert.True(w.RunFrame(scene, Frame));
-    }
-
-    private static bool Near(Color a, Color b, float tolerance) =>
-        MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
-
-    /// <summary>How many pixels of a control's rectangle are close to <paramref name="color"/>.</summary>
-    private static int Count(Engine.Rendering.Texture2D view, RectTransform rect, Color color, float tolerance = 0.08f)
-    {
-        var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
-        var viewSize = new Vector2(view.Width, view.Height);
-        var r = rect.CanvasRect();
-        var a = canvas.CanvasToScreen(new Vector2(r.X, r.YMax), viewSize);
-        var b = canvas.CanvasToScreen(new Vector2(r.XMax, r.Y), viewSize);
-        int n = 0;
-        for (int y = Math.Max(0, (int)a.Y); y < Math.Min(view.Height, (int)b.Y); y++)
-            for (int x = Math.Max(0, (int)a.X); x < Math.Min(view.Width, (int)b.X); x++)
-                if (Near(view.GetPixel(x, view.Height - 1 - y), color, tolerance)) n++;
-        return n;
-    }
-
-    /// <summary>The share of a control's rectangle, in view pixels, that is close to <paramref name="color"/>.</summary>
-    private static float Share(Engine.Rendering.Texture2D view, RectTransform rect, Color color, float tolerance = 0.08f)
-    {
-        var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
-        float scale = canvas.ScaleFor(new Vector2(view.Width, view.Height));
-        var r = rect.CanvasRect();
-        return Count(view, rect, color, tolerance) / MathF.Max(1f, r.Width * scale * r.Height * scale);
-    }
-
     [WindowFact]
     public void The_start_screen_the_HUD_and_the_settings_panel_draw_where_they_stand()
     {
