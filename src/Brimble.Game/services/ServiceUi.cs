@@ -9,15 +9,15 @@ namespace Brimble.Game;
 /// <summary>The small UI pieces the consent and rate-us screens are made of, in the game's colours.</summary>
 internal static class ServiceUi
 {
-    public static readonly Color InkColor = Color.FromHex("#2D3142");
+    public static Color InkColor => LevelBarsBuilder.Ink;
     public static readonly Color Muted = Color.FromHex("#6B7190");
-    public static readonly Color Accent = Color.FromHex("#5B6CF0");
+    public static Color Accent => LevelBarsBuilder.Accent;
     public static readonly Color AccentEdge = Color.FromHex("#3F4FD1");
     public static readonly Color Soft = Color.FromHex("#EEF1F8");
     public static readonly Color SoftEdge = Color.FromHex("#CBD1E2");
-    public static readonly Color Go = Color.FromHex("#2ECC71");
-    public static readonly Color GoEdge = Color.FromHex("#1E9E55");
-    public static readonly Color Gold = Color.FromHex("#FFC93C");
+    public static Color Go => LevelBarsBuilder.Go;
+    public static Color GoEdge => LevelBarsBuilder.GoEdge;
+    public static Color Gold => LevelBarsBuilder.Gold;
     public static readonly Color Off = Color.FromHex("#C3C8D6");
     public static readonly Color Backdrop = new(0.08f, 0.09f, 0.2f, 0.72f);
 
