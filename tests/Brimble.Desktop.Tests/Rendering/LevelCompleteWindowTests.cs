@@ -1,9 +1,7 @@
 using System.Numerics;
 using Brimble.Desktop.Rendering;
 using Brimble.Engine;
-using Brimble.Engine.Assets;
 using Brimble.Engine.Rendering;
-using Brimble.Engine.Storage;
 using Brimble.Engine.UI;
 using Brimble.Game;
 using static Brimble.Desktop.Tests.Rendering.WindowFrames;
@@ -48,63 +46,56 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
     [WindowFact]
     public void A_completed_level_slides_the_sticker_out_shines_its_platform_and_shows_the_done_badge_the_level_bar_and_the_next_button()
     {
-        var folder = Directory.CreateTempSubdirectory("brimble-complete-").FullName;
-        try
+        using var folder = new TempDirectory();
+        fixture.Run(w =>
         {
-            fixture.Run(w =>
+            using var scene = new Engine.Scene("Brimble");
+            var game = BuildGame(scene, folder.Path);
+            for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, Frame));
+            Assert.True(game.PlatformController.enableControl, "the platform has not arrived");
+            game.MenuManager.OnPlayButton();
+            for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame));
+            w.PointerDriver = new CircleDrag(frames: 420, radius: 170f);
+            try
             {
-                using var scene = new Engine.Scene("Brimble");
-                var game = GameScene.Build(new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), folder));
-                for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, Frame));
-                Assert.True(game.PlatformController.enableControl, "the platform has not arrived");
-                game.MenuManager.OnPlayButton();
-                for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame));
-                w.PointerDriver = new CircleDrag(frames: 420, radius: 170f);
-                try
-                {
-                    for (int i = 0; i < 450; i++) Assert.True(w.RunFrame(scene, Frame));
-                }
-                finally
-                {
-                    w.PointerDriver = null;
-                }
+                for (int i = 0; i < 450; i++) Assert.True(w.RunFrame(scene, Frame));
+            }
+            finally
+            {
+                w.PointerDriver = null;
+            }
 
-                // The longest sticker slides in over the play screen.
-                var sticker = game.MenuManager.sticker!;
-                sticker.ShowSticker(Sticker.StickerType.mysterious);
-                for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame));
-                var before = Capture(w, scene, Shot("level-played.png"));
-                Assert.True(VisibleShare(before, sticker.background!.Rect, sticker.background.Color, 0.05f) > 0.4f, "the sticker is not drawn");
-                // The last round of the level ends.
-                game.LevelManager.milestoneCount = 1;
-                game.LevelManager.InitLevelBar();
-                var material = game.PlatformController.platformMaterial!;
-                for (int i = 0; i < 28; i++) Assert.True(w.RunFrame(scene, Frame));
-                var shining = Capture(w, scene, Shot("level-shine.png"));
-                Assert.True(material.GetFloat(ShaderProperties.ShineStrength) > 0.9f);
-                Assert.NotNull(material.GetTexture(ShaderProperties.ShineTex));
+            // The longest sticker slides in over the play screen.
+            var sticker = game.MenuManager.sticker!;
+            sticker.ShowSticker(Sticker.StickerType.mysterious);
+            for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame));
+            var before = Capture(w, scene, Shot("level-played.png"));
+            Assert.True(VisibleShare(before, sticker.background!.Rect, sticker.background.Color, 0.05f) > 0.4f, "the sticker is not drawn");
+            // The last round of the level ends.
+            game.LevelManager.milestoneCount = 1;
+            game.LevelManager.InitLevelBar();
+            var material = game.PlatformController.platformMaterial!;
+            for (int i = 0; i < 28; i++) Assert.True(w.RunFrame(scene, Frame));
+            var shining = Capture(w, scene, Shot("level-shine.png"));
+            Assert.True(material.GetFloat(ShaderProperties.ShineStrength) > 0.9f);
+            Assert.NotNull(material.GetTexture(ShaderProperties.ShineTex));
 
-                for (int i = 0; i < 100; i++) Assert.True(w.RunFrame(scene, Frame));
-                var complete = Capture(w, scene, Shot("level-complete.png"));
-                var panel = game.LevelCompletePanel;
-                Assert.True(panel.NextShown);
-                Assert.False(sticker.GameObject.ActiveSelf);
-                Assert.True(VisibleShare(complete, panel.nextButton!.GetComponent<RectTransform>()!, LevelBarsBuilder.Go) > 0.5f, "the Next button is not drawn");
-                Assert.True(VisibleShare(complete, panel.doneImage!.Rect, LevelBarsBuilder.Go) > 0.25f, "the done badge is not drawn");
-                Assert.True(VisibleShare(complete, game.LevelBar._rectTransform!, Color.White, 0.06f) > 0.4f, "the level bar is not drawn");
+            for (int i = 0; i < 100; i++) Assert.True(w.RunFrame(scene, Frame));
+            var complete = Capture(w, scene, Shot("level-complete.png"));
+            var panel = game.LevelCompletePanel;
+            Assert.True(panel.NextShown);
+            Assert.False(sticker.GameObject.ActiveSelf);
+            Assert.True(VisibleShare(complete, panel.nextButton!.GetComponent<RectTransform>()!, LevelBarsBuilder.Go) > 0.5f, "the Next button is not drawn");
+            Assert.True(VisibleShare(complete, panel.doneImage!.Rect, LevelBarsBuilder.Go) > 0.25f, "the done badge is not drawn");
+            Assert.True(VisibleShare(complete, game.LevelBar._rectTransform!, Color.White, 0.06f) > 0.4f, "the level bar is not drawn");
 
-                // Mid-sweep the band of light brightens the platform; at the end only the tint is left.
-                int cx = before.Width / 2, cy = before.Height / 2;
-                int r = (int)(before.Width * 0.3f);
-                float played = Brightness(before, cx - r, cy - r, cx + r, cy + r);
-                float shine = Brightness(shining, cx - r, cy - r, cx + r, cy + r);
-                Assert.True(shine > played + 0.02f, $"the shine did not light the platform ({played:0.000} before, {shine:0.000} mid-sweep)");
-                Assert.Equal(0f, material.GetFloat(ShaderProperties.ShineStrength), 3);
-            });
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+            // Mid-sweep the band of light brightens the platform; at the end only the tint is left.
+            int cx = before.Width / 2, cy = before.Height / 2;
+            int r = (int)(before.Width * 0.3f);
+            float played = Brightness(before, cx - r, cy - r, cx + r, cy + r);
+            float shine = Brightness(shining, cx - r, cy - r, cx + r, cy + r);
+            Assert.True(shine > played + 0.02f, $"the shine did not light the platform ({played:0.000} before, {shine:0.000} mid-sweep)");
+            Assert.Equal(0f, material.GetFloat(ShaderProperties.ShineStrength), 3);
+        });
     }
 }

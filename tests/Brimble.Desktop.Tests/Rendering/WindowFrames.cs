@@ -1,7 +1,10 @@
 using System.Numerics;
 using Brimble.Desktop.Rendering;
 using Brimble.Engine;
+using Brimble.Engine.Assets;
+using Brimble.Engine.Storage;
 using Brimble.Engine.UI;
+using Brimble.Game;
 
 namespace Brimble.Desktop.Tests.Rendering;
 
@@ -27,6 +30,10 @@ internal static class WindowFrames
         if (screenshot is not null) Assert.Null(w.LastScreenshotError);
         return w.LastCapture!;
     }
+
+    /// <summary>The game's own scene composed into <paramref name="scene"/>, with fresh settings and its data in <paramref name="dataFolder"/>.</summary>
+    public static GameScene BuildGame(Engine.Scene scene, string dataFolder) =>
+        GameScene.Build(new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), dataFolder));
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="scene"/>.</summary>
     public static void Run(GameWindow w, Engine.Scene scene, int frames)
