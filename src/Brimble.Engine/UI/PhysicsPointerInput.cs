@@ -53,49 +53,20 @@ public sealed class PhysicsPointerInput : Component
         if (camera is null || !camera.IsActiveAndEnabled) return;
         var ray = camera.ScreenPointToRay(data.Position);
         if (!Scene.Physics.Raycast(ray, MaxDistance, out var hit, LayerMask, HitTriggers)) return;
-        var target = FindHandler<IPointerDownHandler>(hit.GameObject) ?? FindHandler<IPointerUpHandler>(hit.GameObject);
+        var target = PointerHandlers.Find<IPointerDownHandler>(hit.GameObject) ?? PointerHandlers.Find<IPointerUpHandler>(hit.GameObject);
         if (target is null) return;
         pressed = target;
         data.PressPosition = data.Position;
         data.PointerCurrentRaycast = hit.GameObject;
         data.PointerPress = target;
-        Send<IPointerDownHandler>(target, static (h, d) => h.OnPointerDown(d));
+        PointerHandlers.SendAll<IPointerDownHandler>(target, data, static (h, d) => h.OnPointerDown(d));
     }
 
     private void Release()
     {
         var target = pressed!;
         pressed = null;
-        if (!target.IsDestroyed) Send<IPointerUpHandler>(target, static (h, d) => h.OnPointerUp(d));
+        if (!target.IsDestroyed) PointerHandlers.SendAll<IPointerUpHandler>(target, data, static (h, d) => h.OnPointerUp(d));
         data.PointerPress = null;
-    }
-
-    /// <summary>The nearest object, from <paramref name="go"/> up, with an active component of type <typeparamref name="T"/>.</summary>
-    private static GameObject? FindHandler<T>(GameObject go) where T : class
-    {
-        for (var t = go.Transform; t is not null; t = t.Parent)
-        {
-            var components = t.GameObject.Components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is T && components[i].IsActiveAndEnabled) return t.GameObject;
-        }
-        return null;
-    }
-
-    private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
-    {
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not T handler || !components[i].IsActiveAndEnabled) continue;
-            try
-            {
-                call(handler, data);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"A pointer handler of '{target.Name}' ({components[i].GetType().Name}) failed", e);
-            }
-        }
     }
 }

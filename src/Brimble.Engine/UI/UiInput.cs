@@ -68,7 +68,7 @@ public sealed class UiInput : Component
         UpdateHover(hit.GameObject);
 
         data.ScrollDelta = input.ScrollDelta;
-        if (input.ScrollDelta != 0f) Send<IScrollHandler>(FindHandler<IScrollHandler>(hit.GameObject), static (h, d) => h.OnScroll(d));
+        if (input.ScrollDelta != 0f) Send<IScrollHandler>(PointerHandlers.Find<IScrollHandler>(hit.GameObject), static (h, d) => h.OnScroll(d));
 
         if (input.PointerPressed) Press(hit);
         if (pressActive && input.PointerHeld && !input.PointerReleased) Hold();
@@ -111,10 +111,10 @@ public sealed class UiInput : Component
         data.PressPosition = data.Position;
         data.EligibleForClick = true;
         data.Dragging = false;
-        downTarget = FindHandler<IPointerDownHandler>(go);
-        upTarget = FindHandler<IPointerUpHandler>(go);
-        clickTarget = FindHandler<IPointerClickHandler>(go);
-        dragTarget = FindHandler<IDragHandler>(go);
+        downTarget = PointerHandlers.Find<IPointerDownHandler>(go);
+        upTarget = PointerHandlers.Find<IPointerUpHandler>(go);
+        clickTarget = PointerHandlers.Find<IPointerClickHandler>(go);
+        dragTarget = PointerHandlers.Find<IDragHandler>(go);
         data.PointerPress = downTarget ?? clickTarget;
         pressActive = true;
         Send<IPointerDownHandler>(downTarget, static (h, d) => h.OnPointerDown(d));
@@ -138,7 +138,7 @@ public sealed class UiInput : Component
     {
         pressActive = false;
         Send<IPointerUpHandler>(upTarget, static (h, d) => h.OnPointerUp(d));
-        var releaseClick = FindHandler<IPointerClickHandler>(hit.GameObject);
+        var releaseClick = PointerHandlers.Find<IPointerClickHandler>(hit.GameObject);
         if (data.EligibleForClick && clickTarget is not null && releaseClick == clickTarget)
             Send<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
         if (data.Dragging) Send<IEndDragHandler>(dragTarget, static (h, d) => h.OnEndDrag(d));
@@ -165,7 +165,7 @@ public sealed class UiInput : Component
             if (chain.Contains(h)) continue;
             hovered.RemoveAt(i);
             if (h.IsDestroyed) continue;
-            SendAll<IPointerExitHandler>(h, static (x, d) => x.OnPointerExit(d));
+            PointerHandlers.SendAll<IPointerExitHandler>(h, data, static (x, d) => x.OnPointerExit(d));
         }
         // Outermost first, so a parent knows the pointer came before its child does.
         for (int i = chain.Count - 1; i >= 0; i--)
@@ -174,20 +174,8 @@ public sealed class UiInput : Component
             if (hovered.Contains(h)) continue;
             hovered.Add(h);
             data.PointerEnter = h;
-            if (Deliverable(h)) SendAll<IPointerEnterHandler>(h, static (x, d) => x.OnPointerEnter(d));
+            if (Deliverable(h)) PointerHandlers.SendAll<IPointerEnterHandler>(h, data, static (x, d) => x.OnPointerEnter(d));
         }
-    }
-
-    /// <summary>The nearest object, from <paramref name="go"/> up, with an active component of type <typeparamref name="T"/>.</summary>
-    private static GameObject? FindHandler<T>(GameObject? go) where T : class
-    {
-        for (var t = go?.Transform; t is not null; t = t.Parent)
-        {
-            var components = t.GameObject.Components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is T && components[i].IsActiveAndEnabled) return t.GameObject;
-        }
-        return null;
     }
 
     /// <summary>Live, active and not inside a group that is not interactable.</summary>
@@ -205,23 +193,6 @@ public sealed class UiInput : Component
     private void Send<T>(GameObject? target, Action<T, PointerEventData> call) where T : class
     {
         if (target is null || !Deliverable(target)) return;
-        SendAll(target, call);
-    }
-
-    private void SendAll<T>(GameObject target, Action<T, PointerEventData> call) where T : class
-    {
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not T handler || !components[i].IsActiveAndEnabled) continue;
-            try
-            {
-                call(handler, data);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"A pointer handler of '{target.Name}' ({components[i].GetType().Name}) failed", e);
-            }
-        }
+        PointerHandlers.SendAll(target, data, call);
     }
 }

@@ -331,16 +331,8 @@ public sealed class GameScene
     }
 
     /// <summary>A UI element anchored at one point of its parent, its pivot there too.</summary>
-    private static GameObject UiObject(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(scene, name, parent);
-        var rect = go.AddComponent<RectTransform>();
-        rect.SetAnchors(anchor);
-        rect.Pivot = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return go;
-    }
+    private static GameObject UiObject(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiBuild.Place(scene, parent, name, anchor, position, size, pivot: anchor).GameObject;
 
     /// <summary>Where the checkpoints go and what one is, and the values that lay them; the percent they make is the HUD's.</summary>
     private void ComposeCheckPoints(Scene scene, SceneDefinition d)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimble.Engine;
 using Brimble.Engine.UI;
 using Brimble.Engine.UI.Sprites;
+using static Brimble.Engine.UI.UiBuild;
 
 namespace Brimble.Game;
 
@@ -37,14 +38,12 @@ public static class LevelBarsBuilder
     /// </summary>
     public static PlainLevelFlow Compose(Scene scene, LevelManager levelManager)
     {
-        var canvasGo = new GameObject(scene, "Level Canvas");
-        var root = canvasGo.AddComponent<RectTransform>();
-        canvasGo.AddComponent<Canvas>().SortOrder = 10;
+        var root = Canvas(scene, "Level Canvas", 10);
 
         ComposeMilestoneBar(scene, root, levelManager);
 
-        canvasGo.AddComponent<SkipLevelControl>();
-        var flow = canvasGo.AddComponent<PlainLevelFlow>();
+        root.AddComponent<SkipLevelControl>();
+        var flow = root.AddComponent<PlainLevelFlow>();
         ComposeClaimButton(scene, root, flow);
         return flow;
     }
@@ -59,8 +58,8 @@ public static class LevelBarsBuilder
 
         var shadow = Stretched(scene, rect, "Shadow", -2.5f);
         shadow.AnchoredPosition = new Vector2(0f, -1.2f);
-        Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f), MilestoneScale);
-        Sliced(Stretched(scene, rect, "Pill", 0f), UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.94f), MilestoneScale);
+        Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f), unitScale: MilestoneScale);
+        Sliced(Stretched(scene, rect, "Pill", 0f), UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.94f), unitScale: MilestoneScale);
 
         var caption = Label(scene, rect, "Caption", "LEVEL", 4.6f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(-11f, -7.5f), new Vector2(20f, 8f));
         caption.Alignment = TextAlignment.Right;
@@ -111,8 +110,8 @@ public static class LevelBarsBuilder
         var rect = Place(scene, holder, "Level Bar", new Vector2(0.5f, 0.5f), new Vector2(LevelBar.HiddenX, 0f), new Vector2(128f, 44f));
         var shadow = Stretched(scene, rect, "Shadow", -2.5f);
         shadow.AnchoredPosition = new Vector2(0f, -1.2f);
-        Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f), LevelBarScale);
-        Sliced(Stretched(scene, rect, "Card", 0f), UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.96f), LevelBarScale);
+        Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f), unitScale: LevelBarScale);
+        Sliced(Stretched(scene, rect, "Card", 0f), UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.96f), unitScale: LevelBarScale);
 
         var bar = rect.AddComponent<LevelBar>();
         bar._rectTransform = rect;
@@ -132,10 +131,10 @@ public static class LevelBarsBuilder
 
         var line = Place(scene, rect, "Line", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(LevelBarPoint.BoldLineWidth, 2.4f));
         line.Pivot = new Vector2(0f, 0.5f);
-        Sliced(line, UiSprites.RoundedRect(8), Slot, LevelBarScale);
+        Sliced(line, UiSprites.RoundedRect(8), Slot, unitScale: LevelBarScale);
         var bold = Place(scene, line, "Bold Line", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(LevelBarPoint.BoldLineWidth, 2.4f));
         bold.Pivot = new Vector2(0f, 0.5f);
-        var boldLine = Sliced(bold, UiSprites.RoundedRect(8), LevelBarPoint.DoneColor, LevelBarScale);
+        var boldLine = Sliced(bold, UiSprites.RoundedRect(8), LevelBarPoint.DoneColor, unitScale: LevelBarScale);
 
         var circle = Stretched(scene, rect, "Circle", 0f);
         var glow = Picture(Stretched(scene, circle, "Glow", 0f), UiSprites.Disc(), Accent with { A = 0f });
@@ -173,7 +172,7 @@ public static class LevelBarsBuilder
         var rect = Place(scene, bar, "Level Slider", new Vector2(0.5f, 0.5f), LevelSlider.AbovePoint, new Vector2(17f, 10.5f));
         var tail = Place(scene, rect, "Tail", new Vector2(0.5f, 0f), new Vector2(0f, -0.6f), new Vector2(3.4f, 3.4f));
         Picture(tail, UiSprites.Disc(), Accent);
-        var bubble = Sliced(Stretched(scene, rect, "Bubble", 0f), UiSprites.RoundedRect(32), Accent, LevelBarScale);
+        var bubble = Sliced(Stretched(scene, rect, "Bubble", 0f), UiSprites.RoundedRect(32), Accent, unitScale: LevelBarScale);
         bubble.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -0.8f);
         var text = Label(scene, rect, "Level Text", "1", 7f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 0.2f), new Vector2(17f, 10.5f));
         var slider = rect.AddComponent<LevelSlider>();
@@ -184,72 +183,13 @@ public static class LevelBarsBuilder
 
     private static void ComposeClaimButton(Scene scene, RectTransform root, PlainLevelFlow flow)
     {
-        var rect = Place(scene, root, "Claim Button", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 160f));
-        var image = Sliced(rect, UiSprites.RoundedRect(60), Go, unitScale: 1f);
-        image.RaycastTarget = true; // the one graphic of the bars that takes the pointer
-        var edge = image.AddComponent<Shadow>();
-        edge.EffectColor = GoEdge;
-        edge.EffectDistance = new Vector2(0f, -14f);
-        var group = rect.AddComponent<CanvasGroup>();
-        var button = rect.AddComponent<Button>();
+        var button = GameUi.GoButton(scene, root, "Claim Button", PlainLevelFlow.ClaimText, 300f, out var label);
+        var rect = button.GetComponent<RectTransform>()!;
+        var group = rect.GetComponent<CanvasGroup>()!;
         rect.AddComponent<BotTarget>().priority = 10;
-        var label = Label(scene, rect, "Label", PlainLevelFlow.ClaimText, 72f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 140f));
-        label.AddComponent<Shadow>().EffectColor = new Color(0.1f, 0.45f, 0.2f, 0.6f);
         flow.nextButton = group;
         flow.nextLabel = label;
         button.OnClick.AddListener(flow.OnNextButton);
         rect.AddComponent<BotTarget>().When = () => flow.NextShown;
-    }
-
-    // ---- small helpers ----
-
-    internal static RectTransform Place(Scene scene, Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
-        r.SetAnchors(anchor);
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
-
-    internal static RectTransform Stretched(Scene scene, Component parent, string name, float inset)
-    {
-        var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
-        r.Stretch(inset);
-        return r;
-    }
-
-    internal static Image Picture(RectTransform rect, Sprite sprite, Color color)
-    {
-        var image = rect.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    /// <summary>
-    /// A nine-sliced image inside a bar drawn <paramref name="unitScale"/> canvas units to one of
-    /// its own: the sprite is re-measured so that its corners keep their size in canvas units,
-    /// and their sharpness.
-    /// </summary>
-    internal static Image Sliced(RectTransform rect, Sprite sprite, Color color, float unitScale)
-    {
-        var image = rect.AddComponent<Image>();
-        image.Sprite = unitScale == 1f ? sprite : new Sprite(sprite.Texture, sprite.Region, sprite.Border, sprite.PixelsPerUnit * unitScale, sprite.Name);
-        image.Type = ImageType.Sliced;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    internal static Text Label(Scene scene, Component parent, string name, string value, float size, Color color, bool bold, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var t = Place(scene, parent, name, anchor, position, box).AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        return t;
     }
 }

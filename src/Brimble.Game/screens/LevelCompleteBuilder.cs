@@ -3,6 +3,7 @@ using Brimble.Engine;
 using Brimble.Engine.Rendering;
 using Brimble.Engine.UI;
 using Brimble.Engine.UI.Sprites;
+using static Brimble.Engine.UI.UiBuild;
 using static Brimble.Game.LevelBarsBuilder;
 
 namespace Brimble.Game;
@@ -42,9 +43,7 @@ public static class LevelCompleteBuilder
     /// </summary>
     public static LevelCompletePanel Compose(Scene scene, ColorManager colors, MenuManager menu)
     {
-        var canvasGo = new GameObject(scene, "Level Complete Canvas");
-        var root = canvasGo.AddComponent<RectTransform>();
-        canvasGo.AddComponent<Canvas>().SortOrder = 20;
+        var root = Canvas(scene, "Level Complete Canvas", 20);
 
         var panelRect = Stretched(scene, root, "Level Complete Panel", 0f);
         var panel = panelRect.AddComponent<LevelCompletePanel>();
@@ -86,23 +85,15 @@ public static class LevelCompleteBuilder
         float length = 320f + (index * 11 % 7) * 90f;
         var rect = Place(scene, parent, "Line " + index, new Vector2(x, 1f), new Vector2(0f, 40f + (index * 3 % 4) * 60f), new Vector2(width, length));
         rect.Pivot = new Vector2(0.5f, 0f);
-        return Sliced(rect, UiSprites.RoundedRect(width / 2f), Color.White with { A = 0f }, unitScale: 1f);
+        return Sliced(rect, UiSprites.RoundedRect(width / 2f), Color.White with { A = 0f });
     }
 
     private static CanvasGroup NextButton(Scene scene, RectTransform panel)
     {
-        var rect = Place(scene, panel, "Next Button", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(560f, 160f));
-        var image = Sliced(rect, UiSprites.RoundedRect(60), Go, unitScale: 1f);
-        image.RaycastTarget = true;
-        var edge = image.AddComponent<Shadow>();
-        edge.EffectColor = GoEdge;
-        edge.EffectDistance = new Vector2(0f, -14f);
-        var group = rect.AddComponent<CanvasGroup>();
-        var button = rect.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var label = Label(scene, rect, "Label", NextText, 72f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 140f));
-        label.RaycastTarget = false;
-        label.AddComponent<Shadow>().EffectColor = new Color(0.1f, 0.45f, 0.2f, 0.6f);
+        var button = GameUi.GoButton(scene, panel, "Next Button", NextText, 250f, out _);
+        var rect = button.GetComponent<RectTransform>()!;
+        var group = rect.GetComponent<CanvasGroup>()!;
+        button.TargetGraphic = rect.GetComponent<Image>();
         button.OnClick.AddListener(() => LevelManager.Instance?.PlayNextLevel());
         rect.AddComponent<BotTarget>().priority = 10;
         return group;
@@ -181,9 +172,7 @@ public static class LevelCompleteBuilder
     /// </summary>
     public static Sticker ComposeSticker(Scene scene)
     {
-        var canvasGo = new GameObject(scene, "Sticker Canvas");
-        var root = canvasGo.AddComponent<RectTransform>();
-        canvasGo.AddComponent<Canvas>().SortOrder = 15;
+        var root = Canvas(scene, "Sticker Canvas", 15);
 
         var stickerRect = Stretched(scene, root, "Sticker", 0f);
         var sticker = stickerRect.AddComponent<Sticker>();
@@ -191,11 +180,11 @@ public static class LevelCompleteBuilder
         var banner = Place(scene, stickerRect, "Banner", new Vector2(0f, 1f), new Vector2(0f, -StickerTop), StickerSize);
         // The left end reaches past the edge of the view, so the rounded corners there never show.
         banner.Pivot = new Vector2(tuck / StickerSize.X, 0.5f);
-        var background = Sliced(banner, UiSprites.RoundedRect(40f), Color.FromHex("#DCF3FF"), unitScale: 1f);
+        var background = Sliced(banner, UiSprites.RoundedRect(40f), Color.FromHex("#DCF3FF"));
         var shadow = background.AddComponent<Shadow>();
         shadow.EffectColor = new Color(0.12f, 0.14f, 0.35f, 0.25f);
         shadow.EffectDistance = new Vector2(0f, -8f);
-        Sliced(Stretched(scene, banner, "Rim", 0f), UiSprites.RoundedRectOutline(40f, 7f), Color.White, unitScale: 1f);
+        Sliced(Stretched(scene, banner, "Rim", 0f), UiSprites.RoundedRectOutline(40f, 7f), Color.White);
         var label = Label(scene, banner, "Label", Sticker.Label(Sticker.StickerType.bonus)!, 46f, LevelBarsBuilder.Ink, bold: true,
             new Vector2(0.5f, 0.5f), new Vector2(tuck / 2f + 4f, 2f), StickerSize - new Vector2(tuck + 48f, 10f));
         label.LetterSpacing = 2f;

@@ -3,6 +3,8 @@ using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.UI;
 using Brimble.Engine.UI.Sprites;
+using static Brimble.Engine.UI.UiBuild;
+using static Brimble.Game.GameUi;
 
 namespace Brimble.Game;
 
@@ -68,9 +70,7 @@ public static class MenuScreensBuilder
     /// </summary>
     public static void Compose(Scene scene, AssetLibrary assets, MenuManager menu, LevelManager levels, LevelCompletePanel levelCompletePanel)
     {
-        var canvasGo = new GameObject(scene, "Menu Canvas");
-        var root = canvasGo.AddComponent<RectTransform>();
-        canvasGo.AddComponent<Canvas>().SortOrder = MenuSortOrder;
+        var root = Canvas(scene, "Menu Canvas", MenuSortOrder);
 
         menu.startPanel = ComposeStartPanel(scene, root, menu);
         menu.gamePlayPanel = ComposeHud(scene, root, levels);
@@ -90,7 +90,7 @@ public static class MenuScreensBuilder
         var panel = panelRect.AddComponent<StartPanel>();
 
         // The title: the game's name in candy colours at the top left, the caret after it.
-        var title = Label(scene, panelRect, "Title", TitleText, 104f, Ink, new Vector2(0f, 1f), new Vector2(60f, -46f), new Vector2(640f, 124f));
+        var title = Label(scene, panelRect, "Title", TitleText, 104f, Ink, bold: true, new Vector2(0f, 1f), new Vector2(60f, -46f), new Vector2(640f, 124f));
         title.Rect.Pivot = new Vector2(0f, 1f);
         title.Alignment = TextAlignment.Left;
         title.LetterSpacing = 4f;
@@ -100,10 +100,9 @@ public static class MenuScreensBuilder
         panel.titleCursor = titleCursor.GameObject;
 
         // The sub-title slides in from the screen's edge to line up under the title.
-        var sub = Label(scene, panelRect, "Sub Title", SubTitleText, 40f, Muted, new Vector2(0f, 1f), new Vector2(64f, -176f), new Vector2(620f, 56f));
+        var sub = Label(scene, panelRect, "Sub Title", SubTitleText, 40f, Muted, bold: true, new Vector2(0f, 1f), new Vector2(64f, -176f), new Vector2(620f, 56f));
         sub.Rect.Pivot = new Vector2(0f, 1f);
         sub.Alignment = TextAlignment.Left;
-        sub.Bold = true;
         panel.subTitle = sub;
 
         panel.tutor = ComposeTutor(scene, panelRect);
@@ -116,7 +115,7 @@ public static class MenuScreensBuilder
         face.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -14f);
         var playIcon = Place(scene, play, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-128f, 4f), new Vector2(84f, 84f));
         Picture(playIcon, UiSprites.Icon(UiIcon.Play), Color.White);
-        var playLabel = Label(scene, play, "Label", PlayText, 84f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(40f, 6f), new Vector2(300f, 140f));
+        var playLabel = Label(scene, play, "Label", PlayText, 84f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(40f, 6f), new Vector2(300f, 140f));
         playLabel.LetterSpacing = 6f;
         playLabel.AddComponent<Shadow>().EffectColor = new Color(0.08f, 0.42f, 0.2f, 0.55f);
         panel.playGroup = play.AddComponent<CanvasGroup>();
@@ -167,7 +166,7 @@ public static class MenuScreensBuilder
         control.scaleY = scaleY;
         control.pointMoveDuration = 0.035f;
 
-        var caption = Label(scene, rect, "Caption", TutorText, 40f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(480f, 60f));
+        var caption = Label(scene, rect, "Caption", TutorText, 40f, Ink, bold: true, new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(480f, 60f));
         caption.Bold = true;
         caption.LetterSpacing = 3f;
         caption.AddComponent<Shadow>().EffectColor = new Color(1f, 1f, 1f, 0.9f);
@@ -200,13 +199,13 @@ public static class MenuScreensBuilder
         group.Interactable = false;
         var hud = rect.AddComponent<GamePlayPanel>();
 
-        var title = Label(scene, rect, "Percent Title", PercentTitleText, 34f, Muted, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(420f, 48f));
+        var title = Label(scene, rect, "Percent Title", PercentTitleText, 34f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(420f, 48f));
         title.Bold = true;
         title.LetterSpacing = 6f;
         hud.percentTitle = title;
         hud.percentTitleCursor = Caret(scene, title, "Percent Title Caret", Accent).GameObject;
 
-        var value = Label(scene, rect, "Level Percent Text", "0", 112f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -146f), new Vector2(520f, 130f));
+        var value = Label(scene, rect, "Level Percent Text", "0", 112f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -146f), new Vector2(520f, 130f));
         value.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -5f);
         var sign = Caret(scene, value, "Percent Sign", Ink);
         sign.GetComponent<TextCaret>()!.shownAfter = PercentSign;
@@ -218,7 +217,7 @@ public static class MenuScreensBuilder
         hud.percentTextCursor = valueCaret.GameObject;
         levels.levelPercentText = value;
 
-        var message = Label(scene, rect, "Message", "", 92f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -470f), new Vector2(900f, 120f));
+        var message = Label(scene, rect, "Message", "", 92f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -470f), new Vector2(900f, 120f));
         message.LetterSpacing = 4f;
         message.AddComponent<Shadow>().EffectColor = new Color(1f, 1f, 1f, 0.8f);
         message.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -5f);
@@ -233,9 +232,7 @@ public static class MenuScreensBuilder
 
     private static void ComposeSettings(Scene scene, MenuManager menu)
     {
-        var canvasGo = new GameObject(scene, "Settings Canvas");
-        var root = canvasGo.AddComponent<RectTransform>();
-        canvasGo.AddComponent<Canvas>().SortOrder = SettingsSortOrder;
+        var root = Canvas(scene, "Settings Canvas", SettingsSortOrder);
 
         var rect = Stretched(scene, root, "Settings Panel");
         var group = rect.AddComponent<CanvasGroup>();
@@ -243,8 +240,8 @@ public static class MenuScreensBuilder
         rect.AddComponent<ModalLayer>();
         Backdrop(scene, rect, () => menu.OnSettingsButton(false));
 
-        var card = Card(scene, rect, new Vector2(820f, 760f));
-        var header = Label(scene, card, "Title", SettingsTitle, 68f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 100f));
+        var card = Card(scene, rect, "Card", Vector2.Zero, new Vector2(820f, 760f), 16f, UiSprites.SoftRect(70f, 30f), faceTakesPointer: true);
+        var header = Label(scene, card, "Title", SettingsTitle, 68f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 100f));
         header.LetterSpacing = 4f;
 
         var close = Place(scene, card, "Close Button", new Vector2(1f, 1f), new Vector2(-90f, -90f), new Vector2(104f, 104f));
@@ -258,12 +255,12 @@ public static class MenuScreensBuilder
         var vibrFace = Sliced(vibr, UiSprites.RoundedRect(48f), Color.FromHex("#F1F3FA"));
         vibrFace.RaycastTarget = true;
         var icon = Picture(Place(scene, vibr, "Icon", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(96f, 96f)), UiSprites.Icon(UiIcon.VibrationOff), Accent);
-        var name = Label(scene, vibr, "Name", VibrationLabel, 44f, Ink, new Vector2(0f, 0.5f), new Vector2(330f, 2f), new Vector2(300f, 70f));
+        var name = Label(scene, vibr, "Name", VibrationLabel, 44f, Ink, bold: true, new Vector2(0f, 0.5f), new Vector2(330f, 2f), new Vector2(300f, 70f));
         name.Alignment = TextAlignment.Left;
         name.Rect.Pivot = new Vector2(0.5f, 0.5f);
         var state = Place(scene, vibr, "State", new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(150f, 84f));
         Sliced(state, UiSprites.RoundedRect(42f), Accent);
-        var stateText = Label(scene, state, "Label", MenuManager.VibrationOffText, 42f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(150f, 84f));
+        var stateText = Label(scene, state, "Label", MenuManager.VibrationOffText, 42f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(150f, 84f));
         MakeButton(vibr, menu.OnVibrationButton).TargetGraphic = vibrFace;
         menu.vibraIcon = icon;
         menu.vibrText = stateText;
@@ -276,11 +273,11 @@ public static class MenuScreensBuilder
         privacyFace.RaycastTarget = true;
         privacyFace.AddComponent<Shadow>().EffectColor = Color.FromHex("#3F4BC0");
         privacyFace.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -10f);
-        var privacyLabel = Label(scene, privacy, "Label", PrivacyPolicyText, 44f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(640f, 120f));
+        var privacyLabel = Label(scene, privacy, "Label", PrivacyPolicyText, 44f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(640f, 120f));
         privacyLabel.LetterSpacing = 2f;
         MakeButton(privacy, menu.OnPrivacyPolicyButton).TargetGraphic = privacyFace;
 
-        var footer = Label(scene, card, "Footer", "Brimble", 34f, Muted, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(500f, 50f));
+        var footer = Label(scene, card, "Footer", "Brimble", 34f, Muted, bold: true, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(500f, 50f));
         footer.LetterSpacing = 3f;
 
         menu.settingsPanel = group;
@@ -290,20 +287,17 @@ public static class MenuScreensBuilder
 
     private static ExitDialog ComposeExitDialog(Scene scene, MenuManager menu)
     {
-        var canvasGo = new GameObject(scene, "Exit Dialog Canvas");
-        var root = canvasGo.AddComponent<RectTransform>();
-        canvasGo.AddComponent<Canvas>().SortOrder = ExitSortOrder;
+        var root = Canvas(scene, "Exit Dialog Canvas", ExitSortOrder);
 
         var rect = Stretched(scene, root, "Exit Dialog");
         var group = rect.AddComponent<CanvasGroup>();
         rect.AddComponent<ModalLayer>();
         Backdrop(scene, rect, null);
-        var card = Card(scene, rect, new Vector2(820f, 620f));
-        var title = Label(scene, card, "Title", ExitTitle, 68f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(700f, 100f));
+        var card = Card(scene, rect, "Card", Vector2.Zero, new Vector2(820f, 620f), 16f, UiSprites.SoftRect(70f, 30f), faceTakesPointer: true);
+        var title = Label(scene, card, "Title", ExitTitle, 68f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(700f, 100f));
         title.LetterSpacing = 3f;
-        var message = Label(scene, card, "Message", ExitMessage, 42f, Muted, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(660f, 130f));
+        var message = Label(scene, card, "Message", ExitMessage, 42f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(660f, 130f));
         message.WordWrap = true;
-        message.Bold = true;
 
         var no = DialogButton(scene, card, "No Button", ExitNo, new Vector2(170f, 120f), PlayColor, PlayEdge, Color.White, menu.ExitDialogNo);
         no.AddComponent<BotTarget>().priority = ExitNoPriority;
@@ -326,7 +320,7 @@ public static class MenuScreensBuilder
         image.RaycastTarget = true;
         image.AddComponent<Shadow>().EffectColor = edge;
         image.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -10f);
-        Label(scene, rect, "Label", text, 56f, ink, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(280f, 120f)).LetterSpacing = 3f;
+        Label(scene, rect, "Label", text, 56f, ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(280f, 120f)).LetterSpacing = 3f;
         var button = MakeButton(rect, press);
         button.TargetGraphic = image;
         return button;
@@ -343,17 +337,6 @@ public static class MenuScreensBuilder
         var button = rect.AddComponent<Button>();
         button.Transition = SelectableTransition.None;
         button.OnClick.AddListener(press);
-    }
-
-    /// <summary>A white card in the middle of the view over a soft shadow; what is added to it draws over its face.</summary>
-    private static RectTransform Card(Scene scene, RectTransform parent, Vector2 size)
-    {
-        var card = Place(scene, parent, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var shadow = Place(scene, card, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), size + new Vector2(60f, 60f));
-        Sliced(shadow, UiSprites.SoftRect(70f, 30f), new Color(0.05f, 0.06f, 0.2f, 0.35f));
-        var face = Stretched(scene, card, "Face");
-        Sliced(face, UiSprites.RoundedRect(64f), Color.White).RaycastTarget = true;
-        return card;
     }
 
     // ---- the coin icon ----
@@ -388,59 +371,5 @@ public static class MenuScreensBuilder
         caret.source = text;
         caret.caret = t;
         return caret;
-    }
-
-    private static Button MakeButton(RectTransform rect, Action press)
-    {
-        var button = rect.AddComponent<Button>();
-        button.Transition = SelectableTransition.ColorTint;
-        button.OnClick.AddListener(press);
-        rect.AddComponent<ButtonPressFeedback>();
-        return button;
-    }
-
-    private static RectTransform Place(Scene scene, Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
-        r.SetAnchors(anchor);
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
-
-    private static RectTransform Stretched(Scene scene, Component parent, string name)
-    {
-        var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
-        r.Stretch();
-        return r;
-    }
-
-    private static Image Picture(RectTransform rect, Sprite sprite, Color color)
-    {
-        var image = rect.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Image Sliced(RectTransform rect, Sprite sprite, Color color)
-    {
-        var image = rect.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = ImageType.Sliced;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Text Label(Scene scene, Component parent, string name, string value, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var t = Place(scene, parent, name, anchor, position, box).AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = true;
-        return t;
     }
 }

@@ -3,6 +3,7 @@ using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.UI;
 using Brimble.Engine.UI.Sprites;
+using static Brimble.Engine.UI.UiBuild;
 using static Brimble.Game.ServiceUi;
 
 namespace Brimble.Game;
@@ -92,7 +93,7 @@ public static class ConsentScreenBuilder
         var box = Place(scene, rect, "Toggle Back", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(90f, 90f));
         Sliced(Stretched(scene, box, "Rim", -4f), UiSprites.RoundedRect(26f), SoftEdge);
         gdpr.agreeToggleBack = Sliced(Stretched(scene, box, "Fill", 0f), UiSprites.RoundedRect(24f), Color.White);
-        var check = Picture(Stretched(scene, box, "Check", 12f), UiSprites.Icon(UiIcon.Done), Color.White);
+        var check = Picture(Stretched(scene, box, "Check", 12f), UiSprites.Icon(UiIcon.Done), Color.White, preserveAspect: true);
 
         gdpr.agreeButtonText = Label(scene, rect, "Label", AgreeText, 50f, Muted, bold: true, new Vector2(75f, 0f), new Vector2(490f, 110f));
         gdpr.agreeButtonText.Alignment = TextAlignment.Left;

@@ -3,6 +3,7 @@ using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.UI;
 using Brimble.Engine.UI.Sprites;
+using static Brimble.Engine.UI.UiBuild;
 using static Brimble.Game.ServiceUi;
 
 namespace Brimble.Game;
@@ -62,7 +63,7 @@ public static class RateUsScreenBuilder
         for (int i = 0; i < StarCount; i++)
         {
             var starRect = Place(scene, stars, "Star " + (i + 1), new Vector2(0.5f, 0.5f), new Vector2((i - (StarCount - 1) / 2f) * 145f, 0f), new Vector2(130f, 130f));
-            var image = Picture(starRect, rate.inactiveStar, rate.inactiveStarColor, raycast: true);
+            var image = Picture(starRect, rate.inactiveStar, rate.inactiveStarColor, raycast: true, preserveAspect: true);
             var star = starRect.AddComponent<Star>();
             star.id = i + 1;
             star._image = image;
@@ -77,8 +78,8 @@ public static class RateUsScreenBuilder
         var thanks = Stretched(scene, card, "Thank You", 0f);
         rate.thankYou = thanks.AddComponent<CanvasGroup>();
         var heart = Place(scene, thanks, "Star", new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(260f, 260f));
-        Picture(Stretched(scene, heart, "Disc", 0f), UiSprites.Disc(), Accent);
-        Picture(Stretched(scene, heart, "Icon", 60f), UiSprites.Star(), Gold);
+        Picture(Stretched(scene, heart, "Disc", 0f), UiSprites.Disc(), Accent, preserveAspect: true);
+        Picture(Stretched(scene, heart, "Icon", 60f), UiSprites.Star(), Gold, preserveAspect: true);
         Label(scene, thanks, "Title", ThanksTitle, 84f, InkColor, bold: true, new Vector2(0f, -90f), new Vector2(780f, 120f));
         Label(scene, thanks, "Text", ThanksText, 44f, Muted, bold: false, new Vector2(0f, -190f), new Vector2(780f, 80f));
 

@@ -2,32 +2,24 @@ using System.Numerics;
 using Brimble.Engine;
 using Brimble.Engine.UI;
 using Brimble.Engine.UI.Sprites;
+using static Brimble.Engine.UI.UiBuild;
 
 namespace Brimble.Game;
 
 /// <summary>The small UI pieces the consent and rate-us screens are made of, in the game's colours.</summary>
 internal static class ServiceUi
 {
-    public static readonly Color InkColor = Color.FromHex("#2D3142");
+    public static Color InkColor => LevelBarsBuilder.Ink;
     public static readonly Color Muted = Color.FromHex("#6B7190");
-    public static readonly Color Accent = Color.FromHex("#5B6CF0");
+    public static Color Accent => LevelBarsBuilder.Accent;
     public static readonly Color AccentEdge = Color.FromHex("#3F4FD1");
     public static readonly Color Soft = Color.FromHex("#EEF1F8");
     public static readonly Color SoftEdge = Color.FromHex("#CBD1E2");
-    public static readonly Color Go = Color.FromHex("#2ECC71");
-    public static readonly Color GoEdge = Color.FromHex("#1E9E55");
-    public static readonly Color Gold = Color.FromHex("#FFC93C");
+    public static Color Go => LevelBarsBuilder.Go;
+    public static Color GoEdge => LevelBarsBuilder.GoEdge;
+    public static Color Gold => LevelBarsBuilder.Gold;
     public static readonly Color Off = Color.FromHex("#C3C8D6");
     public static readonly Color Backdrop = new(0.08f, 0.09f, 0.2f, 0.72f);
-
-    /// <summary>A canvas of its own above the game's screens.</summary>
-    public static RectTransform Canvas(Scene scene, string name, int sortOrder)
-    {
-        var go = new GameObject(scene, name);
-        var root = go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().SortOrder = sortOrder;
-        return root;
-    }
 
     /// <summary>A modal screen over the whole canvas: a dim backdrop that takes every press beneath it.</summary>
     public static RectTransform Screen(Scene scene, Component parent, string name)
@@ -39,60 +31,14 @@ internal static class ServiceUi
         return rect;
     }
 
-    /// <summary>A white card with a soft shadow, centred at <paramref name="position"/>.</summary>
-    public static RectTransform Card(Scene scene, Component parent, string name, Vector2 position, Vector2 size)
-    {
-        var holder = Place(scene, parent, name, new Vector2(0.5f, 0.5f), position, size);
-        var shadow = Stretched(scene, holder, "Shadow", -30f);
-        shadow.AnchoredPosition = new Vector2(0f, -14f);
-        Sliced(shadow, UiSprites.SoftRect(90f, 40f), new Color(0.05f, 0.06f, 0.2f, 0.35f));
-        Sliced(Stretched(scene, holder, "Face", 0f), UiSprites.RoundedRect(64f), Color.White);
-        return holder;
-    }
+    /// <summary>A white card with a soft shadow, centred at <paramref name="position"/>; the face lets presses through to the card's own controls.</summary>
+    public static RectTransform Card(Scene scene, Component parent, string name, Vector2 position, Vector2 size) =>
+        GameUi.Card(scene, parent, name, position, size, 14f, UiSprites.SoftRect(90f, 40f), faceTakesPointer: false);
 
-    public static RectTransform Place(Scene scene, Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
-        r.SetAnchors(anchor);
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
-
-    public static RectTransform Stretched(Scene scene, Component parent, string name, float inset)
-    {
-        var r = new GameObject(scene, name, parent.Transform).AddComponent<RectTransform>();
-        r.Stretch(inset);
-        return r;
-    }
-
-    public static Image Sliced(RectTransform rect, Sprite sprite, Color color, bool raycast = false)
-    {
-        var image = rect.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = ImageType.Sliced;
-        image.Color = color;
-        image.RaycastTarget = raycast;
-        return image;
-    }
-
-    public static Image Picture(RectTransform rect, Sprite sprite, Color color, bool raycast = false)
-    {
-        var image = rect.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.PreserveAspect = true;
-        image.RaycastTarget = raycast;
-        return image;
-    }
-
+    /// <summary>A centred text that shrinks to fit its box, down to six tenths of its size, and lets presses through.</summary>
     public static Text Label(Scene scene, Component parent, string name, string value, float size, Color color, bool bold, Vector2 position, Vector2 box, bool wrap = false)
     {
-        var t = Place(scene, parent, name, new Vector2(0.5f, 0.5f), position, box).AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
+        var t = UiBuild.Label(scene, parent, name, value, size, color, bold, new Vector2(0.5f, 0.5f), position, box);
         t.WordWrap = wrap;
         t.ShrinkToFit = true;
         t.MinFontSize = size * 0.6f;
@@ -131,8 +77,8 @@ internal static class ServiceUi
     public static void Badge(Scene scene, RectTransform card, Sprite icon, Color disc, float iconInset)
     {
         var badge = Place(scene, card, "Badge", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(220f, 220f));
-        Picture(Stretched(scene, badge, "Ring", -14f), UiSprites.Disc(), Color.White);
-        Picture(Stretched(scene, badge, "Disc", 0f), UiSprites.Disc(), disc);
-        Picture(Stretched(scene, badge, "Icon", iconInset), icon, Color.White);
+        Picture(Stretched(scene, badge, "Ring", -14f), UiSprites.Disc(), Color.White, preserveAspect: true);
+        Picture(Stretched(scene, badge, "Disc", 0f), UiSprites.Disc(), disc, preserveAspect: true);
+        Picture(Stretched(scene, badge, "Icon", iconInset), icon, Color.White, preserveAspect: true);
     }
 }

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Brimble.Desktop.Rendering;
 using Brimble.Engine;
-using Brimble.Engine.Assets;
-using Brimble.Engine.Storage;
 using Brimble.Game;
+using static Brimble.Desktop.Tests.Rendering.WindowFrames;
 
 namespace Brimble.Desktop.Tests.Rendering;
 
@@ -32,55 +31,48 @@ public class GamePlayWindowTests(WindowFixture fixture)
     [WindowFact]
     public void A_scripted_drag_tilts_the_view_rolls_the_balls_and_leaves_paint_on_the_platform()
     {
-        var folder = Directory.CreateTempSubdirectory("brimble-play-").FullName;
-        try
+        using var folder = new TempDirectory();
+        fixture.Run(w =>
         {
-            fixture.Run(w =>
+            using var scene = new Engine.Scene("Brimble");
+            var game = BuildGame(scene, folder.Path);
+            var drag = new CircleDrag(startFrame: 90, frames: 300, radius: 160f);
+            w.PointerDriver = drag;
+            try
             {
-                using var scene = new Engine.Scene("Brimble");
-                var game = GameScene.Build(new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), folder));
-                var drag = new CircleDrag(startFrame: 90, frames: 300, radius: 160f);
-                w.PointerDriver = drag;
-                try
-                {
-                    for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, Frame));
-                    Assert.True(game.PlatformController.enableControl, "the platform has not arrived");
-                    game.MenuManager.OnPlayButton();
-                    var balls = game.PlatformController.sphereList!;
-                    var before = balls.Select(b => b.Transform.Position).ToArray();
-                    var cameraBefore = game.MainCamera.Transform.Position;
+                for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, Frame));
+                Assert.True(game.PlatformController.enableControl, "the platform has not arrived");
+                game.MenuManager.OnPlayButton();
+                var balls = game.PlatformController.sphereList!;
+                var before = balls.Select(b => b.Transform.Position).ToArray();
+                var cameraBefore = game.MainCamera.Transform.Position;
 
-                    for (int i = 0; i < 200; i++) Assert.True(w.RunFrame(scene, Frame));
-                    Assert.NotEqual(cameraBefore, game.MainCamera.Transform.Position);
-                    for (int i = 0; i < 110; i++) Assert.True(w.RunFrame(scene, Frame));
+                for (int i = 0; i < 200; i++) Assert.True(w.RunFrame(scene, Frame));
+                Assert.NotEqual(cameraBefore, game.MainCamera.Transform.Position);
+                for (int i = 0; i < 110; i++) Assert.True(w.RunFrame(scene, Frame));
 
-                    float moved = balls.Zip(before, (b, p) => Vector3.Distance(b.Transform.Position, p)).Max();
-                    Assert.True(moved > 1f, $"the balls moved only {moved:0.00} units");
+                float moved = balls.Zip(before, (b, p) => Vector3.Distance(b.Transform.Position, p)).Max();
+                Assert.True(moved > 1f, $"the balls moved only {moved:0.00} units");
 
-                    var paint = w.Renderer.ReadPixels(game.PaintTexture);
-                    int painted = 0;
-                    for (int y = 0; y < paint.Height; y++)
-                        for (int x = 0; x < paint.Width; x++)
-                        {
-                            var c = paint.GetPixel(x, y);
-                            if (c.R + c.G + c.B > 0.3f) painted++;
-                        }
-                    Assert.True(painted > paint.Width * paint.Height / 200, $"only {painted} paint pixels after the drag");
+                var paint = w.Renderer.ReadPixels(game.PaintTexture);
+                int painted = 0;
+                for (int y = 0; y < paint.Height; y++)
+                    for (int x = 0; x < paint.Width; x++)
+                    {
+                        var c = paint.GetPixel(x, y);
+                        if (c.R + c.G + c.B > 0.3f) painted++;
+                    }
+                Assert.True(painted > paint.Width * paint.Height / 200, $"only {painted} paint pixels after the drag");
 
-                    w.RequestScreenshot(Path.Combine(folder, "played.png"));
-                    Assert.True(w.RunFrame(scene, Frame));
-                    Assert.Null(w.LastScreenshotError);
-                    Assert.True(new FileInfo(Path.Combine(folder, "played.png")).Length > 1000);
-                }
-                finally
-                {
-                    w.PointerDriver = null;
-                }
-            });
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+                w.RequestScreenshot(folder.File("played.png"));
+                Assert.True(w.RunFrame(scene, Frame));
+                Assert.Null(w.LastScreenshotError);
+                Assert.True(new FileInfo(folder.File("played.png")).Length > 1000);
+            }
+            finally
+            {
+                w.PointerDriver = null;
+            }
+        });
     }
 }

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Brimble.Desktop.Rendering;
 using Brimble.Engine;
-using Brimble.Engine.Assets;
 using Brimble.Engine.Rendering;
-using Brimble.Engine.Storage;
 using Brimble.Engine.UI;
 using Brimble.Game;
+using static Brimble.Desktop.Tests.Rendering.WindowFrames;
 
 namespace Brimble.Desktop.Tests.Rendering;
 
@@ -13,10 +12,6 @@ namespace Brimble.Desktop.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public class LevelCompleteWindowTests(WindowFixture fixture)
 {
-    private const float Frame = 1f / 60f;
-
-    /// <summary>Screenshots go beside the test binaries, in "screenshots".</summary>
-    private static string Shot(string name) => Path.Combine(AppContext.BaseDirectory, "screenshots", name);
 
     /// <summary>Holds the pointer down and moves it round a circle about the view's centre.</summary>
     private sealed class CircleDrag(int frames, float radius) : IPointerDriver
@@ -31,35 +26,6 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
             position = viewSize / 2f + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius * MathF.Min(1f, f / 30f);
             return true;
         }
-    }
-
-    private static Engine.Rendering.Texture2D Capture(GameWindow w, Engine.Scene scene, string screenshot)
-    {
-        w.CaptureNextFrame();
-        w.RequestScreenshot(screenshot);
-        Assert.True(w.RunFrame(scene, Frame));
-        Assert.Null(w.LastScreenshotError);
-        return w.LastCapture!;
-    }
-
-    /// <summary>The share of the pixels inside an element's rectangle that are close to <paramref name="color"/>.</summary>
-    private static float Share(Engine.Rendering.Texture2D view, RectTransform element, Color color, float tolerance = 0.1f)
-    {
-        var canvas = element.GameObject.Transform.Root.GetComponent<Canvas>()!;
-        var rect = element.CanvasRect();
-        var size = new Vector2(view.Width, view.Height);
-        var a = canvas.CanvasToScreen(new Vector2(rect.X, rect.YMax), size);
-        var b = canvas.CanvasToScreen(new Vector2(rect.XMax, rect.Y), size);
-        int n = 0, all = 0;
-        // Only the part inside the view counts (the sticker reaches past the left edge).
-        for (int y = Math.Max(0, (int)a.Y); y < Math.Min(view.Height, (int)b.Y); y++)
-            for (int x = Math.Max(0, (int)a.X); x < Math.Min(view.Width, (int)b.X); x++)
-            {
-                all++;
-                var c = view.GetPixel(x, view.Height - 1 - y);
-                if (MathF.Abs(c.R - color.R) <= tolerance && MathF.Abs(c.G - color.G) <= tolerance && MathF.Abs(c.B - color.B) <= tolerance) n++;
-            }
-        return all == 0 ? 0f : n / (float)all;
     }
 
     /// <summary>The mean brightness of the view inside a rectangle of pixels (origin top left).</summary>
@@ -80,63 +46,56 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
     [WindowFact]
     public void A_completed_level_slides_the_sticker_out_shines_its_platform_and_shows_the_done_badge_the_level_bar_and_the_next_button()
     {
-        var folder = Directory.CreateTempSubdirectory("brimble-complete-").FullName;
-        try
+        using var folder = new TempDirectory();
+        fixture.Run(w =>
         {
-            fixture.Run(w =>
+            using var scene = new Engine.Scene("Brimble");
+            var game = BuildGame(scene, folder.Path);
+            for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, Frame));
+            Assert.True(game.PlatformController.enableControl, "the platform has not arrived");
+            game.MenuManager.OnPlayButton();
+            for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame));
+            w.PointerDriver = new CircleDrag(frames: 420, radius: 170f);
+            try
             {
-                using var scene = new Engine.Scene("Brimble");
-                var game = GameScene.Build(new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), folder));
-                for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, Frame));
-                Assert.True(game.PlatformController.enableControl, "the platform has not arrived");
-                game.MenuManager.OnPlayButton();
-                for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame));
-                w.PointerDriver = new CircleDrag(frames: 420, radius: 170f);
-                try
-                {
-                    for (int i = 0; i < 450; i++) Assert.True(w.RunFrame(scene, Frame));
-                }
-                finally
-                {
-                    w.PointerDriver = null;
-                }
+                for (int i = 0; i < 450; i++) Assert.True(w.RunFrame(scene, Frame));
+            }
+            finally
+            {
+                w.PointerDriver = null;
+            }
 
-                // The longest sticker slides in over the play screen.
-                var sticker = game.MenuManager.sticker!;
-                sticker.ShowSticker(Sticker.StickerType.mysterious);
-                for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame));
-                var before = Capture(w, scene, Shot("level-played.png"));
-                Assert.True(Share(before, sticker.background!.Rect, sticker.background.Color, 0.05f) > 0.4f, "the sticker is not drawn");
-                // The last round of the level ends.
-                game.LevelManager.milestoneCount = 1;
-                game.LevelManager.InitLevelBar();
-                var material = game.PlatformController.platformMaterial!;
-                for (int i = 0; i < 28; i++) Assert.True(w.RunFrame(scene, Frame));
-                var shining = Capture(w, scene, Shot("level-shine.png"));
-                Assert.True(material.GetFloat(ShaderProperties.ShineStrength) > 0.9f);
-                Assert.NotNull(material.GetTexture(ShaderProperties.ShineTex));
+            // The longest sticker slides in over the play screen.
+            var sticker = game.MenuManager.sticker!;
+            sticker.ShowSticker(Sticker.StickerType.mysterious);
+            for (int i = 0; i < 40; i++) Assert.True(w.RunFrame(scene, Frame));
+            var before = Capture(w, scene, Shot("level-played.png"));
+            Assert.True(VisibleShare(before, sticker.background!.Rect, sticker.background.Color, 0.05f) > 0.4f, "the sticker is not drawn");
+            // The last round of the level ends.
+            game.LevelManager.milestoneCount = 1;
+            game.LevelManager.InitLevelBar();
+            var material = game.PlatformController.platformMaterial!;
+            for (int i = 0; i < 28; i++) Assert.True(w.RunFrame(scene, Frame));
+            var shining = Capture(w, scene, Shot("level-shine.png"));
+            Assert.True(material.GetFloat(ShaderProperties.ShineStrength) > 0.9f);
+            Assert.NotNull(material.GetTexture(ShaderProperties.ShineTex));
 
-                for (int i = 0; i < 100; i++) Assert.True(w.RunFrame(scene, Frame));
-                var complete = Capture(w, scene, Shot("level-complete.png"));
-                var panel = game.LevelCompletePanel;
-                Assert.True(panel.NextShown);
-                Assert.False(sticker.GameObject.ActiveSelf);
-                Assert.True(Share(complete, panel.nextButton!.GetComponent<RectTransform>()!, LevelBarsBuilder.Go) > 0.5f, "the Next button is not drawn");
-                Assert.True(Share(complete, panel.doneImage!.Rect, LevelBarsBuilder.Go) > 0.25f, "the done badge is not drawn");
-                Assert.True(Share(complete, game.LevelBar._rectTransform!, Color.White, 0.06f) > 0.4f, "the level bar is not drawn");
+            for (int i = 0; i < 100; i++) Assert.True(w.RunFrame(scene, Frame));
+            var complete = Capture(w, scene, Shot("level-complete.png"));
+            var panel = game.LevelCompletePanel;
+            Assert.True(panel.NextShown);
+            Assert.False(sticker.GameObject.ActiveSelf);
+            Assert.True(VisibleShare(complete, panel.nextButton!.GetComponent<RectTransform>()!, LevelBarsBuilder.Go) > 0.5f, "the Next button is not drawn");
+            Assert.True(VisibleShare(complete, panel.doneImage!.Rect, LevelBarsBuilder.Go) > 0.25f, "the done badge is not drawn");
+            Assert.True(VisibleShare(complete, game.LevelBar._rectTransform!, Color.White, 0.06f) > 0.4f, "the level bar is not drawn");
 
-                // Mid-sweep the band of light brightens the platform; at the end only the tint is left.
-                int cx = before.Width / 2, cy = before.Height / 2;
-                int r = (int)(before.Width * 0.3f);
-                float played = Brightness(before, cx - r, cy - r, cx + r, cy + r);
-                float shine = Brightness(shining, cx - r, cy - r, cx + r, cy + r);
-                Assert.True(shine > played + 0.02f, $"the shine did not light the platform ({played:0.000} before, {shine:0.000} mid-sweep)");
-                Assert.Equal(0f, material.GetFloat(ShaderProperties.ShineStrength), 3);
-            });
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+            // Mid-sweep the band of light brightens the platform; at the end only the tint is left.
+            int cx = before.Width / 2, cy = before.Height / 2;
+            int r = (int)(before.Width * 0.3f);
+            float played = Brightness(before, cx - r, cy - r, cx + r, cy + r);
+            float shine = Brightness(shining, cx - r, cy - r, cx + r, cy + r);
+            Assert.True(shine > played + 0.02f, $"the shine did not light the platform ({played:0.000} before, {shine:0.000} mid-sweep)");
+            Assert.Equal(0f, material.GetFloat(ShaderProperties.ShineStrength), 3);
+        });
     }
 }

@@ -1,8 +1,7 @@
 using Brimble.Desktop.Rendering;
-using Brimble.Engine.Assets;
 using Brimble.Engine.Rendering;
-using Brimble.Engine.Storage;
 using Brimble.Game;
+using static Brimble.Desktop.Tests.Rendering.WindowFrames;
 
 namespace Brimble.Desktop.Tests.Rendering;
 
@@ -13,38 +12,31 @@ public class ReadbackWindowTests(WindowFixture fixture)
     [WindowFact]
     public void The_main_camera_is_drawn_into_a_texture_and_read_back_mid_game()
     {
-        var folder = Directory.CreateTempSubdirectory("brimble-readback-").FullName;
-        try
+        using var folder = new TempDirectory();
+        fixture.Run(w =>
         {
-            fixture.Run(w =>
-            {
-                using var scene = new Engine.Scene("Brimble");
-                var game = GameScene.Build(new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), folder));
-                var readback = new WindowRenderReadback(w, scene);
-                for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, 1f / 60f));
+            using var scene = new Engine.Scene("Brimble");
+            var game = BuildGame(scene, folder.Path);
+            var readback = new WindowRenderReadback(w, scene);
+            for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, 1f / 60f));
 
-                var target = new RenderTexture(96, 160, name: "Readback");
-                game.MainCamera.TargetTexture = target;
-                Assert.True(readback.TryRenderAndRead(game.MainCamera, out var image));
-                game.MainCamera.TargetTexture = null;
+            var target = new RenderTexture(96, 160, name: "Readback");
+            game.MainCamera.TargetTexture = target;
+            Assert.True(readback.TryRenderAndRead(game.MainCamera, out var image));
+            game.MainCamera.TargetTexture = null;
 
-                Assert.Equal((96, 160), (image.Width, image.Height));
-                // The platform stands out from the background: the picture is not one flat colour.
-                var distinct = new HashSet<int>();
-                for (int p = 0; p < image.PixelCount; p++)
-                    distinct.Add(image.Rgb[p * 3] << 16 | image.Rgb[p * 3 + 1] << 8 | image.Rgb[p * 3 + 2]);
-                Assert.True(distinct.Count > 20, $"only {distinct.Count} colours in the picture");
+            Assert.Equal((96, 160), (image.Width, image.Height));
+            // The platform stands out from the background: the picture is not one flat colour.
+            var distinct = new HashSet<int>();
+            for (int p = 0; p < image.PixelCount; p++)
+                distinct.Add(image.Rgb[p * 3] << 16 | image.Rgb[p * 3 + 1] << 8 | image.Rgb[p * 3 + 2]);
+            Assert.True(distinct.Count > 20, $"only {distinct.Count} colours in the picture");
 
-                // The frame after the readback still draws to the screen.
-                Assert.True(w.RunFrame(scene, 1f / 60f));
+            // The frame after the readback still draws to the screen.
+            Assert.True(w.RunFrame(scene, 1f / 60f));
 
-                var noTarget = new WindowRenderReadback(w, scene);
-                Assert.False(noTarget.TryRenderAndRead(game.MainCamera, out _));
-            });
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+            var noTarget = new WindowRenderReadback(w, scene);
+            Assert.False(noTarget.TryRenderAndRead(game.MainCamera, out _));
+        });
     }
 }

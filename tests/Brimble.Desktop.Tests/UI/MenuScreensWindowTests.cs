@@ -2,10 +2,9 @@ using System.Numerics;
 using Brimble.Desktop.Rendering;
 using Brimble.Desktop.Tests.Rendering;
 using Brimble.Engine;
-using Brimble.Engine.Assets;
-using Brimble.Engine.Storage;
 using Brimble.Engine.UI;
 using Brimble.Game;
+using static Brimble.Desktop.Tests.Rendering.WindowFrames;
 
 namespace Brimble.Desktop.Tests.UI;
 
@@ -13,110 +12,56 @@ namespace Brimble.Desktop.Tests.UI;
 [Collection(WindowCollection.Name)]
 public class MenuScreensWindowTests(WindowFixture fixture)
 {
-    private const float Frame = 1f / 60f;
-
-    /// <summary>Screenshots go beside the test binaries, in "screenshots".</summary>
-    private static string Shot(string name) => Path.Combine(AppContext.BaseDirectory, "screenshots", name);
-
-    private static Engine.Rendering.Texture2D Capture(GameWindow w, Engine.Scene scene, string screenshot)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(screenshot)!);
-        w.CaptureNextFrame();
-        w.RequestScreenshot(screenshot);
-        Assert.True(w.RunFrame(scene, Frame));
-        Assert.Null(w.LastScreenshotError);
-        return w.LastCapture!;
-    }
-
-    private static void Run(GameWindow w, Engine.Scene scene, int frames)
-    {
-        for (int i = 0; i < frames; i++) Assert.True(w.RunFrame(scene, Frame));
-    }
-
-    private static bool Near(Color a, Color b, float tolerance) =>
-        MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
-
-    /// <summary>How many pixels of a control's rectangle are close to <paramref name="color"/>.</summary>
-    private static int Count(Engine.Rendering.Texture2D view, RectTransform rect, Color color, float tolerance = 0.08f)
-    {
-        var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
-        var viewSize = new Vector2(view.Width, view.Height);
-        var r = rect.CanvasRect();
-        var a = canvas.CanvasToScreen(new Vector2(r.X, r.YMax), viewSize);
-        var b = canvas.CanvasToScreen(new Vector2(r.XMax, r.Y), viewSize);
-        int n = 0;
-        for (int y = Math.Max(0, (int)a.Y); y < Math.Min(view.Height, (int)b.Y); y++)
-            for (int x = Math.Max(0, (int)a.X); x < Math.Min(view.Width, (int)b.X); x++)
-                if (Near(view.GetPixel(x, view.Height - 1 - y), color, tolerance)) n++;
-        return n;
-    }
-
-    /// <summary>The share of a control's rectangle, in view pixels, that is close to <paramref name="color"/>.</summary>
-    private static float Share(Engine.Rendering.Texture2D view, RectTransform rect, Color color, float tolerance = 0.08f)
-    {
-        var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
-        float scale = canvas.ScaleFor(new Vector2(view.Width, view.Height));
-        var r = rect.CanvasRect();
-        return Count(view, rect, color, tolerance) / MathF.Max(1f, r.Width * scale * r.Height * scale);
-    }
-
     [WindowFact]
     public void The_start_screen_the_HUD_and_the_settings_panel_draw_where_they_stand()
     {
-        var folder = Directory.CreateTempSubdirectory("brimble-menu-").FullName;
-        try
+        using var folder = new TempDirectory();
+        fixture.Run(w =>
         {
-            fixture.Run(w =>
-            {
-                using var scene = new Engine.Scene("Brimble");
-                var game = GameScene.Build(new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), folder));
-                var menu = game.MenuManager;
-                Run(w, scene, 80);
-                Assert.True(menu.startPanel!.panelOpened, "the start screen has not opened");
+            using var scene = new Engine.Scene("Brimble");
+            var game = BuildGame(scene, folder.Path);
+            var menu = game.MenuManager;
+            Run(w, scene, 80);
+            Assert.True(menu.startPanel!.panelOpened, "the start screen has not opened");
 
-                // The start screen: the big green play button, white side buttons, the candy title.
-                var start = Capture(w, scene, Shot("menu-start.png"));
-                var play = menu.playButton!.GetComponent<RectTransform>()!;
-                Assert.True(Share(start, play, MenuScreensBuilder.PlayColor) > 0.45f, "the play button is not drawn green");
-                var settings = menu.startPanel.settingsButton!;
-                Assert.True(Share(start, settings, Color.White, 0.03f) > 0.35f, "the settings button's white disc is missing");
-                Assert.True(Count(start, settings, LevelBarsBuilder.Accent, 0.1f) > 40, "the settings button's icon is missing");
-                Assert.True(Count(start, menu.startPanel.title!.Rect, Color.FromHex("#FF6B6B"), 0.1f) > 40, "the title's red B is missing");
+            // The start screen: the big green play button, white side buttons, the candy title.
+            var start = Capture(w, scene, Shot("menu-start.png"));
+            var play = menu.playButton!.GetComponent<RectTransform>()!;
+            Assert.True(Share(start, play, MenuScreensBuilder.PlayColor) > 0.45f, "the play button is not drawn green");
+            var settings = menu.startPanel.settingsButton!;
+            Assert.True(Share(start, settings, Color.White, 0.03f) > 0.35f, "the settings button's white disc is missing");
+            Assert.True(Count(start, settings, LevelBarsBuilder.Accent, 0.1f) > 40, "the settings button's icon is missing");
+            Assert.True(Count(start, menu.startPanel.title!.Rect, Color.FromHex("#FF6B6B"), 0.1f) > 40, "the title's red B is missing");
 
-                // Play: the start screen closes in 0.5 s, then the HUD types in its caption and percent (0.6 s).
-                menu.OnPlayButton();
-                Run(w, scene, 80);
-                var hud = Capture(w, scene, Shot("menu-hud.png"));
-                Assert.False(menu.startPanel.GameObject.ActiveSelf);
-                Assert.True(Share(hud, play, MenuScreensBuilder.PlayColor) < 0.05f, "the play button is still drawn during play");
-                var percent = menu.gamePlayPanel!.percentText!.Rect;
-                Assert.True(Count(hud, percent, LevelBarsBuilder.Ink, 0.1f) > 60, "the painted percent is not drawn");
-                Assert.True(Count(hud, menu.gamePlayPanel.message!.Rect, LevelBarsBuilder.Ink, 0.1f) > 60, "the level message is not drawn");
+            // Play: the start screen closes in 0.5 s, then the HUD types in its caption and percent (0.6 s).
+            menu.OnPlayButton();
+            Run(w, scene, 80);
+            var hud = Capture(w, scene, Shot("menu-hud.png"));
+            Assert.False(menu.startPanel.GameObject.ActiveSelf);
+            Assert.True(Share(hud, play, MenuScreensBuilder.PlayColor) < 0.05f, "the play button is still drawn during play");
+            var percent = menu.gamePlayPanel!.percentText!.Rect;
+            Assert.True(Count(hud, percent, LevelBarsBuilder.Ink, 0.1f) > 60, "the painted percent is not drawn");
+            Assert.True(Count(hud, menu.gamePlayPanel.message!.Rect, LevelBarsBuilder.Ink, 0.1f) > 60, "the level message is not drawn");
 
-                // The settings panel: a white card over a dimmed view, the privacy button in the accent colour.
-                menu.OnSettingsButton(true);
-                Run(w, scene, 30);
-                var panel = Capture(w, scene, Shot("menu-settings.png"));
-                var card = menu.settingsPanel!.GameObject.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!;
-                Assert.True(Share(panel, card, Color.White, 0.03f) > 0.5f, "the settings card is not drawn white");
-                var privacy = card.Transform.Find("Privacy Policy Button")!.GameObject.GetComponent<RectTransform>()!;
-                Assert.True(Share(panel, privacy, LevelBarsBuilder.Accent, 0.08f) > 0.5f, "the privacy-policy button is not drawn");
-                Assert.Equal("OFF", menu.vibrText!.Value);
+            // The settings panel: a white card over a dimmed view, the privacy button in the accent colour.
+            menu.OnSettingsButton(true);
+            Run(w, scene, 30);
+            var panel = Capture(w, scene, Shot("menu-settings.png"));
+            var card = menu.settingsPanel!.GameObject.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!;
+            Assert.True(Share(panel, card, Color.White, 0.03f) > 0.5f, "the settings card is not drawn white");
+            var privacy = card.Transform.Find("Privacy Policy Button")!.GameObject.GetComponent<RectTransform>()!;
+            Assert.True(Share(panel, privacy, LevelBarsBuilder.Accent, 0.08f) > 0.5f, "the privacy-policy button is not drawn");
+            Assert.Equal("OFF", menu.vibrText!.Value);
 
-                // Back closes the settings; again, it brings up the exit dialog with its green "no".
-                menu.OnBackButton();
-                Run(w, scene, 30);
-                Assert.False(menu.SettingsShowing);
-                menu.OnBackButton();
-                Run(w, scene, 20);
-                var dialog = Capture(w, scene, Shot("menu-exit.png"));
-                var no = menu.exitDialog!.noButton!.GetComponent<RectTransform>()!;
-                Assert.True(Share(dialog, no, MenuScreensBuilder.PlayColor) > 0.45f, "the exit dialog's no is not drawn green");
-            });
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+            // Back closes the settings; again, it brings up the exit dialog with its green "no".
+            menu.OnBackButton();
+            Run(w, scene, 30);
+            Assert.False(menu.SettingsShowing);
+            menu.OnBackButton();
+            Run(w, scene, 20);
+            var dialog = Capture(w, scene, Shot("menu-exit.png"));
+            var no = menu.exitDialog!.noButton!.GetComponent<RectTransform>()!;
+            Assert.True(Share(dialog, no, MenuScreensBuilder.PlayColor) > 0.45f, "the exit dialog's no is not drawn green");
+        });
     }
 }

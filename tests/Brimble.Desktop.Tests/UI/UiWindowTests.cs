@@ -3,47 +3,21 @@ using Brimble.Desktop.Rendering;
 using Brimble.Desktop.Tests.Rendering;
 using Brimble.Engine;
 using Brimble.Engine.UI;
+using static Brimble.Desktop.Tests.Rendering.WindowFrames;
 
 namespace Brimble.Desktop.Tests.UI;
 
 [Collection(WindowCollection.Name)]
 public class UiWindowTests(WindowFixture fixture)
 {
-    private const float Frame = 1f / 60f;
-
-    /// <summary>Screenshots go beside the test binaries, in "screenshots".</summary>
-    private static string Shot(string name) => Path.Combine(AppContext.BaseDirectory, "screenshots", name);
-
-    private static Engine.Rendering.Texture2D Capture(GameWindow w, Engine.Scene scene, string? screenshot = null)
-    {
-        w.CaptureNextFrame();
-        if (screenshot is not null) w.RequestScreenshot(screenshot);
-        Assert.True(w.RunFrame(scene, Frame));
-        return w.LastCapture!;
-    }
-
     /// <summary>The colour at a canvas point of the showcase (y up, 1080 x 1920).</summary>
-    private static Color At(Engine.Rendering.Texture2D view, UiShowcase s, Vector2 canvas)
-    {
-        var p = s.Canvas.CanvasToScreen(canvas, new Vector2(view.Width, view.Height));
-        return view.GetPixel(Math.Clamp((int)p.X, 0, view.Width - 1), Math.Clamp(view.Height - 1 - (int)p.Y, 0, view.Height - 1));
-    }
+    private static Color At(Engine.Rendering.Texture2D view, UiShowcase s, Vector2 canvas) => WindowFrames.At(view, s.Canvas, canvas);
 
-    private static bool Near(Color a, Color b, float tolerance = 0.06f) =>
-        MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
+    private static bool Near(Color a, Color b, float tolerance = 0.06f) => WindowFrames.Near(a, b, tolerance);
 
     /// <summary>How many pixels inside a canvas rectangle are close to <paramref name="color"/>.</summary>
-    private static int Count(Engine.Rendering.Texture2D view, UiShowcase s, UiRect rect, Color color, float tolerance = 0.08f)
-    {
-        var viewSize = new Vector2(view.Width, view.Height);
-        var a = s.Canvas.CanvasToScreen(new Vector2(rect.X, rect.YMax), viewSize);
-        var b = s.Canvas.CanvasToScreen(new Vector2(rect.XMax, rect.Y), viewSize);
-        int n = 0;
-        for (int y = (int)a.Y; y < (int)b.Y; y++)
-            for (int x = (int)a.X; x < (int)b.X; x++)
-                if (Near(view.GetPixel(x, view.Height - 1 - y), color, tolerance)) n++;
-        return n;
-    }
+    private static int Count(Engine.Rendering.Texture2D view, UiShowcase s, UiRect rect, Color color, float tolerance = 0.08f) =>
+        Tally(view, s.Canvas, rect, color, tolerance).Near;
 
     [WindowFact]
     public void A_screen_of_panels_buttons_and_texts_draws_over_the_frame_where_the_pointer_finds_them()

@@ -13,40 +13,20 @@ namespace Brimble.Game.Tests.services;
 /// real HTTP server on 127.0.0.1, and played through the pointer.
 /// </summary>
 [Collection(GameCollection.Name)]
-public sealed class ConsentTests : IDisposable
+public sealed class ConsentTests : ServiceSceneTest
 {
-    /// <summary>The menu has started: the start screen is up (or opening).</summary>
-    private static bool MenuStarted(PlayfieldWorld w) => w.Game.MenuManager.startPanel is { } panel && panel.GameObject.ActiveSelf;
-
-    private readonly List<IDisposable> owned = new();
-    private readonly CaptureLogSink log = CaptureLogSink.Attach();
-
-    public void Dispose()
-    {
-        for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
-        log.Dispose();
-    }
-
-    private TestHttpServer Server(Func<int, TestAnswer> answer)
-    {
-        var server = new TestHttpServer(answer);
-        owned.Add(server);
-        return server;
-    }
-
     private TestHttpServer Country(string code) => Server(_ => TestAnswer.Json($"{{\"status\":\"success\",\"countryCode\":\"{code}\"}}"));
 
     /// <summary>Launches the game asking <paramref name="server"/> for the country over HTTP, and runs until the lookup has been dealt with.</summary>
     private PlayfieldWorld Launch(string url, ISettingsStore? settings = null, double timeoutSeconds = 4)
     {
-        var web = new HttpWebGet();
-        owned.Add(web);
+        var web = Own(new HttpWebGet());
         var w = new PlayfieldWorld(settings: settings, configure: g =>
         {
             g.Context.WebGet = web;
             g.GDPR.geolocation = new GeolocationDefinition { url = url, timeoutSeconds = timeoutSeconds, maxBytes = 16384 };
         });
-        owned.Add(w);
+        Own(w);
         w.Step();
         StepUntil(w, () => MenuStarted(w) || w.Game.GDPR.PanelShown, "the end of the country lookup");
         w.Step();

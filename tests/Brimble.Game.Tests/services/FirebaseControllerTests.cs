@@ -15,27 +15,12 @@ namespace Brimble.Game.Tests.services;
 /// refused, and the first-open user property.
 /// </summary>
 [Collection(GameCollection.Name)]
-public sealed class FirebaseControllerTests : IDisposable
+public sealed class FirebaseControllerTests : ServiceSceneTest
 {
     private static readonly int[] ScenePrices = [100, 200, 300];
     private const int SceneVideosPerPack = 5;
 
-    private readonly List<IDisposable> owned = new();
-    private readonly CaptureLogSink log = CaptureLogSink.Attach();
     private readonly RecordingRemoteConfigCalls calls = new();
-
-    public void Dispose()
-    {
-        for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
-        log.Dispose();
-    }
-
-    private TestHttpServer Server(Func<int, TestAnswer> answer)
-    {
-        var server = new TestHttpServer(answer);
-        owned.Add(server);
-        return server;
-    }
 
     /// <summary>The game with three skin prices and three level packs of 5 videos each; the remote address is the shipped one unless given.</summary>
     private PlayfieldWorld Game(string? url = null, Action<GameScene>? configure = null, ISettingsStore? settings = null, string? dataFolder = null)
@@ -53,7 +38,7 @@ public sealed class FirebaseControllerTests : IDisposable
             g.MenuManager.levelPacksPanel = panel;
             configure?.Invoke(g);
         });
-        owned.Add(w);
+        Own(w);
         return w;
     }
 
@@ -263,7 +248,7 @@ public sealed class FirebaseControllerTests : IDisposable
     public void When_the_service_reports_its_dependencies_unavailable_an_error_is_logged_and_nothing_is_fetched_or_copied()
     {
         var fake = new FakeRemoteConfig { Dependencies = DependencyStatus.UnavailableMissing };
-        owned.Add(fake);
+        Own(fake);
         var w = Game(configure: g => g.FirebaseController.remoteConfig = fake);
         var f = w.Game.FirebaseController;
 
@@ -323,7 +308,7 @@ public sealed class FirebaseControllerTests : IDisposable
     {
         var store = new MemorySettingsStore();
         var folder = Directory.CreateTempSubdirectory("brimble-data-").FullName;
-        owned.Add(new Deleted(folder));
+        Own(new Deleted(folder));
         var file = Path.Combine(folder, GameScene.AnalyticsFile);
 
         using (var first = new PlayfieldWorld(settings: store, dataFolder: folder)) first.Step();

@@ -9,25 +9,13 @@ namespace Brimble.Game.Tests.services;
 
 /// <summary>The rate-us screen in the game's own scene: its triggers, the stars, OK and maybe later, played through the pointer.</summary>
 [Collection(GameCollection.Name)]
-public sealed class RateUsTests : IDisposable
+public sealed class RateUsTests : ServiceSceneTest
 {
-    /// <summary>The menu has started: the start screen is up (or opening).</summary>
-    private static bool MenuStarted(PlayfieldWorld w) => w.Game.MenuManager.startPanel is { } panel && panel.GameObject.ActiveSelf;
-
-    private readonly List<IDisposable> owned = new();
-    private readonly CaptureLogSink log = CaptureLogSink.Attach();
-
-    public void Dispose()
-    {
-        for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
-        log.Dispose();
-    }
-
     /// <summary>The game, its menu started (no network in tests), the platform's own level flow held back.</summary>
     private PlayfieldWorld Game(ISettingsStore? settings = null)
     {
         var w = new PlayfieldWorld(settings: settings);
-        owned.Add(w);
+        Own(w);
         w.HoldRoundFlow();
         w.Step();
         Assert.True(MenuStarted(w));

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.UI;
+using Brimble.Engine.UI.Sprites;
+using static Brimble.Engine.UI.UiBuild;
+
+namespace Brimble.Game;
+
+/// <summary>The game's own dressed-up UI pieces shared by its screens: its cards and its buttons.</summary>
+public static class GameUi
+{
+    /// <summary>The colour of a card's soft shadow.</summary>
+    public static readonly Color CardShadow = new(0.05f, 0.06f, 0.2f, 0.35f);
+
+    /// <summary>How far a card's shadow reaches out past each of its sides.</summary>
+    public const float CardShadowReach = 30f;
+
+    /// <summary>
+    /// A white card centred at <paramref name="position"/>, over a soft <paramref name="shadowSprite"/>
+    /// shadow dropped <paramref name="shadowDrop"/> units; what is added to it draws over its face.
+    /// The face takes the pointer when <paramref name="faceTakesPointer"/> is set.
+    /// </summary>
+    public static RectTransform Card(Scene scene, Component parent, string name, Vector2 position, Vector2 size, float shadowDrop, Sprite shadowSprite, bool faceTakesPointer)
+    {
+        var holder = Place(scene, parent, name, new Vector2(0.5f, 0.5f), position, size);
+        var shadow = Stretched(scene, holder, "Shadow", -CardShadowReach);
+        shadow.AnchoredPosition = new Vector2(0f, -shadowDrop);
+        Sliced(shadow, shadowSprite, CardShadow);
+        Sliced(Stretched(scene, holder, "Face"), UiSprites.RoundedRect(64f), Color.White, raycast: faceTakesPointer);
+        return holder;
+    }
+
+    /// <summary>A menu button on <paramref name="rect"/>: tinted while pressed, with the press feedback, running <paramref name="press"/>.</summary>
+    public static Button MakeButton(RectTransform rect, Action press)
+    {
+        var button = rect.AddComponent<Button>();
+        button.Transition = SelectableTransition.ColorTint;
+        button.OnClick.AddListener(press);
+        rect.AddComponent<ButtonPressFeedback>();
+        return button;
+    }
+
+    /// <summary>
+    /// The wide green button of a level's end at the foot of the view, <paramref name="bottom"/>
+    /// units up: a face on its darker edge (the one part that takes the pointer), a canvas group
+    /// to fade it, and its white label.
+    /// </summary>
+    public static Button GoButton(Scene scene, RectTransform parent, string name, string text, float bottom, out Text label)
+    {
+        var rect = Place(scene, parent, name, new Vector2(0.5f, 0f), new Vector2(0f, bottom), new Vector2(560f, 160f));
+        var image = Sliced(rect, UiSprites.RoundedRect(60), LevelBarsBuilder.Go, raycast: true);
+        var edge = image.AddComponent<Shadow>();
+        edge.EffectColor = LevelBarsBuilder.GoEdge;
+        edge.EffectDistance = new Vector2(0f, -14f);
+        rect.AddComponent<CanvasGroup>();
+        var button = rect.AddComponent<Button>();
+        label = Label(scene, rect, "Label", text, 72f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 140f));
+        label.AddComponent<Shadow>().EffectColor = new Color(0.1f, 0.45f, 0.2f, 0.6f);
+        return button;
+    }
+}
