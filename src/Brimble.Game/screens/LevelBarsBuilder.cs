@@ -186,10 +186,11 @@ public static class LevelBarsBuilder
         var button = GameUi.GoButton(scene, root, "Claim Button", PlainLevelFlow.ClaimText, 300f, out var label);
         var rect = button.GetComponent<RectTransform>()!;
         var group = rect.GetComponent<CanvasGroup>()!;
-        rect.AddComponent<BotTarget>().priority = 10;
         flow.nextButton = group;
         flow.nextLabel = label;
         button.OnClick.AddListener(flow.OnNextButton);
-        rect.AddComponent<BotTarget>().When = () => flow.NextShown;
+        var target = rect.AddComponent<BotTarget>();
+        target.priority = 10;
+        target.When = () => flow.NextShown;
     }
 }
