@@ -143,6 +143,36 @@ public sealed class WordPackTests
 
     [Theory]
     [MemberData(nameof(Packs))]
+    public void Every_checkpoint_laid_on_a_word_is_within_a_balls_touch_from_room_the_balls_can_roll_to(string name)
+    {
+        using var w = new WordWorld(name);
+        // The checkpoints are laid a physics step after the platform arrives.
+        w.World.Step(2);
+        var levels = w.World.Game.LevelManager;
+        float radius = w.World.Game.Balls!.Definition.radius;
+        Assert.True(levels.checkPointsList is { Count: > 100 }, $"{name}: only {levels.checkPointsList?.Count ?? 0} checkpoints were laid");
+        var survey = new GroundSurvey(w.Ground, radius);
+        Assert.True(survey.Pieces == 1, $"{name}: the balls' room falls into {survey.Pieces} pieces");
+        Assert.All(w.World.Balls, b => Assert.NotEqual(0, survey.PieceAt(new Vector2(b.Transform.Position.X, b.Transform.Position.Z))));
+
+        // A resting ball (centre a radius up) meets a trigger box whose top is below its centre
+        // only with its lower cap, so it reaches less far across than its radius.
+        var unreachable = new List<Vector2>();
+        foreach (var checkpoint in levels.checkPointsList!)
+        {
+            var t = checkpoint.Transform;
+            float top = t.Position.Y + t.LossyScale.Y * 0.5f;
+            float below = MathF.Max(0f, radius - top);
+            float reach = MathF.Sqrt(radius * radius - below * below) + t.LossyScale.X * 0.5f;
+            var at = new Vector2(t.Position.X, t.Position.Z);
+            if (!survey.Reachable(at, reach, radius)) unreachable.Add(at);
+        }
+        Assert.True(unreachable.Count == 0,
+            $"{name}: {unreachable.Count} of {levels.checkPointsList.Count} checkpoints cannot be touched by a ball, as at {string.Join(", ", unreachable.Take(6))}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Packs))]
     public void Under_full_tilts_every_way_the_balls_roll_along_the_letters_and_stay_on_them(string name)
     {
         using var w = new WordWorld(name);
