@@ -114,7 +114,8 @@ public sealed class LetterGroundTests
     /// <summary>
     /// A ball can stand wherever the ground reaches a ball's radius round it. Those places must
     /// form one connected region (a ball can roll from anywhere to anywhere), and every spot of
-    /// the ground must lie within the ball's reach of one, as a corner of a square platform does.
+    /// the ground must lie under a ball standing at one of them (within a radius, give or take
+    /// the sampling), even in the corners: a ball cannot get into a square corner.
     /// </summary>
     private static void AssertRollable(LetterGround ground)
     {
@@ -161,7 +162,7 @@ public sealed class LetterGroundTests
         foreach (var letter in ground.Letters)
             Assert.Contains(standing, p => p.X > letter.Min.X && p.X < letter.Max.X && p.Y > letter.Min.Y && p.Y < letter.Max.Y);
 
-        float reach = BallRadius * MathF.Sqrt(2f) + 0.05f;
+        float reach = BallRadius + 0.05f;
         foreach (var p in GroundSamples(ground, 0.2f, inset: 0.01f))
             Assert.True(standing.Any(s => Vector2.DistanceSquared(s, p) <= reach * reach), $"no ball can come near the ground at {p}");
     }
