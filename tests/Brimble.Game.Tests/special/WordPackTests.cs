@@ -179,7 +179,11 @@ public sealed class WordPackTests
         float radius = w.World.Game.Balls!.Definition.radius;
         Vector2[] drags = [new(400, 0), new(0, -400), new(-400, 0), new(0, 400), new(400, -400), new(-400, 400), new(-400, -400), new(400, 400)];
         var balls = w.World.Balls;
-        var start = balls.Select(b => b.Transform.Position).ToArray();
+        // Where the balls are on the word, in the platform's own frame: the tilts may paint the
+        // whole word, and then the level ends and the platform turns and slides away with the balls on it.
+        var platform = w.World.Platform.currentPlatform!;
+        Vector3 OnWord(SphereController ball) => platform.InverseTransformPoint(ball.Transform.Position);
+        var start = balls.Select(OnWord).ToArray();
         var farthest = new float[balls.Count];
         w.World.Press(Centre);
         var at = Centre;
@@ -193,7 +197,7 @@ public sealed class WordPackTests
                 w.World.HoldAt(at);
                 for (int i = 0; i < balls.Count; i++)
                 {
-                    var p = balls[i].Transform.Position;
+                    var p = OnWord(balls[i]);
                     Assert.InRange(p.Y, radius - 0.1f, radius + 0.25f);
                     Assert.True(w.Ground.Contains(new Vector2(p.X, p.Z)), $"{name}: a ball left the letters at {p}");
                     farthest[i] = MathF.Max(farthest[i], Vector3.Distance(start[i], p));
