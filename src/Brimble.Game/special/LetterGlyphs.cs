@@ -3,7 +3,8 @@ namespace Brimble.Game;
 /// <summary>
 /// The game's block letters. Every cell of a letter is a stroke cell or lies along one, so a
 /// ball rolling along the strokes paints the whole letter; a letter is one piece with no
-/// cells meeting only at a corner. Letters that need diagonal strokes of their own (K, V, X)
+/// cells meeting only at a corner. No stroke stops short in a counter column: its end could not
+/// be rounded wide enough for a ball to reach into its corners. Letters that need diagonal strokes of their own (K, V, X)
 /// are not in the alphabet; a word that uses one is refused.
 /// </summary>
 public static class LetterGlyphs
@@ -23,8 +24,8 @@ public static class LetterGlyphs
             new('B', "ScS", "##9", "#.#", "###", "#.#", "##3"),
             new('C', "ScS", "###", "#..", "#..", "#..", "###"),
             new('D', "ScS", "##9", "#.#", "#.#", "#.#", "##3"),
-            new('E', "ScS", "###", "#..", "##.", "#..", "###"),
-            new('F', "ScS", "###", "#..", "##.", "#..", "#.."),
+            new('E', "ScS", "###", "#..", "###", "#..", "###"),
+            new('F', "ScS", "###", "#..", "###", "#..", "#.."),
             new('G', "ScS", "###", "#..", "#.#", "#.#", "###"),
             new('H', "ScS", "#.#", "#.#", "###", "#.#", "#.#"),
             new('I', "S", "#", "#", "#", "#", "#"),

@@ -10,18 +10,21 @@ namespace Brimble.Game;
 /// corners), each with every corner of its neighbours that lies on its sides, so the cells
 /// meet side to side without a crack; and as its boundary: one outline (counter-clockwise)
 /// and the holes of the letters (clockwise), so that walking any of them the ground is on the left.
+/// Every outer corner of the ground (one that points off it) is rounded, in its cell and in its
+/// ring alike, so that a ball pressed into it touches the whole corner.
 /// </summary>
 public sealed class LetterGround
 {
     private const float Snap = 1e4f;
     private const float Tolerance = 1e-3f;
 
-    private LetterGround(List<Vector2> outline, List<List<Vector2>> holes, List<List<Vector2>> cells, List<LetterPlacement> letters)
+    private LetterGround(List<Vector2> outline, List<List<Vector2>> holes, List<List<Vector2>> cells, List<LetterPlacement> letters, List<(Vector2 Point, float Radius)> corners)
     {
         Outline = outline;
         Holes = holes;
         Cells = cells;
         Letters = letters;
+        Corners = corners;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var p in outline)
@@ -44,6 +47,9 @@ public sealed class LetterGround
 
     /// <summary>The letters in reading order.</summary>
     public List<LetterPlacement> Letters { get; }
+
+    /// <summary>Every outer corner of the word as laid out, square, and the radius it was rounded to (0: left square, no room).</summary>
+    public List<(Vector2 Point, float Radius)> Corners { get; }
 
     public Vector2 Min { get; }
     public Vector2 Max { get; }
@@ -92,6 +98,7 @@ public sealed class LetterGround
         if (d.lines.Count == 0 || d.lines.Any(string.IsNullOrEmpty)) throw new ArgumentException("the word has no letters, or an empty line");
         if (!(d.stroke > 0f) || !(d.counter > 0f) || !(d.RowCounter > 0f) || !(d.gap > 0f) || !(d.lineGap > 0f))
             throw new ArgumentException($"the stroke ({d.stroke}), counters ({d.counter}, {d.RowCounter}), gap ({d.gap}) and line gap ({d.lineGap}) must be positive");
+        if (!(d.corner >= 0f)) throw new ArgumentException($"the corners' radius ({d.corner}) cannot be negative");
 
         var cells = new List<List<Vector2>>();
         var letters = new List<LetterPlacement>();
@@ -121,7 +128,19 @@ public sealed class LetterGround
 
         var refined = Refine(cells);
         var (outline, holes) = Boundary(refined);
-        return new LetterGround(outline, holes, refined, letters);
+        var corners = new List<(Vector2, float)>();
+        if (d.corner > 0f)
+        {
+            outline = RoundCorners(outline, refined, d.corner, corners);
+            for (int i = 0; i < holes.Count; i++) holes[i] = RoundCorners(holes[i], refined, d.corner, corners);
+        }
+        else
+        {
+            foreach (var ring in holes.Prepend(outline))
+                for (int i = 0; i < ring.Count; i++)
+                    if (Turn(ring, i) > 0f) corners.Add((ring[i], 0f));
+        }
+        return new LetterGround(outline, holes, refined, letters, corners);
     }
 
     // ---- layout ----
@@ -342,6 +361,136 @@ public sealed class LetterGround
             '3' => [bl, br - new Vector2(cut, 0f), br + new Vector2(0f, cut), tr, tl],
             _ => [bl, br, tr, tl],
         };
+    }
+
+    // ---- rounded corners ----
+
+    /// <summary>Largest turn one straight piece of a rounded corner makes (15°).</summary>
+    private const float ArcStep = MathF.PI / 12f;
+
+    /// <summary>The turn (radians, left positive) a ring makes at its corner <paramref name="i"/>; left turns point off the ground.</summary>
+    private static float Turn(List<Vector2> ring, int i)
+    {
+        int n = ring.Count;
+        var u = ring[i] - ring[(i + n - 1) % n];
+        var v = ring[(i + 1) % n] - ring[i];
+        return MathF.Atan2(u.X * v.Y - u.Y * v.X, Vector2.Dot(u, v));
+    }
+
+    /// <summary>
+    /// The ring with each of its outer corners rounded to <paramref name="radius"/>, or as near
+    /// it as the room allows: the curve starts no farther along either side than that side's
+    /// share (two rounded corners at its ends split a side between them) and stays within the one
+    /// cell the corner belongs to, which is rounded the same way. The curve is made of straight
+    /// pieces that touch a circle of the corner's radius, so a ball of that radius fits into it
+    /// snugly. Each corner and the radius it got are added to <paramref name="corners"/>.
+    /// </summary>
+    private static List<Vector2> RoundCorners(List<Vector2> ring, List<List<Vector2>> cells, float radius, List<(Vector2, float)> corners)
+    {
+        int n = ring.Count;
+        var turn = new float[n];
+        var along = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            turn[i] = Turn(ring, i);
+            // How far along each side the curve starts from the corner.
+            along[i] = turn[i] > 1e-4f ? radius * MathF.Tan(turn[i] * 0.5f) : 0f;
+        }
+        var room = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            int prev = (i + n - 1) % n, next = (i + 1) % n;
+            float before = Vector2.Distance(ring[prev], ring[i]), after = Vector2.Distance(ring[i], ring[next]);
+            float shareBefore = along[prev] + along[i] > before ? before / (along[prev] + along[i]) : 1f;
+            float shareAfter = along[i] + along[next] > after ? after / (along[i] + along[next]) : 1f;
+            room[i] = along[i] * MathF.Min(shareBefore, shareAfter);
+        }
+
+        var result = new List<Vector2>(n * 4);
+        for (int i = 0; i < n; i++)
+        {
+            var p = ring[i];
+            if (turn[i] <= 1e-4f)
+            {
+                result.Add(p);
+                continue;
+            }
+            var inDir = Vector2.Normalize(p - ring[(i + n - 1) % n]);
+            var outDir = Vector2.Normalize(ring[(i + 1) % n] - p);
+            int cellIndex = CornerCell(cells, p, inDir, outDir, out int at);
+            float t = room[i];
+            if (cellIndex >= 0)
+            {
+                var cell = cells[cellIndex];
+                t = MathF.Min(t, MathF.Min(Vector2.Distance(p, cell[(at + cell.Count - 1) % cell.Count]), Vector2.Distance(p, cell[(at + 1) % cell.Count])));
+            }
+            float tanHalf = MathF.Tan(turn[i] * 0.5f);
+            float r = cellIndex >= 0 && t > 1e-4f ? t / tanHalf : 0f;
+            corners.Add((p, r));
+            if (r <= 0f)
+            {
+                result.Add(p);
+                continue;
+            }
+            var arc = Arc(p, inDir, turn[i], r, t);
+            result.AddRange(arc);
+            var rounded = cells[cellIndex];
+            rounded.RemoveAt(at);
+            rounded.InsertRange(at, arc);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The cell that has the ring's corner <paramref name="p"/> as a corner of its own with its
+    /// sides along the ring's (and where in the cell it is), or −1.
+    /// </summary>
+    private static int CornerCell(List<List<Vector2>> cells, Vector2 p, Vector2 inDir, Vector2 outDir, out int at)
+    {
+        var key = Key(p);
+        for (int c = 0; c < cells.Count; c++)
+        {
+            var cell = cells[c];
+            for (int j = 0; j < cell.Count; j++)
+            {
+                if (Key(cell[j]) != key) continue;
+                var before = Vector2.Normalize(p - cell[(j + cell.Count - 1) % cell.Count]);
+                var after = Vector2.Normalize(cell[(j + 1) % cell.Count] - p);
+                if (Vector2.Dot(before, inDir) > 0.9999f && Vector2.Dot(after, outDir) > 0.9999f)
+                {
+                    at = j;
+                    return c;
+                }
+            }
+        }
+        at = -1;
+        return -1;
+    }
+
+    /// <summary>
+    /// The corners of the straight pieces that round the corner <paramref name="p"/>: the first
+    /// on the side coming in, the last on the side going out, <paramref name="t"/> from the
+    /// corner at the most; every piece touches the circle of radius <paramref name="r"/> in the corner.
+    /// </summary>
+    private static List<Vector2> Arc(Vector2 p, Vector2 inDir, float turn, float r, float t)
+    {
+        int pieces = Math.Max(2, (int)MathF.Ceiling(turn / ArcStep));
+        float half = turn / pieces * 0.5f;
+        // The ground is on the left of the way in: the circle's centre is a radius to the left of where the curve starts.
+        var start = p - inDir * t;
+        var left = new Vector2(-inDir.Y, inDir.X);
+        var centre = start + left * r;
+        var spoke = -left;
+        float reach = r / MathF.Cos(half);
+        var points = new List<Vector2>(pieces);
+        for (int k = 0; k < pieces; k++)
+        {
+            float angle = (2 * k + 1) * half;
+            float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+            var direction = new Vector2(spoke.X * cos - spoke.Y * sin, spoke.X * sin + spoke.Y * cos);
+            points.Add(Rounded(centre + direction * reach));
+        }
+        return points;
     }
 
     // ---- boundary ----

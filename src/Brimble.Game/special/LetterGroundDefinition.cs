@@ -30,6 +30,13 @@ public sealed class LetterGroundDefinition
     /// <summary>Space between two lines.</summary>
     public float lineGap = 0.7f;
 
+    /// <summary>
+    /// Radius to which the ground's outer corners are rounded (a corner that has too little
+    /// room for it gets what room there is). At least a ball's radius, so that a ball, which
+    /// cannot get into a square corner, touches every part of the ground; 0 leaves the corners square.
+    /// </summary>
+    public float corner = 1.1f;
+
     /// <summary>The word's letters without the line breaks.</summary>
     public string Word => string.Concat(lines);
 }

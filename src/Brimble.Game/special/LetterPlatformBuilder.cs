@@ -39,6 +39,10 @@ public sealed class LetterPlatformBuilder(RenderTexture? paintTexture, BallFacto
         Check(v, letters, name);
         float r = balls.Definition.radius;
         if (!(letters.stroke > 2f * r)) throw new AssetException($"Platform '{name}': strokes of {letters.stroke} are too narrow for balls {2f * r} across.");
+        // A ball cannot get into a corner rounded tighter than itself, and would leave it unpainted and its checkpoints untaken.
+        foreach (var (corner, radius) in shape.Corners)
+            if (radius < r - 1e-3f)
+                throw new AssetException($"Platform '{name}': the corner at ({corner.X:0.##}, {corner.Y:0.##}) is rounded to {radius:0.##}, too tight for balls of radius {r}.");
 
         var ballStarts = v.balls.Count > 0 ? v.balls : BallStarts(shape);
         CheckBalls(shape, ballStarts, r, name);

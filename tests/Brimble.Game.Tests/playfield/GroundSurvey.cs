@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Brimble.Game.Tests.playfield;
 
 /// <summary>
-/// Where a ball's centre can be on a platform's ground, on a fine grid: at least a ball's radius
-/// from every wall, in one connected piece. A point of the ground can be painted and its
-/// checkpoint taken when some such centre is within a ball's reach of it.
+/// Where a ball's centre can be on a platform's ground (an ordinary platform's or a word's), on
+/// a fine grid: at least a ball's radius from every wall, in one connected piece. A point of the
+/// ground can be painted and its checkpoint taken when some such centre is within a ball's reach of it.
 /// </summary>
 internal sealed class GroundSurvey
 {
@@ -16,12 +16,21 @@ internal sealed class GroundSurvey
     private readonly Vector2 origin;
     private readonly int columns, rows;
 
-    public GroundSurvey(PlatformGround ground, float ballRadius)
+    public GroundSurvey(PlatformGround ground, float ballRadius) : this(ground.Rings().ToList(), ballRadius)
     {
-        Ground = ground;
+    }
+
+    public GroundSurvey(LetterGround ground, float ballRadius) : this(ground.Rings().ToList(), ballRadius)
+    {
+    }
+
+    /// <param name="rings">The outline (counter-clockwise) first, then the holes (clockwise).</param>
+    private GroundSurvey(List<List<Vector2>> rings, float ballRadius)
+    {
+        this.rings = rings;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var p in ground.Outline)
+        foreach (var p in rings[0])
         {
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
@@ -34,7 +43,7 @@ internal sealed class GroundSurvey
             for (int j = 0; j < rows; j++)
             {
                 var c = Cell(i, j);
-                free[i, j] = ground.Contains(c) && ground.DistanceToEdge(c) >= ballRadius;
+                free[i, j] = Contains(c) && DistanceToEdge(c) >= ballRadius;
             }
 
         piece = new int[columns, rows];
@@ -61,7 +70,7 @@ internal sealed class GroundSurvey
             }
     }
 
-    public PlatformGround Ground { get; }
+    private readonly List<List<Vector2>> rings;
 
     /// <summary>Separate pieces of room for a ball's centre.</summary>
     public int Pieces { get; }
@@ -95,8 +104,18 @@ internal sealed class GroundSurvey
             var away = distance > 1e-4f ? Vector2.Normalize(c - nearest) : inward;
             c += away * (ballRadius - distance + 1e-3f);
         }
-        return Ground.Contains(c) && Ground.DistanceToEdge(c) >= ballRadius - 2e-3f && Vector2.Distance(c, p) <= reach && PieceAt(c) != 0;
+        return Contains(c) && DistanceToEdge(c) >= ballRadius - 2e-3f && Vector2.Distance(c, p) <= reach && PieceAt(c) != 0;
     }
+
+    private bool Contains(Vector2 p)
+    {
+        if (!PlatformOutline.Contains(rings[0], p)) return false;
+        for (int i = 1; i < rings.Count; i++)
+            if (PlatformOutline.Contains(rings[i], p)) return false;
+        return true;
+    }
+
+    private float DistanceToEdge(Vector2 p) => rings.Min(r => PlatformOutline.DistanceToEdge(r, p));
 
     /// <summary>The distance to the nearest wall, the nearest point on it, and the wall's side towards the ground.</summary>
     private (float Distance, Vector2 Point, Vector2 Inward) Nearest(Vector2 p)
@@ -104,7 +123,7 @@ internal sealed class GroundSurvey
         float best = float.MaxValue;
         var point = p;
         var inward = Vector2.Zero;
-        foreach (var ring in Ground.Rings())
+        foreach (var ring in rings)
             for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
             {
                 var a = ring[j];

@@ -36,6 +36,8 @@ public sealed class LetterGroundTests
         Assert.Equal(d.letters!.Word, new string(ground.Letters.Select(l => l.Letter).ToArray()));
         Assert.InRange(d.letters.Word.Length, 3, 5);
         AssertRollable(ground);
+        var square = new LetterGroundDefinition { lines = d.letters.lines, stroke = d.letters.stroke, counter = d.letters.counter, rowCounter = d.letters.rowCounter, gap = d.letters.gap, lineGap = d.letters.lineGap, corner = 0f };
+        AssertRoundedFor(ground, LetterGround.Of(square), path);
 
         // The rim's boxes stand off the ground: none of them reaches over onto a letter or a bridge.
         var walls = ground.Rings().SelectMany(r => LetterPlatformBuilder.Walls(r, d.rim.width, d.thickness, d.rim.colliderHeight)).ToList();
@@ -47,10 +49,20 @@ public sealed class LetterGroundTests
             }
     }
 
+    [Theory]
+    [MemberData(nameof(Letters))]
+    public void Every_outer_corner_of_a_letter_is_rounded_wide_enough_for_a_ball_and_the_curve_stays_on_its_sides(char letter)
+    {
+        var square = LetterGround.Of(new LetterGroundDefinition { lines = [letter.ToString()], corner = 0f });
+        var ground = LetterGround.Of(new LetterGroundDefinition { lines = [letter.ToString()] });
+        AssertRoundedFor(ground, square, letter.ToString());
+    }
+
     [Fact]
     public void Letters_are_joined_by_one_bridge_across_each_gap_and_lines_by_one_between_them()
     {
-        var d = new LetterGroundDefinition { lines = ["HO", "PE"] };
+        // Square corners, so that the letters' areas add up.
+        var d = new LetterGroundDefinition { lines = ["HO", "PE"], corner = 0f };
         var ground = LetterGround.Of(d);
         float letters = ground.Letters.Sum(l => Area(l, d));
         // Three bridges: H to O, P to E, and the upper line to the lower; each a stroke by a gap.
@@ -102,7 +114,8 @@ public sealed class LetterGroundTests
     /// <summary>
     /// A ball can stand wherever the ground reaches a ball's radius round it. Those places must
     /// form one connected region (a ball can roll from anywhere to anywhere), and every spot of
-    /// the ground must lie within the ball's reach of one, as a corner of a square platform does.
+    /// the ground must lie under a ball standing at one of them (within a radius, give or take
+    /// the sampling), even in the corners: a ball cannot get into a square corner.
     /// </summary>
     private static void AssertRollable(LetterGround ground)
     {
@@ -149,9 +162,32 @@ public sealed class LetterGroundTests
         foreach (var letter in ground.Letters)
             Assert.Contains(standing, p => p.X > letter.Min.X && p.X < letter.Max.X && p.Y > letter.Min.Y && p.Y < letter.Max.Y);
 
-        float reach = BallRadius * MathF.Sqrt(2f) + 0.05f;
+        float reach = BallRadius + 0.05f;
         foreach (var p in GroundSamples(ground, 0.2f, inset: 0.01f))
             Assert.True(standing.Any(s => Vector2.DistanceSquared(s, p) <= reach * reach), $"no ball can come near the ground at {p}");
+    }
+
+    /// <summary>
+    /// Every outer corner of the square ground is rounded to at least a ball's radius in the
+    /// rounded one; the rounding only takes ground away, and only near those corners, and the
+    /// mesh's cells still cover exactly the rounded ground.
+    /// </summary>
+    private static void AssertRoundedFor(LetterGround ground, LetterGround square, string what)
+    {
+        Assert.NotEmpty(ground.Corners);
+        var tight = ground.Corners.Where(c => c.Radius < BallRadius - 1e-3f).ToList();
+        Assert.True(tight.Count == 0, $"{what}: corners rounded tighter than a ball: {string.Join(", ", tight)}");
+        Assert.Equal(square.Corners.Select(c => c.Point), ground.Corners.Select(c => c.Point));
+        float cells = ground.Cells.Sum(c => PolygonArea(c));
+        Assert.Equal(ground.Area, cells, 0.01f);
+        Assert.True(ground.Area < square.Area, $"{what}: rounding took no ground away");
+        foreach (var p in GroundSamples(square, 0.1f, inset: 0.01f))
+        {
+            if (ground.Contains(p)) continue;
+            // Ground taken away lies in a corner, no farther from it than where the curve starts along the sides (a radius at most).
+            Assert.True(ground.Corners.Any(c => Vector2.Distance(c.Point, p) <= c.Radius * MathF.Sqrt(2f)), $"{what}: ground at {p} was taken away far from any corner");
+        }
+        foreach (var p in GroundSamples(ground, 0.1f, inset: 0.01f)) Assert.True(square.Contains(p), $"{what}: rounding added ground at {p}");
     }
 
     private static IEnumerable<Vector2> GroundSamples(LetterGround ground, float step, float inset)
@@ -166,7 +202,7 @@ public sealed class LetterGroundTests
 
     private static float Area(LetterPlacement letter, LetterGroundDefinition d)
     {
-        var one = LetterGround.Of(new LetterGroundDefinition { lines = [letter.Letter.ToString()], stroke = d.stroke, counter = d.counter });
+        var one = LetterGround.Of(new LetterGroundDefinition { lines = [letter.Letter.ToString()], stroke = d.stroke, counter = d.counter, corner = d.corner });
         return one.Area;
     }
 

@@ -143,13 +143,47 @@ public sealed class WordPackTests
 
     [Theory]
     [MemberData(nameof(Packs))]
+    public void Every_checkpoint_laid_on_a_word_is_within_a_balls_touch_from_room_the_balls_can_roll_to(string name)
+    {
+        using var w = new WordWorld(name);
+        // The checkpoints are laid a physics step after the platform arrives.
+        w.World.Step(2);
+        var levels = w.World.Game.LevelManager;
+        float radius = w.World.Game.Balls!.Definition.radius;
+        Assert.True(levels.checkPointsList is { Count: > 100 }, $"{name}: only {levels.checkPointsList?.Count ?? 0} checkpoints were laid");
+        var survey = new GroundSurvey(w.Ground, radius);
+        Assert.True(survey.Pieces == 1, $"{name}: the balls' room falls into {survey.Pieces} pieces");
+        Assert.All(w.World.Balls, b => Assert.NotEqual(0, survey.PieceAt(new Vector2(b.Transform.Position.X, b.Transform.Position.Z))));
+
+        // A resting ball (centre a radius up) meets a trigger box whose top is below its centre
+        // only with its lower cap, so it reaches less far across than its radius.
+        var unreachable = new List<Vector2>();
+        foreach (var checkpoint in levels.checkPointsList!)
+        {
+            var t = checkpoint.Transform;
+            float top = t.Position.Y + t.LossyScale.Y * 0.5f;
+            float below = MathF.Max(0f, radius - top);
+            float reach = MathF.Sqrt(radius * radius - below * below) + t.LossyScale.X * 0.5f;
+            var at = new Vector2(t.Position.X, t.Position.Z);
+            if (!survey.Reachable(at, reach, radius)) unreachable.Add(at);
+        }
+        Assert.True(unreachable.Count == 0,
+            $"{name}: {unreachable.Count} of {levels.checkPointsList.Count} checkpoints cannot be touched by a ball, as at {string.Join(", ", unreachable.Take(6))}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Packs))]
     public void Under_full_tilts_every_way_the_balls_roll_along_the_letters_and_stay_on_them(string name)
     {
         using var w = new WordWorld(name);
         float radius = w.World.Game.Balls!.Definition.radius;
         Vector2[] drags = [new(400, 0), new(0, -400), new(-400, 0), new(0, 400), new(400, -400), new(-400, 400), new(-400, -400), new(400, 400)];
         var balls = w.World.Balls;
-        var start = balls.Select(b => b.Transform.Position).ToArray();
+        // Where the balls are on the word, in the platform's own frame: the tilts may paint the
+        // whole word, and then the level ends and the platform turns and slides away with the balls on it.
+        var platform = w.World.Platform.currentPlatform!;
+        Vector3 OnWord(SphereController ball) => platform.InverseTransformPoint(ball.Transform.Position);
+        var start = balls.Select(OnWord).ToArray();
         var farthest = new float[balls.Count];
         w.World.Press(Centre);
         var at = Centre;
@@ -163,7 +197,7 @@ public sealed class WordPackTests
                 w.World.HoldAt(at);
                 for (int i = 0; i < balls.Count; i++)
                 {
-                    var p = balls[i].Transform.Position;
+                    var p = OnWord(balls[i]);
                     Assert.InRange(p.Y, radius - 0.1f, radius + 0.25f);
                     Assert.True(w.Ground.Contains(new Vector2(p.X, p.Z)), $"{name}: a ball left the letters at {p}");
                     farthest[i] = MathF.Max(farthest[i], Vector3.Distance(start[i], p));
