@@ -1,3 +1,4 @@
+using Brimble.Engine;
 using Brimble.Engine.Assets;
 
 namespace Brimble.Game;
@@ -22,6 +23,34 @@ public static class LetterPackBuilder
             throw new AssetException($"Word pack '{path}': {e.Message}", e);
         }
         if (platform.prefabVariant.Count == 0) throw new AssetException($"Word pack '{path}': its platform '{d.Platform}' has no variant.");
-        return new LetterPack { name = path, ward = d.ward, ColorPack = colors, Platform = platform };
+        return new LetterPack { name = path, ward = d.ward, ColorPack = colors, Platform = InPackColours(platform, colors) };
+    }
+
+    /// <summary>
+    /// The word's platform with its balls in the pack's own colours: on a special level the balls
+    /// keep the look their platform gives them (the colour pack's random pick is for ordinary
+    /// levels), so the word platform hands out the pack's ball and paint materials in turn.
+    /// </summary>
+    private static Platform InPackColours(Platform platform, ColorPack colors)
+    {
+        int looks = Math.Min(colors.ballMaterials.Count, colors.ballPaintMaterials.Count);
+        if (looks == 0) return platform;
+        var coloured = new Platform { name = platform.name, type = platform.type };
+        foreach (var variant in platform.prefabVariant)
+        {
+            var inner = variant;
+            coloured.prefabVariant.Add(new Template(inner.Name, scene =>
+            {
+                var go = scene.Instantiate(inner);
+                var balls = go.GetComponentsInChildren<SphereController>(includeInactive: true);
+                for (int i = 0; i < balls.Count; i++)
+                {
+                    if (balls[i].ballRenderer is { } ball) ball.SharedMaterial = colors.ballMaterials[i % looks];
+                    if (balls[i].ballPaintRenderer is { } paint) paint.SharedMaterial = colors.ballPaintMaterials[i % looks];
+                }
+                return go;
+            }));
+        }
+        return coloured;
     }
 }

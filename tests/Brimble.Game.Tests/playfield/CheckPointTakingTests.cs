@@ -88,6 +88,8 @@ public sealed class CheckPointTakingTests
     public void Taking_the_last_two_before_the_timer_runs_out_ends_the_round_at_once_and_stops_the_timer()
     {
         using var rig = TwoHundred(autofill: 2f);
+        // The platform stays: a next round's own checkpoints (and its own timer) are not this test's.
+        rig.World.HoldRoundFlow();
         var levels = rig.Levels;
         using var log = CaptureLogSink.Attach();
 

@@ -267,4 +267,26 @@ public sealed class WordPackTests
 
         public void Dispose() => World.Dispose();
     }
+
+    [Theory]
+    [MemberData(nameof(Packs))]
+    public void The_balls_of_a_word_platform_wear_the_words_own_colours_and_keep_them_in_play(string name)
+    {
+        using var w = new PlayfieldWorld(configure: g => g.PlatformController.allPlatformsNames.Clear());
+        var pack = w.Context.Assets.Load<LetterPack>("LetterPack/" + name);
+        var colors = pack.ColorPack!;
+        w.Game.ColorManager.SetColorPack(colors, colors.BackTexture, false);
+        var platform = w.Scene.Instantiate(pack.Platform!.prefabVariant[0], null);
+        w.Step(2);
+
+        var balls = platform.GetComponentsInChildren<SphereController>();
+        Assert.NotEmpty(balls);
+        foreach (var ball in balls)
+        {
+            Assert.Contains(ball.ballRenderer!.SharedMaterial, colors.ballMaterials);
+            Assert.Contains(ball.ballPaintRenderer!.SharedMaterial, colors.ballPaintMaterials);
+            // The paint the ball leaves is the pack's paint, not the plain ball's white.
+            Assert.NotEqual(Color.White, ball.ballPaintRenderer.SharedMaterial!.Color);
+        }
+    }
 }
