@@ -32,6 +32,18 @@ public sealed class Text : Graphic
     /// <summary>Extra space between letters, in UI units.</summary>
     public float LetterSpacing { get; set; }
 
+    /// <summary>
+    /// The tagged texts parsed in the present style, so that a text that keeps coming back (a
+    /// counter's values with their tags) is parsed once: after that, showing it allocates nothing.
+    /// Forgotten when the style changes, and when it holds more than <see cref="RecallLimit"/>.
+    /// </summary>
+    private Dictionary<string, TextRun[]>? recalled;
+    private Color recalledColor;
+    private float recalledSize;
+    private bool recalledBold;
+
+    private const int RecallLimit = 256;
+
     public Text()
     {
         RaycastTarget = false;
@@ -50,9 +62,36 @@ public sealed class Text : Graphic
                 parsedSize = FontSize;
                 parsedBold = Bold;
                 parsedRich = RichText;
-                RichTextParser.Parse(Value, color, FontSize, Bold, RichText, runs);
+                ParseOrRecall(color);
             }
             return runs;
         }
+    }
+
+    private void ParseOrRecall(Color color)
+    {
+        var value = Value;
+        // Untagged text is one run of itself and costs nothing to parse.
+        if (!RichText || string.IsNullOrEmpty(value) || !value.Contains('<'))
+        {
+            RichTextParser.Parse(value, color, FontSize, Bold, RichText, runs);
+            return;
+        }
+        if (recalled is null || recalledColor != color || recalledSize != FontSize || recalledBold != Bold || recalled.Count >= RecallLimit)
+        {
+            recalled ??= new Dictionary<string, TextRun[]>();
+            recalled.Clear();
+            recalledColor = color;
+            recalledSize = FontSize;
+            recalledBold = Bold;
+        }
+        if (!recalled.TryGetValue(value, out var known))
+        {
+            RichTextParser.Parse(value, color, FontSize, Bold, true, runs);
+            recalled[value] = runs.ToArray();
+            return;
+        }
+        runs.Clear();
+        foreach (var run in known) runs.Add(run);
     }
 }

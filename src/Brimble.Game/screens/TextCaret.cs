@@ -43,7 +43,7 @@ public sealed class TextCaret : Component
         var value = source!.Value;
         if (ReferenceEquals(value, shown)) return;
         shown = value;
-        caret!.Value = hideWhenEmpty && value.Length == 0 ? "" : CaretText(value, source.Alignment, hiddenAfter, shownAfter);
+        caret!.Value = hideWhenEmpty && value.Length == 0 ? "" : Recall(value, source.Alignment);
     }
 
     /// <summary>
@@ -51,6 +51,28 @@ public sealed class TextCaret : Component
     /// invisible, then <paramref name="shownAfter"/>. A centred text gets the same width of
     /// invisible text in front as well, so the two lines centre alike.
     /// </summary>
+    /// <summary>The caret texts made so far, by the text they follow: a counter's values come back again and again.</summary>
+    private readonly Dictionary<string, string> made = new();
+    private TextAlignment madeFor;
+    private string madeHidden = "", madeShown = "";
+
+    private string Recall(string value, TextAlignment alignment)
+    {
+        if (alignment != madeFor || madeHidden != hiddenAfter || madeShown != shownAfter || made.Count >= 256)
+        {
+            made.Clear();
+            madeFor = alignment;
+            madeHidden = hiddenAfter;
+            madeShown = shownAfter;
+        }
+        if (!made.TryGetValue(value, out var text))
+        {
+            text = CaretText(value, alignment, hiddenAfter, shownAfter);
+            made[value] = text;
+        }
+        return text;
+    }
+
     public static string CaretText(string typed, TextAlignment alignment, string hiddenAfter = "", string shownAfter = Bar)
     {
         const string hide = "<color=#00000000>", end = "</color>";

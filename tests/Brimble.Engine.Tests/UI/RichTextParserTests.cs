@@ -78,4 +78,41 @@ public class RichTextParserTests
         Assert.Equal("C", Assert.Single(t.Runs).Text);
         Assert.Equal("AB", RichTextParser.StripTags("<b>A</b><color=#123456>B</color>"));
     }
+
+    [Fact]
+    public void A_text_shows_the_same_runs_for_a_tagged_value_seen_before_without_parsing_it_again()
+    {
+        using var scene = new Scene("Text");
+        var text = new GameObject(scene, "Counter").AddComponent<Text>();
+        text.FontSize = 40f;
+        string[] values = ["<color=#00000000>12</color>%", "<color=#00000000>13</color>%", "14 plain"];
+        var first = new List<string>();
+        foreach (var v in values)
+        {
+            text.Value = v;
+            first.Add(string.Join("|", text.Runs.Select(r => $"{r.Text}{r.Color.ToHex()}")));
+        }
+
+        var again = new List<int>(16);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+            foreach (var v in values)
+            {
+                text.Value = v;
+                again.Add(text.Runs.Count);
+            }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal([2, 2, 1, 2, 2, 1, 2, 2, 1], again);
+        Assert.Equal(0, allocated);
+
+        // Same runs as a first parse, and a new style parses afresh.
+        for (int k = 0; k < values.Length; k++)
+        {
+            text.Value = values[k];
+            Assert.Equal(first[k], string.Join("|", text.Runs.Select(r => $"{r.Text}{r.Color.ToHex()}")));
+        }
+        text.Color = new Color(1f, 0f, 0f);
+        text.Value = values[2];
+        Assert.Equal("#FF0000FF", text.Runs[0].Color.ToHex());
+    }
 }
