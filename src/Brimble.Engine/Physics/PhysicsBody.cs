@@ -33,6 +33,9 @@ internal sealed class PhysicsBody
     public Transform Frame { get; }
     public readonly List<Collider> Colliders = new();
     /// <summary>Where the body was last put from its transform or written back to it.</summary>
+    /// <summary>The body's velocities as the step began, after the game's forces: how fast it came at what it meets in the step.</summary>
+    public Vector3 StepStartVelocity, StepStartAngularVelocity;
+
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation = Quaternion.Identity;
 

@@ -139,6 +139,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         SyncTransforms();
         ApplyForces(deltaTime);
         ChooseSweeps(deltaTime);
+        RecordStepStartVelocities();
         reachFilter.StepTime = deltaTime;
         try
         {
@@ -796,6 +797,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// Keeps each moving body's velocities as the step begins. A contact that begins in the step
+    /// is told with these: by then the solver (a sweep in particular, which stops the body before
+    /// it touches) may already have taken most of the approach speed away.
+    /// </summary>
+    private void RecordStepStartVelocities()
+    {
+        for (int i = 0; i < rigidBodies.Count; i++)
+        {
+            var pb = rigidBodies[i];
+            pb.StepStartVelocity = pb.Body.Velocity.ToNumerics();
+            pb.StepStartAngularVelocity = pb.Body.AngularVelocity.ToNumerics();
+        }
+    }
+
     /// <summary>Of the bodies that ask for continuous collision, sweeps in this step those that could sink into something without it.</summary>
     private void ChooseSweeps(float dt)
     {
@@ -861,14 +877,20 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var b2 = arbiter.Body2;
         var r1 = contact.RelativePosition1.ToNumerics();
         var r2 = contact.RelativePosition2.ToNumerics();
-        var v1 = b1.Velocity.ToNumerics() + Vector3.Cross(b1.AngularVelocity.ToNumerics(), r1);
-        var v2 = b2.Velocity.ToNumerics() + Vector3.Cross(b2.AngularVelocity.ToNumerics(), r2);
+        var v1 = ApproachVelocity(pb1, r1);
+        var v2 = ApproachVelocity(pb2, r2);
         var point = b1.Position.ToNumerics() + r1;
         var normal = contact.Normal.ToNumerics();
         float nl = normal.Length();
         normal = nl > 1e-12f ? normal / nl : Vector3.UnitY;
         collisionEvents.Add(new CollisionEvent(c1, c2, v2 - v1, point, normal));
     }
+
+    /// <summary>The velocity of a body's contact point as the step began (a still or kinematic body: as it is now).</summary>
+    private static Vector3 ApproachVelocity(PhysicsBody pb, Vector3 r) =>
+        pb.IsDynamic
+            ? pb.StepStartVelocity + Vector3.Cross(pb.StepStartAngularVelocity, r)
+            : pb.Body.Velocity.ToNumerics() + Vector3.Cross(pb.Body.AngularVelocity.ToNumerics(), r);
 
     internal void ContactEnded(Arbiter arbiter)
     {

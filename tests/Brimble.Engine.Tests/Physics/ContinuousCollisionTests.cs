@@ -38,7 +38,9 @@ public class ContinuousCollisionTests
 
         // Touching at 4.5; a step without a sweep at these speeds would carry it 0.13 to 0.67 past.
         Assert.InRange(furthest, 4.45f, 4.53f);
-        Assert.Single(log.Collisions, c => c.GameObject.Name == "wall");
+        var hit = Assert.Single(log.Collisions, c => c.GameObject.Name == "wall");
+        // Told at the speed it came in at, although the sweep stopped it before it touched.
+        Assert.InRange(hit.ImpactSpeed, speed * 0.9f, speed * 1.1f);
     }
 
     [Fact]
