@@ -265,7 +265,8 @@ public sealed class GameScene
         // wallet's digits beside it.
         var canvas = new GameObject(scene, "Coin Canvas");
         canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>().SortOrder = 10;
+        // Above the play screens (the level-complete lines stream past it, coins land on it), under the dialogs.
+        canvas.AddComponent<Canvas>().SortOrder = 30;
         var counter = UiObject(scene, "Coin Counter", canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -60f), new Vector2(330f, 110f));
         var pill = counter.AddComponent<Image>();
         pill.Sprite = UiSprites.RoundedRect(45f);
