@@ -72,10 +72,11 @@ public sealed class CheckPointCoinTests
     [Fact]
     public void A_free_checkpoint_is_drawn_from_all_the_untaken_ones_without_a_coin_or_a_letter()
     {
-        using var rig = new CheckPointRig(0.05f);
+        // No coins of the round's own: the test decides which checkpoints hold one.
+        using var rig = new CheckPointRig(0.05f, configure: g => g.LevelManager._gameController = null);
         rig.LookAt(-3f, 0.5f, 2f);
         rig.Lay();
-        var points = rig.CheckPoints.Select(c => c.GetComponent<CheckPointController>()!).ToList();
+        var points = rig.CheckPoints.Select(c => c.GetComponent<CheckPointController>()!).Where(p => p.GameObject.ActiveSelf).ToList();
         var free = points.Take(4).ToList();
         foreach (var p in points.Skip(4).Take(20)) p.withCoin = true;
         foreach (var p in points.Skip(24).Take(20)) p.withLetter = true;

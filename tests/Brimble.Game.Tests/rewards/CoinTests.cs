@@ -90,6 +90,12 @@ public sealed class CoinTests
     public void A_coin_taken_by_a_ball_adds_one_coin_at_once_and_the_counter_shows_it_when_the_coin_lands_on_it_a_second_later()
     {
         using var rig = new CheckPointRig();
+        // The balls stand still where they are, so that none rolls onto the coin before the test puts one there.
+        foreach (var b in rig.World.Balls)
+        {
+            b.Rigidbody!.Velocity = Vector3.Zero;
+            b.Rigidbody.AngularVelocity = Vector3.Zero;
+        }
         rig.Lay();
         var wallet = rig.World.Game.GameController;
         // The coin farthest from the resting balls, and no other on the platform, so that the ball takes just this one.
@@ -103,6 +109,7 @@ public sealed class CoinTests
             rig.Scene.Destroy(other.GameObject);
         }
         rig.World.Step();
+        Assert.False(coin.Collected, "a ball took the coin before the test put one on it");
         int before = wallet.coinCount, levelCoins = wallet.levelCoin;
         string shown = wallet.coinText!.Value;
         var model = coin.obj!;
