@@ -159,8 +159,9 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
                     Assert.True(at.Y > radius - 0.1f && at.Y < radius + 0.3f, $"{ball.Name} left the ground: {at}");
                     Assert.True(ground.Contains(flat) && ground.DistanceToEdge(flat) > 0.5f * radius, $"{ball.Name} went through the rim: {at}");
                     float speed = ball.Rigidbody!.Velocity.Length();
-                    // Capped at each physics step; one step of pull and a knock from another ball may add a little.
-                    Assert.True(speed <= PlatformController.MaxBallSpeed + 2.5f, $"{ball.Name} runs at {speed}");
+                    // Capped before each physics step; within the step the pull and the knocks of the other
+                    // balls (two or three at once in a crowd at full speed) may add a few units until the next cap.
+                    Assert.True(speed <= PlatformController.MaxBallSpeed + 5f, $"{ball.Name} runs at {speed}");
                 }
             }
             if (tilt == tilts[0])
