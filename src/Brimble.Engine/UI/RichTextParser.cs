@@ -23,12 +23,17 @@ public static class RichTextParser
         return runs;
     }
 
+    /// <summary>
+    /// Whether <paramref name="text"/> can hold a tag: otherwise (plain text, or rich text
+    /// without a '&lt;') it parses to one run of the text itself, allocating nothing.
+    /// </summary>
+    public static bool HasTags(string? text, bool richText) => richText && !string.IsNullOrEmpty(text) && text.Contains('<');
+
     public static void Parse(string? text, Color baseColor, float baseSize, bool baseBold, bool richText, List<TextRun> runs)
     {
         runs.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        // Plain text, or rich text without a tag: one run of the text itself, nothing allocated.
-        if (!richText || !text.Contains('<'))
+        if (!HasTags(text, richText))
         {
             runs.Add(new TextRun(text, baseColor, baseSize, baseBold, false));
             return;

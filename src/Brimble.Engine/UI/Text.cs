@@ -71,8 +71,8 @@ public sealed class Text : Graphic
     private void ParseOrRecall(Color color)
     {
         var value = Value;
-        // Untagged text is one run of itself and costs nothing to parse.
-        if (!RichText || string.IsNullOrEmpty(value) || !value.Contains('<'))
+        // Untagged text is one run of itself and costs nothing to parse: nothing to recall.
+        if (!RichTextParser.HasTags(value, RichText))
         {
             RichTextParser.Parse(value, color, FontSize, Bold, RichText, runs);
             return;
