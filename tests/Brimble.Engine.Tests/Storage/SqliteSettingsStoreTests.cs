@@ -198,6 +198,8 @@ public class SqliteSettingsStoreTests
 
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(path, "inside.txt")));
         Assert.Empty(Directory.GetFiles(temp.Path, "*damaged*"));
+        // Nothing was opened, so nothing of SQLite's was left beside the folder either.
+        Assert.Equal([path], Directory.GetFileSystemEntries(temp.Path));
         Assert.Contains(capture.Matching(path), e => e.Level == LogLevel.Error);
         Assert.Single(capture.Matching(path), e => e.Message.StartsWith("Settings not saved", StringComparison.Ordinal));
     }
