@@ -110,6 +110,7 @@ public sealed class PlatformController : Component
 
     private int failedSaves;
     private bool saveFailureTold;
+    private bool readFailureTold;
 
     protected override void Awake()
     {
@@ -432,7 +433,8 @@ public sealed class PlatformController : Component
     /// file built for the other state of the switch (the stored state lost, as with a fresh
     /// settings store) is no damage: its weights are kept and the state they were built for is
     /// stored again. A refused file is kept aside as "Probs.dat.damaged-&lt;time&gt;"; each of
-    /// these says so in one log line.
+    /// these says so in one log line. A file that cannot be read at all (a folder in its place)
+    /// is warned of once a run.
     /// </summary>
     public void LoadPlatformsProbability()
     {
@@ -462,7 +464,10 @@ public sealed class PlatformController : Component
                 Log.Warning($"Platform weights file {path} refused: {problem}; {kept}. The draw starts again from {count} equal weights.");
                 break;
             case WeightsFileRead.Unreadable:
-                Log.Warning($"Platform weights file {path} could not be read: {problem} The draw starts from {count} equal weights.");
+                string unreadable = $"Platform weights file {path} could not be read: {problem} The draw starts from {count} equal weights.";
+                if (readFailureTold) Log.Debug(unreadable);
+                else Log.Warning(unreadable);
+                readFailureTold = true;
                 break;
         }
         platformsProbability = Uniform(count);
@@ -562,11 +567,11 @@ public sealed class PlatformController : Component
         failedSaves++;
         if (saveFailureTold)
         {
-            Log.Debug($"Platform weights not saved: {problem}");
+            Log.Debug($"Platform weights not saved to {problem}");
             return;
         }
         saveFailureTold = true;
-        Log.Warning($"Platform weights not saved: {problem} The draw goes on with the weights in memory; later failures of this run are not repeated here.");
+        Log.Warning($"Platform weights not saved to {problem} The draw goes on with the weights in memory; later failures of this run are not repeated here.");
     }
 
     /// <summary>Reads "Probs.dat" into the weights when it holds a sound array of the expected length; otherwise leaves them (the refusal is logged).</summary>

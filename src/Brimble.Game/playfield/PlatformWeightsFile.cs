@@ -52,7 +52,7 @@ public static class PlatformWeightsFile
     public static bool Write(string path, float[] weights)
     {
         if (TryWrite(path, weights, out string problem)) return true;
-        Log.Warning($"Platform weights not saved: {problem}");
+        Log.Warning($"Platform weights not saved to {problem}");
         return false;
     }
 
@@ -61,7 +61,7 @@ public static class PlatformWeightsFile
     {
         if (string.IsNullOrWhiteSpace(path) || weights is null)
         {
-            problem = "no file path or no weights given.";
+            problem = "nowhere: no file path or no weights were given.";
             return false;
         }
 
@@ -73,7 +73,7 @@ public static class PlatformWeightsFile
         }
         catch (Exception e)
         {
-            problem = $"\"{path}\" is not a usable file path ({e.Message}).";
+            problem = $"\"{path}\", which is not a usable file path ({e.Message.TrimEnd('.')}).";
             return false;
         }
 
@@ -93,7 +93,7 @@ public static class PlatformWeightsFile
         }
         catch (Exception e)
         {
-            problem = $"{target}: {e.Message} The previous file, if any, is unchanged.";
+            problem = $"{target} ({e.Message.TrimEnd('.')}); the previous file, if any, is unchanged.";
             TryDelete(temp);
             return false;
         }
