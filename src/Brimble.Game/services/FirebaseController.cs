@@ -256,7 +256,7 @@ public sealed class FirebaseController : Component
     {
         string text = RemoteConfig.GetValue(skinPrice_key).AsString;
         if (string.IsNullOrEmpty(text)) return;
-        string what = $"the skin price list \"{text}\" (key \"{skinPrice_key}\")";
+        string what = $"the skin price list \"{Shown(text)}\" (key \"{skinPrice_key}\")";
         const string kept = "the prices stay as they are";
         var list = RemoteList(text, what, kept);
         if (list is null) return;
@@ -275,7 +275,7 @@ public sealed class FirebaseController : Component
     public void SetLevelPacksRWCount()
     {
         string text = RemoteConfig.GetValue(levelPacks_rwCount_key).AsString;
-        string what = $"the level packs' video list \"{text}\" (key \"{levelPacks_rwCount_key}\")";
+        string what = $"the level packs' video list \"{Shown(text)}\" (key \"{levelPacks_rwCount_key}\")";
         const string kept = "the counts stay as they are";
         var list = RemoteList(text, what, kept);
         if (list is null) return;
@@ -362,7 +362,7 @@ public sealed class FirebaseController : Component
         if (value.Source == ValueSource.Static) return current;
         if (!value.TryAsLong(out long number))
         {
-            Log.Warning($"Remote config: {name} \"{value.AsString}\" (key \"{key}\") is not a whole number; {name} stays {current}.");
+            Log.Warning($"Remote config: {name} \"{Shown(value.AsString)}\" (key \"{key}\") is not a whole number; {name} stays {current}.");
             return current;
         }
         if (!range.Contains(number))
@@ -385,7 +385,7 @@ public sealed class FirebaseController : Component
         if (value.Source == ValueSource.Static) return current;
         if (value.TryAsBool(out bool on)) return on;
         bool kept = !valuesCopied && registeredDefaults.TryGetValue(key, out var fallback) && fallback is bool registered ? registered : current;
-        Log.Warning($"Remote config: {name} \"{value.AsString}\" (key \"{key}\") is refused, a switch must be true or false; {name} stays {kept}.");
+        Log.Warning($"Remote config: {name} \"{Shown(value.AsString)}\" (key \"{key}\") is refused, a switch must be true or false; {name} stays {kept}.");
         return kept;
     }
 
@@ -412,6 +412,19 @@ public sealed class FirebaseController : Component
             return false;
         }
         return true;
+    }
+
+    /// <summary>The longest piece of a remote text a log line quotes.</summary>
+    private const int ShownTextLength = 80;
+
+    /// <summary>A remote text as a log line quotes it: control characters as '?', so that it cannot start a line of its own, and cut after <see cref="ShownTextLength"/> characters.</summary>
+    private static string Shown(string text)
+    {
+        var cut = text.Length > ShownTextLength ? text[..ShownTextLength] + "…" : text;
+        return string.Create(cut.Length, cut, (span, source) =>
+        {
+            for (int i = 0; i < source.Length; i++) span[i] = char.IsControl(source[i]) ? '?' : source[i];
+        });
     }
 
     private static string Shown(DateTimeOffset? time) =>

@@ -205,6 +205,7 @@ public sealed class FirebaseControllerTests : ServiceSceneTest
         { "\"\"", "every key but the prices" },
         { "true", "numbers and lists" },
         { "\"5,5,5\"", "lists" },
+        { "\"1\\nERROR a line of its own\"", "every key" },
         // zero and negative
         { "0", "numbers" },
         { "\"0 0 0\"", "prices" },
@@ -222,6 +223,7 @@ public sealed class FirebaseControllerTests : ServiceSceneTest
         { "\"1000001 5 5\"", "prices" },
         { "\"101 5 5\"", "videos" },
         { "\"99999999999 5 5\"", "lists" },
+        { "\"" + new string('7', 2000) + "\"", "every key" },
         // a list of the wrong length
         { "\"5 5\"", "lists" },
         { "\"5 5 5 5\"", "lists" },
@@ -248,7 +250,12 @@ public sealed class FirebaseControllerTests : ServiceSceneTest
         Assert.All(VideosPerPack(w), n => Assert.Equal(SceneVideosPerPack, n));
         Assert.Contains("Fetch completed successfully!", Lines());
         foreach (var key in keys)
-            Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"(key \"{key}\")", StringComparison.Ordinal));
+        {
+            var line = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"(key \"{key}\")", StringComparison.Ordinal));
+            // What the service sent is quoted short and on one line.
+            Assert.True(line.Message.Length < 400, $"a line of {line.Message.Length} characters: {line.Message[..100]}");
+            Assert.DoesNotContain(line.Message, char.IsControl);
+        }
 
         using var run = new BotRun(w.Game);
         Assert.True(run.PlayLevels(1), run.Failure);
