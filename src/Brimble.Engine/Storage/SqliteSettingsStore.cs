@@ -16,8 +16,9 @@ namespace Brimble.Engine.Storage;
 /// A file that is not ours (not SQLite, another program's database, a layout of another
 /// version, damaged) is renamed to "&lt;name&gt;.damaged-&lt;UTC time&gt;" and a fresh store
 /// is started. A file that cannot be opened at all (a folder in the way, no permission) is
-/// left alone, with no SQLite companion file left beside it, and the store keeps the session's
-/// settings in memory only. A flush that fails
+/// left alone and the store keeps the session's settings in memory only; no SQLite companion
+/// file is left beside it (a write-ahead log beside a folder, left by a crash of the database
+/// the folder replaced, is kept aside as damaged too). A flush that fails
 /// (disk full, read-only) keeps its changes for the next flush. Each of these is logged;
 /// none of them throws.
 /// </para>
@@ -218,6 +219,36 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             RemoveCompanionsOfFailedOpen(companionsBefore);
             Log.Error($"Settings file {Path} could not be opened: {problem}. Settings are kept in memory only this session and will not be saved");
+            if (Directory.Exists(Path))
+            {
+                MoveOrphanedCompanionsAside();
+            }
+        }
+    }
+
+    /// <summary>
+    /// A write-ahead log or journal beside a folder belongs to a database that is gone (a crash
+    /// left it, then the file was replaced). Replayed into a store made here later it would bring
+    /// back pages of another file, so each is kept aside as damaged, like a file that is not ours.
+    /// </summary>
+    private void MoveOrphanedCompanionsAside()
+    {
+        foreach (string suffix in CompanionSuffixes)
+        {
+            string companion = Path + suffix;
+            if (!File.Exists(companion))
+            {
+                continue;
+            }
+
+            if (DamagedFile.TryMoveAside(companion, out string aside, out string problem))
+            {
+                Log.Warning($"Settings file {Path}: {companion} belongs to no database (a folder stands in the database's place); moved it aside to {aside}");
+            }
+            else
+            {
+                Log.Warning($"Settings file {Path}: {companion} belongs to no database and could not be moved aside ({problem})");
+            }
         }
     }
 

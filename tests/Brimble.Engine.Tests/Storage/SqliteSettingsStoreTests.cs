@@ -205,6 +205,40 @@ public class SqliteSettingsStoreTests
     }
 
     [Fact]
+    public void CompanionFilesLeftBesideAFolderInTheStoresPlaceAreKeptAsideAndNoneAreLeft()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File("settings.db");
+
+        // A crash leaves the write-ahead log and shared memory beside the database (a clean
+        // close would fold them in and delete them, so they are put back as the crash left
+        // them); then a folder takes the database's place.
+        var crashed = new SqliteSettingsStore(path);
+        crashed.SetInt("coinCount", 9);
+        crashed.Flush();
+        byte[] wal = File.ReadAllBytes(path + "-wal");
+        byte[] shm = File.ReadAllBytes(path + "-shm");
+        crashed.Abandon();
+        File.WriteAllBytes(path + "-wal", wal);
+        File.WriteAllBytes(path + "-shm", shm);
+        File.Move(path, temp.File("elsewhere.db"));
+        Directory.CreateDirectory(path);
+        using var capture = CaptureLogSink.Attach();
+
+        using (var store = new SqliteSettingsStore(path))
+        {
+            Assert.False(store.IsPersistent);
+            store.SetInt("coinCount", 1);
+        }
+
+        Assert.False(File.Exists(path + "-wal"));
+        Assert.False(File.Exists(path + "-shm"));
+        Assert.Equal(wal, File.ReadAllBytes(Assert.Single(Directory.GetFiles(temp.Path, "settings.db-wal.damaged-*"))));
+        Assert.Equal(shm, File.ReadAllBytes(Assert.Single(Directory.GetFiles(temp.Path, "settings.db-shm.damaged-*"))));
+        Assert.Contains(capture.Matching(path), e => e.Level == LogLevel.Warning && e.Message.Contains("belongs to no database", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void UseAfterDisposeIsRefused()
     {
         using var temp = new TempDirectory();
