@@ -42,18 +42,14 @@ public static class HeadlessRun
     /// <summary>The closing lines: the frames' processor time, the bytes a frame of play allocates, and the wall time.</summary>
     public static IEnumerable<string> Summary(BotRun run, double wallSeconds)
     {
-        var times = new FrameTimes();
-        foreach (double ms in run.FrameMilliseconds) times.Add(ms);
-        yield return $"frame times: {times.Report()}";
+        yield return $"frame times: {FrameReport.Of(run.FrameMilliseconds)}";
 
         var bytes = run.PlayFrameAllocations;
         if (bytes.Count > 0)
         {
-            var sorted = bytes.ToArray();
-            Array.Sort(sorted);
             yield return string.Format(CultureInfo.InvariantCulture,
-                "allocated per frame of play: median {0} B, p99 {1} B, mean {2:F0} B over {3} frames",
-                sorted[(sorted.Length - 1) / 2], sorted[Math.Clamp((int)Math.Ceiling(0.99 * sorted.Length) - 1, 0, sorted.Length - 1)], bytes.Average(), sorted.Length);
+                "allocated per frame of play: median {0:F0} B, p99 {1:F0} B, mean {2:F0} B over {3} frames",
+                bytes.Median, bytes.P99, bytes.Mean, bytes.Count);
         }
 
         double gameSeconds = run.Levels.Sum(l => l.GameSeconds);

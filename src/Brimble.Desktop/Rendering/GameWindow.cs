@@ -79,8 +79,8 @@ public sealed unsafe class GameWindow : IDisposable
     public WindowOptions Options { get; }
     public SceneRenderer Renderer { get; }
 
-    /// <summary>The durations of the frames run so far (from one frame's start to the next).</summary>
-    public FrameTimes FrameTimes { get; } = new();
+    /// <summary>The durations of the frames run so far in milliseconds (from one frame's start to the next), kept in fixed memory.</summary>
+    public SampleHistogram FrameTimes { get; } = SampleHistogram.ForMilliseconds();
 
     /// <summary>Where the game view was in the window at the last frame.</summary>
     public ViewRect View { get; private set; }
@@ -153,7 +153,7 @@ public sealed unsafe class GameWindow : IDisposable
             if (!RunFrame(scene, options.FixedDeltaTime)) break;
             if (options.StopWhen?.Invoke() == true) break;
         }
-        return FrameTimes.Report();
+        return FrameReport.Of(FrameTimes);
     }
 
     public void Dispose()

@@ -45,11 +45,11 @@ public class LetterboxTests
     [Fact]
     public void Frame_times_report_the_median_and_the_99th_percentile()
     {
-        var t = new FrameTimes();
-        Assert.Equal(0, t.Report().Frames);
+        var t = Engine.SampleHistogram.ForMilliseconds();
+        Assert.Equal(0, FrameReport.Of(t).Frames);
         for (int i = 1; i <= 200; i++) t.Add(i % 50 == 0 ? 50.0 : 4.0 + i % 3);
         t.Add(double.NaN);
-        var r = t.Report();
+        var r = FrameReport.Of(t);
         Assert.Equal(200, r.Frames);
         Assert.Equal(5.0, r.MedianMilliseconds);
         Assert.Equal(50.0, r.P99Milliseconds);
