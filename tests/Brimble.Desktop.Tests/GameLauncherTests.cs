@@ -78,6 +78,9 @@ public class GameLauncherTests
         Assert.Contains(lines, l => l.StartsWith("frame times: frames ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("wall time: ", StringComparison.Ordinal));
         Assert.DoesNotContain("No display", run.Stderr, StringComparison.Ordinal);
+        // The round's trace lines stay in the log file, out of the run's results.
+        Assert.DoesNotContain(lines, l => l.EndsWith(" RAYCAST", StringComparison.Ordinal) || l.EndsWith(" CheckPointTrigger", StringComparison.Ordinal));
+        Assert.Contains(File.ReadAllLines(Path.Combine(folder, LaunchSession.LogFileName)), l => l.EndsWith(" INFO RAYCAST", StringComparison.Ordinal));
 
         using var store = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName));
         Assert.Equal(2, store.GetInt("currentLevel"));
