@@ -79,6 +79,7 @@ public sealed class GameScene
     public FirebaseController FirebaseController { get; private set; } = null!;
     public GDPR GDPR { get; private set; } = null!;
     public RateusController RateusController { get; private set; } = null!;
+    public Analytics Analytics { get; private set; } = null!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -161,6 +162,8 @@ public sealed class GameScene
         MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
         GDPR = ConsentScreenBuilder.Compose(scene, assets);
         RateusController = RateUsScreenBuilder.Compose(scene, assets);
+        Analytics = new GameObject(scene, "Analytics").AddComponent<Analytics>();
+        Analytics.events = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, EventsFile));
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
         LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);
@@ -234,6 +237,9 @@ public sealed class GameScene
         PlatformController._levelCompletePanel = LevelCompletePanel;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel);
     }
+
+    /// <summary>The file of the event-analytics service's lines, in the data folder.</summary>
+    public const string EventsFile = "events.jsonl";
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
     public const string AnalyticsFile = "analytics.jsonl";

@@ -197,6 +197,8 @@ internal sealed class PlayfieldWorld : IDisposable
         MainCameraScript.Instance = null;
         GameController.Instance = null;
         FirebaseController.Instance = null;
+        AdMobMediation.Instance = null;
+        Analytics.instance = null;
     }
 
     public void Dispose()
