@@ -9,8 +9,9 @@ namespace Brimble.Game;
 /// At start it registers the in-game defaults, fetches the current values (always asking the
 /// service), activates them when the fetch succeeded, and copies every value into the field
 /// the game reads (<see cref="ShowData"/>); the answer comes back on the frame loop, so every
-/// field is written there. Without an answer the defaults apply, so every switch reads true
-/// and every period keeps its start value.
+/// field is written there. With no address set, remote configuration is off: one log line says
+/// so and the defaults are copied without a fetch. Without an answer the defaults apply, so
+/// every switch reads true and every period keeps its start value.
 /// <para>
 /// Nothing the service sends is taken on trust. A number outside its <see cref="TunedRange"/>
 /// or not a whole number, a switch that is not true or false (or 1 or 0), and a list with a
@@ -78,17 +79,22 @@ public sealed class FirebaseController : Component
     /// <summary>The local clock that dates the first start.</summary>
     public TimeProvider clock = TimeProvider.System;
 
-    private HttpRemoteConfig? ownedConfig;
+    /// <summary>The one line that says so when no address is set.</summary>
+    public const string RemoteConfigOffLine = "Remote config is off: no address is set in services.json; the game plays on its in-game defaults.";
+
     private Dictionary<string, object> registeredDefaults = new(StringComparer.Ordinal);
 
-    /// <summary>The service in use (made from <see cref="remoteConfigOptions"/> on first use when none was set).</summary>
+    private RemoteConfigService? ownedConfig;
+
+    /// <summary>The service in use (made from <see cref="remoteConfigOptions"/> on first use when none was set; switched off when they give no address).</summary>
     public IRemoteConfig RemoteConfig
     {
         get
         {
             if (remoteConfig is null)
             {
-                ownedConfig = new HttpRemoteConfig(remoteConfigOptions ?? new HttpRemoteConfigOptions());
+                var options = remoteConfigOptions ?? new HttpRemoteConfigOptions();
+                ownedConfig = string.IsNullOrWhiteSpace(options.Url) ? new OfflineRemoteConfig() : new HttpRemoteConfig(options);
                 remoteConfig = ownedConfig;
             }
             return remoteConfig;
@@ -168,14 +174,26 @@ public sealed class FirebaseController : Component
 
         registeredDefaults = defaults;
         RemoteConfig.SetDefaults(defaults);
-        Log.Info("Remote config ready!");
+        Log.Diagnostic("Remote config ready!");
         FetchDataAsync();
     }
 
-    /// <summary>Starts one fetch (always asking the service) and runs <see cref="FetchComplete"/> on the frame loop when it ends. The task ends after that.</summary>
+    /// <summary>
+    /// Starts one fetch (always asking the service) and runs <see cref="FetchComplete"/> on the frame loop when it ends. The task ends after that.
+    /// With remote configuration off it says so in one line, fetches nothing and copies the defaults on the next frame.
+    /// </summary>
     public Task FetchDataAsync()
     {
-        Log.Info("Fetching data...");
+        if (RemoteConfig.IsOff)
+        {
+            // Nothing to ask; the defaults are still copied on the frame loop, as an answer would be.
+            Log.Info(RemoteConfigOffLine);
+            return Task.CompletedTask.ContinueOnFrameLoop(Scene, _ =>
+            {
+                if (!IsDestroyed) ShowData();
+            });
+        }
+        Log.Diagnostic("Fetching data...");
         Task fetch;
         try
         {
@@ -196,26 +214,26 @@ public sealed class FirebaseController : Component
     {
         ArgumentNullException.ThrowIfNull(fetchTask);
         if (IsDestroyed) return;
-        if (fetchTask.IsCanceled) Log.Warning("Fetch canceled.");
-        else if (fetchTask.IsFaulted) Log.Warning("Fetch encountered an error.");
-        else if (fetchTask.IsCompletedSuccessfully) Log.Info("Fetch completed successfully!");
+        if (fetchTask.IsCanceled) Log.Diagnostic(LogLevel.Warning, "Fetch canceled.");
+        else if (fetchTask.IsFaulted) Log.Diagnostic(LogLevel.Warning, "Fetch encountered an error.");
+        else if (fetchTask.IsCompletedSuccessfully) Log.Diagnostic("Fetch completed successfully!");
 
         var config = RemoteConfig;
         var info = config.Info;
         switch (info.LastFetchStatus)
         {
             case LastFetchStatus.Pending:
-                Log.Info("Latest Fetch call still pending.");
+                Log.Diagnostic("Latest Fetch call still pending.");
                 break;
             case LastFetchStatus.Success:
                 config.Activate();
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", Shown(info.FetchTime)));
+                Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", Shown(info.FetchTime)));
                 break;
             case LastFetchStatus.Failure when info.LastFetchFailureReason == FetchFailureReason.Throttled:
-                Log.Warning("Fetch throttled until " + Shown(info.ThrottledEndTime));
+                Log.Diagnostic(LogLevel.Warning, "Fetch throttled until " + Shown(info.ThrottledEndTime));
                 break;
             default:
-                Log.Warning("Fetch failed for unknown reason");
+                Log.Diagnostic(LogLevel.Warning, "Fetch failed for unknown reason");
                 break;
         }
 
@@ -327,7 +345,7 @@ public sealed class FirebaseController : Component
         string today = clock.GetLocalNow().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
         if (analytics is not null) analytics.SetUserProperty(FirstOpenTimeProperty, today);
         else Log.Warning("Remote config: no analytics service to take the first-open date.");
-        Log.Info(today);
+        Log.Diagnostic(today);
     }
 
     /// <summary>Writes the values in force to the log, one line each.</summary>
@@ -336,19 +354,19 @@ public sealed class FirebaseController : Component
         var gc = GameController.Instance;
         if (gc is not null)
         {
-            Log.Info("specialLevel - " + gc.specialLevel.ToString(CultureInfo.InvariantCulture));
-            Log.Info("bonusLevel - " + gc.bonusLevel.ToString(CultureInfo.InvariantCulture));
-            Log.Info("chestLevel - " + gc.chestLevel.ToString(CultureInfo.InvariantCulture));
-            Log.Info("mysteriousGiftLevel - " + gc.mysteriousGiftLevel.ToString(CultureInfo.InvariantCulture));
-            Log.Info("milestoneCount - " + gc.milestoneCount.ToString(CultureInfo.InvariantCulture));
+            Log.Diagnostic("specialLevel - " + gc.specialLevel.ToString(CultureInfo.InvariantCulture));
+            Log.Diagnostic("bonusLevel - " + gc.bonusLevel.ToString(CultureInfo.InvariantCulture));
+            Log.Diagnostic("chestLevel - " + gc.chestLevel.ToString(CultureInfo.InvariantCulture));
+            Log.Diagnostic("mysteriousGiftLevel - " + gc.mysteriousGiftLevel.ToString(CultureInfo.InvariantCulture));
+            Log.Diagnostic("milestoneCount - " + gc.milestoneCount.ToString(CultureInfo.InvariantCulture));
         }
-        Log.Info("legendarySkin - " + legendarySkinEnabler);
-        Log.Info("chest - " + chestEnabler);
-        Log.Info("mysteriousGift - " + mysteriousGiftEnabler);
-        Log.Info("forceUnlockSkin - " + forceUnlockSkinEnabler);
-        Log.Info("newLevel - " + newLevelEnabler);
-        Log.Info("bonusLevel - " + bonusLevelEnabler);
-        Log.Info("specialLevel - " + specialLevelEnabler);
+        Log.Diagnostic("legendarySkin - " + legendarySkinEnabler);
+        Log.Diagnostic("chest - " + chestEnabler);
+        Log.Diagnostic("mysteriousGift - " + mysteriousGiftEnabler);
+        Log.Diagnostic("forceUnlockSkin - " + forceUnlockSkinEnabler);
+        Log.Diagnostic("newLevel - " + newLevelEnabler);
+        Log.Diagnostic("bonusLevel - " + bonusLevelEnabler);
+        Log.Diagnostic("specialLevel - " + specialLevelEnabler);
     }
 
     /// <summary>

@@ -92,15 +92,25 @@ public sealed class FirebaseControllerTests : ServiceSceneTest
         Assert.All(VideosPerPack(w), n => Assert.Equal(SceneVideosPerPack, n));
 
         var lines = Lines();
+        // Without an address remote configuration is off: one line says so, and nothing is fetched or warned about.
+        string[] fetchLines = closedPort
+            ? ["Fetching data...", "Fetch encountered an error.", "Fetch failed for unknown reason"]
+            : [FirebaseController.RemoteConfigOffLine];
         string[] expected =
         [
-            "Remote config ready!", "Fetching data...", "Fetch encountered an error.", "Fetch failed for unknown reason",
+            "Remote config ready!", .. fetchLines,
             $"specialLevel - {d.specialLevel}", $"bonusLevel - {d.bonusLevel}", $"chestLevel - {d.chestLevel}",
             $"mysteriousGiftLevel - {d.mysteriousGiftLevel}", $"milestoneCount - {d.milestoneCount}",
             "legendarySkin - True", "chest - True", "mysteriousGift - True", "forceUnlockSkin - True",
             "newLevel - True", "bonusLevel - True", "specialLevel - True",
         ];
-        Assert.Equal(expected, lines.Where(expected.Contains).ToArray());
+        Assert.Equal(expected, lines.Where(l => expected.Contains(l) || l.StartsWith("Fetch", StringComparison.Ordinal) || l == FirebaseController.RemoteConfigOffLine).ToArray());
+        if (!closedPort)
+            Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && (e.Message.Contains("fetch", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("address", StringComparison.Ordinal)));
+
+        // The fixed trace lines are diagnostics (the log file keeps them, the console does not); the off line is the game's own.
+        Assert.All(log.Entries.Where(e => e.Message != FirebaseController.RemoteConfigOffLine && expected.Contains(e.Message)), e => Assert.True(e.Diagnostic, e.Message));
+        Assert.All(log.Entries.Where(e => e.Message == FirebaseController.RemoteConfigOffLine), e => Assert.Equal((LogLevel.Info, false), (e.Level, e.Diagnostic)));
     }
 
     [Fact]
