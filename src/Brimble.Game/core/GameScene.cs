@@ -168,6 +168,7 @@ public sealed class GameScene
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
         LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);
+        LevelManager._lettersController = LettersController;
         {
             // The letters strip: a row of letter tiles above the play field on a canvas of its
             // own, showing the word of the coming special level. It takes no pointer input.
