@@ -17,7 +17,8 @@ namespace Brimble.Game;
 /// with <c>button.AddComponent&lt;BotTarget&gt;()</c> given <c>kind = BotTargetKind.Tour</c>
 /// and <c>tourStep = BotTour.SkinsOpen</c> on the start screen's skin button, and likewise on
 /// the panel's close button. Steps that change a setting should put it back (the vibration
-/// switch is pressed twice).
+/// switch is pressed twice). While a rewarded video a step asked for is showing, the stop waits
+/// and the bot may press the video's own controls.
 /// </para>
 /// </summary>
 public static class BotTour
@@ -31,13 +32,28 @@ public static class BotTour
     public const string SettingsOpen = "settings: open";
     public const string SettingsVibration = "settings: vibration";
     public const string SettingsClose = "settings: close";
+    public const string LevelPacksOpen = "level packs: open";
+    public const string LevelPacksWatch = "level packs: watch a video";
+    public const string LevelPacksPlay = "level packs: play";
+
+    /// <summary>How long the bot waits for the control of an optional step before it goes on without it, real seconds.</summary>
+    public const float OptionalStepPatienceSeconds = 1.5f;
 
     /// <summary>Every screen a player can reach from the start screen, and how the bot visits it.</summary>
     public static readonly IReadOnlyList<BotTourStop> Stops =
     [
         new("settings", [SettingsOpen, SettingsVibration, SettingsVibration, SettingsClose]),
+        // A locked pack's video when one is left (the pack opens after enough of them), then an open pack's level.
+        new("level packs", [LevelPacksOpen, LevelPacksWatch, LevelPacksPlay], Optional: [LevelPacksWatch]),
     ];
 }
 
-/// <summary>One screen of the bot's tour and the steps that visit it, in order.</summary>
-public sealed record BotTourStop(string Screen, IReadOnlyList<string> Steps);
+/// <summary>
+/// One screen of the bot's tour and the steps that visit it, in order. An optional step whose
+/// control does not come within <see cref="BotTour.OptionalStepPatienceSeconds"/> is passed over
+/// (a locked pack's video, once every pack is open).
+/// </summary>
+public sealed record BotTourStop(string Screen, IReadOnlyList<string> Steps, IReadOnlyList<string>? Optional = null)
+{
+    public bool IsOptional(string step) => Optional is { } optional && optional.Contains(step);
+}

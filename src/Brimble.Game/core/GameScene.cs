@@ -34,7 +34,9 @@ namespace Brimble.Game;
 /// button and the skip key; the level-complete screen with the level bar, and the sticker
 /// (<see cref="LevelCompleteBuilder"/>);</item>
 /// <item>the menu's screens (<see cref="MenuScreensBuilder"/>): the start screen, the HUD with the
-/// painted percent, the settings panel and the exit dialog.</item>
+/// painted percent, the settings panel and the exit dialog;</item>
+/// <item>the level packs and their screen (<see cref="LevelPacksBuilder"/>), with the caption a
+/// pack shows over the milestone bar while it is played.</item>
 /// </list>
 /// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits above the game.
 /// </summary>
@@ -81,6 +83,7 @@ public sealed class GameScene
     public RateusController RateusController { get; private set; } = null!;
     public Analytics Analytics { get; private set; } = null!;
     public ButtonParticle ButtonParticle { get; private set; } = null!;
+    public LevelPacksPanel LevelPacksPanel { get; private set; } = null!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -239,6 +242,7 @@ public sealed class GameScene
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel);
+        LevelPacksPanel = LevelPacksBuilder.Compose(scene, assets, d, MenuManager, LevelManager);
     }
 
     /// <summary>The file of the event-analytics service's lines, in the data folder.</summary>

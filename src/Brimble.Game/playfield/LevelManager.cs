@@ -404,7 +404,8 @@ public sealed class LevelManager : Component
     /// <summary>Sets up the level: a level pack's level is noted, the milestone bar gets one point per round, and the level is stored.</summary>
     public void InitLevel()
     {
-        if (MenuManager.Instance?.levelPacksPanel is { levelPackSelected: true }) levelPacksEnabled = true;
+        // A pack's last platform clears the selection as it is taken: the platform just chosen still makes this a pack's level.
+        if (MenuManager.Instance?.levelPacksPanel is { levelPackSelected: true } || PlatformController.Instance is { levelPack: true }) levelPacksEnabled = true;
         int rounds = LettersController.Instance?.GetMilestoneCount() ?? GameController.Instance?.milestoneCount ?? 1;
         if (rounds < 1)
         {

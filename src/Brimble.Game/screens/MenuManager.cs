@@ -325,7 +325,8 @@ public sealed class MenuManager : Component
     }
 
     /// <summary>
-    /// The back key: it closes the settings when they are up, else the skin panel, else (unless
+    /// The back key: it closes the settings when they are up, else the skin panel, else the level
+    /// packs screen, else (unless
     /// the consent screen takes it) it brings up the exit dialog, or closes the dialog when it is
     /// already up.
     /// </summary>
@@ -339,6 +340,11 @@ public sealed class MenuManager : Component
         if (skinPanel.Alive() && skinPanel!.ActiveSelf)
         {
             SkinManager.Instance?.OnSkinButton();
+            return;
+        }
+        if (levelPacksPanel is { Showing: true })
+        {
+            levelPacksPanel.ClosePanel();
             return;
         }
         if (ConsentScreenTookBack()) return;

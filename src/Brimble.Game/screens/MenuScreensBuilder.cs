@@ -130,6 +130,7 @@ public static class MenuScreensBuilder
         panel.galleryButton = SideButton(scene, panelRect, "Gallery Button", UiIcon.Gallery, left: true, SideUpperY, menu.OnGallaryButton);
         panel.skinButton = SideButton(scene, panelRect, "Skin Button", UiIcon.Skins, left: false, SideLowerY, OpenSkins);
         panel.levelPacksButton = SideButton(scene, panelRect, "Level Packs Button", UiIcon.LevelPacks, left: false, SideUpperY, menu.OpenLevelPacksPanel);
+        TourTarget(panel.levelPacksButton, BotTour.LevelPacksOpen);
         return panel;
     }
 
