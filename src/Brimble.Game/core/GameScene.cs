@@ -242,7 +242,8 @@ public sealed class GameScene
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel);
-        LevelPacksPanel = LevelPacksBuilder.Compose(scene, assets, d, MenuManager, LevelManager);
+        LevelPacksPanel = LevelPacksBuilder.Compose(scene, assets, d, MenuManager, LevelManager,
+            ColorManager.levelsColorPack?.backgroundMaterial.Color ?? Color.FromHex("#F2EDFF"));
     }
 
     /// <summary>The file of the event-analytics service's lines, in the data folder.</summary>

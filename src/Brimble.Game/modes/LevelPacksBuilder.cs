@@ -12,28 +12,29 @@ namespace Brimble.Game;
 /// Builds the level packs from their data under assets/LevelPacks and their screen, on the
 /// portrait canvas of 1080 x 1920 units:
 /// <list type="bullet">
-/// <item>the screen: the title under the coin counter, its close button at the top left, a line
-/// on how packs open, and the list of packs, which scrolls (drag with inertia, or the mouse
-/// wheel) inside a clipped viewport when it is taller than the view;</item>
+/// <item>the screen: a backdrop in the level packs' own colour over everything beneath it, its
+/// close button at the top left, a line on how packs open, room for the "LEVEL PACKS" sticker
+/// (its title), and the list of packs, which scrolls (drag with inertia, or the mouse wheel)
+/// inside a clipped viewport when it is taller than the view;</item>
 /// <item>each pack's face, one card across the list: a disc in the colour of the pack's first
 /// theme with the pack's first platform seen from above, the pack's name, its progress as a bar
 /// and "p/n", and at the right either its video price (locked: a lock on the disc and a pill with
 /// the video sign and "w/n") or its play pill (open); the whole card is the button;</item>
 /// <item>the in-play caption of a pack (<see cref="LevelManager.levelBarForLevelPacks"/>): a
-/// white pill over the milestone bar with the pack's name and "p/n", shown while a pack is played.</item>
+/// white pill under the milestone bar, between the corner buttons, with the pack's name and
+/// "p/n", shown while a pack is played.</item>
 /// </list>
 /// A pack whose data cannot be read is left out with a log line.
 /// </summary>
 public static class LevelPacksBuilder
 {
-    public const string TitleText = "LEVEL PACKS";
     public const string HintText = "Watch videos to open new packs";
 
-    /// <summary>Sort order: over the menu and the milestone bar, under the coin counter and the dialogs.</summary>
-    public const int SortOrder = 20;
+    /// <summary>Sort order: over the menu and the bars, under the sticker (the screen's title), the coin counter and the dialogs.</summary>
+    public const int SortOrder = 14;
 
-    /// <summary>A pack's card, the gap between cards, and the room above the list.</summary>
-    public const float CardWidth = 960f, CardHeight = 260f, CardGap = 34f, ListTop = 420f, ListBottom = 60f;
+    /// <summary>A pack's card, the gap between cards, and the room above the list (the close button, the hint and the sticker).</summary>
+    public const float CardWidth = 960f, CardHeight = 260f, CardGap = 34f, ListTop = LevelCompleteBuilder.StickerTop + 90f, ListBottom = 40f;
 
     /// <summary>Bot priority of the close button, pressed when the screen is up and nothing else is due.</summary>
     public const int ClosePriority = 5;
@@ -52,25 +53,22 @@ public static class LevelPacksBuilder
     /// Composes the packs named in <paramref name="definition"/> and their screen into
     /// <paramref name="scene"/>, and gives them to <paramref name="menu"/> and <paramref name="levels"/>.
     /// </summary>
-    public static LevelPacksPanel Compose(Scene scene, AssetLibrary assets, SceneDefinition definition, MenuManager menu, LevelManager levels)
+    public static LevelPacksPanel Compose(Scene scene, AssetLibrary assets, SceneDefinition definition, MenuManager menu, LevelManager levels, Color backdrop)
     {
         var caption = ComposeCaption(scene, levels);
         var root = Canvas(scene, "Level Packs Canvas", SortOrder);
         var rect = Stretched(scene, root, "Level Packs Panel");
         var group = rect.AddComponent<CanvasGroup>();
         rect.AddComponent<ModalLayer>();
-        // A light wash over the far platform, so the cards read against any background.
-        var wash = Stretched(scene, rect, "Wash").AddComponent<Image>();
-        wash.Color = new Color(1f, 1f, 1f, 0.35f);
+        // The backdrop, in the level packs' colour: nothing of the screens beneath shows through it,
+        // and the cards read the same on every theme.
+        var wash = Stretched(scene, rect, "Backdrop").AddComponent<Image>();
+        wash.Color = backdrop with { A = 0.94f };
         wash.RaycastTarget = true;
         var panel = rect.AddComponent<LevelPacksPanel>();
         panel.canvasGroup = group;
 
-        var title = Label(scene, rect, "Title", TitleText, 84f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(900f, 110f));
-        title.LetterSpacing = 5f;
-        title.AddComponent<Shadow>().EffectColor = new Color(1f, 1f, 1f, 0.9f);
-        title.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -5f);
-        var hint = Label(scene, rect, "Hint", HintText, 40f, Secondary, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -335f), new Vector2(900f, 56f));
+        var hint = Label(scene, rect, "Hint", HintText, 44f, Secondary, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(960f, 64f));
         hint.LetterSpacing = 1f;
 
         var close = Place(scene, rect, "Close Button", new Vector2(0f, 1f), new Vector2(110f, -115f), new Vector2(116f, 116f));
@@ -170,12 +168,15 @@ public static class LevelPacksBuilder
         Sliced(shadow, UiSprites.SoftRect(60f, 24f), CardShadow with { A = 0.22f });
         var face = Sliced(Stretched(scene, card, "Face"), UiSprites.RoundedRect(56f), Color.White, raycast: true);
 
-        // The disc: the pack's first theme with its first platform on it.
-        var theme = platforms[0].ColorPack?.backgroundMaterial.Color ?? LevelBarsBuilder.Accent;
+        // The disc: the pack's first theme with its first platform on it, in the theme's first ball colour on a light theme.
+        var themePack = platforms[0].ColorPack;
+        var theme = themePack?.backgroundMaterial.Color ?? LevelBarsBuilder.Accent;
+        bool light = themePack is { colorScheme: ColorPack.ColorScheme.Light };
+        var shape = light && themePack!.ballMaterials.Count > 0 ? themePack.ballMaterials[0].Color : Color.White;
         var disc = Place(scene, card, "Disc", new Vector2(0f, 0.5f), new Vector2(140f, 0f), new Vector2(200f, 200f));
         Picture(disc, UiSprites.Disc(), theme);
         if (first is not null)
-            Picture(Place(scene, disc, "Platform", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f)), PlatformSilhouette.Of(first, 128, "Level pack " + d.name), new Color(1f, 1f, 1f, 0.95f));
+            Picture(Place(scene, disc, "Platform", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f)), PlatformSilhouette.Of(first, 128, "Level pack " + d.name), shape);
 
         var name = Label(scene, card, "Name", d.name.ToUpperInvariant(), 64f, Ink, bold: true, new Vector2(0f, 0.5f), new Vector2(270f, 42f), new Vector2(400f, 80f));
         name.Rect.Pivot = new Vector2(0f, 0.5f);
@@ -244,16 +245,16 @@ public static class LevelPacksBuilder
         return pill;
     }
 
-    /// <summary>The in-play caption of a pack: a white pill over the milestone bar, hidden until a pack's platform comes on.</summary>
+    /// <summary>The in-play caption of a pack: a white pill under the milestone bar, hidden until a pack's platform comes on.</summary>
     private static Text ComposeCaption(Scene scene, LevelManager levels)
     {
         var root = Canvas(scene, "Level Pack Bar Canvas", 11);
-        var bar = Place(scene, root, "Level Bar For Level Packs", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(460f, 150f));
+        var bar = Place(scene, root, "Level Bar For Level Packs", new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(440f, 112f));
         var shadow = Stretched(scene, bar, "Shadow", -16f);
         shadow.AnchoredPosition = new Vector2(0f, -8f);
         Sliced(shadow, UiSprites.SoftRect(60f, 30f), new Color(0.12f, 0.14f, 0.35f, 0.22f));
         Sliced(Stretched(scene, bar, "Pill"), UiSprites.RoundedRect(60f), new Color(1f, 1f, 1f, 0.94f));
-        var text = Label(scene, bar, "Text", "", 46f, Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(440f, 140f));
+        var text = Label(scene, bar, "Text", "", 38f, Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(420f, 104f));
         text.LetterSpacing = 2f;
         text.LineSpacing = 1.05f;
         var group = bar.AddComponent<CanvasGroup>();
