@@ -50,8 +50,10 @@ public static class GameLauncher
         }
         catch (Exception ex)
         {
-            // The last line of defence: whatever stopped the game ends up in the log file.
+            // The last line of defence: whatever stopped the game ends up in the log file, and the
+            // event service keeps it as a crash.
             Log.Error("Brimble stopped on an unexpected error", ex);
+            session.Events.ReportCrash(ex);
             return ExitCodes.StartupFailed;
         }
     }
@@ -90,6 +92,7 @@ public static class GameLauncher
             {
                 UrlOpener = new SystemUrlOpener(),
                 WebGet = web,
+                EventAnalytics = session.Events,
             };
             var game = GameScene.Build(context);
             if (options.GeolocationUrl is { } lookup) game.GDPR.geolocation.url = lookup;

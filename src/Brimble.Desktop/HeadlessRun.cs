@@ -24,7 +24,10 @@ public static class HeadlessRun
         using var scene = new Scene("Brimble");
         // A run without a window has no network, except for the country lookup it was given an address for.
         using var web = options.GeolocationUrl is null ? null : new HttpWebGet { AnswerAtOnce = true };
-        var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder);
+        var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder)
+        {
+            EventAnalytics = session.Events,
+        };
         if (web is not null) context.WebGet = web;
         var game = GameScene.Build(context);
         if (options.GeolocationUrl is { } lookup)

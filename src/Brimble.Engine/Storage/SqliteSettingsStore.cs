@@ -192,7 +192,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         var outcome = TryOpen(out string problem);
         if (outcome == OpenOutcome.NotOurs)
         {
-            if (TryMoveAside(out string aside, out string moveProblem))
+            if (SqliteFiles.TryMoveAside(Path, out string aside, out string moveProblem))
             {
                 MovedAsidePath = aside;
                 Log.Warning($"Settings file {Path} {problem}; moved it aside to {aside} and started a fresh store");
@@ -217,20 +217,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private OpenOutcome TryOpen(out string problem)
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-
-            // One connection for the store's lifetime; no pool keeping the file open behind our back.
-            Pooling = false,
-
-            // Seconds to wait for another process's lock before a statement fails; a flush
-            // runs on the frame thread and must not hang it.
-            DefaultTimeout = 1,
-        };
-
-        var connection = new SqliteConnection(builder.ToString());
+        // Seconds to wait for another process's lock before a statement fails; a flush runs on
+        // the frame thread and must not hang it.
+        var connection = SqliteFiles.Connection(Path, busySeconds: 1);
         try
         {
             connection.Open();
@@ -249,19 +238,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             // neither can corrupt the file. The game flushes after nearly every write, from
             // the frame thread, so an fsync per flush (FULL) would cost frames for a
             // guarantee against power loss a casual game does not need.
-            string mode = Scalar(connection, "PRAGMA journal_mode=WAL")?.ToString() ?? string.Empty;
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            if (SqliteFiles.UseWriteAheadLog(connection) is { } mode)
             {
                 Log.Info($"Settings file {Path}: write-ahead log unavailable, using journal mode {mode}");
             }
 
-            Execute(connection, "PRAGMA synchronous=NORMAL");
+            SqliteFiles.Execute(connection, "PRAGMA synchronous=NORMAL");
             LoadRows(connection);
             _connection = connection;
             problem = string.Empty;
             return OpenOutcome.Opened;
         }
-        catch (SqliteException ex) when (IsDamage(ex))
+        catch (SqliteException ex) when (SqliteFiles.IsDamage(ex))
         {
             connection.Dispose();
             problem = $"is not a readable SQLite database ({ex.Message})";
@@ -278,44 +266,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>Null when the open file is our store (creating it when the file is new), else what is wrong.</summary>
     private static string? CheckFile(SqliteConnection connection)
     {
-        string check = Scalar(connection, "PRAGMA quick_check")?.ToString() ?? string.Empty;
-        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        if (SqliteFiles.CheckHeader(connection, ApplicationId, SchemaVersion, "settings", CreateSchema) is { } problem)
         {
-            return $"is damaged (integrity check: {check})";
+            return problem;
         }
 
-        long applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
-        long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-        long objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
-
-        if (applicationId == 0 && version == 0 && objects == 0)
-        {
-            CreateSchema(connection);
-            return null;
-        }
-
-        if (applicationId != ApplicationId)
-        {
-            return "is not a Brimble settings database";
-        }
-
-        if (version != SchemaVersion)
-        {
-            return $"has settings layout version {version}, this build reads version {SchemaVersion}";
-        }
-
-        var columns = new HashSet<string>(StringComparer.Ordinal);
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = "SELECT name FROM pragma_table_info('settings')";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                columns.Add(reader.GetString(0));
-            }
-        }
-
-        if (!columns.SetEquals(["key", "type", "value"]))
+        if (!SqliteFiles.Columns(connection, "settings").SetEquals(["key", "type", "value"]))
         {
             return "has no settings table of the expected layout";
         }
@@ -437,62 +393,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
 
         transaction.Commit();
-    }
-
-    private bool TryMoveAside(out string aside, out string problem)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        aside = $"{Path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
-        {
-            aside = $"{Path}.damaged-{stamp}-{n}";
-        }
-
-        try
-        {
-            File.Move(Path, aside);
-
-            // SQLite's companion files belong to the database they were written for; they go
-            // with it, renamed so that the copy aside can still be opened as a whole.
-            foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm", "-journal"])
-            {
-                if (File.Exists(Path + suffix))
-                {
-                    File.Move(Path + suffix, aside + suffix);
-                }
-            }
-
-            problem = string.Empty;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = ex.Message;
-            return false;
-        }
-    }
-
-    private static bool IsDamage(SqliteException ex)
-    {
-        const int sqliteCorrupt = 11;
-        const int sqliteFormat = 24;
-        const int sqliteNotADatabase = 26;
-        int primary = ex.SqliteErrorCode & 0xFF;
-        return primary is sqliteCorrupt or sqliteFormat or sqliteNotADatabase;
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 
     private enum OpenOutcome

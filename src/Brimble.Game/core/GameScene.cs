@@ -164,7 +164,8 @@ public sealed class GameScene
         GDPR = ConsentScreenBuilder.Compose(scene, assets);
         RateusController = RateUsScreenBuilder.Compose(scene, assets);
         Analytics = new GameObject(scene, "Analytics").AddComponent<Analytics>();
-        Analytics.events = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, EventsFile));
+        Analytics.events = Context.EventAnalytics;
+        Analytics.FLURRY_API_KEY = ServicesDefinition.Read(assets).analytics.apiKey;
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
         LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);
@@ -239,9 +240,6 @@ public sealed class GameScene
         PlatformController._levelCompletePanel = LevelCompletePanel;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel);
     }
-
-    /// <summary>The file of the event-analytics service's lines, in the data folder.</summary>
-    public const string EventsFile = "events.jsonl";
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
     public const string AnalyticsFile = "analytics.jsonl";
