@@ -103,7 +103,7 @@ public sealed class OutboxEventAnalytics : IEventAnalytics, IDisposable
                 AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
                 crashReporting = true;
             }
-            log.Info($"the event service started (crash reporting {OnOff(startOptions.CrashReporting)}, its log {(startOptions.LogEnabled ? "on at " + startOptions.LogLevel.ToString().ToLowerInvariant() : "off")}); " +
+            log.Verbose($"the event service started (crash reporting {OnOff(startOptions.CrashReporting)}, its log {(startOptions.LogEnabled ? "on at " + startOptions.LogLevel.ToString().ToLowerInvariant() : "off")}); " +
                      $"{outbox.Count} event(s) wait in the outbox {outbox.Path}; every event also goes to {eventsFile.Path}.");
             StartSending(apiKey);
         }
