@@ -5,13 +5,29 @@ namespace Brimble.Engine.UI;
 /// <summary>
 /// The root of a UI tree. Its rectangle is the portrait reference resolution; the host scales
 /// it to the game view (the smaller of the two ratios, so it stays whole), centres it, and draws
-/// the canvases by <see cref="SortOrder"/>, the higher on top. A <see cref="Modal"/> canvas lets
-/// no pointer through to anything beneath it while it is shown.
+/// the canvases by <see cref="Layer"/>, then by <see cref="SortOrder"/>, the higher on top (see
+/// <see cref="UiLayer"/> for which layer a screen takes). A <see cref="Modal"/> canvas lets no
+/// pointer through to anything beneath it while it is shown.
 /// </summary>
 public sealed class Canvas : Component
 {
     public Vector2 ReferenceSize { get; set; } = new(1080f, 1920f);
     private int sortOrder;
+    private UiLayer layer = UiLayer.Screens;
+
+    /// <summary>The named layer the canvas is drawn in; a higher layer is always drawn over a lower one.</summary>
+    public UiLayer Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            if (!IsDestroyed) UiWorld.Of(Scene).Invalidate();
+        }
+    }
+
+    /// <summary>The order within its layer: the higher on top.</summary>
 
     public int SortOrder
     {

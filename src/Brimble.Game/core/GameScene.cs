@@ -169,7 +169,7 @@ public sealed class GameScene
             // own, showing the word of the coming special level. It takes no pointer input.
             var canvasObject = new GameObject(scene, "Letters Canvas");
             canvasObject.AddComponent<RectTransform>();
-            canvasObject.AddComponent<Canvas>();
+            canvasObject.AddComponent<Canvas>().Layer = UiLayer.PlayField;
             var strip = new GameObject(scene, "Letters Strip", canvasObject.Transform);
             var stripRect = strip.AddComponent<RectTransform>();
             stripRect.SetAnchors(new Vector2(0.5f, 0.75f));
@@ -232,7 +232,7 @@ public sealed class GameScene
         PlatformController.rendererCamera = PaintCamera;
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
-        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel);
+        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
@@ -265,13 +265,14 @@ public sealed class GameScene
         // wallet's digits beside it.
         var canvas = new GameObject(scene, "Coin Canvas");
         canvas.AddComponent<RectTransform>();
-        // Above the play screens (the level-complete lines stream past it, coins land on it), under the dialogs.
-        canvas.AddComponent<Canvas>().SortOrder = 30;
+        // An indicator: above the screens and their effects (the level-complete lines stream past it, coins land on it), under the pop-ups and dialogs.
+        canvas.AddComponent<Canvas>().Layer = UiLayer.Indicators;
         var counter = UiObject(scene, "Coin Counter", canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -60f), new Vector2(330f, 110f));
         var pill = counter.AddComponent<Image>();
         pill.Sprite = UiSprites.RoundedRect(45f);
         pill.Type = ImageType.Sliced;
-        pill.Color = new Color(0f, 0f, 0f, 0.25f);
+        // Dark enough under its white digits on the palest theme.
+        pill.Color = LevelBarsBuilder.Ink with { A = 0.8f };
         pill.RaycastTarget = false;
         var icon = UiObject(scene, "Coin Icon", counter.Transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(88f, 88f));
         var coinImage = icon.AddComponent<Image>();
