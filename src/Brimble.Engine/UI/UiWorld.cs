@@ -64,10 +64,11 @@ public sealed class UiWorld
 
     /// <summary>
     /// The colour drawn behind the middle of <paramref name="graphic"/>: every image drawn before
-    /// it that covers that point (on the canvases beneath and earlier on its own), laid in drawing
-    /// order over <paramref name="world"/>, the colour the 3D world shows there. Texts are not
-    /// backgrounds and are passed over. With <see cref="Contrast"/> it tells whether a text reads
-    /// against what is behind it. A graphic that is not drawn gets <paramref name="world"/>.
+    /// it that covers that point (on the canvases beneath and earlier on its own), each as its
+    /// sprite shows there (an outline's hollow middle lets what is beneath through), laid in
+    /// drawing order over <paramref name="world"/>, the colour the 3D world shows there. Texts are
+    /// not backgrounds and are passed over. With <see cref="Contrast"/> it tells whether a text
+    /// reads against what is behind it. A graphic that is not drawn gets <paramref name="world"/>.
     /// </summary>
     public Color ColorBehind(Graphic graphic, Color world)
     {
@@ -95,12 +96,32 @@ public sealed class UiWorld
             foreach (var item in items)
             {
                 if (ReferenceEquals(item.Graphic, graphic)) return behind;
-                if (item.Graphic is not Image || item.Alpha <= 0f) continue;
+                if (item.Graphic is not Image image || item.Alpha <= 0f) continue;
                 if (item.Clipped && !item.Clip.Contains(point)) continue;
-                if (item.Rect.Contains(point)) behind = Contrast.Over(item.Color, behind);
+                if (!item.Rect.Contains(point) || SpriteColorAt(image, item.Frame, point) is not { } texel) continue;
+                behind = Contrast.Over(item.Color * texel, behind);
             }
         }
         return behind;
+    }
+
+    /// <summary>The colour of <paramref name="image"/>'s sprite at a canvas point (white without a sprite), or null where no piece of it lies.</summary>
+    private static Color? SpriteColorAt(Image image, UiFrame frame, Vector2 point)
+    {
+        var quads = new List<UiQuad>();
+        image.BuildGeometry(frame, quads);
+        foreach (var q in quads)
+        {
+            var min = Vector2.Min(q.P0, q.P2);
+            var max = Vector2.Max(q.P0, q.P2);
+            if (point.X < min.X || point.X > max.X || point.Y < min.Y || point.Y > max.Y) continue;
+            if (image.Sprite?.Texture is not Rendering.Texture2D texture) return Color.White;
+            var span = q.P2 - q.P0;
+            var t = new Vector2(span.X != 0f ? (point.X - q.P0.X) / span.X : 0f, span.Y != 0f ? (point.Y - q.P0.Y) / span.Y : 0f);
+            var uv = q.Uv0 + (q.Uv2 - q.Uv0) * t;
+            return texture.Sample(uv.X, uv.Y);
+        }
+        return null;
     }
 
     /// <summary>Marks the sorted list stale: a canvas came, went or changed its sort order.</summary>

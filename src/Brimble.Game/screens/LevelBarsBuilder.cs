@@ -27,7 +27,7 @@ public static class LevelBarsBuilder
     // The palette. Every text colour reads at 4.5:1 or more on what it is drawn on: Ink and Muted
     // on white and on the light themes, white on Accent and on Go.
     public static readonly Color Ink = Color.FromHex("#2D3142");
-    public static readonly Color Muted = Color.FromHex("#646A82");
+    public static readonly Color Muted = Color.FromHex("#4F546B");
     public static readonly Color Accent = Color.FromHex("#5162E4");
     public static readonly Color Slot = Color.FromHex("#DDE2EF");
     public static readonly Color Gold = Color.FromHex("#FFC93C");
@@ -35,9 +35,8 @@ public static class LevelBarsBuilder
     public static readonly Color Go = Color.FromHex("#168645");
     public static readonly Color GoEdge = Color.FromHex("#0F6133");
 
-    /// <summary>The inks of texts over the play field on a dark colour theme: white, and a soft white for captions.</summary>
+    /// <summary>The ink of texts over the play field on a dark colour theme.</summary>
     public static readonly Color InkOnDark = Color.White;
-    public static readonly Color MutedOnDark = Color.FromHex("#DCE0EE");
 
     /// <summary>
     /// Adds the canvas to <paramref name="scene"/> and gives <paramref name="levelManager"/> its

@@ -123,7 +123,7 @@ public static class MenuScreensBuilder
         var sub = Label(scene, panelRect, "Sub Title", SubTitleText, 40f, Muted, bold: true, new Vector2(0f, 1f), new Vector2(64f, -176f), new Vector2(620f, 56f));
         sub.Rect.Pivot = new Vector2(0f, 1f);
         sub.Alignment = TextAlignment.Left;
-        OverPlayField(sub, Muted, LevelBarsBuilder.MutedOnDark);
+        OverPlayField(sub, Muted, LevelBarsBuilder.InkOnDark);
         panel.subTitle = sub;
 
         panel.tutor = ComposeTutor(scene, panelRect, menu.sticker);
@@ -232,7 +232,7 @@ public static class MenuScreensBuilder
         var title = Label(scene, rect, "Percent Title", PercentTitleText, 34f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(420f, 48f));
         title.Bold = true;
         title.LetterSpacing = 6f;
-        OverPlayField(title, Muted, LevelBarsBuilder.MutedOnDark);
+        OverPlayField(title, Muted, LevelBarsBuilder.InkOnDark);
         hud.percentTitle = title;
         var titleCaret = Caret(scene, title, "Percent Title Caret", Ink);
         OverPlayField(titleCaret.caret!, Ink, LevelBarsBuilder.InkOnDark);
