@@ -98,7 +98,7 @@ public static class GameLauncher
             EventManager.NextLevel countLevel = () => levelsPlayed++;
             if (options.Bot)
             {
-                window.PointerDriver = new GameBot(scene);
+                window.PointerDriver = new GameBot(scene) { Tour = options.BotTour };
                 EventManager.OnNextLevel += countLevel;
             }
 

@@ -22,6 +22,7 @@ public static class HeadlessRun
         var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder);
         var game = GameScene.Build(context);
         using var run = new BotRun(game);
+        run.Bot.Tour = options.BotTour;
         run.LevelPlayed += level => stdout.WriteLine(level.ToString());
 
         Log.Info($"Headless run: the bot plays {levels} level(s)");

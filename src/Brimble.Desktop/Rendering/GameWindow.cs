@@ -31,7 +31,7 @@ public sealed unsafe class GameWindow : IDisposable
     [
         (Rl.KeyboardKey.Escape, Key.Escape), (Rl.KeyboardKey.Enter, Key.Enter), (Rl.KeyboardKey.Space, Key.Space),
         (Rl.KeyboardKey.Backspace, Key.Backspace), (Rl.KeyboardKey.F11, Key.F11), (Rl.KeyboardKey.D, Key.D),
-        (Rl.KeyboardKey.S, Key.S), (Rl.KeyboardKey.R, Key.R),
+        (Rl.KeyboardKey.S, Key.S), (Rl.KeyboardKey.R, Key.R), (Rl.KeyboardKey.V, Key.V),
     ];
 
     private GameWindow(WindowOptions options)

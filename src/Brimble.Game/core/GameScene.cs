@@ -25,7 +25,7 @@ namespace Brimble.Game;
 /// <item>the background, drawn behind everything with the "Background" material;</item>
 /// <item>the managers: level, menu, haptics, skins, special levels (with the letters strip on its
 /// own canvas), level-complete screen and colours (with the bonus, done and finish effects and
-/// the 3D coin's materials);</item>
+/// the 3D coin's materials), and the shared reward sparkles;</item>
 /// <item>the checkpoints' parent and template (the level manager lays them through the paint
 /// camera's view), and the painted percent on screen;</item>
 /// <item>the platform controller, whose object carries the platform;</item>
@@ -79,6 +79,8 @@ public sealed class GameScene
     public FirebaseController FirebaseController { get; private set; } = null!;
     public GDPR GDPR { get; private set; } = null!;
     public RateusController RateusController { get; private set; } = null!;
+    public Analytics Analytics { get; private set; } = null!;
+    public ButtonParticle ButtonParticle { get; private set; } = null!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -161,6 +163,8 @@ public sealed class GameScene
         MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
         GDPR = ConsentScreenBuilder.Compose(scene, assets);
         RateusController = RateUsScreenBuilder.Compose(scene, assets);
+        Analytics = new GameObject(scene, "Analytics").AddComponent<Analytics>();
+        Analytics.events = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, EventsFile));
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
         LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);
@@ -218,6 +222,7 @@ public sealed class GameScene
         SkinManager.selectedSkin = plain;
 
         ColorManager = ComposeColors(scene, assets, d);
+        ButtonParticle = ButtonParticleBuilder.Compose(scene, d.buttonParticle);
         LevelManager.finishParticle = ColorManager.finishParticles.Count > 0 ? ColorManager.finishParticles[0] : null;
         PlainLevelFlow = LevelBarsBuilder.Compose(scene, LevelManager);
         LevelCompletePanel = LevelCompleteBuilder.Compose(scene, ColorManager, MenuManager);
@@ -234,6 +239,9 @@ public sealed class GameScene
         PlatformController._levelCompletePanel = LevelCompletePanel;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
     }
+
+    /// <summary>The file of the event-analytics service's lines, in the data folder.</summary>
+    public const string EventsFile = "events.jsonl";
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
     public const string AnalyticsFile = "analytics.jsonl";
