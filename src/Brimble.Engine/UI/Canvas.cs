@@ -40,7 +40,16 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>While active, the pointer never reaches canvases of a lower sort order.</summary>
+    /// <summary>How many sort orders a layer holds: a sort order counts within ±<see cref="LayerSpan"/>/2.</summary>
+    public const int LayerSpan = 1 << 16;
+
+    /// <summary>
+    /// Layer and sort order as one number, the higher drawn on top: what things drawn among the
+    /// canvases (particles on the screen sorting layer) compare with to find their place.
+    /// </summary>
+    public int DrawOrder => (int)layer * LayerSpan + Math.Clamp(sortOrder, -LayerSpan / 2, LayerSpan / 2 - 1);
+
+    /// <summary>While active, the pointer never reaches canvases drawn beneath it.</summary>
     public bool Modal { get; set; }
 
     /// <summary>UI units to pixels for a view of <paramref name="viewSize"/> pixels.</summary>

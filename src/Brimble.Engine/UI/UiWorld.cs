@@ -49,8 +49,7 @@ public sealed class UiWorld
     }
 
     /// <summary>Whether <paramref name="a"/> is drawn over <paramref name="b"/> by layer and sort order alone.</summary>
-    public static bool Above(Canvas a, Canvas b) =>
-        a.Layer != b.Layer ? a.Layer > b.Layer : a.SortOrder > b.SortOrder;
+    public static bool Above(Canvas a, Canvas b) => a.DrawOrder > b.DrawOrder;
 
     /// <summary>Fills <paramref name="items"/> with the draw list of <paramref name="canvas"/>.</summary>
     public static void CollectDrawList(Canvas canvas, List<UiDrawItem> items)

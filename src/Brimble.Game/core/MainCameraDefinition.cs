@@ -21,5 +21,5 @@ public sealed class MainCameraDefinition
     /// heights from the bottom (x the lowest, y the highest), with their rims: the start screen
     /// frames this span into the room between its title and its play button.
     /// </summary>
-    public Vector2 playFieldSpan = new(0.245f, 0.725f);
+    public Vector2 playFieldSpan = new(0.205f, 0.745f);
 }

@@ -25,7 +25,7 @@ public sealed class PlayFieldFraming : Component
     public Vector2 band;
 
     /// <summary>The part of the unframed picture's height the platforms take, in viewport heights from the bottom.</summary>
-    public Vector2 playFieldSpan = new(0.245f, 0.725f);
+    public Vector2 playFieldSpan = new(0.205f, 0.745f);
 
     /// <summary>0: the picture as in play; 1: framed into the band.</summary>
     public float weight;

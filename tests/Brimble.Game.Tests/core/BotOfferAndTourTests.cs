@@ -23,7 +23,7 @@ public sealed class BotOfferAndTourTests
 
         public OfferScreen(Scene scene)
         {
-            var root = Canvas(scene, "Offer Canvas", 600);
+            var root = Canvas(scene, "Offer Canvas", UiLayer.Screens, 600);
             Root = root.GameObject;
             var offer = Button(scene, root, "Offer", new Vector2(0f, 200f), () =>
             {

@@ -391,13 +391,14 @@ public sealed class StartScreenFramingTests(PlatformAssetFixture fixture) : ICla
 {
     public static TheoryData<string, int> Variants() => PlatformAssetTests.Variants();
 
-    /// <summary>The lowest and highest viewport heights of the platform's meshes as <paramref name="camera"/> shows them, and the widest sideways.</summary>
+    /// <summary>The lowest and highest viewport heights of the platform's meshes as <paramref name="camera"/> shows them (ground, rim, balls and their shadows), and the widest sideways.</summary>
     private static (float Low, float High, float Left, float Right) Extent(Camera camera, GameObject platform)
     {
         float low = float.MaxValue, high = float.MinValue, left = float.MaxValue, right = float.MinValue;
         foreach (var r in platform.GetComponentsInChildren<MeshRenderer>())
         {
-            if (r.Mesh is not { } mesh) continue;
+            // What the main camera draws: the paint layer's meshes go only into the paint texture.
+            if (r.Mesh is not { } mesh || !r.IsActiveAndEnabled || !camera.SeesLayer(r.GameObject.Layer)) continue;
             var m = r.Transform.LocalToWorldMatrix;
             foreach (var v in mesh.Vertices)
             {
