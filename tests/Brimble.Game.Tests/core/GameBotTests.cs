@@ -70,6 +70,28 @@ public class GameBotTests
     }
 
     [Fact]
+    public void The_bot_plays_a_bonus_level_through_to_the_plain_claim_of_the_bonus_panel_when_no_video_is_ready()
+    {
+        using var world = new PlayfieldWorld(platformId: null, level: 10, configure: g =>
+        {
+            g.FirebaseController.remoteConfig = new Brimble.Engine.Services.FakeRemoteConfig { Dependencies = Brimble.Engine.Services.DependencyStatus.UnavailableOther };
+            g.FirebaseController.bonusLevelEnabler = true;
+            g.GameController.bonusLevel = 10;
+        });
+        using var run = new BotRun(world.Game);
+
+        Assert.True(run.PlayLevels(1), run.Failure);
+
+        Assert.Equal(11, world.Game.LevelManager.currentLevel);
+        Assert.Equal(1, run.Levels[0].Rounds);
+        Assert.Equal(MenuManager.BonusCoins, world.Game.GameController.coinCount);
+        Assert.Equal(4, world.Game.MenuManager.coinMuliplyer);
+        // Play, then the plain claim: the video offer was never pressed, no video being ready.
+        Assert.Equal(2, run.Bot.Presses);
+        Assert.Equal("Claim 40 Button", run.Bot.LastPressed);
+    }
+
+    [Fact]
     public void A_level_the_bot_cannot_finish_in_time_stops_the_run_as_a_failure()
     {
         using var world = new PlayfieldWorld(platformId: 0);
