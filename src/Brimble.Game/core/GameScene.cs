@@ -81,6 +81,9 @@ public sealed class GameScene
     public Analytics Analytics { get; private set; } = null!;
     public ButtonParticle ButtonParticle { get; private set; } = null!;
 
+    /// <summary>The 3D coin's meshes, materials and templates.</summary>
+    public CoinModel CoinModel { get; private set; } = null!;
+
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
 
@@ -237,7 +240,7 @@ public sealed class GameScene
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel);
-        BonusPanelBuilder.Compose(scene, MenuManager, GameController.coin3DPrefab);
+        BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
     }
 
     /// <summary>The file of the event-analytics service's lines, in the data folder.</summary>
@@ -312,7 +315,8 @@ public sealed class GameScene
             anim.AddComponent<CoinUiAnimation>().duration = animSeconds;
             return anim;
         });
-        gc.coin3DPrefab = new CoinModel(CoinModel.DefaultGold(), ColorManager.coin3DColoredPartMaterial, ColorManager.coin3DShadowMaterial).Template;
+        CoinModel = new CoinModel(CoinModel.DefaultGold(), ColorManager.coin3DColoredPartMaterial, ColorManager.coin3DShadowMaterial);
+        gc.coin3DPrefab = CoinModel.Template;
         GameController = gc;
         LevelManager._gameController = gc;
 

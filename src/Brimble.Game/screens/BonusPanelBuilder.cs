@@ -53,12 +53,12 @@ public static class BonusPanelBuilder
     private static Color Ink => LevelBarsBuilder.Ink;
     private static Color Muted => LevelBarsBuilder.Muted;
 
-    public static void Compose(Scene scene, MenuManager menu, Template? coinTemplate)
+    public static void Compose(Scene scene, MenuManager menu, CoinModel? coins)
     {
         var root = Canvas(scene, "Bonus Panel Canvas", SortOrder);
         var area = Place(scene, root, "Bonus Coins Area", new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(860f, 440f));
         ComposeButtons(scene, root, menu);
-        Compose3D(scene, area, menu, coinTemplate);
+        Compose3D(scene, area, menu, coins);
     }
 
     // ---- the buttons layer ----
@@ -137,7 +137,7 @@ public static class BonusPanelBuilder
 
     // ---- the 3D layer ----
 
-    private static void Compose3D(Scene scene, RectTransform area, MenuManager menu, Template? coinTemplate)
+    private static void Compose3D(Scene scene, RectTransform area, MenuManager menu, CoinModel? coins)
     {
         var anchorObject = new GameObject(scene, "Bonus Level Panel 3D Anchor");
         var anchor = anchorObject.AddComponent<ScreenAnchor>();
@@ -148,8 +148,8 @@ public static class BonusPanelBuilder
         var layer = new GameObject(scene, "Bonus Level Panel 3D", anchorObject.Transform);
         menu.bonusLevelPanel3D = layer;
         menu.bonusCoinsParent = new GameObject(scene, "Bonus Coins Parent", layer.Transform).Transform;
-        if (coinTemplate is null) Log.Error("The bonus panel has no coin template; it shows no coins.");
-        else menu.bonusLevelCoinsPrefab = CoinGroup(coinTemplate);
+        if (coins is null) Log.Error("The bonus panel has no coin model; it shows no coins.");
+        else menu.bonusLevelCoinsPrefab = CoinGroup(coins);
 
         menu.bonusPanelParticles.Add(Glow(scene, layer.Transform));
         menu.bonusPanelParticles.Add(Sparkles(scene, layer.Transform));
@@ -172,8 +172,11 @@ public static class BonusPanelBuilder
         menu.bonusPanelAnimPart = pill.Transform;
     }
 
-    /// <summary>The panel's coin group: a pyramid of panel coins facing the viewer, with no shadows (nothing lies under them).</summary>
-    private static Template CoinGroup(Template coinTemplate) => new("Bonus Level Coins", scene =>
+    /// <summary>
+    /// The panel's coin group: a pyramid of panel coins facing the viewer, with no shadows (nothing
+    /// lies under them) and the sparkles of a coin near the camera.
+    /// </summary>
+    private static Template CoinGroup(CoinModel coins) => new("Bonus Level Coins", scene =>
     {
         var root = new GameObject(scene, "Bonus Level Coins");
         float y = -(CoinRows.Length - 1) * RowSpacing * 0.5f - CoinModel.Lift;
@@ -182,11 +185,12 @@ public static class BonusPanelBuilder
             int n = CoinRows[row];
             for (int i = 0; i < n; i++)
             {
-                var go = scene.Instantiate(coinTemplate, root.Transform);
+                var go = scene.Instantiate(coins.Template, root.Transform);
                 // Rows further up stand a little further back, so the pile reads as a heap.
                 go.Transform.LocalPosition = new Vector3((i - (n - 1) * 0.5f) * CoinSpacing, y, row * 0.3f);
                 if (go.GetComponent<Coin>() is not { } coin) continue;
                 coin.forPanel = true;
+                coin.particlePrefab = coins.NearBurst;
                 coin.shadow?.SetActive(false);
             }
         }
