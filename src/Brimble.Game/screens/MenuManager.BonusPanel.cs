@@ -162,12 +162,7 @@ public sealed partial class MenuManager
     {
         foreach (var effect in bonusPanelParticles)
             if (effect.Alive()) effect.Play();
-        if (bonusPanelAnimPart.Alive())
-        {
-            var part = bonusPanelAnimPart!;
-            part.KillTweens();
-            part.TweenLocalScale(1f, BonusPanelScaleSeconds);
-        }
+        ScaleAnimPart(1f);
         Analytics.instance?.RV_Bonus(Analytics.Action.Showed);
         if (bonusLevelPanel.Alive()) bonusLevelPanel!.SetActive(true);
         if (bonusLevelPanel3D.Alive())
@@ -260,12 +255,7 @@ public sealed partial class MenuManager
             text.KillTweens();
             text.TweenAlpha(0f, CoinTextFadeOutSeconds);
         }
-        if (bonusPanelAnimPart.Alive())
-        {
-            var part = bonusPanelAnimPart!;
-            part.KillTweens();
-            part.TweenLocalScale(0f, BonusPanelScaleSeconds);
-        }
+        ScaleAnimPart(0f);
         var layer = bonusLevelPanel3D;
         var group = bonusCoins;
         Scene.Tweens.DelayedCall(BonusPanelScaleSeconds, () =>
@@ -277,6 +267,15 @@ public sealed partial class MenuManager
 
         EventManager.CallOnLevelComplete();
         LevelManager.Instance?.PlayNextLevel();
+    }
+
+    /// <summary>The part of the panel that scales in and out goes to <paramref name="scale"/> over 1 s.</summary>
+    private void ScaleAnimPart(float scale)
+    {
+        if (!bonusPanelAnimPart.Alive()) return;
+        var part = bonusPanelAnimPart!;
+        part.KillTweens();
+        part.TweenLocalScale(scale, BonusPanelScaleSeconds);
     }
 
     /// <summary>The target of the panel's opening timers, killed when it closes.</summary>
