@@ -126,6 +126,7 @@ public static class MenuScreensBuilder
 
         // The side buttons, in the bottom corners either side of the milestone bar.
         panel.settingsButton = SideButton(scene, panelRect, "Settings Button", UiIcon.Settings, left: true, SideLowerY, () => menu.OnSettingsButton(true));
+        TourTarget(panel.settingsButton, BotTour.SettingsOpen);
         panel.galleryButton = SideButton(scene, panelRect, "Gallery Button", UiIcon.Gallery, left: true, SideUpperY, menu.OnGallaryButton);
         panel.skinButton = SideButton(scene, panelRect, "Skin Button", UiIcon.Skins, left: false, SideLowerY, OpenSkins);
         panel.levelPacksButton = SideButton(scene, panelRect, "Level Packs Button", UiIcon.LevelPacks, left: false, SideUpperY, menu.OpenLevelPacksPanel);
@@ -249,6 +250,7 @@ public static class MenuScreensBuilder
         closeFace.RaycastTarget = true;
         Picture(Place(scene, close, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f)), UiSprites.Icon(UiIcon.Close), Ink);
         MakeButton(close, () => menu.OnSettingsButton(false)).TargetGraphic = closeFace;
+        TourTarget(close, BotTour.SettingsClose);
 
         // The vibration switch: its icon, its name and its state.
         var vibr = Place(scene, card, "Vibration Button", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(680f, 160f));
@@ -262,6 +264,7 @@ public static class MenuScreensBuilder
         Sliced(state, UiSprites.RoundedRect(42f), Accent);
         var stateText = Label(scene, state, "Label", MenuManager.VibrationOffText, 42f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(150f, 84f));
         MakeButton(vibr, menu.OnVibrationButton).TargetGraphic = vibrFace;
+        TourTarget(vibr, BotTour.SettingsVibration);
         menu.vibraIcon = icon;
         menu.vibrText = stateText;
         menu.vibrOnSprite = UiSprites.Icon(UiIcon.VibrationOn);
@@ -355,6 +358,14 @@ public static class MenuScreensBuilder
     }
 
     // ---- small helpers ----
+
+    /// <summary>Marks a control that the bot presses on its tour of the screens, at <paramref name="step"/>.</summary>
+    private static void TourTarget(RectTransform control, string step)
+    {
+        var target = control.AddComponent<BotTarget>();
+        target.kind = BotTargetKind.Tour;
+        target.tourStep = step;
+    }
 
     /// <summary>A caret (or mark) over <paramref name="text"/>'s box that follows its end.</summary>
     private static TextCaret Caret(Scene scene, Text text, string name, Color color)
