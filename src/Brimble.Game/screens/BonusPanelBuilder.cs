@@ -28,7 +28,7 @@ public static class BonusPanelBuilder
     /// <summary>The amount's canvas, just under the buttons'.</summary>
     public const int AmountSortOrder = SortOrder - 1;
 
-    /// <summary>The video offer outranks the plain claim for the bot when it can be taken.</summary>
+    /// <summary>For the bot: the video offer, then (tried without a video) the plain claim beside it.</summary>
     public const int VideoPriority = 12, Claim40Priority = 10;
 
     /// <summary>The coins of the panel's group, in rows from the bottom up.</summary>
@@ -80,12 +80,12 @@ public static class BonusPanelBuilder
         caption.LetterSpacing = 3f;
         caption.ShrinkToFit = true;
 
-        ComposeVideoButton(scene, panel, menu);
-        ComposeClaim40(scene, panel, menu);
+        var offer = ComposeVideoButton(scene, panel, menu);
+        ComposeClaim40(scene, panel, menu, offer);
     }
 
     /// <summary>The video button: the video icon, "GET" and the multiplier badge on the green face.</summary>
-    private static void ComposeVideoButton(Scene scene, RectTransform panel, MenuManager menu)
+    private static BotTarget ComposeVideoButton(Scene scene, RectTransform panel, MenuManager menu)
     {
         var rect = Place(scene, panel, "Get Coin Button", new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(640f, 170f));
         var face = Sliced(rect, UiSprites.RoundedRect(64f), MenuScreensBuilder.PlayColor, raycast: true);
@@ -111,12 +111,13 @@ public static class BonusPanelBuilder
         button.TargetGraphic = face;
         var target = rect.AddComponent<BotTarget>();
         target.priority = VideoPriority;
-        // The bot takes the offer when a video is ready; otherwise the plain claim.
-        target.When = static () => AdMobMediation.Instance?.rewardBasedVideo?.IsLoaded() ?? false;
+        target.kind = BotTargetKind.VideoOffer;
+        target.When = () => menu.BonusPanelOpen;
+        return target;
     }
 
     /// <summary>The plain claim: a white pill with dark words, quieter than the video button.</summary>
-    private static void ComposeClaim40(Scene scene, RectTransform panel, MenuManager menu)
+    private static void ComposeClaim40(Scene scene, RectTransform panel, MenuManager menu, BotTarget offer)
     {
         var rect = Place(scene, panel, "Claim 40 Button", new Vector2(0.5f, 0f), new Vector2(0f, 390f), new Vector2(460f, 106f));
         var shadow = Stretched(scene, rect, "Shadow", -18f);
@@ -132,6 +133,8 @@ public static class BonusPanelBuilder
         menu.claim40Button = rect.GameObject;
         var target = rect.AddComponent<BotTarget>();
         target.priority = Claim40Priority;
+        target.kind = BotTargetKind.PlainChoice;
+        target.offer = offer;
         target.When = () => menu.BonusPanelOpen;
     }
 
