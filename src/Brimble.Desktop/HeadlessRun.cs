@@ -19,8 +19,14 @@ public static class HeadlessRun
         var options = session.Options;
         int levels = options.Levels ?? 1;
         using var scene = new Scene("Brimble");
-        var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder);
+        var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
+        var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
+        {
+            // The same clip as in the window, its loads ending after fixed frames of game time.
+            RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.GameFrames, scene),
+        };
         var game = GameScene.Build(context);
+        if (options.ShowVideo) new GameObject(scene, "Show Video When Loaded").AddComponent<ShowVideoWhenLoaded>();
         using var run = new BotRun(game);
         run.Bot.Tour = options.BotTour;
         run.LevelPlayed += level => stdout.WriteLine(level.ToString());

@@ -36,7 +36,9 @@ namespace Brimble.Game;
 /// <item>the menu's screens (<see cref="MenuScreensBuilder"/>): the start screen, the HUD with the
 /// painted percent, the settings panel and the exit dialog.</item>
 /// </list>
-/// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits above the game.
+/// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits
+/// above the game, and the rewarded videos' door, clip and debug screen above everything
+/// (<see cref="VideoScreensBuilder"/>).
 /// </summary>
 public sealed class GameScene
 {
@@ -80,6 +82,12 @@ public sealed class GameScene
     public GDPR GDPR { get; private set; } = null!;
     public RateusController RateusController { get; private set; } = null!;
     public Analytics Analytics { get; private set; } = null!;
+    public AdMobMediation AdMobMediation { get; private set; } = null!;
+
+    /// <summary>The clip the desktop's own video provider plays.</summary>
+    public SponsorClip SponsorClip { get; private set; } = null!;
+
+    public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -162,6 +170,7 @@ public sealed class GameScene
         MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
         GDPR = ConsentScreenBuilder.Compose(scene, assets);
         RateusController = RateUsScreenBuilder.Compose(scene, assets);
+        (AdMobMediation, SponsorClip, VideoDebugScreen) = VideoScreensBuilder.Compose(scene, assets);
         Analytics = new GameObject(scene, "Analytics").AddComponent<Analytics>();
         Analytics.events = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, EventsFile));
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
