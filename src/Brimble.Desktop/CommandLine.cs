@@ -59,7 +59,7 @@ public static class CommandLine
         CommandLineOption.WithValue(
             "--geolocation",
             "URL",
-            "Ask the http or https address URL for the device's country (the consent screen's lookup) instead of the shipped one.",
+            "Ask the http or https address URL for the device's country (the consent screen's lookup) instead of the shipped one; with --headless, the only address the run asks.",
             (o, url) =>
             {
                 if (!Engine.Services.UrlSafety.TryGetOpenable(url, out _)) return $"'{url}' is not an absolute http or https address";

@@ -124,7 +124,6 @@ public static class GameLauncher
                     stderr.WriteLine($"{CommandLine.ProgramName}: {error}");
                     return ExitCodes.ScreenshotFailed;
                 }
-                Log.Info($"Screenshot written to {options.ScreenshotPath}");
             }
             if (options.Levels is int wanted && levelsPlayed < wanted)
             {

@@ -328,7 +328,7 @@ public sealed class GameBot : IPointerDriver
         if (rect is null) return false;
         if (go.GetComponent<Selectable>() is { } selectable ? !selectable.IsInteractable() : !GroupsInteractable(go)) return false;
         if (CanvasGroup.EffectiveAlpha(go) < 0.5f) return false;
-        var canvas = RootCanvas(go);
+        var canvas = ScreenSpace.RootCanvas(go.Transform);
         if (canvas is null || !canvas.IsActiveAndEnabled) return false;
         if (!target.Wanted) return false;
 
@@ -345,20 +345,6 @@ public sealed class GameBot : IPointerDriver
         for (var t = go.Transform; t is not null; t = t.Parent)
             if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true, Interactable: false }) return false;
         return true;
-    }
-
-    /// <summary>The canvas whose space the rect is laid out in: the nearest one at the root of a rect tree.</summary>
-    private static Canvas? RootCanvas(GameObject go)
-    {
-        Canvas? nearest = null;
-        for (var t = go.Transform; t is not null; t = t.Parent)
-        {
-            var canvas = t.GameObject.GetComponent<Canvas>();
-            if (canvas is null) continue;
-            nearest ??= canvas;
-            if (t.GameObject.GetComponent<RectTransform>()?.ParentRect is null) return canvas;
-        }
-        return nearest;
     }
 
     private static bool IsWithin(Transform t, Transform ancestor)

@@ -25,7 +25,7 @@ namespace Brimble.Game;
 /// <item>the background, drawn behind everything with the "Background" material;</item>
 /// <item>the managers: level, menu, haptics, skins, special levels (with the letters strip on its
 /// own canvas), level-complete screen and colours (with the bonus, done and finish effects and
-/// the 3D coin's materials);</item>
+/// the 3D coin's materials), and the shared reward sparkles;</item>
 /// <item>the checkpoints' parent and template (the level manager lays them through the paint
 /// camera's view), and the painted percent on screen;</item>
 /// <item>the platform controller, whose object carries the platform;</item>
@@ -88,6 +88,7 @@ public sealed class GameScene
     public SponsorClip SponsorClip { get; private set; } = null!;
 
     public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
+    public ButtonParticle ButtonParticle { get; private set; } = null!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -230,6 +231,7 @@ public sealed class GameScene
         SkinManager.selectedSkin = plain;
 
         ColorManager = ComposeColors(scene, assets, d);
+        ButtonParticle = ButtonParticleBuilder.Compose(scene, d.buttonParticle);
         LevelManager.finishParticle = ColorManager.finishParticles.Count > 0 ? ColorManager.finishParticles[0] : null;
         PlainLevelFlow = LevelBarsBuilder.Compose(scene, LevelManager);
         LevelCompletePanel = LevelCompleteBuilder.Compose(scene, ColorManager, MenuManager);

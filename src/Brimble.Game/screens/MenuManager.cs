@@ -456,7 +456,7 @@ public sealed class MenuManager : Component
         Log.Warning($"Reloading the scene \"{Scene.Name}\" was asked for, but the game composes its scene once per launch; it goes on as it is.");
 
     /// <summary>Does nothing but say so in the log.</summary>
-    public void Nothing() => Log.Info(NothingLogLine);
+    public void Nothing() => Log.Diagnostic(NothingLogLine);
 
     private bool LevelCompleteShowing => levelCompletePanel.Alive() && levelCompletePanel!.GameObject.ActiveSelf;
 

@@ -135,7 +135,7 @@ public sealed class AdMobMediation : Component
     /// <summary>The video paid: with its close already seen, the reward runs one frame later and a new video is asked for.</summary>
     public void HandleRewardBasedVideoRewarded(object? sender, AdReward args)
     {
-        Log.Info("rewarded");
+        Log.Diagnostic("rewarded");
         rewarded = true;
         if (rvAdClosed)
         {
@@ -149,7 +149,7 @@ public sealed class AdMobMediation : Component
     /// <summary>The video closed: with its reward already seen, the reward runs one frame later and a new video is asked for.</summary>
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
-        Log.Info("reward ad closed");
+        Log.Diagnostic("reward ad closed");
         if (rewarded)
         {
             RequestRewardBasedVideo();
