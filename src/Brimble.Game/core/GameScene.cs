@@ -36,7 +36,9 @@ namespace Brimble.Game;
 /// painted percent, the settings panel and the exit dialog; and the bonus panel of a bonus
 /// level's end (<see cref="BonusPanelBuilder"/>).</item>
 /// </list>
-/// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits above the game.
+/// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits
+/// above the game, and the rewarded videos' door, clip and debug screen above everything
+/// (<see cref="VideoScreensBuilder"/>).
 /// </summary>
 public sealed class GameScene
 {
@@ -79,6 +81,12 @@ public sealed class GameScene
     public GDPR GDPR { get; private set; } = null!;
     public RateusController RateusController { get; private set; } = null!;
     public Analytics Analytics { get; private set; } = null!;
+    public AdMobMediation AdMobMediation { get; private set; } = null!;
+
+    /// <summary>The clip the desktop's own video provider plays.</summary>
+    public SponsorClip SponsorClip { get; private set; } = null!;
+
+    public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
     public ButtonParticle ButtonParticle { get; private set; } = null!;
 
     /// <summary>The 3D coin's meshes, materials and templates.</summary>
@@ -165,6 +173,7 @@ public sealed class GameScene
         MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
         GDPR = ConsentScreenBuilder.Compose(scene, assets);
         RateusController = RateUsScreenBuilder.Compose(scene, assets);
+        (AdMobMediation, SponsorClip, VideoDebugScreen) = VideoScreensBuilder.Compose(scene, assets);
         Analytics = new GameObject(scene, "Analytics").AddComponent<Analytics>();
         Analytics.events = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, EventsFile));
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
