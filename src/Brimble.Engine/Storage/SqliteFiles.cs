@@ -5,8 +5,8 @@ namespace Brimble.Engine.Storage;
 
 /// <summary>
 /// What the game's SQLite files share: opening one connection of their own, telling a damaged
-/// file from an unreachable one, checking that a file is ours by its header, and moving a file
-/// that is not ours aside (with its companion files) so that a fresh one can start.
+/// file from an unreachable one, checking that a file is ours by its header, and the companion
+/// files that go with a file that is moved aside (<see cref="DamagedFile"/>).
 /// </summary>
 internal static class SqliteFiles
 {
@@ -85,42 +85,8 @@ internal static class SqliteFiles
         return columns;
     }
 
-    /// <summary>
-    /// Moves <paramref name="path"/> to "&lt;path&gt;.damaged-&lt;UTC time&gt;" with its companion
-    /// files. False, with the reason in <paramref name="problem"/>, when it cannot be moved.
-    /// </summary>
-    public static bool TryMoveAside(string path, out string aside, out string problem)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        aside = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
-        {
-            aside = $"{path}.damaged-{stamp}-{n}";
-        }
-
-        try
-        {
-            File.Move(path, aside);
-
-            // SQLite's companion files belong to the database they were written for; they go
-            // with it, renamed so that the copy aside can still be opened as a whole.
-            foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm", "-journal"])
-            {
-                if (File.Exists(path + suffix))
-                {
-                    File.Move(path + suffix, aside + suffix);
-                }
-            }
-
-            problem = string.Empty;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = ex.Message;
-            return false;
-        }
-    }
+    /// <summary>The files SQLite keeps beside a database: its write-ahead log, shared memory and rollback journal.</summary>
+    public static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
     /// <summary>True when the error says the file is not a sound SQLite database (rather than out of reach).</summary>
     public static bool IsDamage(SqliteException ex)

@@ -10,11 +10,18 @@ namespace Brimble.Game;
 /// service), activates them when the fetch succeeded, and copies every value into the field
 /// the game reads (<see cref="ShowData"/>); the answer comes back on the frame loop, so every
 /// field is written there. With no address set, remote configuration is off: one log line says
-/// so and the defaults are copied without a fetch. Without an answer the defaults apply, so every switch reads true
-/// and every period keeps its start value. A period below 1 or outside 32 bits, and a list
-/// with a piece that is not a whole number or a count that does not match, are refused with a
-/// log line and the value in force stays. When the object wakes it also records, once per
-/// install, the date of the first start as the analytics user property "firstOpenTime".
+/// so and the defaults are copied without a fetch. Without an answer the defaults apply, so
+/// every switch reads true and every period keeps its start value.
+/// <para>
+/// Nothing the service sends is taken on trust. A number outside its <see cref="TunedRange"/>
+/// or not a whole number, a switch that is not true or false (or 1 or 0), and a list with a
+/// piece that is not a whole number, an entry out of range or a count that does not match, are
+/// each refused with a log line, and the value in force stays: for a number, the value it had;
+/// for a switch, the value it had after an earlier copy step, or its in-game default (on) at
+/// the first one, exactly as if the service had sent nothing for it.
+/// </para>
+/// When the object wakes it also records, once per install, the date of the first start as the
+/// analytics user property "firstOpenTime".
 /// </summary>
 public sealed class FirebaseController : Component
 {
@@ -48,6 +55,12 @@ public sealed class FirebaseController : Component
     public string levelPacks_enabler_key = "";
     public string levelPacks_rwCount_key = "";
 
+    /// <summary>The level-packs switch last handed to the start screen.</summary>
+    public bool levelPacksEnabler;
+
+    /// <summary>The copy step has run: the switches and rules hold what the service answered, or its defaults.</summary>
+    public bool valuesCopied;
+
     /// <summary>What the service's dependency check answered; unavailable until it answers.</summary>
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
@@ -68,6 +81,8 @@ public sealed class FirebaseController : Component
 
     /// <summary>The one line that says so when no address is set.</summary>
     public const string RemoteConfigOffLine = "Remote config is off: no address is set in services.json; the game plays on its in-game defaults.";
+
+    private Dictionary<string, object> registeredDefaults = new(StringComparer.Ordinal);
 
     private RemoteConfigService? ownedConfig;
 
@@ -157,6 +172,7 @@ public sealed class FirebaseController : Component
             Log.Error("Remote config: there is no GameController; the level rules get no defaults and are not tuned.");
         }
 
+        registeredDefaults = defaults;
         RemoteConfig.SetDefaults(defaults);
         Log.Diagnostic("Remote config ready!");
         FetchDataAsync();
@@ -224,39 +240,43 @@ public sealed class FirebaseController : Component
         ShowData();
     }
 
-    /// <summary>The copy step: reads every key in order and applies it, with the calls of the other parts at their points.</summary>
+    /// <summary>The copy step: reads every key in order and applies what is sound, with the calls of the other parts at their points.</summary>
     public void ShowData()
     {
         var config = RemoteConfig;
         var gc = GameController.Instance;
 
-        legendarySkinEnabler = config.GetValue(legendary_skin_key).AsBool;
+        legendarySkinEnabler = Switch(config, legendary_skin_key, "legendarySkin", legendarySkinEnabler);
         if (!legendarySkinEnabler) calls.DisableLegendarySkins();
-        chestEnabler = config.GetValue(chest_enabler_key).AsBool;
-        if (gc is not null) gc.chestLevel = Period(config, chestLevel_frequency_key, "chestLevel", gc.chestLevel);
-        mysteriousGiftEnabler = config.GetValue(mysteriousGift_enabler_key).AsBool;
-        if (gc is not null) gc.mysteriousGiftLevel = Period(config, mysteriousGift_frequency_key, "mysteriousGiftLevel", gc.mysteriousGiftLevel);
-        forceUnlockSkinEnabler = config.GetValue(forceUnlockSkin_enabler_key).AsBool;
-        specialLevelEnabler = config.GetValue(specialLevel_enabler_key).AsBool;
-        if (gc is not null) gc.specialLevel = Period(config, specialLevel_frequency_key, "specialLevel", gc.specialLevel);
-        bonusLevelEnabler = config.GetValue(bonusLevel_enabler_key).AsBool;
-        if (gc is not null) gc.bonusLevel = Period(config, bonusLevel_frequency_key, "bonusLevel", gc.bonusLevel);
-        newLevelEnabler = config.GetValue(newLevel_enabler_key).AsBool;
+        chestEnabler = Switch(config, chest_enabler_key, "chest", chestEnabler);
+        if (gc is not null) gc.chestLevel = Number(config, chestLevel_frequency_key, "chestLevel", gc.chestLevel, TunedRange.LevelPeriod);
+        mysteriousGiftEnabler = Switch(config, mysteriousGift_enabler_key, "mysteriousGift", mysteriousGiftEnabler);
+        if (gc is not null) gc.mysteriousGiftLevel = Number(config, mysteriousGift_frequency_key, "mysteriousGiftLevel", gc.mysteriousGiftLevel, TunedRange.LevelPeriod);
+        forceUnlockSkinEnabler = Switch(config, forceUnlockSkin_enabler_key, "forceUnlockSkin", forceUnlockSkinEnabler);
+        specialLevelEnabler = Switch(config, specialLevel_enabler_key, "specialLevel", specialLevelEnabler);
+        if (gc is not null) gc.specialLevel = Number(config, specialLevel_frequency_key, "specialLevel", gc.specialLevel, TunedRange.LevelPeriod);
+        bonusLevelEnabler = Switch(config, bonusLevel_enabler_key, "bonusLevel", bonusLevelEnabler);
+        if (gc is not null) gc.bonusLevel = Number(config, bonusLevel_frequency_key, "bonusLevel", gc.bonusLevel, TunedRange.LevelPeriod);
+        newLevelEnabler = Switch(config, newLevel_enabler_key, "newLevel", newLevelEnabler);
         SetSkinPrice();
-        if (gc is not null) gc.milestoneCount = Period(config, milestoneCount_key, "milestoneCount", gc.milestoneCount);
+        if (gc is not null) gc.milestoneCount = Number(config, milestoneCount_key, "milestoneCount", gc.milestoneCount, TunedRange.MilestoneCount);
         calls.InitLevel();
-        twoMilestoneLevelsEnabler = config.GetValue(twoMilestoneLevels_enabler_key).AsBool;
-        calls.LevelPacksEnabler(config.GetValue(levelPacks_enabler_key).AsBool);
+        twoMilestoneLevelsEnabler = Switch(config, twoMilestoneLevels_enabler_key, "twoMilestoneLevels", twoMilestoneLevelsEnabler);
+        levelPacksEnabler = Switch(config, levelPacks_enabler_key, "levelPacks", levelPacksEnabler);
+        calls.LevelPacksEnabler(levelPacksEnabler);
         SetLevelPacksRWCount();
+        valuesCopied = true;
         Debug_Log();
     }
 
-    /// <summary>Replaces the skin prices with the remote list when it has exactly as many entries, none negative; then the skins reload.</summary>
+    /// <summary>Replaces the skin prices with the remote list when it has exactly as many entries, each within <see cref="TunedRange.SkinPrice"/>; then the skins reload.</summary>
     public void SetSkinPrice()
     {
         string text = RemoteConfig.GetValue(skinPrice_key).AsString;
         if (string.IsNullOrEmpty(text)) return;
-        var list = GetIntListFromString(text);
+        string what = $"the skin price list \"{Shown(text)}\" (key \"{skinPrice_key}\")";
+        const string kept = "the prices stay as they are";
+        var list = RemoteList(text, what, kept);
         if (list is null) return;
         var skins = SkinManager.Instance;
         if (skins is null)
@@ -264,38 +284,21 @@ public sealed class FirebaseController : Component
             Log.Warning("Remote config: there is no skin catalogue to take the skin prices.");
             return;
         }
-        if (list.Count != skins.priceList.Count)
-        {
-            Log.Warning($"Remote config: the skin price list has {list.Count} entries and the game has {skins.priceList.Count}; the prices stay as they are.");
-            return;
-        }
-        if (list.Any(p => p < 0))
-        {
-            Log.Warning($"Remote config: the skin price list \"{text}\" holds a negative price; the prices stay as they are.");
-            return;
-        }
+        if (!Fits(list, skins.priceList.Count, "prices", TunedRange.SkinPrice, what, kept)) return;
         skins.priceList = list;
         calls.LoadSkins();
     }
 
-    /// <summary>Gives the level packs the remote videos-needed counts when the list has one entry per pack, none negative.</summary>
+    /// <summary>Gives the level packs the remote videos-needed counts when the list has one entry per pack, each within <see cref="TunedRange.VideosPerPack"/>.</summary>
     public void SetLevelPacksRWCount()
     {
         string text = RemoteConfig.GetValue(levelPacks_rwCount_key).AsString;
-        var list = GetIntListFromString(text);
+        string what = $"the level packs' video list \"{Shown(text)}\" (key \"{levelPacks_rwCount_key}\")";
+        const string kept = "the counts stay as they are";
+        var list = RemoteList(text, what, kept);
         if (list is null) return;
         var panel = MenuManager.Instance?.levelPacksPanel;
-        int packs = panel?.GetPacksCount() ?? 0;
-        if (list.Count != packs)
-        {
-            Log.Warning($"Remote config: the level packs' video list has {list.Count} entries and there are {packs} packs; the counts stay as they are.");
-            return;
-        }
-        if (list.Any(n => n < 0))
-        {
-            Log.Warning($"Remote config: the level packs' video list \"{text}\" holds a negative count; the counts stay as they are.");
-            return;
-        }
+        if (!Fits(list, panel?.GetPacksCount() ?? 0, "packs", TunedRange.VideosPerPack, what, kept)) return;
         panel?.SetPacksRWCounts(list);
     }
 
@@ -367,29 +370,79 @@ public sealed class FirebaseController : Component
     }
 
     /// <summary>
-    /// A level period from the service: a whole number from 1 to the largest 32-bit value. Anything
-    /// else (0 or below, out of 32 bits, not a number) is refused with a log line, and
-    /// <paramref name="current"/> stays.
+    /// A whole number from the service within <paramref name="range"/>. Anything else (out of
+    /// range, out of 64 bits, a fraction, text, a switch) is refused with a log line and
+    /// <paramref name="current"/> stays; so it does, silently, when the key has no value at all.
     /// </summary>
-    private static int Period(IRemoteConfig config, string key, string name, int current)
+    private static int Number(IRemoteConfig config, string key, string name, int current, TunedRange range)
     {
-        string text = config.GetValue(key).AsString.Trim();
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+        var value = config.GetValue(key);
+        if (value.Source == ValueSource.Static) return current;
+        if (!value.TryAsLong(out long number))
         {
-            Log.Warning($"Remote config: {name} \"{text}\" (key \"{key}\") is not a whole number; {name} stays {current}.");
+            Log.Warning($"Remote config: {name} \"{Shown(value.AsString)}\" (key \"{key}\") is not a whole number; {name} stays {current}.");
             return current;
         }
-        if (value > int.MaxValue || value < int.MinValue)
+        if (!range.Contains(number))
         {
-            Log.Warning($"Remote config: {name} {value} (key \"{key}\") does not fit in 32 bits; {name} stays {current}.");
+            Log.Warning($"Remote config: {name} {number} (key \"{key}\") is refused, it must be {range}; {name} stays {current}.");
             return current;
         }
-        if (value < 1)
+        return (int)number;
+    }
+
+    /// <summary>
+    /// A switch from the service: true or false (any letter case), or 1 or 0. Anything else is
+    /// refused with a log line and the switch keeps the value in force: <paramref name="current"/>
+    /// after an earlier copy step, else its registered default. A key with no value at all keeps
+    /// <paramref name="current"/> silently.
+    /// </summary>
+    private bool Switch(IRemoteConfig config, string key, string name, bool current)
+    {
+        var value = config.GetValue(key);
+        if (value.Source == ValueSource.Static) return current;
+        if (value.TryAsBool(out bool on)) return on;
+        bool kept = !valuesCopied && registeredDefaults.TryGetValue(key, out var fallback) && fallback is bool registered ? registered : current;
+        Log.Warning($"Remote config: {name} \"{Shown(value.AsString)}\" (key \"{key}\") is refused, a switch must be true or false; {name} stays {kept}.");
+        return kept;
+    }
+
+    /// <summary>The whole numbers of a remote list; null, with a line naming the key beside the parser's own, when a piece is not one.</summary>
+    private static List<int>? RemoteList(string text, string what, string consequence)
+    {
+        var list = GetIntListFromString(text);
+        if (list is null) Log.Warning($"Remote config: {what} is not a list of whole numbers split by spaces; {consequence}.");
+        return list;
+    }
+
+    /// <summary>True when <paramref name="list"/> has <paramref name="count"/> entries, each within <paramref name="range"/>; otherwise false, with a log line saying what does not fit.</summary>
+    private static bool Fits(List<int> list, int count, string things, TunedRange range, string what, string consequence)
+    {
+        if (list.Count != count)
         {
-            Log.Warning($"Remote config: {name} {value} (key \"{key}\") is refused, a level period must be at least 1; {name} stays {current}.");
-            return current;
+            Log.Warning($"Remote config: {what} has {list.Count} entries and the game has {count} {things}; {consequence}.");
+            return false;
         }
-        return (int)value;
+        foreach (int entry in list)
+        {
+            if (range.Contains(entry)) continue;
+            Log.Warning($"Remote config: {what} holds {entry}, and each entry must be {range}; {consequence}.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The longest piece of a remote text a log line quotes.</summary>
+    private const int ShownTextLength = 80;
+
+    /// <summary>A remote text as a log line quotes it: control characters as '?', so that it cannot start a line of its own, and cut after <see cref="ShownTextLength"/> characters.</summary>
+    private static string Shown(string text)
+    {
+        var cut = text.Length > ShownTextLength ? text[..ShownTextLength] + "…" : text;
+        return string.Create(cut.Length, cut, (span, source) =>
+        {
+            for (int i = 0; i < source.Length; i++) span[i] = char.IsControl(source[i]) ? '?' : source[i];
+        });
     }
 
     private static string Shown(DateTimeOffset? time) =>

@@ -186,7 +186,7 @@ internal sealed class EventOutbox : IDisposable
         string? problem = TryOpen(out bool notOurs);
         if (problem is not null && notOurs)
         {
-            if (SqliteFiles.TryMoveAside(Path, out string aside, out string moveProblem))
+            if (DamagedFile.TryMoveAside(Path, out string aside, out string moveProblem, SqliteFiles.CompanionSuffixes))
             {
                 MovedAsidePath = aside;
                 Log.Warning($"Analytics: the outbox {Path} {problem}; moved it aside to {aside} and started a fresh one.");
