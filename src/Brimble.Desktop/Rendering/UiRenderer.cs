@@ -14,8 +14,9 @@ namespace Brimble.Desktop.Rendering;
 /// colours, sizes and weights; canvas-group alpha multiplies in, shadows and outlines are drawn
 /// beneath, masks clip with the scissor. Sprite textures share the 3D renderer's GPU cache.
 /// <para>Particles of the screen sorting layer are drawn here, by the main camera's view with no
-/// depth test: each system just before the first canvas whose sort order is at least its own
-/// sorting order (so under that canvas and over those below), the rest after the last canvas.</para>
+/// depth test: each system just before the first canvas whose draw order (<see cref="Canvas.DrawOrder"/>:
+/// layer, then sort order) is at least its own sorting order (so under that canvas and over those
+/// below), the rest after the last canvas.</para>
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -68,7 +69,7 @@ internal sealed class UiRenderer : IDisposable
 
         foreach (var canvas in canvases)
         {
-            nextParticles = DrawScreenParticles(camera, nextParticles, canvas.SortOrder);
+            nextParticles = DrawScreenParticles(camera, nextParticles, canvas.DrawOrder);
             UiWorld.CollectDrawList(canvas, items);
             var map = new CanvasMap(canvas.PixelOrigin(viewSize), canvas.ScaleFor(viewSize), canvas.ReferenceSize.Y);
             foreach (var item in items)

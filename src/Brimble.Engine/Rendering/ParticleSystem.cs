@@ -98,7 +98,7 @@ public sealed class ParticleSystem : Component
 
     /// <summary>
     /// Within the default layer: among transparent things at equal distance, higher draws later (on
-    /// top). On the screen layer: the sort order of the canvas the particles draw just under.
+    /// top). On the screen layer: the draw order (<see cref="UI.Canvas.DrawOrder"/>) of the canvas the particles draw just under.
     /// </summary>
     public int SortingOrder { get; set; }
 

@@ -12,7 +12,8 @@ namespace Brimble.Game;
 /// Builds the level packs from their data under assets/LevelPacks and their screen, on the
 /// portrait canvas of 1080 x 1920 units:
 /// <list type="bullet">
-/// <item>the screen: a backdrop in the level packs' own colour over everything beneath it, its
+/// <item>the screen: a backdrop in the level packs' own colour over everything beneath it (the
+/// back key closes it while it is the topmost screen), its
 /// close button at the top left, a line on how packs open, room for the "LEVEL PACKS" sticker
 /// (its title), and the list of packs, which scrolls (drag with inertia, or the mouse wheel)
 /// inside a clipped viewport when it is taller than the view;</item>
@@ -30,8 +31,8 @@ public static class LevelPacksBuilder
 {
     public const string HintText = "Watch videos to open new packs";
 
-    /// <summary>Sort order: over the menu and the bars, under the sticker (the screen's title), the coin counter and the dialogs.</summary>
-    public const int SortOrder = 14;
+    /// <summary>Sort order among the screens: over the start screen; the sticker (the screen's title) and the coin counter are indicators, above every screen.</summary>
+    public const int SortOrder = 10;
 
     /// <summary>A pack's card, the gap between cards, and the room above the list (the close button, the hint and the sticker).</summary>
     public const float CardWidth = 960f, CardHeight = 260f, CardGap = 34f, ListTop = LevelCompleteBuilder.StickerTop + 90f, ListBottom = 40f;
@@ -56,7 +57,7 @@ public static class LevelPacksBuilder
     public static LevelPacksPanel Compose(Scene scene, AssetLibrary assets, SceneDefinition definition, MenuManager menu, LevelManager levels, Color backdrop)
     {
         var caption = ComposeCaption(scene, levels);
-        var root = Canvas(scene, "Level Packs Canvas", SortOrder);
+        var root = Canvas(scene, "Level Packs Canvas", UiLayer.Screens, SortOrder);
         var rect = Stretched(scene, root, "Level Packs Panel");
         var group = rect.AddComponent<CanvasGroup>();
         rect.AddComponent<ModalLayer>();
@@ -67,6 +68,13 @@ public static class LevelPacksBuilder
         wash.RaycastTarget = true;
         var panel = rect.AddComponent<LevelPacksPanel>();
         panel.canvasGroup = group;
+        var back = rect.AddComponent<BackKeyScreen>();
+        back.IsOpen = () => panel.Showing;
+        back.OnBack = () =>
+        {
+            panel.ClosePanel();
+            return true;
+        };
 
         var hint = Label(scene, rect, "Hint", HintText, 44f, Secondary, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(960f, 64f));
         hint.LetterSpacing = 1f;
@@ -248,7 +256,7 @@ public static class LevelPacksBuilder
     /// <summary>The in-play caption of a pack: a white pill under the milestone bar, hidden until a pack's platform comes on.</summary>
     private static Text ComposeCaption(Scene scene, LevelManager levels)
     {
-        var root = Canvas(scene, "Level Pack Bar Canvas", 11);
+        var root = Canvas(scene, "Level Pack Bar Canvas", UiLayer.PlayField, 1);
         var bar = Place(scene, root, "Level Bar For Level Packs", new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(440f, 112f));
         var shadow = Stretched(scene, bar, "Shadow", -16f);
         shadow.AnchoredPosition = new Vector2(0f, -8f);

@@ -92,7 +92,7 @@ public sealed class ButtonParticle : Component
         Transform.LocalScale = Vector3.One;
         Transform.Position = WorldPositionOf(targetPosition, out var canvas);
         ps!.SortingLayerID = sortingLayerUi ? SortingLayers.Screen : SortingLayers.Default;
-        ps.SortingOrder = sortingLayerUi && canvas is not null ? canvas.SortOrder : 0;
+        ps.SortingOrder = sortingLayerUi && canvas is not null ? canvas.DrawOrder : 0;
 
         if (type == Type.SkinPrice && (GameController.Instance?.gallaryMode ?? false)) return;
 

@@ -251,14 +251,14 @@ public class RenderingWindowTests(WindowFixture fixture)
                 ps.Emit(1);
                 return ps;
             }
-            Particles(-2f, SortingLayers.Screen, 10);
-            Particles(2f, SortingLayers.Default, 10);
-
             // A half-transparent canvas below the particles' order, and one at it holding a blue square at the left particle.
-            var low = Brimble.Engine.UI.UiBuild.Canvas(s, "Low", 5);
+            var low = Brimble.Engine.UI.UiBuild.Canvas(s, "Low", Brimble.Engine.UI.UiLayer.Screens, 5);
             var tint = Brimble.Engine.UI.UiBuild.Stretched(s, low, "Tint");
             tint.AddComponent<Brimble.Engine.UI.Image>().Color = new Color(0f, 1f, 0f, 0.5f);
-            var high = Brimble.Engine.UI.UiBuild.Canvas(s, "High", 10);
+            var high = Brimble.Engine.UI.UiBuild.Canvas(s, "High", Brimble.Engine.UI.UiLayer.Screens, 10);
+            int highOrder = high.GetComponent<Brimble.Engine.UI.Canvas>()!.DrawOrder;
+            Particles(-2f, SortingLayers.Screen, highOrder);
+            Particles(2f, SortingLayers.Default, highOrder);
             var left = camera.WorldToScreenPoint(new Vector3(-2f, 0, 0));
             var right = camera.WorldToScreenPoint(new Vector3(2f, 0, 0));
             var canvas = high.GetComponent<Brimble.Engine.UI.Canvas>()!;
@@ -275,7 +275,7 @@ public class RenderingWindowTests(WindowFixture fixture)
             Assert.Equal(2, w.Renderer.LastFrame.Particles);
 
             // On an order above every canvas, over them all.
-            s.FindObjectsOfType<ParticleSystem>().First(p => p.SortingLayerID == SortingLayers.Screen).SortingOrder = 11;
+            s.FindObjectsOfType<ParticleSystem>().First(p => p.SortingLayerID == SortingLayers.Screen).SortingOrder = highOrder + 1;
             AssertClose(Color.White, At(Capture(w, s), left));
         });
     }

@@ -35,10 +35,10 @@ public sealed class LevelPackTests : IDisposable
     }
 
     /// <summary>The events the game sends, kept in order.</summary>
-    private sealed class RecordingSink : IAnalyticsSink
+    private sealed class RecordingSink : IEventAnalytics
     {
         public List<(string Name, IReadOnlyDictionary<string, string> Parameters)> Events { get; } = new();
-        public void SetUserProperty(string name, string value) { }
+        public void Start(string apiKey, EventAnalyticsOptions options) { }
         public void LogEvent(string eventName, IReadOnlyDictionary<string, string> parameters) => Events.Add((eventName, new Dictionary<string, string>(parameters)));
         public List<string> PacksOpened() => Events.Where(e => e.Name == "LevelPacks").SelectMany(e => e.Parameters.Keys).ToList();
     }

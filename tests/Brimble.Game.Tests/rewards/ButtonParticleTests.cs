@@ -141,7 +141,7 @@ public sealed class ButtonParticleTests
         var ps = Effect.particle!;
         Assert.Equal(sortingLayerUi ? SortingLayers.Screen : SortingLayers.Default, ps.SortingLayerID);
         // On the screen layer they draw just under the button's own canvas.
-        Assert.Equal(sortingLayerUi ? canvas.SortOrder : 0, ps.SortingOrder);
+        Assert.Equal(sortingLayerUi ? canvas.DrawOrder : 0, ps.SortingOrder);
     }
 
     [Fact]
