@@ -64,7 +64,7 @@ public static class LevelPacksBuilder
         // The backdrop, in the level packs' colour: nothing of the screens beneath shows through it,
         // and the cards read the same on every theme.
         var wash = Stretched(scene, rect, "Backdrop").AddComponent<Image>();
-        wash.Color = backdrop with { A = 0.94f };
+        wash.Color = backdrop with { A = 1f };
         wash.RaycastTarget = true;
         var panel = rect.AddComponent<LevelPacksPanel>();
         panel.canvasGroup = group;
