@@ -229,7 +229,8 @@ public sealed class CoinTests
     {
         using var world = new PlayfieldWorld();
         world.HoldRoundFlow();
-        world.Step();
+        // The round's own coins are laid and any a resting ball takes at once has reached the wallet before the chest's are counted.
+        world.RunFor(2.5f);
         var wallet = world.Game.GameController;
         var chestObject = new GameObject(world.Scene, "Chest");
         chestObject.Transform.Position = new Vector3(2f, 4f, -3f);
