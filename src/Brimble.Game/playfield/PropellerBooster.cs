@@ -14,8 +14,9 @@ namespace Brimble.Game;
 /// contacts reach it through a <see cref="BoosterContact"/> on each.
 /// <para>
 /// While folded its body lets the checkpoint rays through to the ground below it; the
-/// checkpoints there would end up inside the body once it unfolds, out of every ball's reach, so
-/// the checkpoint laying asks <see cref="Covers"/> and leaves those points out.
+/// checkpoints there would end up inside the body once it unfolds, out of every ball's reach
+/// (and those just round it nearly so, with the blades sweeping past), so the checkpoint laying
+/// asks <see cref="Covers"/> and leaves those points out.
 /// </para>
 /// </summary>
 public sealed class PropellerBooster : Component, ICollisionEnterHandler
@@ -143,11 +144,18 @@ public sealed class PropellerBooster : Component, ICollisionEnterHandler
         angel = MathF.Min(angel * 2f, MaxAngel);
     }
 
-    /// <summary>Whether the grown body stands over the ground point <paramref name="point"/> (seen from above).</summary>
+    /// <summary>
+    /// How far round the body the ground counts as covered too: a ball can touch a checkpoint
+    /// there only pressed against the body, which the blades turning past it at up to 40 degrees a
+    /// frame do not let it do for long.
+    /// </summary>
+    public const float HubClearance = 0.6f;
+
+    /// <summary>Whether the grown body, or the narrow ring round it no ball can stay in, stands over the ground point <paramref name="point"/> (seen from above).</summary>
     public bool Covers(Vector3 point)
     {
         var at = Transform.Position;
-        float r = bodyRadius * Transform.LossyScale.X;
+        float r = (bodyRadius + HubClearance) * Transform.LossyScale.X;
         float dx = point.X - at.X, dz = point.Z - at.Z;
         return dx * dx + dz * dz < r * r;
     }

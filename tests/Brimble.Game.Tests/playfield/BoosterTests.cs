@@ -108,13 +108,14 @@ public sealed class BoosterTests
         Assert.False(propeller.parent!.GameObject.ActiveSelf);
         Assert.All(propeller.props, b => Assert.Equal(0f, b.LocalScale.X));
 
-        // Folded, its body lets the rays through; no checkpoint is laid under where it will stand, but right beside it.
+        // Folded, its body lets the rays through; no checkpoint is laid under where it will stand or in the narrow ring round it, but right beyond.
         var levels = w.Game.LevelManager;
         Assert.True(w.Host.RunUntil(() => levels.maxCheckPointCount > 0, 1f, PlayfieldWorld.Frame), "no checkpoints were laid");
         var axis = propeller.Transform.Position;
         var flat = levels.checkPointsList!.Select(c => new Vector2(c.Transform.Position.X - axis.X, c.Transform.Position.Z - axis.Z).Length()).ToList();
-        Assert.DoesNotContain(flat, d => d < BoosterBuilder.PropellerBodyRadius);
-        Assert.Contains(flat, d => d < BoosterBuilder.PropellerBodyRadius + 0.6f);
+        float covered = BoosterBuilder.PropellerBodyRadius + PropellerBooster.HubClearance;
+        Assert.DoesNotContain(flat, d => d < covered);
+        Assert.Contains(flat, d => d < covered + 0.6f);
 
         // A hit before it has opened changes nothing.
         propeller.Hit();
