@@ -7,10 +7,12 @@ namespace Brimble.Bench;
 
 /// <summary>
 /// What boosters add to play: one whole frame of a round in play on the plain Stadium (one physics
-/// step, the speed cap, the balls, a held drag circling so the balls keep rolling into things),
-/// without boosters and with an open, turning propeller and a pinball bumper standing on it.
-/// The difference between the two is the boosters' cost per frame, and so per physics step
-/// (the game steps its physics once a frame at 60 frames a second). Neither should allocate.
+/// step, the speed cap, the balls, a held drag circling so the balls keep rolling), without
+/// boosters, with an open, turning propeller and a pinball bumper standing where no ball reaches
+/// them (their own work: the turn, the colliders following it, the wake check), and with them on
+/// the ground in the balls' way (their contacts too, and balls thrown about, which changes the
+/// round itself). The game steps its physics once a frame at 60 frames a second, so the
+/// difference to the plain frame is what the boosters add to a physics step. None should allocate.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -19,8 +21,10 @@ public class BoosterBenchmarks
     private BenchGame _game = null!;
     private int _tick;
 
-    [Params(false, true)]
-    public bool WithBoosters { get; set; }
+    public enum Placement { None, OutOfReach, InPlay }
+
+    [Params(Placement.None, Placement.OutOfReach, Placement.InPlay)]
+    public Placement Boosters { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -37,17 +41,22 @@ public class BoosterBenchmarks
         EventManager.OnLevelComplete -= p.OnLevelComplete;
         EventManager.OnBonusLevelComplete -= p.OnBonusLevelComplete;
         EventManager.OnNextLevel -= p.OnNextLevel;
-        if (WithBoosters)
+        if (Boosters != Placement.None)
         {
             var platform = _game.Platform.currentPlatform!;
             float radius = _game.Game.Balls!.Definition.radius;
-            BoosterBuilder.Create(_game.Scene, platform, BoosterKind.Propeller, new Vector2(0f, 3.2f), radius);
-            BoosterBuilder.Create(_game.Scene, platform, BoosterKind.PinBall, new Vector2(0f, -3.6f), radius);
+            var propeller = BoosterBuilder.Create(_game.Scene, platform, BoosterKind.Propeller, new Vector2(0f, 3.2f), radius);
+            var pinball = BoosterBuilder.Create(_game.Scene, platform, BoosterKind.PinBall, new Vector2(0f, -3.6f), radius);
+            if (Boosters == Placement.OutOfReach)
+            {
+                propeller.Transform.LocalPosition += new Vector3(0f, -40f, 0f);
+                pinball.Transform.LocalPosition += new Vector3(0f, -40f, 0f);
+            }
         }
         _game.Press(new Vector2(270, 480));
         // Long enough for the propeller to unfold.
         for (int i = 0; i < 240; i++) _game.Hold(Pointer(i));
-        if (WithBoosters && !_game.Platform.currentPlatform!.GameObject.GetComponentsInChildren<PropellerBooster>().All(p => p.opened))
+        if (Boosters != Placement.None && !_game.Platform.currentPlatform!.GameObject.GetComponentsInChildren<PropellerBooster>().All(p => p.opened))
             throw new InvalidOperationException("The propeller did not open.");
     }
 
