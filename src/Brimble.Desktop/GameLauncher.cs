@@ -23,19 +23,17 @@ public static class GameLauncher
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
 
-        if (!CommandLine.TryParse(args, out var options, out string parseError))
+        var parse = CommandLine.Parse(args);
+        if (parse.Errors.Count > 0)
         {
-            stderr.WriteLine($"{CommandLine.ProgramName}: {parseError}");
+            foreach (string error in parse.Errors) stderr.WriteLine($"{CommandLine.ProgramName}: {error}");
             stderr.WriteLine();
             stderr.Write(CommandLine.Usage());
             return ExitCodes.Usage;
         }
 
-        if (options.ShowHelp)
-        {
-            stdout.Write(CommandLine.Usage());
-            return ExitCodes.Ok;
-        }
+        if (parse.Request != CommandLineRequest.Run) return parse.Answer(stdout, stderr);
+        var options = parse.Options;
 
         using var session = LaunchSession.TryStart(options, stdout, stderr, out string startError);
         if (session is null)
