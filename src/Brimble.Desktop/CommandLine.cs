@@ -109,8 +109,16 @@ public static class CommandLine
                 o.Levels = n;
                 return null;
             }),
+        CommandLineOption.WithValue(
+            "--write-icon",
+            "PATH",
+            "Write the game's icon as a PNG of 256 by 256 pixels to PATH and exit, without a window or a data folder (for packaging).",
+            (o, path) =>
+            {
+                o.WriteIconPath = path;
+                return null;
+            }),
     ];
-
 
     /// <summary>
     /// Reads the arguments into options. False, with a one-line <paramref name="error"/>, when

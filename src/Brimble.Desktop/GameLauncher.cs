@@ -34,6 +34,7 @@ public static class GameLauncher
 
         if (parse.Request != CommandLineRequest.Run) return parse.Answer(stdout, stderr);
         var options = parse.Options;
+        if (options.WriteIconPath is { } iconPath) return WriteIcon(iconPath, stdout, stderr);
 
         using var session = LaunchSession.TryStart(options, stdout, stderr, out string startError);
         if (session is null)
@@ -52,6 +53,20 @@ public static class GameLauncher
             Log.Error("Brimble stopped on an unexpected error", ex);
             return ExitCodes.StartupFailed;
         }
+    }
+
+    private static int WriteIcon(string path, TextWriter stdout, TextWriter stderr)
+    {
+        // Raylib's reports of the file it saved belong to no log here: only its warnings, to none.
+        RaylibLog.Attach();
+        RaylibLog.WindowOpened();
+        if (RaylibImage.WritePng(AppIcon.Draw(), path, opaque: false) is { } problem)
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: the icon could not be written: {problem}");
+            return ExitCodes.ScreenshotFailed;
+        }
+        stdout.WriteLine($"Icon written to {Path.GetFullPath(path)}");
+        return ExitCodes.Ok;
     }
 
     /// <summary>Frames rendered before a screenshot when --screenshot comes without --frames.</summary>
