@@ -1,4 +1,5 @@
 using Brimble.Desktop.Rendering;
+using Brimble.Desktop.Terminal;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.Rendering;
@@ -13,11 +14,17 @@ namespace Brimble.Desktop;
 /// </summary>
 public static class GameLauncher
 {
-    public static int Run(IReadOnlyList<string> args) => Run(args, Console.Out, Console.Error);
+    /// <summary>The program on this process's console: on a terminal, long headless runs show a progress bar.</summary>
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var terminal = TerminalOutput.OfProcess();
+        return terminal is null ? Run(args, Console.Out, Console.Error) : Run(args, terminal.Out, terminal.Error ?? Console.Error, terminal);
+    }
 
     /// <param name="stdout">Where the help and the console log go.</param>
     /// <param name="stderr">Where errors, the usage after a bad command line and console warnings go.</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="terminal">The terminal that shows a headless run's progress bar, or null for plain lines only.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, TerminalOutput? terminal = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -45,7 +52,7 @@ public static class GameLauncher
 
         try
         {
-            return RunGame(session, stdout, stderr);
+            return RunGame(session, stdout, stderr, terminal);
         }
         catch (Exception ex)
         {
@@ -72,7 +79,7 @@ public static class GameLauncher
     /// <summary>Frames rendered before a screenshot when --screenshot comes without --frames.</summary>
     public const int DefaultScreenshotFrames = 120;
 
-    private static int RunGame(LaunchSession session, TextWriter stdout, TextWriter stderr)
+    private static int RunGame(LaunchSession session, TextWriter stdout, TextWriter stderr, TerminalOutput? terminal)
     {
         var options = session.Options;
         if (options.Seed is int seed)
@@ -81,7 +88,7 @@ public static class GameLauncher
             Log.Info($"Random draws seeded with {seed}");
         }
 
-        if (options.Headless) return HeadlessRun.Run(session, stdout, stderr);
+        if (options.Headless) return HeadlessRun.Run(session, stdout, stderr, terminal);
 
         GameWindow window;
         try
