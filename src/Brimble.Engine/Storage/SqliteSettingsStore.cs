@@ -344,10 +344,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>Null when the open file is our store (creating it when the file is new), else what is wrong.</summary>
     private static string? CheckFile(SqliteConnection connection)
     {
-        string check = Scalar(connection, "PRAGMA quick_check")?.ToString() ?? string.Empty;
-        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        // An entry of a type this build does not know breaks the table's CHECK rule, and the
+        // check reports it; the file itself is sound and the loading skips just that entry,
+        // so it is no reason to set the whole store aside.
+        var findings = Rows(connection, "PRAGMA quick_check");
+        var damage = findings.Where(f => f != "ok" && !f.StartsWith("CHECK constraint failed in settings", StringComparison.Ordinal)).ToList();
+        if (damage.Count > 0 || findings.Count == 0)
         {
-            return $"is damaged (integrity check: {check})";
+            return $"is damaged (integrity check: {string.Join("; ", damage.Take(3))})";
         }
 
         long applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
@@ -516,6 +520,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         const int sqliteNotADatabase = 26;
         int primary = ex.SqliteErrorCode & 0xFF;
         return primary is sqliteCorrupt or sqliteFormat or sqliteNotADatabase;
+    }
+
+    private static List<string> Rows(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read()) rows.Add(reader.IsDBNull(0) ? string.Empty : reader.GetValue(0).ToString() ?? string.Empty);
+        return rows;
     }
 
     private static object? Scalar(SqliteConnection connection, string sql)
