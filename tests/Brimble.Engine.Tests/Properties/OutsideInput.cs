@@ -20,7 +20,7 @@ internal static class OutsideInput
     public static T Within<T>(Func<T> read, string what)
     {
         var task = Task.Run(read);
-        if (!task.Wait(ReadLimit)) throw new TimeoutException($"{what} did not answer within {ReadLimit}");
+        if (!((IAsyncResult)task).AsyncWaitHandle.WaitOne(ReadLimit)) throw new TimeoutException($"{what} did not answer within {ReadLimit}");
         return task.GetAwaiter().GetResult();
     }
 
