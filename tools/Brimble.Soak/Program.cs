@@ -83,7 +83,9 @@ public static class Program
         var option = new Option<int>(name) { Description = description, HelpName = "N", DefaultValueFactory = _ => fallback };
         option.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<int>() < 1) result.AddError($"option '{name}' needs a whole number of at least 1");
+            // A value that is no number at all has the parser's own error already.
+            if (result.Tokens.Count > 0 && int.TryParse(result.Tokens[^1].Value, System.Globalization.CultureInfo.InvariantCulture, out int n) && n < 1)
+                result.AddError($"option '{name}' needs a whole number of at least 1");
         });
         return option;
     }
