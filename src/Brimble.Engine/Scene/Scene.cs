@@ -289,12 +289,25 @@ public sealed class Scene : IDisposable
         else DisableIfEnabled(c);
     }
 
-    /// <summary>After an activation switch or a re-parenting: wake, enable or disable the subtree as its state changed.</summary>
+    /// <summary>After a re-parenting: the object joins or leaves the roots, and its subtree follows its new activation.</summary>
+    internal void ParentChanged(GameObject go, bool wasActive)
+    {
+        // A destroyed object has left the roots for good (or does so at the end of the frame).
+        if (!go.IsDestroyed)
+        {
+            if (go.Transform.Parent is null) { if (!roots.Contains(go)) roots.Add(go); }
+            else roots.Remove(go);
+        }
+        HierarchyChanged(go, wasActive);
+    }
+
+    /// <summary>
+    /// After an activation switch or a re-parenting: wake, enable or disable the subtree as its
+    /// state changed. It does not look at the roots: a checkpoint hidden or shown is no walk
+    /// through every root object.
+    /// </summary>
     internal void HierarchyChanged(GameObject go, bool wasActive)
     {
-        if (go.Transform.Parent is null) { if (!roots.Contains(go)) roots.Add(go); }
-        else roots.Remove(go);
-
         if (!IsRunning || go.IsDestroyed) return;
         bool isActive = go.ActiveInHierarchy;
         if (isActive == wasActive) return;
