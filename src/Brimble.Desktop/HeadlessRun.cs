@@ -19,6 +19,8 @@ public static class HeadlessRun
         var options = session.Options;
         int levels = options.Levels ?? 1;
         using var scene = new Scene("Brimble");
+        // Service answers arrive at the frame after their request, however the threads are timed: a seeded run repeats itself.
+        scene.AwaitAnswers = true;
         var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder);
         var game = GameScene.Build(context);
         using var run = new BotRun(game);
