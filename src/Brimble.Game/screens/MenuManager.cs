@@ -325,9 +325,10 @@ public sealed class MenuManager : Component
     }
 
     /// <summary>
-    /// The back key: it closes the settings when they are up, else the skin panel, else (unless
-    /// the consent screen takes it) it brings up the exit dialog, or closes the dialog when it is
-    /// already up.
+    /// The back key: it closes the settings when they are up, else the skin panel while it is
+    /// open (not while it fades out: the key would open it again), else it declines the skin
+    /// offer, else (unless the consent screen takes it) it brings up the exit dialog, or closes
+    /// the dialog when it is already up.
     /// </summary>
     public void OnBackButton()
     {
@@ -336,11 +337,18 @@ public sealed class MenuManager : Component
             OnSettingsButton(false);
             return;
         }
-        if (skinPanel.Alive() && skinPanel!.ActiveSelf)
+        var skins = SkinManager.Instance;
+        if (skins is { skinPanelOpened: true })
         {
-            SkinManager.Instance?.OnSkinButton();
+            skins.OnSkinButton();
             return;
         }
+        if (skins is { OfferShowing: true })
+        {
+            skins.CloseForceUnlockSkinPanel();
+            return;
+        }
+        if (skinPanel.Alive() && skinPanel!.ActiveSelf) return;
         if (ConsentScreenTookBack()) return;
         if (!exitDialog.Alive()) return;
         if (exitDialog!.IsShowing) exitDialog.Close();
