@@ -249,7 +249,7 @@ public sealed partial class SkinManager
         var seq = Scene.Tweens.Sequence();
         seq.Append(button.Transform.TweenLocalScale(FlashScale, FlashSeconds));
         seq.Append(button.Transform.TweenLocalScale(1f, FlashSeconds));
-        seq.SetLoops(Flashes);
+        seq.SetLoops(Flashes).SetTarget(button.Transform);
         flashSeq = seq;
     }
 
