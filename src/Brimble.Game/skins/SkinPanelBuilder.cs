@@ -87,7 +87,9 @@ public static class SkinPanelBuilder
         }
         if (catalogue is not null)
         {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             var built = SkinSceneBuilder.Compose(scene, catalogue);
+            Log.Info($"Skins: {catalogue.AllSkins.Count()} skins and their models built in {clock.Elapsed.TotalMilliseconds:0} ms.");
             skins.skinPanel3D = built.Panel3D;
             skins.content = built.Content;
             skins.camera = built.Camera;
@@ -119,7 +121,10 @@ public static class SkinPanelBuilder
         title.AddComponent<Shadow>().EffectColor = new Color(1f, 1f, 1f, 0.85f);
 
         var back = RoundButton(scene, panel, "Back Button", new Vector2(0f, 1f), new Vector2(100f, -120f), 124f, UiIcon.Back, Ink, skins.OnSkinButton);
-        back.AddComponent<BotTarget>().priority = ClosePriority;
+        // The bot leaves the panel, but not in the middle of a random unlock or before its OK.
+        var backTarget = back.AddComponent<BotTarget>();
+        backTarget.priority = ClosePriority;
+        backTarget.When = () => !skins.RandomUnlockRunning && skins.okButton is not { ActiveSelf: true };
 
         var previous = RoundButton(scene, panel, "Previous Arrow", new Vector2(0f, 0.5f), new Vector2(84f, 60f), 118f, UiIcon.Back, Accent, skins.Previews);
         var next = RoundButton(scene, panel, "Next Arrow", new Vector2(1f, 0.5f), new Vector2(-84f, 60f), 118f, UiIcon.Forward, Accent, skins.Next);
