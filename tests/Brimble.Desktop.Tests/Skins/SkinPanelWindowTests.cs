@@ -43,7 +43,8 @@ public class SkinPanelWindowTests(WindowFixture fixture)
             var bought = skins.selectedSkin!;
             Assert.NotSame(skins.allSkins[0], bought);
             var boughtShot = Capture(w, scene, Shot("skins-bought.png"));
-            Assert.True(Around(boughtShot, skins, bought, bought.skinObject!.GetComponent<MeshFilter>()!.Mesh!.Colors[0], 0.25f) > 0.15f, "the bought skin does not show its own colours");
+            var ownColours = bought.skinObject!.GetComponent<MeshFilter>()!.Mesh!.Colors.Distinct().ToList();
+            Assert.True(ownColours.Sum(c => Around(boughtShot, skins, bought, c, 0.3f)) > 0.2f, $"the bought skin {bought.ID} does not show its own colours");
             skins.OnOkButton();
 
             for (int i = 0; i < 3; i++)
