@@ -27,11 +27,17 @@ public sealed class CommandLineOptions
     /// <summary>--geolocation URL: the consent screen's country lookup asks this http or https address instead of the one in services.json.</summary>
     public string? GeolocationUrl { get; set; }
 
+    /// <summary>--show-video: the rewarded-video clip is shown as soon as it has loaded.</summary>
+    public bool ShowVideo { get; set; }
+
     /// <summary>--bot: the game plays itself.</summary>
     public bool Bot { get; set; }
 
     /// <summary>--headless: the bot plays without a window.</summary>
     public bool Headless { get; set; }
+
+    /// <summary>--bot-tour: the bot also visits every screen reachable from the start screen, every few levels.</summary>
+    public bool BotTour { get; set; }
 
     /// <summary>--levels N: how many levels the bot plays before the program exits.</summary>
     public int? Levels { get; set; }

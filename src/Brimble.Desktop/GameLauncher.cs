@@ -86,19 +86,23 @@ public static class GameLauncher
         using (var scene = new Scene("Brimble"))
         using (var web = new HttpWebGet())
         {
-            var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder)
+            var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
+            var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
             {
                 UrlOpener = new SystemUrlOpener(),
                 WebGet = web,
+                // The game's own clip, its loads ending on a background thread after real seconds.
+                RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.RealTime, scene),
             };
             var game = GameScene.Build(context);
+            if (options.ShowVideo) new GameObject(scene, "Show Video When Loaded").AddComponent<ShowVideoWhenLoaded>();
             if (options.GeolocationUrl is { } lookup) game.GDPR.geolocation.url = lookup;
             RenderWorld.Of(scene).Readback = new WindowRenderReadback(window, scene);
             int levelsPlayed = 0;
             EventManager.NextLevel countLevel = () => levelsPlayed++;
             if (options.Bot)
             {
-                window.PointerDriver = new GameBot(scene);
+                window.PointerDriver = new GameBot(scene) { Tour = options.BotTour };
                 EventManager.OnNextLevel += countLevel;
             }
 
@@ -120,7 +124,6 @@ public static class GameLauncher
                     stderr.WriteLine($"{CommandLine.ProgramName}: {error}");
                     return ExitCodes.ScreenshotFailed;
                 }
-                Log.Info($"Screenshot written to {options.ScreenshotPath}");
             }
             if (options.Levels is int wanted && levelsPlayed < wanted)
             {

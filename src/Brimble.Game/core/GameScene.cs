@@ -25,20 +25,22 @@ namespace Brimble.Game;
 /// <item>the background, drawn behind everything with the "Background" material;</item>
 /// <item>the managers: level, menu, haptics, skins, special levels (with the letters strip on its
 /// own canvas), level-complete screen and colours (with the bonus, done and finish effects and
-/// the 3D coin's materials);</item>
+/// the 3D coin's materials), and the shared reward sparkles;</item>
 /// <item>the checkpoints' parent and template (the level manager lays them through the paint
 /// camera's view), and the painted percent on screen;</item>
 /// <item>the platform controller, whose object carries the platform;</item>
 /// <item>the wallet and level rules with the coin counter, and the remote configuration;</item>
-/// <item>the level canvas (<see cref="LevelBarsBuilder"/>): the milestone bar, the plain CLAIM
-/// button and the skip key; the level-complete screen with the level bar, and the sticker
-/// (<see cref="LevelCompleteBuilder"/>);</item>
+/// <item>the level canvas (<see cref="LevelBarsBuilder"/>): the milestone bar and the skip key;
+/// the level-complete screen with the level bar, and the sticker (<see cref="LevelCompleteBuilder"/>);</item>
 /// <item>the menu's screens (<see cref="MenuScreensBuilder"/>): the start screen, the HUD with the
-/// painted percent, the settings panel and the exit dialog;</item>
+/// painted percent, the settings panel and the exit dialog; and the bonus panel of a bonus
+/// level's end (<see cref="BonusPanelBuilder"/>);</item>
 /// <item>the skin catalogue (<see cref="SkinPanelBuilder"/>): its pages of skins in their own 3D
 /// scene with its camera and light, the skin panel over the start screen, and the skin offer.</item>
 /// </list>
-/// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits above the game.
+/// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits
+/// above the game, and the rewarded videos' door, clip and debug screen above everything
+/// (<see cref="VideoScreensBuilder"/>).
 /// </summary>
 public sealed class GameScene
 {
@@ -74,7 +76,6 @@ public sealed class GameScene
     public HapticManager HapticManager { get; private set; } = null!;
     public LettersController LettersController { get; private set; } = null!;
     public MainCameraScript MainCameraScript { get; private set; } = null!;
-    public PlainLevelFlow PlainLevelFlow { get; private set; } = null!;
     public LevelCompletePanel LevelCompletePanel { get; private set; } = null!;
     public LevelBar LevelBar => LevelCompletePanel.levelBar!;
     public GameController GameController { get; private set; } = null!;
@@ -82,6 +83,16 @@ public sealed class GameScene
     public GDPR GDPR { get; private set; } = null!;
     public RateusController RateusController { get; private set; } = null!;
     public Analytics Analytics { get; private set; } = null!;
+    public AdMobMediation AdMobMediation { get; private set; } = null!;
+
+    /// <summary>The clip the desktop's own video provider plays.</summary>
+    public SponsorClip SponsorClip { get; private set; } = null!;
+
+    public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
+    public ButtonParticle ButtonParticle { get; private set; } = null!;
+
+    /// <summary>The 3D coin's meshes, materials and templates.</summary>
+    public CoinModel CoinModel { get; private set; } = null!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -164,6 +175,7 @@ public sealed class GameScene
         MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
         GDPR = ConsentScreenBuilder.Compose(scene, assets);
         RateusController = RateUsScreenBuilder.Compose(scene, assets);
+        (AdMobMediation, SponsorClip, VideoDebugScreen) = VideoScreensBuilder.Compose(scene, assets);
         Analytics = new GameObject(scene, "Analytics").AddComponent<Analytics>();
         Analytics.events = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, EventsFile));
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
@@ -174,7 +186,7 @@ public sealed class GameScene
             // own, showing the word of the coming special level. It takes no pointer input.
             var canvasObject = new GameObject(scene, "Letters Canvas");
             canvasObject.AddComponent<RectTransform>();
-            canvasObject.AddComponent<Canvas>();
+            canvasObject.AddComponent<Canvas>().Layer = UiLayer.PlayField;
             var strip = new GameObject(scene, "Letters Strip", canvasObject.Transform);
             var stripRect = strip.AddComponent<RectTransform>();
             stripRect.SetAnchors(new Vector2(0.5f, 0.75f));
@@ -216,8 +228,9 @@ public sealed class GameScene
         SkinManager = new GameObject(scene, "Skin Manager").AddComponent<SkinManager>();
 
         ColorManager = ComposeColors(scene, assets, d);
+        ButtonParticle = ButtonParticleBuilder.Compose(scene, d.buttonParticle);
         LevelManager.finishParticle = ColorManager.finishParticles.Count > 0 ? ColorManager.finishParticles[0] : null;
-        PlainLevelFlow = LevelBarsBuilder.Compose(scene, LevelManager);
+        LevelBarsBuilder.Compose(scene, LevelManager);
         LevelCompletePanel = LevelCompleteBuilder.Compose(scene, ColorManager, MenuManager);
         ComposeWalletAndRemoteConfig(scene, assets, d);
 
@@ -230,7 +243,8 @@ public sealed class GameScene
         PlatformController.rendererCamera = PaintCamera;
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
-        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel);
+        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
+        BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
         SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
     }
 
@@ -267,13 +281,14 @@ public sealed class GameScene
         // wallet's digits beside it.
         var canvas = new GameObject(scene, "Coin Canvas");
         canvas.AddComponent<RectTransform>();
-        // Above the play screens (the level-complete lines stream past it, coins land on it), under the dialogs.
-        canvas.AddComponent<Canvas>().SortOrder = 30;
+        // An indicator: above the screens and their effects (the level-complete lines stream past it, coins land on it), under the pop-ups and dialogs.
+        canvas.AddComponent<Canvas>().Layer = UiLayer.Indicators;
         var counter = UiObject(scene, "Coin Counter", canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -60f), new Vector2(330f, 110f));
         var pill = counter.AddComponent<Image>();
         pill.Sprite = UiSprites.RoundedRect(45f);
         pill.Type = ImageType.Sliced;
-        pill.Color = new Color(0f, 0f, 0f, 0.25f);
+        // Dark enough under its white digits on the palest theme.
+        pill.Color = LevelBarsBuilder.Ink with { A = 0.8f };
         pill.RaycastTarget = false;
         var icon = UiObject(scene, "Coin Icon", counter.Transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(88f, 88f));
         var coinImage = icon.AddComponent<Image>();
@@ -306,7 +321,8 @@ public sealed class GameScene
             anim.AddComponent<CoinUiAnimation>().duration = animSeconds;
             return anim;
         });
-        gc.coin3DPrefab = new CoinModel(CoinModel.DefaultGold(), ColorManager.coin3DColoredPartMaterial, ColorManager.coin3DShadowMaterial).Template;
+        CoinModel = new CoinModel(CoinModel.DefaultGold(), ColorManager.coin3DColoredPartMaterial, ColorManager.coin3DShadowMaterial);
+        gc.coin3DPrefab = CoinModel.Template;
         GameController = gc;
         LevelManager._gameController = gc;
 

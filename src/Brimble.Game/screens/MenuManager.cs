@@ -16,11 +16,11 @@ namespace Brimble.Game;
 /// privacy-policy button, the back key with its exit dialog, the buttons' press feedback, the
 /// coin fly-in and the gate to the sticker.
 /// <para>
-/// The game has no daily bonus yet, so the menu's start never waits on one; the bonus panel is
-/// still the plain level flow's claim button.
+/// A bonus level ends in the bonus panel (<c>MenuManager.BonusPanel.cs</c>). The game has no daily
+/// bonus yet, so the menu's start never waits on one.
 /// </para>
 /// </summary>
-public sealed class MenuManager : Component
+public sealed partial class MenuManager : Component
 {
     public const string VibrationOnText = "ON";
     public const string VibrationOffText = "OFF";
@@ -71,6 +71,14 @@ public sealed class MenuManager : Component
 
     /// <summary>The vibration switch's label.</summary>
     public Text? vibrText;
+
+    /// <summary>The pill behind the switch's label, and how it looks when on and off.</summary>
+    public Image? vibrState;
+
+    public GameUi.SwitchLook vibrOnLook = GameUi.SwitchOn, vibrOffLook = GameUi.SwitchOff;
+
+    /// <summary>The notice that tells the player what could not be done.</summary>
+    public Notice? notice;
 
     /// <summary>One flying coin icon (<see cref="CoinIcon"/>).</summary>
     public Template? coinPrefab;
@@ -131,13 +139,22 @@ public sealed class MenuManager : Component
         subscribed = true;
         if (playButton.Alive()) playButton!.SetActive(true);
         exitDialog?.Close();
+        BackKeyRouter.Of(Scene).Fallback = ShowExitDialog;
+        if (skinPanel.Alive() && skinPanel!.GetComponent<BackKeyScreen>() is null)
+            skinPanel.AddComponent<BackKeyScreen>().OnBack = () =>
+            {
+                SkinManager.Instance?.OnSkinButton();
+                return true;
+            };
+        InitBonusPanel();
     }
 
-    /// <summary>First enabled: the vibration switch is loaded (off unless stored on) and drawn.</summary>
+    /// <summary>First enabled: the bonus multiplier and the vibration switch are loaded (off unless stored on), and the switch drawn.</summary>
     protected override void OnEnable()
     {
         if (loaded) return;
         loaded = true;
+        LoadCoinMuliplyer();
         if (GameContext.IsRunning) vibration = GameContext.Current.Settings.GetFlag(StoredKeys.Vibration);
         DrawVibration();
     }
@@ -165,6 +182,8 @@ public sealed class MenuManager : Component
             EventManager.OnNextLevel -= OnNextLevel;
         }
         if (settingsPanel.Alive()) settingsPanel!.KillTweens();
+        var router = BackKeyRouter.Of(Scene);
+        if (router.Fallback == ShowExitDialog) router.Fallback = null;
         if (Instance == this) Instance = null;
     }
 
@@ -203,14 +222,6 @@ public sealed class MenuManager : Component
     {
         gamePlayPanel?.ClosePanel();
         levelCompletePanel?.OpenPanel();
-        gameStarted = false;
-        HideSticker();
-    }
-
-    /// <summary>A bonus level's end: the HUD closes and play is over; the bonus claim follows.</summary>
-    public void OnBonusLevelComplete()
-    {
-        gamePlayPanel?.ClosePanel();
         gameStarted = false;
         HideSticker();
     }
@@ -321,42 +332,27 @@ public sealed class MenuManager : Component
         }
         if (!GameContext.IsRunning) return;
         if (!GameContext.Current.UrlOpener.Open(privacyPolicyUrl))
+        {
             Log.Warning($"The privacy-policy page {privacyPolicyUrl} could not be opened.");
+            (notice ?? Notice.Instance)?.Show(Notice.NoBrowser("The privacy policy", privacyPolicyUrl));
+        }
     }
 
     /// <summary>
-    /// The back key: it closes the settings when they are up, else the skin panel while it is
-    /// open (not while it fades out: the key would open it again), else it declines the skin
-    /// offer, else (unless the consent screen takes it) it brings up the exit dialog, or closes
-    /// the dialog when it is already up.
+    /// The back key acts on the topmost open screen only (<see cref="BackKeyRouter"/>): the exit
+    /// dialog closes, the settings close, the rate-us screen closes as maybe later does, the skin
+    /// panel closes, the consent screen closes its second page; when no screen is open, or the
+    /// consent screen's first page is the topmost, the exit dialog comes up, over everything.
     /// </summary>
-    public void OnBackButton()
-    {
-        if (SettingsShowing)
-        {
-            OnSettingsButton(false);
-            return;
-        }
-        var skins = SkinManager.Instance;
-        if (skins is { skinPanelOpened: true })
-        {
-            skins.OnSkinButton();
-            return;
-        }
-        if (skins is { OfferShowing: true })
-        {
-            skins.CloseForceUnlockSkinPanel();
-            return;
-        }
-        if (skinPanel.Alive() && skinPanel!.ActiveSelf) return;
-        if (ConsentScreenTookBack()) return;
-        if (!exitDialog.Alive()) return;
-        if (exitDialog!.IsShowing) exitDialog.Close();
-        else exitDialog.Show();
-    }
+    public void OnBackButton() => BackKeyRouter.Of(Scene).Press();
 
-    /// <summary>Whether the consent screen took the back press for itself (its second page closes).</summary>
-    private static bool ConsentScreenTookBack() => GDPR.Instance?.Escape() ?? false;
+    /// <summary>The back key's own action when no screen takes it: the exit dialog comes up.</summary>
+    private bool ShowExitDialog()
+    {
+        if (!exitDialog.Alive()) return false;
+        if (!exitDialog!.IsShowing) exitDialog.Show();
+        return true;
+    }
 
     /// <summary>The exit dialog's yes: the dialog closes and the game ends.</summary>
     public void ExitDialogYes()
@@ -415,7 +411,7 @@ public sealed class MenuManager : Component
                     icon.Action();
                     continue;
                 }
-                var to = rect.AnchoredPosition + InsideUnitDisc() * CoinIconSpread;
+                var to = rect.AnchoredPosition + Rng.InsideUnitCircle() * CoinIconSpread;
                 var flier = icon;
                 rect.TweenAnchoredPosition(to, Rng.Range(0.3f, 0.6f)).OnComplete(() =>
                 {
@@ -464,7 +460,7 @@ public sealed class MenuManager : Component
         Log.Warning($"Reloading the scene \"{Scene.Name}\" was asked for, but the game composes its scene once per launch; it goes on as it is.");
 
     /// <summary>Does nothing but say so in the log.</summary>
-    public void Nothing() => Log.Info(NothingLogLine);
+    public void Nothing() => Log.Diagnostic(NothingLogLine);
 
     private bool LevelCompleteShowing => levelCompletePanel.Alive() && levelCompletePanel!.GameObject.ActiveSelf;
 
@@ -478,13 +474,9 @@ public sealed class MenuManager : Component
             if (sprite is not null) vibraIcon!.Sprite = sprite;
         }
         if (vibrText.Alive()) vibrText!.Value = vibration ? (cn ? VibrationOnTextCn : VibrationOnText) : (cn ? VibrationOffTextCn : VibrationOffText);
+        var look = vibration ? vibrOnLook : vibrOffLook;
+        if (vibrState.Alive()) vibrState!.Color = look.Face;
+        if (vibrText.Alive()) vibrText!.Color = look.Ink;
         if (vibration) HapticManager.instance?.Impact(ImpactFeedback.Light);
-    }
-
-    private static Vector2 InsideUnitDisc()
-    {
-        float angle = Rng.Range(0f, MathF.PI * 2f);
-        float r = MathF.Sqrt(Rng.Value);
-        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
     }
 }

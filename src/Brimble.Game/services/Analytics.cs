@@ -92,7 +92,7 @@ public sealed class Analytics : Component
     /// <summary>Writes the event's log line, then hands the event with its one parameter to the service.</summary>
     public void FlurryCustomEvent(string eventName, string parameterName, string value)
     {
-        Log.Info(eventName + " " + parameterName + " " + value);
+        Log.Diagnostic(eventName + " " + parameterName + " " + value);
         events?.LogEvent(eventName, new Dictionary<string, string>(1, StringComparer.Ordinal) { [parameterName] = value });
     }
 

@@ -11,12 +11,13 @@ namespace Brimble.Game;
 /// <summary>
 /// Builds the rate-us screen on a canvas above the game's screens (below the consent screen): a
 /// dimmed, modal backdrop and a card asking for a rating, five white stars on an accent band
-/// (unlit ones faint), OK and maybe later, and the thank-you page. Also makes the ads object
-/// that opens it on its level triggers.
+/// (unlit ones faint), OK and maybe later, and the thank-you page. The ads object that opens it
+/// on its level triggers comes from <see cref="VideoScreensBuilder"/>.
 /// </summary>
 public static class RateUsScreenBuilder
 {
-    public const int SortOrder = 900;
+    /// <summary>A pop-up over the game's screens, under the consent screen and the dialogs.</summary>
+    public const int SortOrder = 10;
 
     /// <summary>The bot leaves the screen with maybe later; a dialog outranks the screens beneath.</summary>
     public const int BotPriority = 900;
@@ -36,7 +37,6 @@ public static class RateUsScreenBuilder
     public static RateusController Compose(Scene scene, AssetLibrary assets)
     {
         var services = ServicesDefinition.Read(assets);
-        new GameObject(scene, "AdMob Mediation").AddComponent<AdMobMediation>();
         var rate = new GameObject(scene, "Rate Us Controller").AddComponent<RateusController>();
         rate.storeUrl = services.storeUrl;
         rate.delayAfterShowRateus = DelayAfterShow;
@@ -44,9 +44,15 @@ public static class RateUsScreenBuilder
         rate.inactiveStar = UiSprites.Star();
         rate.inactiveStarColor = new Color(1f, 1f, 1f, 0.32f);
 
-        var root = Canvas(scene, "Rate Us Canvas", SortOrder);
+        var root = Canvas(scene, "Rate Us Canvas", UiLayer.Popups, SortOrder);
         var panel = Screen(scene, root, "Rate Us Panel");
         rate.rateUsPanel = panel.AddComponent<CanvasGroup>();
+        // The back key answers as maybe later does.
+        panel.AddComponent<BackKeyScreen>().OnBack = () =>
+        {
+            rate.MeybeLaterButton();
+            return true;
+        };
 
         var card = Card(scene, panel, "Card", new Vector2(0f, 0f), new Vector2(900f, 980f));
 

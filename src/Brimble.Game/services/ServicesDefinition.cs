@@ -23,6 +23,9 @@ public sealed class ServicesDefinition
     /// <summary>The game's store page, opened by a rating of more than three stars.</summary>
     public string storeUrl = "";
 
+    /// <summary>The rewarded videos: their provider, ids and the game's own clip.</summary>
+    public AdsDefinition ads = new();
+
     /// <summary>Reads the settings, or logs why they could not be read and gives the built-in ones.</summary>
     public static ServicesDefinition Read(AssetLibrary assets)
     {
@@ -34,6 +37,7 @@ public sealed class ServicesDefinition
             d.geolocation ??= new GeolocationDefinition();
             d.privacyPolicyUrl ??= "";
             d.storeUrl ??= "";
+            d.ads = (d.ads ?? new AdsDefinition()).Checked();
             return d;
         }
         catch (AssetException e)

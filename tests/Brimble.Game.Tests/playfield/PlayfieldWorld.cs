@@ -199,6 +199,7 @@ internal sealed class PlayfieldWorld : IDisposable
         FirebaseController.Instance = null;
         AdMobMediation.Instance = null;
         Analytics.instance = null;
+        ButtonParticle.Instance = null;
     }
 
     public void Dispose()
