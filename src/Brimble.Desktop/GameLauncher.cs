@@ -56,8 +56,10 @@ public static class GameLauncher
         }
         catch (Exception ex)
         {
-            // The last line of defence: whatever stopped the game ends up in the log file.
+            // The last line of defence: whatever stopped the game ends up in the log file, and the
+            // event service keeps it as a crash.
             Log.Error("Brimble stopped on an unexpected error", ex);
+            session.Events.ReportCrash(ex);
             return ExitCodes.StartupFailed;
         }
     }
@@ -113,6 +115,7 @@ public static class GameLauncher
                 WebGet = web,
                 // The game's own clip, its loads ending on a background thread after real seconds.
                 RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.RealTime, scene),
+                EventAnalytics = session.Events,
             };
             var game = GameScene.Build(context);
             if (options.ShowVideo) new GameObject(scene, "Show Video When Loaded").AddComponent<ShowVideoWhenLoaded>();

@@ -19,11 +19,11 @@ public sealed class BonusPanelTests
     private const int BonusLevel = 10;
 
     /// <summary>The events the game hands to its event-analytics service.</summary>
-    private sealed class RecordingAnalytics : IAnalyticsSink
+    private sealed class RecordingAnalytics : IEventAnalytics
     {
         public List<string> Events { get; } = new();
 
-        public void SetUserProperty(string name, string value) { }
+        public void Start(string apiKey, EventAnalyticsOptions options) { }
 
         public void LogEvent(string eventName, IReadOnlyDictionary<string, string> parameters) =>
             Events.Add(eventName + " " + string.Join(",", parameters.Select(p => p.Key + "=" + p.Value)));
