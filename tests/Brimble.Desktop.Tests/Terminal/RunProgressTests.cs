@@ -45,11 +45,12 @@ public class RunProgressTests
         Assert.Contains("level 2/2 (last)", shown, StringComparison.Ordinal);
         Assert.Contains("100%", shown, StringComparison.Ordinal);
         Assert.Contains("━", shown, StringComparison.Ordinal);
-        var lines = shown.Split('\n');
-        // Each line once, whole, and in the order written.
-        int first = Array.IndexOf(lines, "level 1: 3 rounds"), warning = Array.IndexOf(lines, "a warning in two writes"), second = Array.IndexOf(lines, "level 2: 1 rounds");
-        Assert.True(first >= 0 && warning > first && second > warning, $"lines out of order or torn:\n{shown}");
-        Assert.Single(lines, l => l == "level 1: 3 rounds");
+        // Each line once, whole, and in the order written, whenever the bar happened to redraw in between
+        // (the test console keeps the redraws as text, where a terminal would draw over them).
+        string[] written = ["level 1: 3 rounds", "a warning in two writes", "level 2: 1 rounds"];
+        var at = written.Select(line => shown.IndexOf(line, StringComparison.Ordinal)).ToArray();
+        Assert.True(at.All(i => i >= 0) && at[0] < at[1] && at[1] < at[2], $"lines out of order or torn:\n{shown}");
+        Assert.All(written, line => Assert.Equal(1, System.Text.RegularExpressions.Regex.Count(shown, System.Text.RegularExpressions.Regex.Escape(line))));
     }
 
     [Fact]
