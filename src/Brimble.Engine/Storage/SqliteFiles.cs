@@ -98,14 +98,22 @@ internal static class SqliteFiles
     /// <summary>The files SQLite keeps beside a database: its write-ahead log, shared memory and rollback journal.</summary>
     public static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
-    /// <summary>True when the error says the file is not a sound SQLite database (rather than out of reach).</summary>
+    /// <summary>
+    /// True when the error says the file is not a sound SQLite database (rather than out of reach).
+    /// A schema SQLite cannot read back (a damaged byte in a table's text, so that it names an
+    /// unknown function or does not parse) fails with the plain SQLITE_ERROR and a message about it.
+    /// </summary>
     public static bool IsDamage(SqliteException ex)
     {
+        const int sqliteError = 1;
         const int sqliteCorrupt = 11;
         const int sqliteFormat = 24;
         const int sqliteNotADatabase = 26;
         int primary = ex.SqliteErrorCode & 0xFF;
-        return primary is sqliteCorrupt or sqliteFormat or sqliteNotADatabase;
+        return primary is sqliteCorrupt or sqliteFormat or sqliteNotADatabase
+            || (primary == sqliteError && (ex.Message.Contains("malformed database schema", StringComparison.OrdinalIgnoreCase)
+                || ex.Message.Contains("unknown function", StringComparison.OrdinalIgnoreCase)
+                || ex.Message.Contains("syntax error", StringComparison.OrdinalIgnoreCase)));
     }
 
     public static object? Scalar(SqliteConnection connection, string sql)

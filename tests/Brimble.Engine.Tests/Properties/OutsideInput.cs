@@ -13,15 +13,28 @@ namespace Brimble.Engine.Tests.Properties;
 /// </summary>
 internal static class OutsideInput
 {
+    /// <summary>Threads a property samples on: a few, so that the other tests running beside it keep their share of the machine.</summary>
+    public const int SampleThreads = 2;
+
     /// <summary>The longest a reader may take over one input before it counts as hanging.</summary>
     public static readonly TimeSpan ReadLimit = TimeSpan.FromSeconds(10);
 
     /// <summary>Runs <paramref name="read"/>, failing when it throws (the exception passes through) or does not finish within <see cref="ReadLimit"/>.</summary>
     public static T Within<T>(Func<T> read, string what)
     {
-        var task = Task.Run(read);
-        if (!((IAsyncResult)task).AsyncWaitHandle.WaitOne(ReadLimit)) throw new TimeoutException($"{what} did not answer within {ReadLimit}");
-        return task.GetAwaiter().GetResult();
+        // A thread of its own, not the pool's: the samples run on pool threads, and a pool kept
+        // busy by callers waiting for pool work starves, which would look like a hang here.
+        T result = default!;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+        var reader = new Thread(() =>
+        {
+            try { result = read(); }
+            catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }) { IsBackground = true, Name = what };
+        reader.Start();
+        if (!reader.Join(ReadLimit)) throw new TimeoutException($"{what} did not answer within {ReadLimit}");
+        failure?.Throw();
+        return result;
     }
 
     /// <summary>Texts a service might send as a value: numbers of every form, switches, lists, control characters, escapes, long runs.</summary>

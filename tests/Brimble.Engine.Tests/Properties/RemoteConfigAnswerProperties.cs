@@ -30,7 +30,7 @@ public sealed class RemoteConfigAnswerProperties
             }
             Assert.NotNull(answer.Values);
             Assert.Equal(expected.OrderBy(p => p.Key, StringComparer.Ordinal), answer.Values.OrderBy(p => p.Key, StringComparer.Ordinal));
-        }, iter: 3000);
+        }, iter: 3000, threads: OutsideInput.SampleThreads);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class RemoteConfigAnswerProperties
             Assert.Equal(strictBool && on, value.AsBool);
             bool strictLong = value.TryAsLong(out long number);
             Assert.Equal(strictLong ? number : 0, value.AsLong);
-        }, iter: 3000);
+        }, iter: 3000, threads: OutsideInput.SampleThreads);
     }
 
     /// <summary>The oracle: the members of a JSON object that are text, numbers or switches, as text; null when the body is not a JSON object.</summary>

@@ -63,7 +63,7 @@ public sealed class SettingsStoreProperties
             }
             store.Flush();
             Assert.False(store.HasUnflushedChanges, "the store could not save over the odd entries");
-        }, iter: 300);
+        }, iter: 300, threads: OutsideInput.SampleThreads);
     }
 
     [Fact]
@@ -93,7 +93,31 @@ public sealed class SettingsStoreProperties
             using var next = OutsideInput.Within(() => new SqliteSettingsStore(path), "the next start's opening");
             Assert.True(next.IsPersistent, "the next start could not open the store");
             if (setAside) Assert.Null(next.MovedAsidePath);
-        }, iter: 120);
+        }, iter: 120, threads: OutsideInput.SampleThreads);
+    }
+
+    [Fact]
+    public void A_schema_damaged_into_text_sqlite_cannot_read_is_set_aside_and_a_fresh_store_saves_again()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File(SqliteSettingsStore.DefaultFileName);
+        using (var sound = new SqliteSettingsStore(path)) sound.SetInt("currentLevel", 42);
+        // One byte of the table's CHECK rule in the schema page: "type IN (" becomes a call of an unknown function "type_IN".
+        byte[] bytes = File.ReadAllBytes(path);
+        int at = System.Text.Encoding.ASCII.GetString(bytes).IndexOf("type IN (", StringComparison.Ordinal);
+        Assert.True(at > 0, "the schema's CHECK rule is not in the file");
+        bytes[at + 4] = (byte)'_';
+        File.WriteAllBytes(path, bytes);
+
+        using (var store = new SqliteSettingsStore(path))
+        {
+            Assert.True(store.IsPersistent, "the damaged store left the game without saving");
+            Assert.NotNull(store.MovedAsidePath);
+            store.SetInt("currentLevel", 1);
+        }
+        using var next = new SqliteSettingsStore(path);
+        Assert.Null(next.MovedAsidePath);
+        Assert.Equal(1, next.GetInt("currentLevel"));
     }
 
     private static void Insert(string path, (string Key, Row Row)[] rows)

@@ -56,7 +56,7 @@ public sealed class PlatformWeightsFileProperties
                 Assert.Empty(read.weights);
                 Assert.False(string.IsNullOrWhiteSpace(read.problem), "a refusal says why");
             }
-        }, iter: 3000);
+        }, iter: 3000, threads: OutsideInput.SampleThreads);
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class PlatformWeightsFileProperties
             var outcome = OutsideInput.Within(() => PlatformWeightsFile.Read(path, Catalogue, out _, out _), "the weights file's reader");
             File.Delete(path);
             Assert.True(outcome is WeightsFileRead.Read or WeightsFileRead.Refused, $"bytes read as {outcome}");
-        }, iter: 3000);
+        }, iter: 3000, threads: OutsideInput.SampleThreads);
     }
 
     /// <summary>The file the game writes for <paramref name="weights"/>, then damaged one way: 0 and 1 none, 2 bits flipped, 3 cut short, 4 bytes appended, 5 the count field rewritten.</summary>

@@ -23,7 +23,7 @@ public sealed class GeolocationAnswerProperties : ServiceSceneTest
         {
             string? country = OutsideInput.Within(() => GDPR.CountryCode(answer), "the country lookup's reader");
             Assert.Equal(Oracle(answer), country);
-        }, iter: 3000);
+        }, iter: 3000, threads: OutsideInput.SampleThreads);
     }
 
     [Theory]
