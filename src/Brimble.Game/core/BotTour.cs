@@ -39,11 +39,20 @@ public static class BotTour
     /// <summary>How long the bot waits for the control of an optional step before it goes on without it, real seconds.</summary>
     public const float OptionalStepPatienceSeconds = 1.5f;
 
+    public const string SkinsOpen = "skins: open";
+    public const string SkinsNext = "skins: next page";
+    public const string SkinsPrevious = "skins: previous page";
+    public const string SkinsClose = "skins: close";
+
+    /// <summary>The pages of the shipped skin catalogue, each shown on the tour.</summary>
+    public const int SkinPages = 5;
+
     /// <summary>Every screen a player can reach from the start screen, and how the bot visits it.</summary>
     public static readonly IReadOnlyList<BotTourStop> Stops =
     [
         new("settings", [SettingsOpen, SettingsVibration, SettingsVibration, SettingsClose]),
-        // A locked pack's video when one is left (the pack opens after enough of them), then an open pack's level.
+        new("skins", [SkinsOpen, .. Enumerable.Repeat(SkinsNext, SkinPages - 1), .. Enumerable.Repeat(SkinsPrevious, SkinPages - 1), SkinsClose]),
+        // Last, as it ends in a level: a locked pack's video when one is left (the pack opens after enough of them), then an open pack's level.
         new("level packs", [LevelPacksOpen, LevelPacksWatch, LevelPacksPlay], Optional: [LevelPacksWatch]),
     ];
 }

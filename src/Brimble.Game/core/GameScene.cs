@@ -35,6 +35,8 @@ namespace Brimble.Game;
 /// <item>the menu's screens (<see cref="MenuScreensBuilder"/>): the start screen, the HUD with the
 /// painted percent, the settings panel and the exit dialog; and the bonus panel of a bonus
 /// level's end (<see cref="BonusPanelBuilder"/>);</item>
+/// <item>the skin catalogue (<see cref="SkinPanelBuilder"/>): its pages of skins in their own 3D
+/// scene with its camera and light, the skin panel over the start screen, and the skin offer;</item>
 /// <item>the level packs and their screen (<see cref="LevelPacksBuilder"/>), with the caption a
 /// pack shows under the milestone bar while it is played.</item>
 /// </list>
@@ -228,14 +230,7 @@ public sealed class GameScene
             });
         }
 
-        var skins = new GameObject(scene, "Skin Manager");
-        SkinManager = skins.AddComponent<SkinManager>();
-        SkinManager.SkinMesh = Balls?.SphereMesh;
-        var plain = new GameObject(scene, "Plain Skin", skins.Transform).AddComponent<Skin>();
-        plain.unlocked = true;
-        plain.selected = true;
-        plain.type = SphereController.LegendarySkinType.None;
-        SkinManager.selectedSkin = plain;
+        SkinManager = new GameObject(scene, "Skin Manager").AddComponent<SkinManager>();
 
         ColorManager = ComposeColors(scene, assets, d);
         ButtonParticle = ButtonParticleBuilder.Compose(scene, d.buttonParticle);
@@ -255,6 +250,7 @@ public sealed class GameScene
         PlatformController._levelCompletePanel = LevelCompletePanel;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
+        SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
         LevelPacksPanel = LevelPacksBuilder.Compose(scene, assets, d, MenuManager, LevelManager,
             ColorManager.levelsColorPack?.backgroundMaterial.Color ?? Color.FromHex("#F2EDFF"));
     }
