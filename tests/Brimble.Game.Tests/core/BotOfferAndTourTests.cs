@@ -124,7 +124,7 @@ public sealed class BotOfferAndTourTests
     public void On_tour_the_bot_visits_the_settings_from_the_start_screen_every_few_levels_and_still_plays_its_levels()
     {
         using var world = new PlayfieldWorld(platformId: null);
-        using var run = new BotRun(world.Game, BotTour.Stops.Where(s => s.Screen == "settings").ToList());
+        using var run = new BotRun(world.Game, BotTour.Stops.Where(s => s.Screen != "level packs").ToList());
         run.Bot.Tour = true;
         var menu = world.Game.MenuManager;
         bool vibrationBefore = menu.vibration;
