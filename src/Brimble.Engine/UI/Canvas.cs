@@ -79,6 +79,15 @@ public sealed class Canvas : Component
         return new Vector2(o.X + canvas.X * s, o.Y + (ReferenceSize.Y - canvas.Y) * s);
     }
 
+    /// <summary>The outermost canvas above <paramref name="t"/> (itself included), whose units its rectangles are in; null when there is none.</summary>
+    public static Canvas? RootOf(Transform t)
+    {
+        Canvas? root = null;
+        for (var x = t; x is not null; x = x.Parent)
+            if (x.GameObject.GetComponent<Canvas>() is { } c) root = c;
+        return root;
+    }
+
     protected internal override void OnEnable()
     {
         var world = UiWorld.Of(Scene);

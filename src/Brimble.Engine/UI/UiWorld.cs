@@ -16,6 +16,7 @@ public sealed class UiWorld
     private readonly Scene scene;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> sorted = new();
+    private readonly List<Selectable> selectables = new();
     private bool dirty = true;
     private UiInput? input;
 
@@ -25,6 +26,9 @@ public sealed class UiWorld
 
     /// <summary>The active canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The enabled buttons and toggles on active objects, in the order they were enabled.</summary>
+    public IReadOnlyList<Selectable> Selectables => selectables;
 
     /// <summary>The pointer routing of the scene, made with the first canvas.</summary>
     public UiInput? Input => input.Alive() ? input : null;
@@ -131,6 +135,13 @@ public sealed class UiWorld
         if (!canvases.Contains(c)) canvases.Add(c);
         dirty = true;
     }
+
+    internal void AddSelectable(Selectable s)
+    {
+        if (!selectables.Contains(s)) selectables.Add(s);
+    }
+
+    internal void RemoveSelectable(Selectable s) => selectables.Remove(s);
 
     internal void Remove(Canvas c)
     {

@@ -89,6 +89,9 @@ public sealed class GameScene
     public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
     public ButtonParticle ButtonParticle { get; private set; } = null!;
 
+    /// <summary>The keys' and the gamepad's walk over the buttons.</summary>
+    public UiFocus Focus { get; private set; } = null!;
+
     /// <summary>The 3D coin's meshes, materials and templates.</summary>
     public CoinModel CoinModel { get; private set; } = null!;
 
@@ -251,6 +254,7 @@ public sealed class GameScene
         PlatformController._levelCompletePanel = LevelCompletePanel;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
+        Focus = GameFocus.Compose(scene);
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>

@@ -14,7 +14,8 @@ namespace Brimble.Game;
 /// canvas of 1080 x 1920 units:
 /// <list type="bullet">
 /// <item>the start screen (a screen): the title and its caret at the top left (the coin counter
-/// keeps the top right), the hint "DRAG TO TILT" in the sticker's row under the letters strip and
+/// keeps the top right), the hint "DRAG TO TILT" (or the keys or stick, whichever the player used
+/// last: <see cref="TiltHint"/>) in the sticker's row under the letters strip and
 /// the tutorial's figure of eight over the platform, the big green play button above the milestone
 /// bar, and round side buttons in the bottom corners either side of the milestone bar (settings and
 /// gallery on the left, skins and level packs on the right). While it is up the platform is framed
@@ -202,6 +203,7 @@ public static class MenuScreensBuilder
         caption.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -3f);
         OverPlayField(caption, Ink, LevelBarsBuilder.InkOnDark);
         caption.AddComponent<BesideSticker>().sticker = sticker;
+        caption.AddComponent<TiltHint>().caption = caption;
         return group;
     }
 
