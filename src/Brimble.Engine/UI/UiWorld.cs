@@ -33,13 +33,15 @@ public sealed class UiWorld
     /// <summary>The pointer routing of the scene, made with the first canvas.</summary>
     public UiInput? Input => input.Alive() ? input : null;
 
-    /// <summary>Root canvases (not inside another canvas) from the bottom up: by layer, then by sort order, then by the order they were enabled.</summary>
+    /// <summary>Root canvases (not inside another canvas) from the bottom up: by layer, then by sort order, then by the order they were enabled; under reduced motion (<see cref="Motion"/>) without the effects layer's.</summary>
     public IReadOnlyList<Canvas> CanvasesBottomUp()
     {
         if (!dirty) return sorted;
         sorted.Clear();
+        // Under reduced motion the effects layer is not drawn at all.
+        bool still = Motion.Of(scene).Reduced;
         foreach (var c in canvases)
-            if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null) sorted.Add(c);
+            if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null && !(still && c.Layer == UiLayer.Effects)) sorted.Add(c);
         // Insertion sort: stable, and the list is short.
         for (int i = 1; i < sorted.Count; i++)
         {

@@ -341,8 +341,9 @@ public sealed class PlatformController : Component
         ground = road?.ground?.Transform;
         sphereList = road?.sphereList;
 
-        platformParent.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), SlideSeconds);
-        platformParent.TweenLocalPositionX(0f, SlideSeconds).OnComplete(Arrived);
+        // A swing of the whole picture: under reduced motion the platform is simply there, on the same beat.
+        platformParent.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), SlideSeconds).SetMotion();
+        platformParent.TweenLocalPositionX(0f, SlideSeconds).SetMotion().OnComplete(Arrived);
 
         MenuManager.Instance?.ShowSticker(Sticker.StickerType.nothing);
     }
@@ -770,7 +771,7 @@ public sealed class PlatformController : Component
         {
             parent.Position = parent.Position with { X = fromX + (PlatformExitX - fromX) * p };
             parent.Rotation = MathUtil.Euler(0f, 360f * p, 0f);
-        }, 1f, SlideSeconds));
+        }, 1f, SlideSeconds).SetMotion());
     }
 
     /// <summary>The pointer in screen pixels from the bottom left, y up (the input reports it from the top left, y down).</summary>
