@@ -75,6 +75,9 @@ public sealed class UiInput : Component
         if (pressActive && (input.PointerReleased || !input.PointerHeld)) Release(hit);
     }
 
+    /// <summary>After every update: the canvases keep the UI scale unclipped.</summary>
+    protected internal override void LateUpdate() => UiWorld.Of(Scene).FrameFit();
+
     protected internal override void OnDisable()
     {
         if (pressActive) CancelPress();

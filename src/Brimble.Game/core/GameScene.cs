@@ -193,6 +193,8 @@ public sealed class GameScene
             var stripRect = strip.AddComponent<RectTransform>();
             stripRect.SetAnchors(new Vector2(0.5f, 0.75f));
             stripRect.SizeDelta = new Vector2(960f, 150f);
+            // No wider than the view less a margin, at any UI scale.
+            GameUi.Fluid(stripRect, 40f);
             stripRect.AnchoredPosition = new Vector2(0f, LettersController.StripY);
             var stripGroup = strip.AddComponent<CanvasGroup>();
             stripGroup.BlocksRaycasts = false;

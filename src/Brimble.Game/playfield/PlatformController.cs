@@ -340,6 +340,7 @@ public sealed class PlatformController : Component
         }
         ground = road?.ground?.Transform;
         sphereList = road?.sphereList;
+        Accessibility.Instance?.ApplyPaint();
 
         // A swing of the whole picture: under reduced motion the platform is simply there, on the same beat.
         platformParent.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), SlideSeconds).SetMotion();
