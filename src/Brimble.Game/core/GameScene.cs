@@ -34,7 +34,9 @@ namespace Brimble.Game;
 /// the level-complete screen with the level bar, and the sticker (<see cref="LevelCompleteBuilder"/>);</item>
 /// <item>the menu's screens (<see cref="MenuScreensBuilder"/>): the start screen, the HUD with the
 /// painted percent, the settings panel and the exit dialog; and the bonus panel of a bonus
-/// level's end (<see cref="BonusPanelBuilder"/>).</item>
+/// level's end (<see cref="BonusPanelBuilder"/>);</item>
+/// <item>the skin catalogue (<see cref="SkinPanelBuilder"/>): its pages of skins in their own 3D
+/// scene with its camera and light, the skin panel over the start screen, and the skin offer.</item>
 /// </list>
 /// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits
 /// above the game, and the rewarded videos' door, clip and debug screen above everything
@@ -229,14 +231,7 @@ public sealed class GameScene
             });
         }
 
-        var skins = new GameObject(scene, "Skin Manager");
-        SkinManager = skins.AddComponent<SkinManager>();
-        SkinManager.SkinMesh = Balls?.SphereMesh;
-        var plain = new GameObject(scene, "Plain Skin", skins.Transform).AddComponent<Skin>();
-        plain.unlocked = true;
-        plain.selected = true;
-        plain.type = SphereController.LegendarySkinType.None;
-        SkinManager.selectedSkin = plain;
+        SkinManager = new GameObject(scene, "Skin Manager").AddComponent<SkinManager>();
 
         ColorManager = ComposeColors(scene, assets, d);
         ButtonParticle = ButtonParticleBuilder.Compose(scene, d.buttonParticle);
@@ -256,6 +251,7 @@ public sealed class GameScene
         PlatformController._levelCompletePanel = LevelCompletePanel;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
+        SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
         Focus = GameFocus.Compose(scene);
     }
 
