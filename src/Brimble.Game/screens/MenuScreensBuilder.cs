@@ -149,11 +149,11 @@ public static class MenuScreensBuilder
         face.AddComponent<Shadow>().EffectColor = PlayEdge;
         face.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -14f);
         // The label fills the button (up to its designed box), shrinking on a narrow one; the icon stands just left of it.
-        var playLabel = Label(scene, play, "Label", PlayText, 84f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(40f, 6f), new Vector2(-130f, 140f));
+        var playLabel = Label(scene, play, "Label", PlayText, 84f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(40f, 6f), new Vector2(-200f, 140f));
         playLabel.Rect.AnchorMin = new Vector2(0f, 0.5f);
         playLabel.Rect.AnchorMax = new Vector2(1f, 0.5f);
         playLabel.Rect.MaxSize = new Vector2(300f, 0f);
-        var playIcon = Place(scene, playLabel, "Icon", new Vector2(0f, 0.5f), new Vector2(-18f, -2f), new Vector2(84f, 84f));
+        var playIcon = Place(scene, playLabel, "Icon", new Vector2(0f, 0.5f), new Vector2(-46f, -2f), new Vector2(84f, 84f));
         Picture(playIcon, UiSprites.Icon(UiIcon.Play), Color.White);
         playLabel.ShrinkToFit = true;
         playLabel.MinFontSize = 44f;
