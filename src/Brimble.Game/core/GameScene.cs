@@ -345,7 +345,17 @@ public sealed class GameScene
         levels.checkPointDelta = d.checkPointDelta;
         levels.checkPointScale = Checked(d.checkPointScale, "checkPointScale", 0.4f, v => v > 0f && v <= 10f, "above 0 and at most 10");
         levels.autofillTimer = Checked(d.autofillTimer, "autofillTimer", 3f, v => v >= 0f && v <= 600f, "from 0 to 600 seconds");
+        // The paint reaches as far as a ball takes checkpoints (a hair further, so that a
+        // checkpoint at the very edge lies under paint rather than under its rim).
+        if (Balls is not null)
+        {
+            float reach = levels.CheckPointReach(Balls.Definition.radius);
+            Balls.PaintRadius = reach > 0f ? reach + PaintBeyondReach : Balls.Definition.radius;
+        }
     }
+
+    /// <summary>How much further than the checkpoints' reach the balls' paint goes, about one texel of the paint texture.</summary>
+    public const float PaintBeyondReach = 0.03f;
 
     private static float Checked(float value, string name, float fallback, Func<float, bool> valid, string range)
     {

@@ -33,7 +33,6 @@ public sealed class BallFactory
             throw new AssetException($"Ball '{path}': friction must be at least 0 and restitution from 0 to 1.");
         if (!(definition.linearDamping >= 0f) || !(definition.angularDamping >= 0f))
             throw new AssetException($"Ball '{path}': damping cannot be negative.");
-        if (!(definition.paintScale > 0f)) throw new AssetException($"Ball '{path}': paintScale must be positive.");
         foreach (var (key, effect) in definition.legendary)
         {
             if (!Enum.TryParse<SphereController.LegendarySkinType>(key, out var type) || type == SphereController.LegendarySkinType.None || !Enum.IsDefined(type))
@@ -53,6 +52,7 @@ public sealed class BallFactory
         for (var t = SphereController.LegendarySkinType.Dollar; t <= SphereController.LegendarySkinType.Trail; t++)
             if (!effects.ContainsKey(t)) throw new AssetException($"Ball '{path}': the {t} legendary effect is missing.");
 
+        paintRadius = definition.radius;
         sphere = Primitives.Sphere(definition.radius, 32, 20);
         sphere.Name = "Ball";
         shadow = ShadowDisc(definition.radius * 0.9f);
@@ -65,13 +65,29 @@ public sealed class BallFactory
 
     public BallDefinition Definition => definition;
 
+    private float paintRadius;
+
+    /// <summary>
+    /// How far round a ball its paint reaches on the ground (the paint mesh, seen from above by
+    /// the paint camera); the ball's own radius unless the scene sets it. The scene makes it the
+    /// checkpoints' reach, so that the paint covers every checkpoint a ball takes and the percent
+    /// shown is the share the player sees painted. Balls made afterwards take it.
+    /// </summary>
+    public float PaintRadius
+    {
+        get => paintRadius;
+        set => paintRadius = float.IsFinite(value) && value > 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The paint's reach must be a positive number of world units.");
+    }
+
     /// <summary>The plain ball mesh (the skin every ball wears until the player picks another).</summary>
     public Mesh SphereMesh => sphere;
 
     /// <summary>Builds one ball under <paramref name="parent"/> at <paramref name="localPosition"/>; it wakes with its parent.</summary>
     public GameObject Create(Scene scene, Transform parent, Vector3 localPosition, string name)
     {
-        var go = new GameObject(scene, name, parent) { Tag = "Ball", Layer = Layers.Default };
+        var go = new GameObject(scene, name, parent) { Tag = "Ball", Layer = Layers.Ball };
         go.SetActive(false);
         go.Transform.LocalPosition = localPosition;
 
@@ -89,7 +105,7 @@ public sealed class BallFactory
         go.AddComponent<ConstantForce>();
 
         var paint = new GameObject(scene, "Paint", go.Transform) { Layer = Layers.Paint };
-        paint.Transform.LocalScale = new Vector3(definition.paintScale);
+        paint.Transform.LocalScale = new Vector3(paintRadius / definition.radius);
         paint.AddComponent<MeshFilter>().Mesh = sphere;
         var paintRenderer = paint.AddComponent<MeshRenderer>();
         paintRenderer.SharedMaterial = defaultPaint;

@@ -11,6 +11,11 @@ public static class Layers
 
     public const int PaintMask = 1 << Paint;
 
+    /// <summary>The balls themselves (the main camera shows them): the checkpoint rays pass through them.</summary>
+    public const int Ball = 9;
+
+    public const int BallMask = 1 << Ball;
+
     /// <summary>Every layer but the paint layer.</summary>
     public const int AllButPaint = ~PaintMask;
 }

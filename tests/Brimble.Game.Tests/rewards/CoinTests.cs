@@ -108,7 +108,7 @@ public sealed class CoinTests
             other.CheckPoint.coin = null;
             rig.Scene.Destroy(other.GameObject);
         }
-        rig.World.Step();
+        rig.World.Touch();
         Assert.False(coin.Collected, "a ball took the coin before the test put one on it");
         int before = wallet.coinCount, levelCoins = wallet.levelCoin;
         string shown = wallet.coinText!.Value;
@@ -219,13 +219,14 @@ public sealed class CoinTests
     }
 
     [Theory]
-    [InlineData(-3f, -3f, 2f, 3)] // a corner of three checkpoints beside a ball
-    [InlineData(40f, 40f, 2f, 0)] // a view off the platform: no checkpoint at all
-    public void Coins_beyond_the_free_checkpoints_remove_themselves_and_the_round_still_ends(float x, float z, float size, int checkPoints)
+    [InlineData(-3f, -3f, 2f, 3, 2)] // a corner of three checkpoints, one under a ball's starting place
+    [InlineData(40f, 40f, 2f, 0, 0)] // a view off the platform: no checkpoint at all
+    public void Coins_beyond_the_free_checkpoints_remove_themselves_and_the_round_still_ends(float x, float z, float size, int checkPoints, int placed)
     {
         using var rig = new CheckPointRig(0.5f, autofill: 0.5f);
         rig.LookAt(x, z, size);
         rig.PlaceBall(0, -3f, -3f);
+        rig.PlaceStone(-5f, -5f);
         rig.World.Step();
         using var log = CaptureLogSink.Attach();
 
@@ -234,9 +235,9 @@ public sealed class CoinTests
 
         Assert.Equal(checkPoints, rig.Levels.maxCheckPointCount);
         var coins = rig.Scene.FindObjectsOfType<Coin>(includeInactive: true);
-        Assert.Equal(checkPoints, coins.Count);
+        Assert.Equal(placed, coins.Count);
         Assert.All(coins, c => Assert.Same(c, c.CheckPoint!.coin));
-        Assert.Equal(GameController.BonusCoinCount - checkPoints, log.Matching("the coin leaves the round").Count);
+        Assert.Equal(GameController.BonusCoinCount - placed, log.Matching("the coin leaves the round").Count);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Coin"));
 
         rig.Take(checkPoints);
