@@ -63,6 +63,9 @@ public sealed class GameScene
     public Camera MainCamera { get; private set; } = null!;
     public Camera PaintCamera { get; private set; } = null!;
     public RenderTexture PaintTexture { get; private set; } = null!;
+
+    /// <summary>Fills the gaps in the paint when a round ends.</summary>
+    public PaintFill PaintFill { get; private set; } = null!;
     public MeshRenderer Background { get; private set; } = null!;
     public ColorManager ColorManager { get; private set; } = null!;
     public PlatformController PlatformController { get; private set; } = null!;
@@ -232,6 +235,10 @@ public sealed class GameScene
         PlatformController.rendererCamera = PaintCamera;
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
+        PaintFill = platformObject.AddComponent<PaintFill>();
+        PaintFill.renderTexture = PaintTexture;
+        PaintFill.paintCamera = PaintCamera;
+        PlatformController.paintFill = PaintFill;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel);
     }
 

@@ -73,6 +73,9 @@ public sealed class PlatformController : Component
     /// <summary>The ground material of the current platform.</summary>
     public Material? platformMaterial;
 
+    /// <summary>Fills the gaps in the paint when a round ends; stopped whenever the play field is reset.</summary>
+    public PaintFill? paintFill;
+
     public List<SphereController>? sphereList;
     public LevelCompletePanel? _levelCompletePanel;
 
@@ -234,9 +237,10 @@ public sealed class PlatformController : Component
         mainCamera.Rotation = camInitialRot;
     }
 
-    /// <summary>A fresh start for the play field: the paint wiped to opaque black, the camera back, no tilt, gravity straight down.</summary>
+    /// <summary>A fresh start for the play field: a paint fill under way stopped, the paint wiped to opaque black, the camera back, no tilt, gravity straight down.</summary>
     public void ResetAllValues()
     {
+        if (paintFill.Alive()) paintFill!.Stop();
         if (renderTexture is not null)
         {
             renderTexture.Release();
