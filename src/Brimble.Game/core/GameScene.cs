@@ -389,8 +389,8 @@ public sealed class GameScene
         colors.chestColorPack = Pack(assets, d.chestColorPack);
         colors.dailyBonusColorPack = Pack(assets, d.dailyBonusColorPack);
         colors.levelsColorPack = Pack(assets, d.levelsColorPack);
-        colors.coin3DColoredPartMaterial = new Material(ShaderNames.Lit, "Coin colored part");
-        colors.coin3DShadowMaterial = new Material(ShaderNames.Lit, "Coin shadow");
+        colors.coin3DColoredPartMaterial = CoinModel.EnamelMaterial();
+        colors.coin3DShadowMaterial = CoinModel.ShadowMaterial();
 
         var bonus = new GameObject(scene, "Bonus Particle", go.Transform);
         bonus.Transform.Position = new Vector3(0f, 2f, 0f);
