@@ -5,8 +5,8 @@ namespace Brimble.Desktop.Rendering;
 /// <summary>
 /// Grows what is drawn in a render texture into the black around it, for
 /// <see cref="Engine.Rendering.RenderTextureRequestKind.Spread"/>: passes of a small shader, each
-/// letting every black texel take the colour of the strongest coloured texel up to
-/// <see cref="MaxStep"/> texels away in one of eight directions, drawn from the texture into a
+/// letting every black texel take the colour of the nearest coloured texel within
+/// <see cref="MaxStep"/> texels across and down, drawn from the texture into a
 /// spare of the same size that then takes its place. Runs only between frames, where no other
 /// drawing is under way (it binds framebuffers and viewports of its own).
 /// </summary>
@@ -37,16 +37,17 @@ internal sealed class TextureSpread : IDisposable
             vec4 here = texelFetch(texture0, p, 0);
             float strongest = peakOf(here.rgb);
             if (strongest > 0.02) { finalColor = vec4(here.rgb, 1.0); return; }
+            // The nearest coloured texel of the square round it wins, so the colours meet halfway across a gap.
             vec3 best = here.rgb;
-            ivec2 directions[8] = ivec2[](ivec2(1, 0), ivec2(-1, 0), ivec2(0, 1), ivec2(0, -1),
-                                          ivec2(1, 1), ivec2(-1, 1), ivec2(1, -1), ivec2(-1, -1));
-            for (int i = 0; i < 8; i++)
+            int nearest = reach * reach * 2 + 1;
+            for (int dy = -reach; dy <= reach; dy++)
             {
-                for (int d = 1; d <= reach; d++)
+                for (int dx = -reach; dx <= reach; dx++)
                 {
-                    vec3 tap = texelFetch(texture0, clamp(p + directions[i] * d, ivec2(0), size - 1), 0).rgb;
-                    float s = peakOf(tap);
-                    if (s > strongest) { strongest = s; best = tap; }
+                    int distance = dx * dx + dy * dy;
+                    if (distance == 0 || distance >= nearest) continue;
+                    vec3 tap = texelFetch(texture0, clamp(p + ivec2(dx, dy), ivec2(0), size - 1), 0).rgb;
+                    if (peakOf(tap) > 0.02) { nearest = distance; best = tap; }
                 }
             }
             finalColor = vec4(best, 1.0);

@@ -52,7 +52,7 @@ public sealed class RenderTexture : Texture
     /// <summary>
     /// Grows what is drawn in the image into the black parts around it, by up to
     /// <paramref name="texels"/>: each black texel that near a coloured one takes the colour of
-    /// the strongest coloured texel beside it, so colours flow into the gaps between them.
+    /// the nearest coloured texel, so colours flow into the gaps between them and meet halfway.
     /// Spreads asked one after another add up. Nothing for 0 or less.
     /// </summary>
     public void Spread(int texels)

@@ -10,7 +10,7 @@ public enum RenderTextureRequestKind
 
     /// <summary>
     /// Grow what is drawn into the black around it by a number of texels: each black texel within
-    /// that distance of a coloured one takes the colour of its strongest coloured neighbour.
+    /// that distance of a coloured one takes the colour of its nearest coloured neighbour.
     /// </summary>
     Spread,
 }
