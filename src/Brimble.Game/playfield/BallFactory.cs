@@ -9,7 +9,8 @@ namespace Brimble.Game;
 /// <summary>
 /// Builds balls from the ball definition. A ball is a rolling body tagged "Ball" with its
 /// visible mesh, and beneath it: the paint mesh and the ball's own splash (both on the paint
-/// layer, where only the paint camera sees them), the soft shadow kept under the ball, and one
+/// layer, where only the paint camera sees them) with the band of paint that joins its places
+/// from frame to frame (<see cref="PaintStroke"/>), the soft shadow kept under the ball, and one
 /// hidden effect object per legendary skin whose particle systems stamp that skin's motif into the paint.
 /// </summary>
 public sealed class BallFactory
@@ -17,6 +18,7 @@ public sealed class BallFactory
     private readonly BallDefinition definition;
     private readonly Mesh sphere;
     private readonly Mesh shadow;
+    private readonly Mesh strokeBand = Primitives.Plane(1f, 1f);
     private readonly Material defaultBall = new(ShaderNames.Lit, "Ball") { Color = Color.White };
     private readonly Material defaultPaint = new(ShaderNames.Paint, "Ball paint") { Color = Color.White };
     private readonly Material shadowMaterial;
@@ -109,6 +111,16 @@ public sealed class BallFactory
         paint.AddComponent<MeshFilter>().Mesh = sphere;
         var paintRenderer = paint.AddComponent<MeshRenderer>();
         paintRenderer.SharedMaterial = defaultPaint;
+
+        var stroke = new GameObject(scene, "Paint Stroke", paint.Transform) { Layer = Layers.Paint };
+        stroke.AddComponent<MeshFilter>().Mesh = strokeBand;
+        var band = stroke.AddComponent<MeshRenderer>();
+        band.SharedMaterial = defaultPaint;
+        band.Enabled = false;
+        var strokeJoin = stroke.AddComponent<PaintStroke>();
+        strokeJoin.ball = go.Transform;
+        strokeJoin.paint = paintRenderer;
+        strokeJoin.width = 2f * paintRadius;
 
         var splash = new GameObject(scene, "Splash", go.Transform) { Layer = Layers.Paint };
         var splashSystem = splash.AddComponent<ParticleSystem>();

@@ -16,6 +16,9 @@ public class PaintedShareWindowTests(WindowFixture fixture)
     /// <summary>How far, in points, the painted share seen may be from the percent shown.</summary>
     private const float Tolerance = 6f;
 
+    /// <summary>A frame of a slow machine, in seconds.</summary>
+    private const float SlowFrame = 0.25f;
+
     /// <summary>Paint texels sampled along each side of the ground mask.</summary>
     private const int Samples = 128;
 
@@ -65,7 +68,8 @@ public class PaintedShareWindowTests(WindowFixture fixture)
                     float next = 20f;
                     for (int f = 0; f < 60 * 120 && !levels.levelComplete && levels.percent < playTo; f++)
                     {
-                        Assert.True(w.RunFrame(scene, Frame));
+                        // From 40 to 60 % as on a slow machine: four frames a second, fifteen physics steps in each.
+                        Assert.True(w.RunFrame(scene, levels.percent is >= 40f and < 60f ? SlowFrame : Frame));
                         if (levels.percent < next) continue;
                         Compare(w, game, ground, $"{packName}, {levels.percent} %");
                         if (next == 50f) Capture(w, scene, Shot($"painted-share-{packName}-50.png"));
