@@ -59,7 +59,7 @@ public static class CommandLine
         CommandLineOption.WithValue(
             "--geolocation",
             "URL",
-            "Ask the http or https address URL for the device's country (the consent screen's lookup) instead of the shipped one.",
+            "Ask the http or https address URL for the device's country (the consent screen's lookup) instead of the shipped one; with --headless, the only address the run asks.",
             (o, url) =>
             {
                 if (!Engine.Services.UrlSafety.TryGetOpenable(url, out _)) return $"'{url}' is not an absolute http or https address";
@@ -73,6 +73,11 @@ public static class CommandLine
             null,
             "Play with the bot without a window, as fast as the machine allows, print one line per level and the frame times, then exit (0 only when every level was played through).",
             o => o.Headless = true),
+        CommandLineOption.Flag(
+            "--bot-tour",
+            null,
+            "With --bot or --headless: besides playing, visit every screen a player can reach from the start screen, on the first level and every few levels after.",
+            o => o.BotTour = true),
         CommandLineOption.WithValue(
             "--levels",
             "N",
@@ -155,6 +160,7 @@ public static class CommandLine
     private static string? Conflict(CommandLineOptions o)
     {
         if (o.Levels is not null && !o.Bot && !o.Headless) return "option '--levels' needs '--bot' or '--headless'";
+        if (o.BotTour && !o.Bot && !o.Headless) return "option '--bot-tour' needs '--bot' or '--headless'";
         if (o.Headless && o.ScreenshotPath is not null) return "option '--screenshot' needs a window, and '--headless' has none";
         if (o.Headless && o.Frames is not null) return "option '--frames' cannot go with '--headless', which runs until its levels are played";
         return null;

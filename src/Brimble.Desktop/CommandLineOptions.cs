@@ -33,6 +33,9 @@ public sealed class CommandLineOptions
     /// <summary>--headless: the bot plays without a window.</summary>
     public bool Headless { get; set; }
 
+    /// <summary>--bot-tour: the bot also visits every screen reachable from the start screen, every few levels.</summary>
+    public bool BotTour { get; set; }
+
     /// <summary>--levels N: how many levels the bot plays before the program exits.</summary>
     public int? Levels { get; set; }
 }

@@ -98,7 +98,7 @@ public static class GameLauncher
             EventManager.NextLevel countLevel = () => levelsPlayed++;
             if (options.Bot)
             {
-                window.PointerDriver = new GameBot(scene);
+                window.PointerDriver = new GameBot(scene) { Tour = options.BotTour };
                 EventManager.OnNextLevel += countLevel;
             }
 
@@ -120,7 +120,6 @@ public static class GameLauncher
                     stderr.WriteLine($"{CommandLine.ProgramName}: {error}");
                     return ExitCodes.ScreenshotFailed;
                 }
-                Log.Info($"Screenshot written to {options.ScreenshotPath}");
             }
             if (options.Levels is int wanted && levelsPlayed < wanted)
             {

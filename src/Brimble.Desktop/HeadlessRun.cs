@@ -3,6 +3,7 @@ using System.Globalization;
 using Brimble.Desktop.Rendering;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
+using Brimble.Engine.Services;
 using Brimble.Game;
 
 namespace Brimble.Desktop;
@@ -10,7 +11,9 @@ namespace Brimble.Desktop;
 /// <summary>
 /// The program's run without a window (--headless): the game is built as for the window, the
 /// bot plays it on the fixed 1/60 s step as fast as the machine allows, one line per level goes
-/// to standard output as each is played through, and the frame figures close the run.
+/// to standard output as each is played through, and the frame figures close the run. It has no
+/// network, except that a country lookup address given on the command line is asked, the frame
+/// waiting for the answer so that a seeded run still repeats.
 /// </summary>
 public static class HeadlessRun
 {
@@ -19,9 +22,18 @@ public static class HeadlessRun
         var options = session.Options;
         int levels = options.Levels ?? 1;
         using var scene = new Scene("Brimble");
+        // A run without a window has no network, except for the country lookup it was given an address for.
+        using var web = options.GeolocationUrl is null ? null : new HttpWebGet { AnswerAtOnce = true };
         var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder);
+        if (web is not null) context.WebGet = web;
         var game = GameScene.Build(context);
+        if (options.GeolocationUrl is { } lookup)
+        {
+            game.GDPR.geolocation.url = lookup;
+            Log.Info($"Headless run: the country lookup asks {lookup}; the frame that asks waits for the answer.");
+        }
         using var run = new BotRun(game);
+        run.Bot.Tour = options.BotTour;
         run.LevelPlayed += level => stdout.WriteLine(level.ToString());
 
         Log.Info($"Headless run: the bot plays {levels} level(s)");
@@ -42,18 +54,14 @@ public static class HeadlessRun
     /// <summary>The closing lines: the frames' processor time, the bytes a frame of play allocates, and the wall time.</summary>
     public static IEnumerable<string> Summary(BotRun run, double wallSeconds)
     {
-        var times = new FrameTimes();
-        foreach (double ms in run.FrameMilliseconds) times.Add(ms);
-        yield return $"frame times: {times.Report()}";
+        yield return $"frame times: {FrameReport.Of(run.FrameMilliseconds)}";
 
         var bytes = run.PlayFrameAllocations;
         if (bytes.Count > 0)
         {
-            var sorted = bytes.ToArray();
-            Array.Sort(sorted);
             yield return string.Format(CultureInfo.InvariantCulture,
-                "allocated per frame of play: median {0} B, p99 {1} B, mean {2:F0} B over {3} frames",
-                sorted[(sorted.Length - 1) / 2], sorted[Math.Clamp((int)Math.Ceiling(0.99 * sorted.Length) - 1, 0, sorted.Length - 1)], bytes.Average(), sorted.Length);
+                "allocated per frame of play: median {0:F0} B, p99 {1:F0} B, mean {2:F0} B over {3} frames",
+                bytes.Median, bytes.P99, bytes.Mean, bytes.Count);
         }
 
         double gameSeconds = run.Levels.Sum(l => l.GameSeconds);

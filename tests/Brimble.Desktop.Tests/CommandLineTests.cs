@@ -23,6 +23,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--levels 3", "option '--levels' needs '--bot' or '--headless'")]
+    [InlineData("--bot-tour", "option '--bot-tour' needs '--bot' or '--headless'")]
     [InlineData("--headless --levels 0", "option '--levels': '0' is not a whole number of levels")]
     [InlineData("--bot --levels many", "option '--levels': 'many' is not a whole number of levels")]
     [InlineData("--headless --levels", "option '--levels' needs a value")]
@@ -61,16 +62,19 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--bot", true, false, null)]
-    [InlineData("--bot --levels 2", true, false, 2)]
-    [InlineData("--headless", false, true, null)]
-    [InlineData("--headless --levels=100 --seed 3", false, true, 100)]
-    public void BotOptionsAreRead(string line, bool bot, bool headless, int? levels)
+    [InlineData("--bot", true, false, null, false)]
+    [InlineData("--bot --levels 2", true, false, 2, false)]
+    [InlineData("--headless", false, true, null, false)]
+    [InlineData("--headless --levels=100 --seed 3", false, true, 100, false)]
+    [InlineData("--headless --bot-tour --levels 4", false, true, 4, true)]
+    [InlineData("--bot-tour --bot", true, false, null, true)]
+    public void BotOptionsAreRead(string line, bool bot, bool headless, int? levels, bool tour)
     {
         Assert.True(CommandLine.TryParse(Split(line), out var options, out string error), error);
         Assert.Equal(bot, options.Bot);
         Assert.Equal(headless, options.Headless);
         Assert.Equal(levels, options.Levels);
+        Assert.Equal(tour, options.BotTour);
     }
 
     [Fact]

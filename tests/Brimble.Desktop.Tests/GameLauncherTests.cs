@@ -78,8 +78,29 @@ public class GameLauncherTests
         Assert.Contains(lines, l => l.StartsWith("frame times: frames ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("wall time: ", StringComparison.Ordinal));
         Assert.DoesNotContain("No display", run.Stderr, StringComparison.Ordinal);
+        // The round's trace lines stay in the log file, out of the run's results.
+        Assert.DoesNotContain(lines, l => l.EndsWith(" RAYCAST", StringComparison.Ordinal) || l.EndsWith(" CheckPointTrigger", StringComparison.Ordinal));
+        Assert.Contains(File.ReadAllLines(Path.Combine(folder, LaunchSession.LogFileName)), l => l.EndsWith(" INFO RAYCAST", StringComparison.Ordinal));
 
         using var store = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName));
+        Assert.Equal(2, store.GetInt("currentLevel"));
+    }
+
+    [Fact]
+    public void HeadlessRunAsksTheCountryLookupItIsGivenAndTheBotAgreesOnTheConsentScreen()
+    {
+        using var temp = new TempDirectory();
+        string folder = Path.Combine(temp.Path, "data");
+        using var server = new Engine.Tests.Services.TestHttpServer(_ => Engine.Tests.Services.TestAnswer.Json("{\"countryCode\":\"DE\"}"));
+
+        var run = ProgramRun.Start(new[] { "--headless", "--levels", "1", "--data-dir", folder, "--seed", "5", "--geolocation", server.Url }, withDisplay: false);
+
+        Assert.True(run.Code == ExitCodes.Ok, $"exit code {run.Code}: {run.Stderr}");
+        Assert.Equal(1, server.Requests);
+        Assert.Contains("Consent: country DE asks for consent; showing the consent screen.", run.Stdout, StringComparison.Ordinal);
+        Assert.Single(run.Stdout.Split('\n'), l => l.StartsWith("level 1: ", StringComparison.Ordinal));
+        using var store = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName));
+        Assert.Equal(1, store.GetInt("showed"));
         Assert.Equal(2, store.GetInt("currentLevel"));
     }
 

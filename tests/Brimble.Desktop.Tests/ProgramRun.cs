@@ -7,7 +7,8 @@ internal sealed record ProgramRun(int Code, string Stdout, string Stderr)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
-    public static ProgramRun Start(IEnumerable<string> args, bool withDisplay)
+    /// <param name="environment">Variables to set (a null value removes the variable), after the display's are removed when <paramref name="withDisplay"/> is false.</param>
+    public static ProgramRun Start(IEnumerable<string> args, bool withDisplay, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -25,6 +26,11 @@ internal sealed record ProgramRun(int Code, string Stdout, string Stderr)
         {
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
         }
 
         using var process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");

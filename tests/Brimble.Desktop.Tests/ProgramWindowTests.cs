@@ -21,6 +21,34 @@ public class ProgramWindowTests
     }
 
     [WindowFact]
+    public void The_console_shows_the_games_own_lines_and_the_log_file_keeps_raylibs_reports_and_the_diagnostics()
+    {
+        using var temp = new TempDirectory();
+        string folder = Path.Combine(temp.Path, "data");
+        string shot = Path.Combine(temp.Path, "shot.png");
+
+        var run = ProgramRun.Start(new[] { "--data-dir", folder, "--frames", "30", "--screenshot", shot }, withDisplay: true);
+
+        Assert.True(run.Code == ExitCodes.Ok, $"exit {run.Code}: {run.Stderr}");
+        string console = run.Stdout + run.Stderr;
+        Assert.DoesNotContain("raylib", console, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("FONT:", console, StringComparison.Ordinal);
+        Assert.DoesNotContain(" RAYCAST", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("specialLevel - ", console, StringComparison.Ordinal);
+        Assert.Equal("", run.Stderr);
+        Assert.Single(Lines(run.Stdout), l => l.Contains(" INFO Screenshot written to ", StringComparison.Ordinal));
+        Assert.Single(Lines(run.Stdout), l => l.Contains(" INFO Remote config is off", StringComparison.Ordinal));
+
+        string[] log = File.ReadAllLines(Path.Combine(folder, LaunchSession.LogFileName));
+        Assert.Contains(log, l => l.Contains(" INFO raylib: ", StringComparison.Ordinal) && l.Contains("OpenGL", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.EndsWith(" INFO RAYCAST", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains(" INFO specialLevel - ", StringComparison.Ordinal));
+        Assert.Single(log, l => l.Contains(" INFO Screenshot written to ", StringComparison.Ordinal));
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_a_clear_error()
     {
         using var temp = new TempDirectory();

@@ -1,18 +1,46 @@
 namespace Brimble.Desktop.Rendering;
 
-/// <summary>Whether a window can be opened at all, checked before raylib tries (and fails hard).</summary>
+/// <summary>
+/// Whether the game window can be opened at all, checked before raylib tries: raylib does not
+/// survive a display it cannot use (it crashes instead of failing). On Linux the window is drawn
+/// through X11 (on a Wayland desktop through XWayland, which sets DISPLAY), so DISPLAY must name
+/// an X server that answers and offers an OpenGL 3.3 core context. The answer is worked out once
+/// per process.
+/// </summary>
 public static class DisplayCheck
 {
-    /// <summary>False, with a plain reason, on Linux without DISPLAY or WAYLAND_DISPLAY.</summary>
-    public static bool IsAvailable(out string reason) => IsAvailable(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(), out reason);
+    private static readonly Lazy<(bool Available, string Reason)> answer = new(() =>
+    {
+        bool available = IsAvailable(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(), X11GlProbe.CanOpenWindow, out string reason);
+        return (available, reason);
+    });
 
-    internal static bool IsAvailable(Func<string, string?> environment, bool needsDisplayVariable, out string reason)
+    /// <summary>False, with a plain reason for the player, when no window can be opened here.</summary>
+    public static bool IsAvailable(out string reason)
+    {
+        reason = answer.Value.Reason;
+        return answer.Value.Available;
+    }
+
+    /// <param name="environment">Reads an environment variable.</param>
+    /// <param name="needsX11">Whether the window is drawn through X11 (Linux and the BSDs), and so needs DISPLAY.</param>
+    /// <param name="askServer">Asks the X server of the DISPLAY given whether a window can be made there.</param>
+    internal static bool IsAvailable(Func<string, string?> environment, bool needsX11, AskServer askServer, out string reason)
     {
         reason = "";
-        if (!needsDisplayVariable) return true;
-        if (!string.IsNullOrWhiteSpace(environment("DISPLAY")) || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"))) return true;
-        reason = "No display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set. " +
-                 "Run from a desktop session, or under a virtual display (xvfb-run -a ...).";
-        return false;
+        if (!needsX11) return true;
+        string? display = environment("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display))
+        {
+            string wayland = string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"))
+                ? "neither DISPLAY nor WAYLAND_DISPLAY is set"
+                : "DISPLAY is not set, and the window needs X11 (on Wayland, XWayland sets DISPLAY)";
+            reason = $"No display to open a window on: {wayland}. Run from a desktop session, or under a virtual display (xvfb-run -a ...).";
+            return false;
+        }
+        return askServer(display.Trim(), out reason);
     }
+
+    /// <summary>Whether a window can be opened on the X server <paramref name="display"/>; otherwise false with the reason.</summary>
+    internal delegate bool AskServer(string display, out string reason);
 }

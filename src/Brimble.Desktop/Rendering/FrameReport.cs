@@ -1,10 +1,18 @@
 using System.Globalization;
+using Brimble.Engine;
 
 namespace Brimble.Desktop.Rendering;
 
 /// <summary>Frame timing of a run: how many frames, the median and 99th-percentile frame time.</summary>
 public readonly record struct FrameReport(int Frames, double MedianMilliseconds, double P99Milliseconds, double Seconds)
 {
+    /// <summary>The report of frame times kept in milliseconds.</summary>
+    public static FrameReport Of(SampleHistogram milliseconds)
+    {
+        ArgumentNullException.ThrowIfNull(milliseconds);
+        return new((int)Math.Min(milliseconds.Count, int.MaxValue), milliseconds.Median, milliseconds.P99, milliseconds.Sum / 1000.0);
+    }
+
     /// <summary>Frames per second at the median frame time.</summary>
     public double MedianFps => MedianMilliseconds > 0 ? 1000.0 / MedianMilliseconds : 0;
 

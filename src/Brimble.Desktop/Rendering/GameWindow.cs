@@ -31,7 +31,7 @@ public sealed unsafe class GameWindow : IDisposable
     [
         (Rl.KeyboardKey.Escape, Key.Escape), (Rl.KeyboardKey.Enter, Key.Enter), (Rl.KeyboardKey.Space, Key.Space),
         (Rl.KeyboardKey.Backspace, Key.Backspace), (Rl.KeyboardKey.F11, Key.F11), (Rl.KeyboardKey.D, Key.D),
-        (Rl.KeyboardKey.S, Key.S), (Rl.KeyboardKey.R, Key.R),
+        (Rl.KeyboardKey.S, Key.S), (Rl.KeyboardKey.R, Key.R), (Rl.KeyboardKey.V, Key.V),
     ];
 
     private GameWindow(WindowOptions options)
@@ -42,11 +42,11 @@ public sealed unsafe class GameWindow : IDisposable
         if (!options.Uncapped) flags |= Rl.ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= Rl.ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= Rl.ConfigFlags.HiddenWindow;
-        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        RaylibLog.Attach();
         Rl.Raylib.SetConfigFlags(flags);
         Rl.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.Raylib.IsWindowReady())
-            throw new DisplayUnavailableException("The game window could not be opened: the display refused it or offers no OpenGL 3.3 (see the raylib warnings above).");
+            throw new DisplayUnavailableException("The game window could not be opened: the display refused it or offers no OpenGL 3.3 (raylib's warnings before this line say more).");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         Rl.Raylib.SetWindowMinSize(90, 160);
         if (options.Uncapped) ApplyFrameRate(0);
@@ -59,6 +59,7 @@ public sealed unsafe class GameWindow : IDisposable
             Rl.Raylib.CloseWindow();
             throw;
         }
+        RaylibLog.WindowOpened();
     }
 
     /// <summary>The open window, if any.</summary>
@@ -79,8 +80,8 @@ public sealed unsafe class GameWindow : IDisposable
     public WindowOptions Options { get; }
     public SceneRenderer Renderer { get; }
 
-    /// <summary>The durations of the frames run so far (from one frame's start to the next).</summary>
-    public FrameTimes FrameTimes { get; } = new();
+    /// <summary>The durations of the frames run so far in milliseconds (from one frame's start to the next), kept in fixed memory.</summary>
+    public SampleHistogram FrameTimes { get; } = SampleHistogram.ForMilliseconds();
 
     /// <summary>Where the game view was in the window at the last frame.</summary>
     public ViewRect View { get; private set; }
@@ -153,7 +154,7 @@ public sealed unsafe class GameWindow : IDisposable
             if (!RunFrame(scene, options.FixedDeltaTime)) break;
             if (options.StopWhen?.Invoke() == true) break;
         }
-        return FrameTimes.Report();
+        return FrameReport.Of(FrameTimes);
     }
 
     public void Dispose()

@@ -9,8 +9,9 @@ namespace Brimble.Desktop.Rendering;
 /// Draws a scene's rendering model with raylib. Each frame the scene's cameras draw in order of
 /// depth, each into its render texture or into the game's view on the screen, after clearing as
 /// its flags say. A camera draws the backdrop first, then the opaque meshes, then the
-/// transparent meshes, sprites and particles from far to near. Meshes and textures go to the GPU
-/// when first drawn and again when their version changes. Needs an open window.
+/// transparent meshes, sprites and particles from far to near; particles of the screen sorting
+/// layer are left to the UI pass, which draws them among the canvases. Meshes and textures go to
+/// the GPU when first drawn and again when their version changes. Needs an open window.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -19,7 +20,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<string, ShaderProgram> programs = new();
     private readonly ShaderProgram lit, ground, unlit, background;
     private readonly Engine.Rendering.Mesh screenQuad = Primitives.Quad(2f, 2f);
-    private readonly Engine.Rendering.Texture2D particleDot = ProceduralTextures.SoftCircle(64, 0.35f);
+    private readonly ParticleDrawer particleDrawer;
     private readonly Engine.Rendering.Material fallbackMaterial = new(ShaderNames.Lit);
     private readonly List<Camera> cameras = new();
     private readonly List<MeshRenderer> backdrops = new();
@@ -27,7 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Transparent> transparent = new();
     private readonly HashSet<string> reported = new();
     private long frame;
-    private int meshDraws, sprites, particles;
+    private int meshDraws, sprites;
     private bool disposed;
 
     public SceneRenderer()
@@ -52,7 +53,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         programs[ShaderNames.Particle] = unlit;
         programs[ShaderNames.Sprite] = unlit;
         programs[ShaderNames.Background] = background;
-        ui = new UiRenderer(resources);
+        particleDrawer = new ParticleDrawer(resources);
+        ui = new UiRenderer(resources, particleDrawer);
     }
 
     /// <summary>The UI pass, drawn after the cameras.</summary>
@@ -78,7 +80,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         frame++;
         resources.BeginFrame(frame);
-        meshDraws = sprites = particles = 0;
+        meshDraws = sprites = 0;
+        particleDrawer.BeginFrame();
 
         Rl.Rlgl.DrawRenderBatchActive();
         var savedProjection = Rl.Rlgl.GetMatrixProjection();
@@ -107,7 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
         ui.Render(scene, view);
-        LastFrame = new RenderStats(cameras.Count, meshDraws, sprites, particles);
+        LastFrame = new RenderStats(cameras.Count, meshDraws, sprites, particleDrawer.Drawn);
     }
 
     /// <summary>The pixels of a render texture as they are on the GPU, bottom row first.</summary>
@@ -203,7 +206,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     DrawSprite(sr);
                     break;
                 case ParticleSystem ps:
-                    DrawParticles(ps, camera);
+                    particleDrawer.Draw(ps, camera);
                     break;
             }
         }
@@ -296,7 +299,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            if (ps.ParticleCount == 0 || !camera.SeesLayer(ps.GameObject.Layer)) continue;
+            if (ps.ParticleCount == 0 || ParticleDrawer.OnScreenLayer(ps) || !camera.SeesLayer(ps.GameObject.Layer)) continue;
             transparent.Add(new Transparent(ps, null, null, ps.SortingOrder, Distance(ps.Transform.Position)));
         }
 
@@ -346,49 +349,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         static void Corner(Matrix4x4 m, float x, float y, float u, float v)
         {
             var p = Vector3.Transform(new Vector3(x, y, 0f), m);
-            Rl.Rlgl.TexCoord2f(u, v);
-            Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        }
-    }
-
-    private void DrawParticles(ParticleSystem ps, Camera camera)
-    {
-        var material = ps.Material;
-        var texture = resources.GetTexture(material?.MainTexture ?? particleDot, resources.White);
-        var baseColor = material?.Color ?? Color.White;
-        bool additive = material is not null && material.GetFloat(ShaderProperties.Additive) > 0.5f;
-        var right = camera.Transform.Right;
-        var up = camera.Transform.Up;
-        bool local = ps.SimulationSpace == SimulationSpace.Local;
-        var toWorld = ps.Transform.LocalToWorldMatrix;
-
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.DisableBackfaceCulling();
-        Rl.Raylib.BeginBlendMode(additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
-        Rl.Rlgl.SetTexture(texture.Id);
-        Rl.Rlgl.Begin((int)Rl.DrawMode.Quads);
-        foreach (ref readonly var p in ps.Particles)
-        {
-            var centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-            float half = ps.CurrentSize(p) * 0.5f;
-            var c = RaylibMath.ToRaylib(ps.CurrentColor(p) * baseColor);
-            var r = right * half;
-            var u = up * half;
-            Rl.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Vertex(centre - r - u, 0f, 0f);
-            Vertex(centre + r - u, 1f, 0f);
-            Vertex(centre + r + u, 1f, 1f);
-            Vertex(centre - r + u, 0f, 1f);
-        }
-        Rl.Rlgl.End();
-        Rl.Rlgl.SetTexture(0);
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Raylib.EndBlendMode();
-        Rl.Rlgl.EnableBackfaceCulling();
-        particles += ps.ParticleCount;
-
-        static void Vertex(Vector3 p, float u, float v)
-        {
             Rl.Rlgl.TexCoord2f(u, v);
             Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimble.Engine;
+using Brimble.Engine.Rendering;
 using Brimble.Engine.UI;
 using Rl = Raylib_cs;
 
@@ -12,6 +13,10 @@ namespace Brimble.Desktop.Rendering;
 /// as textured quads (simple, nine-sliced, filled), texts glyph by glyph with their rich-text
 /// colours, sizes and weights; canvas-group alpha multiplies in, shadows and outlines are drawn
 /// beneath, masks clip with the scissor. Sprite textures share the 3D renderer's GPU cache.
+/// <para>Particles of the screen sorting layer are drawn here, by the main camera's view with no
+/// depth test: each system just before the first canvas whose draw order (<see cref="Canvas.DrawOrder"/>:
+/// layer, then sort order) is at least its own sorting order (so under that canvas and over those
+/// below), the rest after the last canvas.</para>
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -19,14 +24,18 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<UiDrawItem> items = new();
     private readonly List<UiQuad> quads = new();
     private readonly TextLayout layout = new();
+    private readonly ParticleDrawer particles;
+    private readonly List<ParticleSystem> screenParticles = new();
+    private static readonly Comparison<ParticleSystem> BySortingOrder = static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
     private UiFonts? fonts;
     private readonly string fontFolder;
     private bool scissorOn;
     private UiRect scissor;
 
-    public UiRenderer(GpuResources resources, string? fontFolder = null)
+    public UiRenderer(GpuResources resources, ParticleDrawer particles, string? fontFolder = null)
     {
         this.resources = resources;
+        this.particles = particles;
         this.fontFolder = fontFolder ?? UiFonts.DefaultFolder;
     }
 
@@ -39,7 +48,9 @@ internal sealed class UiRenderer : IDisposable
     {
         LastGraphics = 0;
         var canvases = UiWorld.Of(scene).CanvasesBottomUp();
-        if (canvases.Count == 0) return;
+        var camera = CollectScreenParticles(scene);
+        if (canvases.Count == 0 && screenParticles.Count == 0) return;
+        int nextParticles = 0;
         var viewSize = new Vector2(view.Width, view.Height);
 
         Rl.Rlgl.DrawRenderBatchActive();
@@ -58,6 +69,7 @@ internal sealed class UiRenderer : IDisposable
 
         foreach (var canvas in canvases)
         {
+            nextParticles = DrawScreenParticles(camera, nextParticles, canvas.DrawOrder);
             UiWorld.CollectDrawList(canvas, items);
             var map = new CanvasMap(canvas.PixelOrigin(viewSize), canvas.ScaleFor(viewSize), canvas.ReferenceSize.Y);
             foreach (var item in items)
@@ -76,6 +88,7 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
+        DrawScreenParticles(camera, nextParticles, int.MaxValue);
         ClearClip();
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Raylib.EndBlendMode();
@@ -88,6 +101,54 @@ internal sealed class UiRenderer : IDisposable
     }
 
     public void Dispose() => fonts?.Dispose();
+
+    /// <summary>The live screen-layer systems the main camera sees, by sorting order; the camera, or null (then none).</summary>
+    private Camera? CollectScreenParticles(Scene scene)
+    {
+        screenParticles.Clear();
+        var world = RenderWorld.Of(scene);
+        var camera = world.MainCamera;
+        if (camera is null) return null;
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.ParticleCount > 0 && ParticleDrawer.OnScreenLayer(ps) && camera.SeesLayer(ps.GameObject.Layer)) screenParticles.Add(ps);
+        }
+        // Stable: systems of equal order keep the order in which they were enabled.
+        for (int i = 1; i < screenParticles.Count; i++)
+        {
+            var p = screenParticles[i];
+            int j = i - 1;
+            while (j >= 0 && BySortingOrder(screenParticles[j], p) > 0) { screenParticles[j + 1] = screenParticles[j]; j--; }
+            screenParticles[j + 1] = p;
+        }
+        return camera;
+    }
+
+    /// <summary>
+    /// Draws the screen-layer systems from <paramref name="from"/> on whose sorting order is at most
+    /// <paramref name="upTo"/>, in the camera's view, and puts the canvas drawing state back; returns
+    /// the index of the first left.
+    /// </summary>
+    private int DrawScreenParticles(Camera? camera, int from, int upTo)
+    {
+        if (camera is null || from >= screenParticles.Count || screenParticles[from].SortingOrder > upTo) return from;
+        ClearClip();
+        Rl.Rlgl.DrawRenderBatchActive();
+        var projection = Rl.Rlgl.GetMatrixProjection();
+        var modelView = Rl.Rlgl.GetMatrixModelview();
+        Rl.Rlgl.SetMatrixProjection(RaylibMath.ToRaylib(camera.ProjectionMatrix));
+        Rl.Rlgl.SetMatrixModelView(RaylibMath.ToRaylib(camera.ViewMatrix));
+        int i = from;
+        for (; i < screenParticles.Count && screenParticles[i].SortingOrder <= upTo; i++) particles.Draw(screenParticles[i], camera);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.SetMatrixProjection(projection);
+        Rl.Rlgl.SetMatrixModelView(modelView);
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Raylib.BeginBlendMode(Rl.BlendMode.Alpha);
+        return i;
+    }
 
     private void DrawImage(in UiDrawItem item, Image image, in CanvasMap map)
     {

@@ -2,7 +2,7 @@ namespace Brimble.Engine;
 
 /// <summary>
 /// Writes entries to the console, one line each: Debug and Info to standard output, Warning
-/// and Error to standard error.
+/// and Error to standard error. Diagnostic entries are left out (the log file has them).
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
@@ -26,6 +26,11 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(in LogEntry entry)
     {
+        if (entry.Diagnostic)
+        {
+            return;
+        }
+
         var writer = entry.Level >= LogLevel.Warning ? _error ?? Console.Error : _out ?? Console.Out;
         string line = entry.FormatLine();
         lock (_gate)

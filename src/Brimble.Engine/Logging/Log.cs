@@ -1,8 +1,9 @@
 namespace Brimble.Engine;
 
 /// <summary>
-/// The game's log: one process-wide <see cref="Logger"/>. Diagnostic lines such as "RAYCAST"
-/// are passed as written; the sinks add the timestamp and level.
+/// The game's log: one process-wide <see cref="Logger"/>. Lines are passed as written; the sinks
+/// add the timestamp and level. Diagnostic lines (the game's fixed trace lines such as "RAYCAST")
+/// go through <see cref="Diagnostic(string)"/>: the log file keeps them, the console leaves them out.
 /// </summary>
 public static class Log
 {
@@ -23,6 +24,12 @@ public static class Log
     public static void Write(LogLevel level, string message) => Default.Write(level, message);
 
     public static void Debug(string message) => Default.Debug(message);
+
+    /// <summary>A diagnostic line at Info: kept in the log file, left off the console.</summary>
+    public static void Diagnostic(string message) => Default.Diagnostic(message);
+
+    /// <summary>A diagnostic line at <paramref name="level"/>: kept in the log file, left off the console.</summary>
+    public static void Diagnostic(LogLevel level, string message) => Default.Write(level, message, diagnostic: true);
 
     public static void Info(string message) => Default.Info(message);
 

@@ -2,8 +2,13 @@ using System.Globalization;
 
 namespace Brimble.Engine;
 
-/// <summary>One line of the log: when it was written, how serious it is and what it says.</summary>
-public readonly record struct LogEntry(DateTime Timestamp, LogLevel Level, string Message)
+/// <summary>
+/// One line of the log: when it was written, how serious it is and what it says. A
+/// <see cref="Diagnostic"/> line (the game's fixed trace lines such as "RAYCAST", raylib's own
+/// reports) is kept in the log file and left off the console, which shows the game's own
+/// information, warnings and errors.
+/// </summary>
+public readonly record struct LogEntry(DateTime Timestamp, LogLevel Level, string Message, bool Diagnostic = false)
 {
     /// <summary>The level as written in the log file: DEBUG, INFO, WARN or ERROR.</summary>
     public static string LevelName(LogLevel level) => level switch

@@ -45,14 +45,17 @@ public sealed class Logger
         return new Registration(this, sink);
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, diagnostic: false);
+
+    /// <param name="diagnostic">True for a diagnostic line: the log file keeps it, the console leaves it out.</param>
+    public void Write(LogLevel level, string message, bool diagnostic)
     {
         if (!IsEnabled(level))
         {
             return;
         }
 
-        var entry = new LogEntry(_clock(), level, message ?? string.Empty);
+        var entry = new LogEntry(_clock(), level, message ?? string.Empty, diagnostic);
         var sinks = Volatile.Read(ref _sinks);
         foreach (var sink in sinks)
         {
@@ -70,6 +73,9 @@ public sealed class Logger
     }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
+
+    /// <summary>A diagnostic line at Info: kept in the log file, left off the console.</summary>
+    public void Diagnostic(string message) => Write(LogLevel.Info, message, diagnostic: true);
 
     public void Info(string message) => Write(LogLevel.Info, message);
 

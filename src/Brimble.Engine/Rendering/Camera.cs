@@ -26,6 +26,22 @@ public sealed class Camera : Component
 
     public bool Orthographic { get; set; }
 
+    private float lensZoom = 1f;
+
+    /// <summary>
+    /// Scales the whole picture about the middle of the view: 1 draws it as the field of view
+    /// (or orthographic size) gives it, 0.8 draws it at eight tenths of that size. With
+    /// <see cref="LensShift"/> it frames the picture into a part of the view without moving the camera.
+    /// </summary>
+    public float LensZoom
+    {
+        get => lensZoom;
+        set => lensZoom = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), $"A lens zoom must be positive, not {value}.");
+    }
+
+    /// <summary>Moves the picture across the view, in viewport units (a shift of (0, 0.1) moves it up by a tenth of the view's height).</summary>
+    public Vector2 LensShift { get; set; }
+
     /// <summary>Vertical field of view in degrees, for a perspective camera.</summary>
     public float FieldOfView
     {
@@ -105,9 +121,23 @@ public sealed class Camera : Component
     }
 
     /// <summary>View space to clip space, OpenGL depth range (−1 at the near plane, +1 at the far one).</summary>
-    public Matrix4x4 ProjectionMatrix => Orthographic
-        ? OrthographicProjection(orthographicSize * Aspect, orthographicSize, near, far)
-        : PerspectiveProjection(fieldOfView * MathUtil.Deg2Rad, Aspect, near, far);
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            var projection = Orthographic
+                ? OrthographicProjection(orthographicSize * Aspect, orthographicSize, near, far)
+                : PerspectiveProjection(fieldOfView * MathUtil.Deg2Rad, Aspect, near, far);
+            if (lensZoom == 1f && LensShift == Vector2.Zero) return projection;
+            // After the projection, in clip space: x and y scaled by the zoom, then moved by the shift (twice it, clip space being two units across).
+            var lens = new Matrix4x4(
+                lensZoom, 0, 0, 0,
+                0, lensZoom, 0, 0,
+                0, 0, 1, 0,
+                2f * LensShift.X, 2f * LensShift.Y, 0, 1);
+            return projection * lens;
+        }
+    }
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
@@ -130,13 +160,15 @@ public sealed class Camera : Component
             float d = MathF.Abs(depth) < 1e-12f ? 1e-12f : depth;
             ndc = new Vector2(eye.X / (d * tan * Aspect), eye.Y / (d * tan));
         }
-        return new Vector3(ndc.X * 0.5f + 0.5f, ndc.Y * 0.5f + 0.5f, depth);
+        var v = ndc * 0.5f * lensZoom + new Vector2(0.5f) + LensShift;
+        return new Vector3(v.X, v.Y, depth);
     }
 
     /// <summary>The world point at viewport (x, y) and distance z in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        float nx = viewport.X * 2f - 1f, ny = viewport.Y * 2f - 1f, depth = viewport.Z;
+        // Undo the lens first: the point of the unframed picture that shows at this viewport point.
+        float nx = (viewport.X - 0.5f - LensShift.X) * 2f / lensZoom, ny = (viewport.Y - 0.5f - LensShift.Y) * 2f / lensZoom, depth = viewport.Z;
         Vector3 local;
         if (Orthographic)
         {

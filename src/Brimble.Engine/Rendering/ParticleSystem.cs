@@ -9,8 +9,9 @@ namespace Brimble.Engine.Rendering;
 /// <see cref="Bursts"/>, then starts over when <see cref="Looping"/>, or stops emitting. Each
 /// particle starts on the <see cref="Shape"/> with a lifetime, speed, size and colour drawn
 /// from the start ranges, falls with <see cref="GravityModifier"/> × <see cref="Gravity"/>, and
-/// dies at the end of its lifetime. The renderer draws <see cref="Particles"/> as
-/// camera-facing squares with <see cref="Material"/>.
+/// dies at the end of its lifetime; it moves at its velocity times <see cref="SpeedMultiplier"/>.
+/// The renderer draws <see cref="Particles"/> as camera-facing squares with <see cref="Material"/>,
+/// in the sorting layer <see cref="SortingLayerID"/>.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -23,6 +24,7 @@ public sealed class ParticleSystem : Component
     private Random random;
     private bool playing, emitting, paused;
     private float cycleTime, delayLeft, rateAccumulator;
+    private float speedMultiplier = 1f;
 
     public ParticleSystem()
     {
@@ -88,8 +90,24 @@ public sealed class ParticleSystem : Component
     /// <summary>How the particles are drawn (a "Particle" material); null draws soft white dots.</summary>
     public Material? Material { get; set; }
 
-    /// <summary>Among transparent things at equal distance, higher draws later (on top).</summary>
+    /// <summary>
+    /// The sorting layer drawn in (<see cref="SortingLayers"/>): on the default layer, among the
+    /// camera's transparent things; on the screen layer, with the screens.
+    /// </summary>
+    public int SortingLayerID { get; set; } = SortingLayers.Default;
+
+    /// <summary>
+    /// Within the default layer: among transparent things at equal distance, higher draws later (on
+    /// top). On the screen layer: the draw order (<see cref="UI.Canvas.DrawOrder"/>) of the canvas the particles draw just under.
+    /// </summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>Multiplies every particle's velocity as it moves, all its life (1: as born; 0.5: half as fast).</summary>
+    public float SpeedMultiplier
+    {
+        get => speedMultiplier;
+        set => speedMultiplier = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), $"A particle speed multiplier must be a finite number, not {value}.");
+    }
 
     // ---- state ----
 
@@ -203,7 +221,7 @@ public sealed class ParticleSystem : Component
                 continue;
             }
             p.Velocity += g * dt;
-            p.Position += p.Velocity * dt;
+            p.Position += p.Velocity * (speedMultiplier * dt);
             i++;
         }
     }

@@ -53,8 +53,12 @@ public sealed class GameTime
 
     internal float Accumulator;
 
+    /// <summary>Frames begun so far (the one running included); a wait for the next frame ends once this has moved on.</summary>
+    internal long FramesBegun;
+
     internal void BeginFrame(float unscaledDelta)
     {
+        FramesBegun++;
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
         UnscaledDeltaTime = unscaledDelta;
         FrameDeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * timeScale;

@@ -38,6 +38,7 @@ public sealed class Routine
     internal Component? Owner;
     internal WaitKind Wait;
     internal double WaitUntilTime;
+    internal long WaitFrame;
     internal Func<bool>? WaitCondition;
     internal Routine? WaitRoutine;
 
@@ -94,7 +95,7 @@ public sealed class RoutineRunner
     /// <summary>Resumes the routines waiting for a frame, for time or for a condition.</summary>
     internal void Update() => ResumeWhere(static (r, t) => r.Wait switch
     {
-        Routine.WaitKind.NextFrame => true,
+        Routine.WaitKind.NextFrame => t.FramesBegun > r.WaitFrame,
         Routine.WaitKind.ScaledSeconds => t.Time >= r.WaitUntilTime,
         Routine.WaitKind.RealSeconds => t.UnscaledTime >= r.WaitUntilTime,
         Routine.WaitKind.Condition => r.WaitCondition!(),
@@ -145,7 +146,9 @@ public sealed class RoutineRunner
             switch (top.Current)
             {
                 case null:
+                    // The next frame, even when the routine yielded before this frame's routine phase.
                     r.Wait = Routine.WaitKind.NextFrame;
+                    r.WaitFrame = time.FramesBegun;
                     return;
                 case WaitForSeconds w:
                     r.Wait = Routine.WaitKind.ScaledSeconds;
@@ -174,6 +177,7 @@ public sealed class RoutineRunner
                 default:
                     // Any other value waits one frame, like null.
                     r.Wait = Routine.WaitKind.NextFrame;
+                    r.WaitFrame = time.FramesBegun;
                     return;
             }
         }

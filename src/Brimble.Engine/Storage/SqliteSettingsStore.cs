@@ -16,7 +16,9 @@ namespace Brimble.Engine.Storage;
 /// A file that is not ours (not SQLite, another program's database, a layout of another
 /// version, damaged) is renamed to "&lt;name&gt;.damaged-&lt;UTC time&gt;" and a fresh store
 /// is started. A file that cannot be opened at all (a folder in the way, no permission) is
-/// left alone and the store keeps the session's settings in memory only. A flush that fails
+/// left alone and the store keeps the session's settings in memory only; no SQLite companion
+/// file is left beside it (a write-ahead log beside a folder, left by a crash of the database
+/// the folder replaced, is kept aside as damaged too). A flush that fails
 /// (disk full, read-only) keeps its changes for the next flush. Each of these is logged;
 /// none of them throws.
 /// </para>
@@ -35,6 +37,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private const string TypeInt = "int";
     private const string TypeFloat = "float";
     private const string TypeText = "text";
+
+    /// <summary>The files SQLite keeps beside a database: its write-ahead log, shared memory and rollback journal.</summary>
+    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
     private readonly SettingsTable _table = new();
     private SqliteConnection? _connection;
@@ -189,6 +194,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void Open()
     {
+        var companionsBefore = CompanionSuffixes.Where(suffix => File.Exists(Path + suffix)).ToHashSet(StringComparer.Ordinal);
         var outcome = TryOpen(out string problem);
         if (outcome == OpenOutcome.NotOurs)
         {
@@ -211,12 +217,72 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         if (outcome == OpenOutcome.Unavailable)
         {
+            RemoveCompanionsOfFailedOpen(companionsBefore);
             Log.Error($"Settings file {Path} could not be opened: {problem}. Settings are kept in memory only this session and will not be saved");
+            if (Directory.Exists(Path))
+            {
+                MoveOrphanedCompanionsAside();
+            }
+        }
+    }
+
+    /// <summary>
+    /// A write-ahead log or journal beside a folder belongs to a database that is gone (a crash
+    /// left it, then the file was replaced). Replayed into a store made here later it would bring
+    /// back pages of another file, so each is kept aside as damaged, like a file that is not ours.
+    /// </summary>
+    private void MoveOrphanedCompanionsAside()
+    {
+        foreach (string suffix in CompanionSuffixes)
+        {
+            string companion = Path + suffix;
+            if (!File.Exists(companion))
+            {
+                continue;
+            }
+
+            if (DamagedFile.TryMoveAside(companion, out string aside, out string problem))
+            {
+                Log.Warning($"Settings file {Path}: {companion} belongs to no database (a folder stands in the database's place); moved it aside to {aside}");
+            }
+            else
+            {
+                Log.Warning($"Settings file {Path}: {companion} belongs to no database and could not be moved aside ({problem})");
+            }
+        }
+    }
+
+    /// <summary>A store that was never opened leaves nothing behind: the companion files its attempts made go again (those that were there before stay).</summary>
+    private void RemoveCompanionsOfFailedOpen(HashSet<string> before)
+    {
+        foreach (string suffix in CompanionSuffixes)
+        {
+            string companion = Path + suffix;
+            if (before.Contains(suffix) || !File.Exists(companion))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Delete(companion);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Settings file {Path}: could not remove {companion}, left by the failed opening ({ex.Message})");
+            }
         }
     }
 
     private OpenOutcome TryOpen(out string problem)
     {
+        if (Directory.Exists(Path))
+        {
+            // Not handed to SQLite at all: nothing it could make of a folder is wanted beside it.
+            problem = "a folder stands where the settings file belongs";
+            return OpenOutcome.Unavailable;
+        }
+
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
@@ -439,38 +505,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         transaction.Commit();
     }
 
-    private bool TryMoveAside(out string aside, out string problem)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        aside = $"{Path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
-        {
-            aside = $"{Path}.damaged-{stamp}-{n}";
-        }
-
-        try
-        {
-            File.Move(Path, aside);
-
-            // SQLite's companion files belong to the database they were written for; they go
-            // with it, renamed so that the copy aside can still be opened as a whole.
-            foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm", "-journal"])
-            {
-                if (File.Exists(Path + suffix))
-                {
-                    File.Move(Path + suffix, aside + suffix);
-                }
-            }
-
-            problem = string.Empty;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = ex.Message;
-            return false;
-        }
-    }
+    // SQLite's companion files belong to the database they were written for; they go with it.
+    private bool TryMoveAside(out string aside, out string problem) =>
+        DamagedFile.TryMoveAside(Path, out aside, out problem, CompanionSuffixes);
 
     private static bool IsDamage(SqliteException ex)
     {

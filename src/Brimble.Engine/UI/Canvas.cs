@@ -5,8 +5,9 @@ namespace Brimble.Engine.UI;
 /// <summary>
 /// The root of a UI tree. Its rectangle is the portrait reference resolution; the host scales
 /// it to the game view (the smaller of the two ratios, so it stays whole), centres it, and draws
-/// the canvases by <see cref="SortOrder"/>, the higher on top. A <see cref="Modal"/> canvas lets
-/// no pointer through to anything beneath it while it is shown.
+/// the canvases by <see cref="Layer"/>, then by <see cref="SortOrder"/>, the higher on top (see
+/// <see cref="UiLayer"/> for which layer a screen takes). A <see cref="Modal"/> canvas lets no
+/// pointer through to anything beneath it while it is shown.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -15,6 +16,21 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
     private int sortOrder;
+    private UiLayer layer = UiLayer.Screens;
+
+    /// <summary>The named layer the canvas is drawn in; a higher layer is always drawn over a lower one.</summary>
+    public UiLayer Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            if (!IsDestroyed) UiWorld.Of(Scene).Invalidate();
+        }
+    }
+
+    /// <summary>The order within its layer: the higher on top.</summary>
 
     public int SortOrder
     {
@@ -27,7 +43,16 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>While active, the pointer never reaches canvases of a lower sort order.</summary>
+    /// <summary>How many sort orders a layer holds: a sort order counts within ±<see cref="LayerSpan"/>/2.</summary>
+    public const int LayerSpan = 1 << 16;
+
+    /// <summary>
+    /// Layer and sort order as one number, the higher drawn on top: what things drawn among the
+    /// canvases (particles on the screen sorting layer) compare with to find their place.
+    /// </summary>
+    public int DrawOrder => (int)layer * LayerSpan + Math.Clamp(sortOrder, -LayerSpan / 2, LayerSpan / 2 - 1);
+
+    /// <summary>While active, the pointer never reaches canvases drawn beneath it.</summary>
     public bool Modal { get; set; }
 
     /// <summary>UI units to pixels for a view of <paramref name="viewSize"/> pixels.</summary>

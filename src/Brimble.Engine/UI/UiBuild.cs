@@ -9,12 +9,14 @@ namespace Brimble.Engine.UI;
 /// </summary>
 public static class UiBuild
 {
-    /// <summary>A root object with a canvas drawn at <paramref name="sortOrder"/>; returns its rect.</summary>
-    public static RectTransform Canvas(Scene scene, string name, int sortOrder)
+    /// <summary>A root object with a canvas drawn in <paramref name="layer"/>, at <paramref name="sortOrder"/> within it; returns its rect.</summary>
+    public static RectTransform Canvas(Scene scene, string name, UiLayer layer, int sortOrder = 0)
     {
         var go = new GameObject(scene, name);
         var root = go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.Layer = layer;
+        canvas.SortOrder = sortOrder;
         return root;
     }
 

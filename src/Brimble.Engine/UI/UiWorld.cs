@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Brimble.Engine.UI;
@@ -28,7 +29,7 @@ public sealed class UiWorld
     /// <summary>The pointer routing of the scene, made with the first canvas.</summary>
     public UiInput? Input => input.Alive() ? input : null;
 
-    /// <summary>Root canvases (not inside another canvas) from the bottom up: by sort order, then by the order they were enabled.</summary>
+    /// <summary>Root canvases (not inside another canvas) from the bottom up: by layer, then by sort order, then by the order they were enabled.</summary>
     public IReadOnlyList<Canvas> CanvasesBottomUp()
     {
         if (!dirty) return sorted;
@@ -40,12 +41,15 @@ public sealed class UiWorld
         {
             var c = sorted[i];
             int j = i - 1;
-            while (j >= 0 && sorted[j].SortOrder > c.SortOrder) { sorted[j + 1] = sorted[j]; j--; }
+            while (j >= 0 && Above(sorted[j], c)) { sorted[j + 1] = sorted[j]; j--; }
             sorted[j + 1] = c;
         }
         dirty = false;
         return sorted;
     }
+
+    /// <summary>Whether <paramref name="a"/> is drawn over <paramref name="b"/> by layer and sort order alone.</summary>
+    public static bool Above(Canvas a, Canvas b) => a.DrawOrder > b.DrawOrder;
 
     /// <summary>Fills <paramref name="items"/> with the draw list of <paramref name="canvas"/>.</summary>
     public static void CollectDrawList(Canvas canvas, List<UiDrawItem> items)
@@ -55,6 +59,68 @@ public sealed class UiWorld
         if (canvas.Modal)
             items.Add(new UiDrawItem(null, default, 0f, true, true, false, default));
         Walk(canvas.Transform, 1f, true, true, false, default, items);
+    }
+
+    /// <summary>
+    /// The colour drawn behind the middle of <paramref name="graphic"/>: every image drawn before
+    /// it that covers that point (on the canvases beneath and earlier on its own), each as its
+    /// sprite shows there (an outline's hollow middle lets what is beneath through), laid in
+    /// drawing order over <paramref name="world"/>, the colour the 3D world shows there. Texts are
+    /// not backgrounds and are passed over. With <see cref="Contrast"/> it tells whether a text
+    /// reads against what is behind it. A graphic that is not drawn gets <paramref name="world"/>.
+    /// </summary>
+    public Color ColorBehind(Graphic graphic, Color world)
+    {
+        var items = new List<UiDrawItem>();
+        var view = scene.Input.ScreenSize;
+        Canvas? home = null;
+        Vector2 pixel = default;
+        foreach (var c in CanvasesBottomUp())
+        {
+            CollectDrawList(c, items);
+            foreach (var item in items)
+                if (ReferenceEquals(item.Graphic, graphic))
+                {
+                    home = c;
+                    pixel = c.CanvasToScreen(item.Rect.Center, view);
+                }
+        }
+        if (home is null) return world;
+
+        var behind = world with { A = 1f };
+        foreach (var c in CanvasesBottomUp())
+        {
+            CollectDrawList(c, items);
+            var point = c.ScreenToCanvas(pixel, view);
+            foreach (var item in items)
+            {
+                if (ReferenceEquals(item.Graphic, graphic)) return behind;
+                if (item.Graphic is not Image image || item.Alpha <= 0f) continue;
+                if (item.Clipped && !item.Clip.Contains(point)) continue;
+                if (!item.Rect.Contains(point) || SpriteColorAt(image, item.Frame, point) is not { } texel) continue;
+                behind = Contrast.Over(item.Color * texel, behind);
+            }
+        }
+        return behind;
+    }
+
+    /// <summary>The colour of <paramref name="image"/>'s sprite at a canvas point (white without a sprite), or null where no piece of it lies.</summary>
+    private static Color? SpriteColorAt(Image image, UiFrame frame, Vector2 point)
+    {
+        var quads = new List<UiQuad>();
+        image.BuildGeometry(frame, quads);
+        foreach (var q in quads)
+        {
+            var min = Vector2.Min(q.P0, q.P2);
+            var max = Vector2.Max(q.P0, q.P2);
+            if (point.X < min.X || point.X > max.X || point.Y < min.Y || point.Y > max.Y) continue;
+            if (image.Sprite?.Texture is not Rendering.Texture2D texture) return Color.White;
+            var span = q.P2 - q.P0;
+            var t = new Vector2(span.X != 0f ? (point.X - q.P0.X) / span.X : 0f, span.Y != 0f ? (point.Y - q.P0.Y) / span.Y : 0f);
+            var uv = q.Uv0 + (q.Uv2 - q.Uv0) * t;
+            return texture.Sample(uv.X, uv.Y);
+        }
+        return null;
     }
 
     /// <summary>Marks the sorted list stale: a canvas came, went or changed its sort order.</summary>

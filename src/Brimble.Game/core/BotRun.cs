@@ -10,7 +10,8 @@ namespace Brimble.Game;
 /// where the pointer is, that goes into the scene's input as the mouse would, and the scene
 /// steps by a fixed 1/60 s, as fast as the machine allows. It follows the game's round and level
 /// events to tell each level's rounds, game time, checkpoints and coins, and measures every
-/// frame's processor time and, in frames of steady play, the bytes it allocated. A level that
+/// frame's processor time and, in frames of steady play, the bytes it allocated, into bounded
+/// statistics, so a run of any length keeps its memory flat. A level that
 /// does not end within <see cref="MaxLevelSeconds"/> of game time stops the run as a failure.
 /// </summary>
 public sealed class BotRun : IDisposable
@@ -24,8 +25,6 @@ public sealed class BotRun : IDisposable
     public static readonly Vector2 DefaultViewSize = new(540f, 960f);
 
     private readonly List<BotLevelResult> levels = new();
-    private readonly List<double> frameMilliseconds = new();
-    private readonly List<long> playAllocations = new();
     private readonly HeadlessHost host;
     private bool subscribed;
     private bool started;
@@ -66,11 +65,11 @@ public sealed class BotRun : IDisposable
     /// <summary>The levels played through so far, in order.</summary>
     public IReadOnlyList<BotLevelResult> Levels => levels;
 
-    /// <summary>The processor time of every frame stepped, bot and scene together, in milliseconds.</summary>
-    public IReadOnlyList<double> FrameMilliseconds => frameMilliseconds;
+    /// <summary>The processor time of every frame stepped, bot and scene together, in milliseconds (bounded statistics, not a list).</summary>
+    public SampleHistogram FrameMilliseconds { get; } = SampleHistogram.ForMilliseconds();
 
-    /// <summary>The bytes allocated in each frame of steady play (the bot dragging before and after it).</summary>
-    public IReadOnlyList<long> PlayFrameAllocations => playAllocations;
+    /// <summary>The bytes allocated in each frame of steady play (the bot dragging before and after it), as bounded statistics.</summary>
+    public SampleHistogram PlayFrameAllocations { get; } = SampleHistogram.ForBytes();
 
     /// <summary>Why the last <see cref="PlayLevels"/> stopped short, or null when it played them all.</summary>
     public string? Failure { get; private set; }
@@ -130,8 +129,8 @@ public sealed class BotRun : IDisposable
 
         long end = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        frameMilliseconds.Add((end - start) * 1000.0 / Stopwatch.Frequency);
-        if (wasPlaying && Bot.Playing) playAllocations.Add(allocated);
+        FrameMilliseconds.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+        if (wasPlaying && Bot.Playing) PlayFrameAllocations.Add(allocated);
         CountCoins();
     }
 

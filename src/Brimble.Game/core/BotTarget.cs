@@ -9,6 +9,32 @@ namespace Brimble.Game;
 /// among those whose object is active in the hierarchy, that can be pressed now (interactable,
 /// visible, and <see cref="When"/> says yes), by clicking the middle of its rect through the
 /// pointer's own input path.
+/// <para>
+/// What the bot makes of a control is its <see cref="kind"/>:
+/// <list type="bullet">
+/// <item><see cref="BotTargetKind.Control"/>: pressed whenever it is the best one.</item>
+/// <item><see cref="BotTargetKind.VideoOffer"/>: a button that pays through a rewarded video
+/// (<see cref="AdMobMediation.UserOptToWatchAd"/>). With a video loaded the bot presses it, waits
+/// for the clip and presses the clip's close button once the reward is earned; without one it
+/// presses it once (which asks for a load) and then leaves it for its plain choice.</item>
+/// <item><see cref="BotTargetKind.PlainChoice"/>: the choice that pays without a video beside
+/// an offer (<see cref="offer"/>, such as "no thanks" or the plain claim). The bot takes it only
+/// after it has pressed that offer without a video loaded, or when the offer is not shown at all;
+/// give the offer the higher priority.</item>
+/// <item><see cref="BotTargetKind.Tour"/>: a control pressed only on the bot's tour of the
+/// screens (<see cref="BotTour"/>), when the tour's current step is <see cref="tourStep"/>.</item>
+/// </list>
+/// A screen with a video offer marks the offer and its plain choice:
+/// <code>
+/// var offer = videoButton.AddComponent&lt;BotTarget&gt;();
+/// offer.priority = 60;
+/// offer.kind = BotTargetKind.VideoOffer;
+/// var plain = claimButton.AddComponent&lt;BotTarget&gt;();
+/// plain.priority = 50;
+/// plain.kind = BotTargetKind.PlainChoice;
+/// plain.offer = offer;
+/// </code>
+/// </para>
 /// </summary>
 public sealed class BotTarget : Component
 {
@@ -20,14 +46,30 @@ public sealed class BotTarget : Component
     /// <summary>An extra condition, such as "the agree toggle is still off"; null means always.</summary>
     public Func<bool>? When;
 
+    /// <summary>What the bot makes of this control.</summary>
+    public BotTargetKind kind;
+
+    /// <summary>For a plain choice: the video offer it stands beside.</summary>
+    public BotTarget? offer;
+
+    /// <summary>For a tour control: the step of <see cref="BotTour"/> that presses it.</summary>
+    public string? tourStep;
+
     /// <summary>Whether the condition (if any) allows a press now.</summary>
     public bool Wanted => When is null || When();
+
+    /// <summary>How many times the control has been enabled: each showing of its screen counts once.</summary>
+    public int Showings { get; private set; }
 
     /// <summary>The marked controls of <paramref name="scene"/> that are enabled on an active object, in the order they came.</summary>
     public static IReadOnlyList<BotTarget> InScene(Scene scene) =>
         enabledByScene.TryGetValue(scene, out var list) ? list : [];
 
-    protected override void OnEnable() => enabledByScene.GetOrCreateValue(Scene).Add(this);
+    protected override void OnEnable()
+    {
+        Showings++;
+        enabledByScene.GetOrCreateValue(Scene).Add(this);
+    }
 
     protected override void OnDisable()
     {

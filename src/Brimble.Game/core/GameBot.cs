@@ -11,7 +11,11 @@ namespace Brimble.Game;
 /// Between rounds it presses the controls marked with a <see cref="BotTarget"/>: the one of
 /// highest priority that is active, interactable, shown and wanted, once it has stayed so for a
 /// moment, by a press on the middle of its rect and a release one frame later; after a press it
-/// waits a little so the screens can animate before the next one.
+/// waits a little so the screens can animate before the next one. A video offer is pressed when
+/// a video is loaded (the bot then waits for the clip and presses its close button), and
+/// otherwise once, to ask for one, before its plain choice is taken (see <see cref="BotTargetKind"/>).
+/// With <see cref="Tour"/> on, the bot also visits the screens of <see cref="BotTour"/> every few
+/// levels, pressing only the tour's controls while a stop is under way.
 /// </para>
 /// <para>
 /// During a round it holds a drag. Over a map of the round's checkpoint grid (see
@@ -68,6 +72,9 @@ public sealed class GameBot : IPointerDriver
 
     private readonly Scene scene;
     private readonly HashSet<GameObject> putAside = new();
+    private readonly IReadOnlyList<BotTourStop> tourStops;
+    private readonly Dictionary<BotTarget, int> askedOffers = new();
+    private readonly List<string> tourVisits = new();
 
     private Vector2 pointer;
     private bool held;
@@ -87,10 +94,33 @@ public sealed class GameBot : IPointerDriver
     private bool mapHasGoal;
     private bool chasedClose;
 
-    public GameBot(Scene scene)
+    // The tour: the stop under way (or next), whether its first step has been pressed, the step
+    // to press next and since when it is awaited, and the level of the last tour.
+    private int tourStop;
+    private bool inStop;
+    private bool awaitingFirst;
+    private int tourStep;
+    private double stepSince;
+    private int? touredLevel;
+
+    /// <param name="tourStops">The tour's stops; <see cref="BotTour.Stops"/> unless given.</param>
+    public GameBot(Scene scene, IReadOnlyList<BotTourStop>? tourStops = null)
     {
         this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
+        this.tourStops = tourStops ?? BotTour.Stops;
     }
+
+    /// <summary>The tour of the screens is on: on the first level and every <see cref="BotTour.EveryLevels"/> levels the bot visits them.</summary>
+    public bool Tour { get; set; }
+
+    /// <summary>The screens visited on the tour so far, in order.</summary>
+    public IReadOnlyList<string> TourVisits => tourVisits;
+
+    /// <summary>Video offers pressed with a video loaded (each one shows the clip).</summary>
+    public int OffersWatched { get; private set; }
+
+    /// <summary>Video offers pressed without a video loaded (each one asks for a load).</summary>
+    public int OffersAsked { get; private set; }
 
     /// <summary>Presses of marked controls so far.</summary>
     public int Presses { get; private set; }
@@ -131,6 +161,7 @@ public sealed class GameBot : IPointerDriver
                 Presses++;
                 LastPressed = target!.Name;
                 candidate = null;
+                Pressed(target, now);
             }
         }
         else
@@ -154,18 +185,56 @@ public sealed class GameBot : IPointerDriver
         if (targets.Count == 0)
         {
             candidate = null;
+            if (inStop) WaitForStep(now);
             return false;
         }
 
         var input = UiWorld.Of(scene).Input;
-        for (int i = 0; i < targets.Count; i++)
+        if (TourDue)
         {
-            var t = targets[i];
-            if (best is not null && t.priority <= best.priority) continue;
-            if (Pressable(t, input, viewSize, out var pixel))
+            string step = tourStops[tourStop].Steps[inStop ? tourStep : 0];
+            bool onScreen = false;
+            for (int i = 0; i < targets.Count; i++)
             {
-                best = t;
-                middle = pixel;
+                var t = targets[i];
+                if (t.kind != BotTargetKind.Tour || t.tourStep != step) continue;
+                onScreen = true;
+                if (Pressable(t, input, viewSize, out var pixel))
+                {
+                    best = t;
+                    middle = pixel;
+                    break;
+                }
+            }
+            if (best is null && !inStop && onScreen && !awaitingFirst)
+            {
+                // The stop's first control is on a screen that is still opening: wait for it.
+                awaitingFirst = true;
+                stepSince = now;
+            }
+            if (best is null && (inStop || (onScreen && awaitingFirst)))
+            {
+                // Nothing but the tour's own controls while a stop is under way or about to begin.
+                candidate = null;
+                WaitForStep(now);
+                return false;
+            }
+            if (!onScreen) awaitingFirst = false;
+        }
+
+        if (best is null)
+        {
+            bool videoLoaded = AdMobMediation.Instance?.rewardBasedVideo?.IsLoaded() ?? false;
+            for (int i = 0; i < targets.Count; i++)
+            {
+                var t = targets[i];
+                if (best is not null && t.priority <= best.priority) continue;
+                if (!Eligible(t, videoLoaded)) continue;
+                if (Pressable(t, input, viewSize, out var pixel))
+                {
+                    best = t;
+                    middle = pixel;
+                }
             }
         }
 
@@ -182,6 +251,70 @@ public sealed class GameBot : IPointerDriver
         return now >= nextPressAt && now - candidateSince >= SettleSeconds;
     }
 
+    /// <summary>Whether the bot would press this control outside the tour, by its kind.</summary>
+    private bool Eligible(BotTarget t, bool videoLoaded) => t.kind switch
+    {
+        BotTargetKind.Control => true,
+        BotTargetKind.VideoOffer => videoLoaded || !Asked(t),
+        BotTargetKind.PlainChoice => t.offer is not { } offer || !offer.IsActiveAndEnabled || (Asked(offer) && !videoLoaded),
+        _ => false,
+    };
+
+    /// <summary>The offer was pressed without a video loaded during this showing of its screen.</summary>
+    private bool Asked(BotTarget offer) => askedOffers.TryGetValue(offer, out int showing) && showing == offer.Showings;
+
+    /// <summary>What a press means beyond the click: an offer tried, a step of the tour done.</summary>
+    private void Pressed(BotTarget target, double now)
+    {
+        switch (target.kind)
+        {
+            case BotTargetKind.VideoOffer when AdMobMediation.Instance?.rewardBasedVideo?.IsLoaded() ?? false:
+                OffersWatched++;
+                break;
+            case BotTargetKind.VideoOffer:
+                OffersAsked++;
+                askedOffers[target] = target.Showings;
+                break;
+            case BotTargetKind.Tour:
+                inStop = true;
+                awaitingFirst = false;
+                tourStep++;
+                stepSince = now;
+                if (tourStep >= tourStops[tourStop].Steps.Count) EndStop(visited: true);
+                break;
+        }
+    }
+
+    /// <summary>The tour is on and due: it has not run yet, or <see cref="BotTour.EveryLevels"/> levels have passed since.</summary>
+    private bool TourDue => Tour && tourStops.Count > 0
+                            && (touredLevel is not int level || (LevelManager.Instance?.currentLevel ?? 0) >= level + BotTour.EveryLevels);
+
+    /// <summary>A stop whose next control does not come in time is given up.</summary>
+    private void WaitForStep(double now)
+    {
+        if (now - stepSince <= BotTour.StepPatienceSeconds) return;
+        var stop = tourStops[tourStop];
+        Log.Warning($"Bot tour: the control of step \"{stop.Steps[tourStep]}\" of the {stop.Screen} screen did not come within {BotTour.StepPatienceSeconds:0} s; the stop is given up.");
+        EndStop(visited: false);
+    }
+
+    private void EndStop(bool visited)
+    {
+        var stop = tourStops[tourStop];
+        if (visited)
+        {
+            tourVisits.Add(stop.Screen);
+            Log.Info($"Bot tour: visited the {stop.Screen} screen.");
+        }
+        inStop = false;
+        awaitingFirst = false;
+        tourStep = 0;
+        tourStop++;
+        if (tourStop < tourStops.Count) return;
+        tourStop = 0;
+        touredLevel = LevelManager.Instance?.currentLevel ?? 0;
+    }
+
     /// <summary>
     /// Active and enabled, wanted, interactable (itself and every group above), mostly opaque,
     /// with its middle inside the view, and that middle reaching it (nothing drawn over it).
@@ -195,7 +328,7 @@ public sealed class GameBot : IPointerDriver
         if (rect is null) return false;
         if (go.GetComponent<Selectable>() is { } selectable ? !selectable.IsInteractable() : !GroupsInteractable(go)) return false;
         if (CanvasGroup.EffectiveAlpha(go) < 0.5f) return false;
-        var canvas = RootCanvas(go);
+        var canvas = ScreenSpace.RootCanvas(go.Transform);
         if (canvas is null || !canvas.IsActiveAndEnabled) return false;
         if (!target.Wanted) return false;
 
@@ -212,20 +345,6 @@ public sealed class GameBot : IPointerDriver
         for (var t = go.Transform; t is not null; t = t.Parent)
             if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true, Interactable: false }) return false;
         return true;
-    }
-
-    /// <summary>The canvas whose space the rect is laid out in: the nearest one at the root of a rect tree.</summary>
-    private static Canvas? RootCanvas(GameObject go)
-    {
-        Canvas? nearest = null;
-        for (var t = go.Transform; t is not null; t = t.Parent)
-        {
-            var canvas = t.GameObject.GetComponent<Canvas>();
-            if (canvas is null) continue;
-            nearest ??= canvas;
-            if (t.GameObject.GetComponent<RectTransform>()?.ParentRect is null) return canvas;
-        }
-        return nearest;
     }
 
     private static bool IsWithin(Transform t, Transform ancestor)

@@ -34,6 +34,9 @@ public sealed class GameContext
     /// <summary>Web GETs (the consent screen's country lookup); a run without network fails each at once.</summary>
     public IWebGet WebGet { get; set; } = new OfflineWebGet();
 
+    /// <summary>The rewarded-video provider; a game without one has every load fail, so every offer only asks again.</summary>
+    public IRewardedVideo RewardedVideo { get; set; } = new UnavailableRewardedVideo();
+
     /// <summary>The game asked to end (the exit dialog's yes); the host closes at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
 

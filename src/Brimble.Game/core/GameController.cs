@@ -97,7 +97,7 @@ public sealed class GameController : Component, ILevelCoins
     /// <summary>
     /// Loads the wallet and the stored special-level period. In gallery mode the counter is
     /// hidden and nothing is read. A negative stored wallet loads as <see cref="DamagedWalletValue"/>;
-    /// a stored period below 1 is refused and the scene's stays.
+    /// a stored period outside <see cref="TunedRange.LevelPeriod"/> is refused and the scene's stays.
     /// </summary>
     public void Load()
     {
@@ -126,8 +126,8 @@ public sealed class GameController : Component, ILevelCoins
         if (store is not null && store.Exists(StoredKeys.SpecialLevel))
         {
             int stored = store.GetInt(StoredKeys.SpecialLevel);
-            if (stored >= 1) specialLevel = stored;
-            else Log.Warning($"GameController: the stored specialLevel of {stored} is refused, a level rule must be at least 1; it stays {specialLevel}.");
+            if (TunedRange.LevelPeriod.Contains(stored)) specialLevel = stored;
+            else Log.Warning($"GameController: the stored specialLevel of {stored} is refused, it must be {TunedRange.LevelPeriod}; it stays {specialLevel}.");
         }
     }
 

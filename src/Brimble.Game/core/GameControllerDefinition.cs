@@ -5,8 +5,9 @@ namespace Brimble.Game;
 
 /// <summary>
 /// The wallet's and the level rules' values set in the scene (the "gameController" object of
-/// scene.json). A rule number below 1 would break the level tests, which take the level number
-/// modulo it; <see cref="Checked"/> puts the built-in value back, with a log line.
+/// scene.json). A period below 1 would break the level tests, which take the level number modulo
+/// it, and a huge milestone count would build its points for ever; <see cref="Checked"/> puts the
+/// built-in value back for a rule outside its <see cref="TunedRange"/>, with a log line.
 /// </summary>
 public sealed class GameControllerDefinition
 {
@@ -41,11 +42,11 @@ public sealed class GameControllerDefinition
     public GameControllerDefinition Checked()
     {
         var builtIn = new GameControllerDefinition();
-        specialLevel = Rule(nameof(specialLevel), specialLevel, builtIn.specialLevel);
-        bonusLevel = Rule(nameof(bonusLevel), bonusLevel, builtIn.bonusLevel);
-        chestLevel = Rule(nameof(chestLevel), chestLevel, builtIn.chestLevel);
-        mysteriousGiftLevel = Rule(nameof(mysteriousGiftLevel), mysteriousGiftLevel, builtIn.mysteriousGiftLevel);
-        milestoneCount = Rule(nameof(milestoneCount), milestoneCount, builtIn.milestoneCount);
+        specialLevel = Rule(nameof(specialLevel), specialLevel, builtIn.specialLevel, TunedRange.LevelPeriod);
+        bonusLevel = Rule(nameof(bonusLevel), bonusLevel, builtIn.bonusLevel, TunedRange.LevelPeriod);
+        chestLevel = Rule(nameof(chestLevel), chestLevel, builtIn.chestLevel, TunedRange.LevelPeriod);
+        mysteriousGiftLevel = Rule(nameof(mysteriousGiftLevel), mysteriousGiftLevel, builtIn.mysteriousGiftLevel, TunedRange.LevelPeriod);
+        milestoneCount = Rule(nameof(milestoneCount), milestoneCount, builtIn.milestoneCount, TunedRange.MilestoneCount);
         levelsFor2Milestone ??= new List<int>();
         if (!(coinUiAnimDuration > 0f && coinUiAnimDuration <= 10f))
         {
@@ -55,10 +56,10 @@ public sealed class GameControllerDefinition
         return this;
     }
 
-    private static int Rule(string name, int value, int builtIn)
+    private static int Rule(string name, int value, int builtIn, TunedRange range)
     {
-        if (value >= 1) return value;
-        Log.Error($"Scene: gameController.{name} of {value} is refused, a level rule must be at least 1; using {builtIn}.");
+        if (range.Contains(value)) return value;
+        Log.Error($"Scene: gameController.{name} of {value} is refused, it must be {range}; using {builtIn}.");
         return builtIn;
     }
 }

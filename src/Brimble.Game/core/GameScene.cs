@@ -25,7 +25,7 @@ namespace Brimble.Game;
 /// <item>the background, drawn behind everything with the "Background" material;</item>
 /// <item>the managers: level, menu, haptics, skins, special levels (with the letters strip on its
 /// own canvas), level-complete screen and colours (with the bonus, done and finish effects and
-/// the 3D coin's materials);</item>
+/// the 3D coin's materials), and the shared reward sparkles;</item>
 /// <item>the checkpoints' parent and template (the level manager lays them through the paint
 /// camera's view), and the painted percent on screen;</item>
 /// <item>the platform controller, whose object carries the platform;</item>
@@ -82,6 +82,8 @@ public sealed class GameScene
     public FirebaseController FirebaseController { get; private set; } = null!;
     public GDPR GDPR { get; private set; } = null!;
     public RateusController RateusController { get; private set; } = null!;
+    public Analytics Analytics { get; private set; } = null!;
+    public ButtonParticle ButtonParticle { get; private set; } = null!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -164,6 +166,8 @@ public sealed class GameScene
         MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
         GDPR = ConsentScreenBuilder.Compose(scene, assets);
         RateusController = RateUsScreenBuilder.Compose(scene, assets);
+        Analytics = new GameObject(scene, "Analytics").AddComponent<Analytics>();
+        Analytics.events = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, EventsFile));
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
         LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);
@@ -172,7 +176,7 @@ public sealed class GameScene
             // own, showing the word of the coming special level. It takes no pointer input.
             var canvasObject = new GameObject(scene, "Letters Canvas");
             canvasObject.AddComponent<RectTransform>();
-            canvasObject.AddComponent<Canvas>();
+            canvasObject.AddComponent<Canvas>().Layer = UiLayer.PlayField;
             var strip = new GameObject(scene, "Letters Strip", canvasObject.Transform);
             var stripRect = strip.AddComponent<RectTransform>();
             stripRect.SetAnchors(new Vector2(0.5f, 0.75f));
@@ -221,6 +225,7 @@ public sealed class GameScene
         SkinManager.selectedSkin = plain;
 
         ColorManager = ComposeColors(scene, assets, d);
+        ButtonParticle = ButtonParticleBuilder.Compose(scene, d.buttonParticle);
         LevelManager.finishParticle = ColorManager.finishParticles.Count > 0 ? ColorManager.finishParticles[0] : null;
         PlainLevelFlow = LevelBarsBuilder.Compose(scene, LevelManager);
         LevelCompletePanel = LevelCompleteBuilder.Compose(scene, ColorManager, MenuManager);
@@ -239,8 +244,11 @@ public sealed class GameScene
         PaintFill.renderTexture = PaintTexture;
         PaintFill.paintCamera = PaintCamera;
         PlatformController.paintFill = PaintFill;
-        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel);
+        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
     }
+
+    /// <summary>The file of the event-analytics service's lines, in the data folder.</summary>
+    public const string EventsFile = "events.jsonl";
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
     public const string AnalyticsFile = "analytics.jsonl";
@@ -272,13 +280,14 @@ public sealed class GameScene
         // wallet's digits beside it.
         var canvas = new GameObject(scene, "Coin Canvas");
         canvas.AddComponent<RectTransform>();
-        // Above the play screens (the level-complete lines stream past it, coins land on it), under the dialogs.
-        canvas.AddComponent<Canvas>().SortOrder = 30;
+        // An indicator: above the screens and their effects (the level-complete lines stream past it, coins land on it), under the pop-ups and dialogs.
+        canvas.AddComponent<Canvas>().Layer = UiLayer.Indicators;
         var counter = UiObject(scene, "Coin Counter", canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -60f), new Vector2(330f, 110f));
         var pill = counter.AddComponent<Image>();
         pill.Sprite = UiSprites.RoundedRect(45f);
         pill.Type = ImageType.Sliced;
-        pill.Color = new Color(0f, 0f, 0f, 0.25f);
+        // Dark enough under its white digits on the palest theme.
+        pill.Color = LevelBarsBuilder.Ink with { A = 0.8f };
         pill.RaycastTarget = false;
         var icon = UiObject(scene, "Coin Icon", counter.Transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(88f, 88f));
         var coinImage = icon.AddComponent<Image>();

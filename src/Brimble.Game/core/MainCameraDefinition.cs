@@ -15,4 +15,11 @@ public sealed class MainCameraDefinition
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 200f;
     public Color backgroundColor = new(0.96f, 0.96f, 0.98f);
+
+    /// <summary>
+    /// The part of the picture's height the platforms can take before any tilt, as viewport
+    /// heights from the bottom (x the lowest, y the highest), with their rims: the start screen
+    /// frames this span into the room between its title and its play button.
+    /// </summary>
+    public Vector2 playFieldSpan = new(0.205f, 0.745f);
 }

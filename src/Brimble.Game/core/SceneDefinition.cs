@@ -54,4 +54,7 @@ public sealed class SceneDefinition
     public string chestColorPack = "";
     public string dailyBonusColorPack = "";
     public string levelsColorPack = "";
+
+    /// <summary>The colours of the shared reward sparkles.</summary>
+    public ButtonParticleDefinition buttonParticle = new();
 }

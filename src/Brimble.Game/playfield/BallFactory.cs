@@ -18,7 +18,10 @@ public sealed class BallFactory
     private readonly BallDefinition definition;
     private readonly Mesh sphere;
     private readonly Mesh shadow;
-    private readonly Mesh strokeBand = Primitives.Plane(1f, 1f);
+    private readonly Mesh strokeBand = Band();
+
+    /// <summary>Bands of paint a ball's stroke has for the physics steps of one frame: enough for the longest frame the game simulates in full (a third of a second).</summary>
+    public const int StrokeBands = 20;
     private readonly Material defaultBall = new(ShaderNames.Lit, "Ball") { Color = Color.White };
     private readonly Material defaultPaint = new(ShaderNames.Paint, "Ball paint") { Color = Color.White };
     private readonly Material shadowMaterial;
@@ -113,14 +116,25 @@ public sealed class BallFactory
         paintRenderer.SharedMaterial = defaultPaint;
 
         var stroke = new GameObject(scene, "Paint Stroke", paint.Transform) { Layer = Layers.Paint };
-        stroke.AddComponent<MeshFilter>().Mesh = strokeBand;
-        var band = stroke.AddComponent<MeshRenderer>();
-        band.SharedMaterial = defaultPaint;
-        band.Enabled = false;
-        var strokeJoin = stroke.AddComponent<PaintStroke>();
-        strokeJoin.ball = go.Transform;
-        strokeJoin.paint = paintRenderer;
-        strokeJoin.width = 2f * paintRadius;
+        var strokeWay = stroke.AddComponent<PaintStroke>();
+        strokeWay.ball = go.Transform;
+        strokeWay.paint = paintRenderer;
+        strokeWay.width = 2f * paintRadius;
+        for (int i = 0; i < StrokeBands; i++)
+        {
+            var band = new GameObject(scene, "Paint Band", stroke.Transform) { Layer = Layers.Paint };
+            band.AddComponent<MeshFilter>().Mesh = strokeBand;
+            var bandRenderer = band.AddComponent<MeshRenderer>();
+            bandRenderer.SharedMaterial = defaultPaint;
+            bandRenderer.Enabled = false;
+            strokeWay.bands.Add(bandRenderer);
+            var cap = new GameObject(scene, "Paint Cap", stroke.Transform) { Layer = Layers.Paint };
+            cap.AddComponent<MeshFilter>().Mesh = sphere;
+            var capRenderer = cap.AddComponent<MeshRenderer>();
+            capRenderer.SharedMaterial = defaultPaint;
+            capRenderer.Enabled = false;
+            strokeWay.caps.Add(capRenderer);
+        }
 
         var splash = new GameObject(scene, "Splash", go.Transform) { Layer = Layers.Paint };
         var splashSystem = splash.AddComponent<ParticleSystem>();
@@ -199,6 +213,21 @@ public sealed class BallFactory
         ps.Shape.Type = d.shape;
         ps.Shape.Radius = d.radius * definition.radius;
         ps.Material = new Material(ShaderNames.Particle, "Motif " + d.motif) { MainTexture = EffectMotifs.Texture(d.motif) };
+    }
+
+    /// <summary>A unit square in the XZ plane, drawn from both sides (the paint camera's picture may be mirrored): one band of a paint stroke.</summary>
+    private static Mesh Band()
+    {
+        var b = new MeshBuilder();
+        int a = b.AddVertex(new Vector3(-0.5f, 0f, -0.5f), Vector3.UnitY, new Vector2(0f, 0f));
+        int c = b.AddVertex(new Vector3(0.5f, 0f, -0.5f), Vector3.UnitY, new Vector2(1f, 0f));
+        int d = b.AddVertex(new Vector3(0.5f, 0f, 0.5f), Vector3.UnitY, new Vector2(1f, 1f));
+        int e = b.AddVertex(new Vector3(-0.5f, 0f, 0.5f), Vector3.UnitY, new Vector2(0f, 1f));
+        b.AddTriangle(a, e, d);
+        b.AddTriangle(a, d, c);
+        b.AddTriangle(a, d, e);
+        b.AddTriangle(a, c, d);
+        return b.ToMesh("Paint band");
     }
 
     /// <summary>A flat disc in the local XY plane facing +Z, lifted a little off its origin along +Z so that it never fights the ground it lies on.</summary>

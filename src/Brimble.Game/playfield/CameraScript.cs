@@ -70,6 +70,6 @@ public sealed class CameraScript : Component
         if (!read) return;
         double red = 0;
         for (int i = 0; i < image.PixelCount; i++) red += image.Red(i) / 255.0;
-        Log.Info(red.ToString(CultureInfo.InvariantCulture));
+        Log.Diagnostic(red.ToString(CultureInfo.InvariantCulture));
     }
 }

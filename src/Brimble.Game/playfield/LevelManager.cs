@@ -268,7 +268,7 @@ public sealed class LevelManager : Component
         autoFill?.Stop();
         autoFill = null;
         laying?.Stop();
-        Log.Info(RaycastLogLine);
+        Log.Diagnostic(RaycastLogLine);
         laying = StartRoutine(CreateCheckPoints(bonus));
     }
 
@@ -390,7 +390,7 @@ public sealed class LevelManager : Component
         if (percent >= 100f && !levelComplete)
         {
             levelComplete = true;
-            Log.Info(CheckPointTriggerLogLine);
+            Log.Diagnostic(CheckPointTriggerLogLine);
             InitLevelBar();
             autoFill?.Stop();
             autoFill = null;

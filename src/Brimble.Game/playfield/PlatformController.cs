@@ -116,6 +116,10 @@ public sealed class PlatformController : Component
     public int[] lastPlatformIDs = [-1, -1];
     public float maxValue;
 
+    private int failedSaves;
+    private bool saveFailureTold;
+    private bool readFailureTold;
+
     protected override void Awake()
     {
         Time.TargetFrameRate = FrameRate;
@@ -428,12 +432,18 @@ public sealed class PlatformController : Component
     public static string WeightsPath => Path.Combine(GameContext.Current.DataFolder, PlatformWeightsFile.FileName);
 
     /// <summary>How many weights the draw has: every catalogue entry while the new-levels switch is on, else the 76 always in play.</summary>
-    private int WeightCount() => newLevelEnabler ? Math.Max(PlatformsAlwaysInPlay, allPlatformsNames.Count) : PlatformsAlwaysInPlay;
+    private int WeightCount() => WeightCountFor(newLevelEnabler);
+
+    private int WeightCountFor(bool newLevels) => newLevels ? Math.Max(PlatformsAlwaysInPlay, allPlatformsNames.Count) : PlatformsAlwaysInPlay;
 
     /// <summary>
     /// The weights: the switch state they were built for from the stored settings, then the
-    /// weights from "Probs.dat" when it holds a sound array of the right length, else fresh uniform
-    /// weights (with a log line when a file was there but refused).
+    /// weights from "Probs.dat" when it holds a sound array, else fresh uniform weights. A sound
+    /// file built for the other state of the switch (the stored state lost, as with a fresh
+    /// settings store) is no damage: its weights are kept and the state they were built for is
+    /// stored again. A refused file is kept aside as "Probs.dat.damaged-&lt;time&gt;"; each of
+    /// these says so in one log line. A file that cannot be read at all (a folder in its place)
+    /// is warned of once a run.
     /// </summary>
     public void LoadPlatformsProbability()
     {
@@ -444,18 +454,39 @@ public sealed class PlatformController : Component
         }
         var settings = GameContext.Current.Settings;
         if (settings.Exists(StoredKeys.NewLevelEnabler)) newLevelEnabler = settings.GetFlag(StoredKeys.NewLevelEnabler);
-        int count = WeightCount();
-        if (FileExists(WeightsPath))
+        int count = WeightCount(), other = WeightCountFor(!newLevelEnabler);
+        string path = WeightsPath;
+        switch (PlatformWeightsFile.Read(path, count == other ? [count] : [count, other], out var weights, out string problem))
         {
-            platformsProbability = [];
-            LoadData();
-            if (platformsProbability.Length == count) return;
-            Log.Warning($"Platform weights rebuilt: {count} equal weights of {TotalWeight / count} in place of the refused file.");
+            case WeightsFileRead.Read:
+                if (weights.Length != count)
+                {
+                    newLevelEnabler = !newLevelEnabler;
+                    settings.SetFlag(StoredKeys.NewLevelEnabler, newLevelEnabler);
+                    Log.Info($"Platform weights file {path} holds the {weights.Length} weights of the new-levels switch {(newLevelEnabler ? "on" : "off")}; that state is stored again and the weights are kept.");
+                }
+                platformsProbability = weights;
+                return;
+            case WeightsFileRead.Refused:
+                string? aside = PlatformWeightsFile.SetAside(path, out string moveProblem);
+                string kept = aside is null ? $"it could not be kept aside ({moveProblem}) and the next save replaces it" : $"kept aside as {aside}";
+                Log.Warning($"Platform weights file {path} refused: {problem}; {kept}. The draw starts again from {count} equal weights.");
+                break;
+            case WeightsFileRead.Unreadable:
+                string unreadable = $"Platform weights file {path} could not be read: {problem} The draw starts from {count} equal weights.";
+                if (readFailureTold) Log.Debug(unreadable);
+                else Log.Warning(unreadable);
+                readFailureTold = true;
+                break;
         }
         platformsProbability = Uniform(count);
     }
 
-    /// <summary>Forgets the saved weights (deleting "Probs.dat") and loads them afresh, uniform for the current switch state.</summary>
+    /// <summary>
+    /// Forgets the saved weights (deleting "Probs.dat") and loads them afresh, uniform for the
+    /// current switch state. A file that will not go is not read back: the weights start uniform
+    /// all the same, and the next save replaces it if it can.
+    /// </summary>
     public void DeleteExistPlatformProbability()
     {
         if (GameContext.IsRunning)
@@ -467,7 +498,9 @@ public sealed class PlatformController : Component
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Platform weights file {path} could not be deleted: {e.Message}");
+                Log.Warning($"Platform weights file {path} could not be deleted: {e.Message} The draw starts again from equal weights all the same.");
+                platformsProbability = Uniform(WeightCount());
+                return;
             }
         }
         LoadPlatformsProbability();
@@ -475,17 +508,18 @@ public sealed class PlatformController : Component
 
     /// <summary>
     /// The weighted draw of the next ordinary platform. A change of the new-levels switch first
-    /// rebuilds the weights for the new catalogue. On the first four levels only the first 20
-    /// entries can come; the entry drawn drops to weight 0 and its weight is shared evenly among
-    /// all the others, and the weights are saved.
+    /// rebuilds the weights for the new catalogue; until the remote configuration has answered,
+    /// the switch holds the state the weights were built for, so a launch does not throw them
+    /// away before it knows. On the first four levels only the first 20 entries can come; the
+    /// entry drawn drops to weight 0 and its weight is shared evenly among all the others, and
+    /// the weights are saved.
     /// </summary>
     public int GetPlatformIDByProbability()
     {
-        bool remote = FirebaseController.Instance?.newLevelEnabler ?? false;
-        if (remote != newLevelEnabler)
+        if (FirebaseController.Instance is { valuesCopied: true } remote && remote.newLevelEnabler != newLevelEnabler)
         {
-            newLevelEnabler = remote;
-            if (GameContext.IsRunning) GameContext.Current.Settings.SetFlag(StoredKeys.NewLevelEnabler, remote);
+            newLevelEnabler = remote.newLevelEnabler;
+            if (GameContext.IsRunning) GameContext.Current.Settings.SetFlag(StoredKeys.NewLevelEnabler, newLevelEnabler);
             DeleteExistPlatformProbability();
         }
 
@@ -525,11 +559,28 @@ public sealed class PlatformController : Component
         return platformID;
     }
 
-    /// <summary>Writes the weights to "Probs.dat" (a failed save is logged and leaves the old file).</summary>
+    /// <summary>
+    /// Writes the weights to "Probs.dat". A failed save leaves the old file and the draw goes on
+    /// with the weights in memory; the first failure of a run is a warning, later ones only
+    /// debug lines, and the first save that works again says so.
+    /// </summary>
     public void SaveData()
     {
         if (!GameContext.IsRunning) return;
-        PlatformWeightsFile.Write(WeightsPath, platformsProbability);
+        if (PlatformWeightsFile.TryWrite(WeightsPath, platformsProbability, out string problem))
+        {
+            if (failedSaves > 0) Log.Info($"Platform weights saved to {WeightsPath} again after {failedSaves} failed save(s).");
+            failedSaves = 0;
+            return;
+        }
+        failedSaves++;
+        if (saveFailureTold)
+        {
+            Log.Debug($"Platform weights not saved to {problem}");
+            return;
+        }
+        saveFailureTold = true;
+        Log.Warning($"Platform weights not saved to {problem} The draw goes on with the weights in memory; later failures of this run are not repeated here.");
     }
 
     /// <summary>Reads "Probs.dat" into the weights when it holds a sound array of the expected length; otherwise leaves them (the refusal is logged).</summary>
@@ -584,18 +635,6 @@ public sealed class PlatformController : Component
         var weights = new float[count];
         Array.Fill(weights, TotalWeight / count);
         return weights;
-    }
-
-    private static bool FileExists(string path)
-    {
-        try
-        {
-            return File.Exists(path);
-        }
-        catch (Exception)
-        {
-            return false;
-        }
     }
 
     // ---- rounds and levels ----
@@ -705,19 +744,16 @@ public sealed class PlatformController : Component
         new(input.PointerPosition.X, input.ScreenSize.Y - input.PointerPosition.Y);
 
     /// <summary>The pointer from the bottom left, y up, in the canvas's reference units: pixels divided by the canvas's scale for this view.</summary>
-    public static Vector2 PointerInReferenceUnits(InputState input)
-    {
-        float scale = Canvas.ScaleFor(input.ScreenSize, Canvas.DefaultReferenceSize);
-        var pixels = PointerOnScreen(input);
-        return scale > 0f && float.IsFinite(scale) ? pixels / scale : pixels;
-    }
+    public static Vector2 PointerInReferenceUnits(InputState input) => PointerOnScreen(input) * UnitsPerPixel(input.ScreenSize);
 
     /// <summary>Degrees of tilt a drag of one pixel gives in a view of <paramref name="viewSize"/> pixels.</summary>
-    public float DegreesPerPixel(Vector2 viewSize)
+    public float DegreesPerPixel(Vector2 viewSize) => rotationSpeed * MathF.PI / 180f * UnitsPerPixel(viewSize);
+
+    /// <summary>The canvas's reference units in one pixel of a view of <paramref name="viewSize"/> pixels (1 for a view of no size).</summary>
+    private static float UnitsPerPixel(Vector2 viewSize)
     {
         float scale = Canvas.ScaleFor(viewSize, Canvas.DefaultReferenceSize);
-        float perUnit = rotationSpeed * MathF.PI / 180f;
-        return scale > 0f && float.IsFinite(scale) ? perUnit / scale : perUnit;
+        return scale > 0f && float.IsFinite(scale) ? 1f / scale : 1f;
     }
 
     /// <summary>The platform has slid in: the drag is handed back unless the chest screen shows, the checkpoints are laid, and the kind flags end.</summary>

@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Text;
 using Brimble.Engine;
+using Brimble.Engine.Storage;
 
 namespace Brimble.Game;
 
@@ -16,11 +17,13 @@ namespace Brimble.Game;
 /// </code>
 /// Writing goes through a temporary file in the same folder that is flushed to disk and then
 /// moved over the old file, so a failed or interrupted save leaves the previous weights whole.
-/// Reading accepts only a file that decodes to exactly one single-precision array of the
-/// expected length, with nothing after its end, whose weights are all finite and not negative
+/// Reading accepts only a file that decodes to exactly one single-precision array of one of the
+/// expected lengths, with nothing after its end, whose weights are all finite and not negative
 /// and whose total is above zero (an all-zero array could never be drawn from). Anything else
-/// (missing, truncated, foreign, oversized or damaged) is refused with a log line; the caller
-/// then builds fresh uniform weights. Neither operation throws.
+/// (truncated, foreign, oversized or damaged) is refused; <see cref="SetAside"/> then keeps it
+/// as "Probs.dat.damaged-&lt;UTC time&gt;", as the settings store keeps its own. No operation
+/// throws. <see cref="TryRead"/> and <see cref="Write"/> say what went wrong in the log;
+/// <see cref="Read"/> and <see cref="TryWrite"/> hand it to a caller that says it once.
 /// </summary>
 public static class PlatformWeightsFile
 {
@@ -48,9 +51,17 @@ public static class PlatformWeightsFile
     /// </summary>
     public static bool Write(string path, float[] weights)
     {
+        if (TryWrite(path, weights, out string problem)) return true;
+        Log.Warning($"Platform weights not saved to {problem}");
+        return false;
+    }
+
+    /// <summary>As <see cref="Write"/>, with what went wrong in <paramref name="problem"/> instead of the log.</summary>
+    public static bool TryWrite(string path, float[] weights, out string problem)
+    {
         if (string.IsNullOrWhiteSpace(path) || weights is null)
         {
-            Log.Error("Platform weights not saved: no file path or no weights given.");
+            problem = "nowhere: no file path or no weights were given.";
             return false;
         }
 
@@ -62,7 +73,7 @@ public static class PlatformWeightsFile
         }
         catch (Exception e)
         {
-            Log.Warning($"Platform weights not saved: \"{path}\" is not a usable file path ({e.Message}).");
+            problem = $"\"{path}\", which is not a usable file path ({e.Message.TrimEnd('.')}).";
             return false;
         }
 
@@ -77,11 +88,12 @@ public static class PlatformWeightsFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, target, overwrite: true);
+            problem = "";
             return true;
         }
         catch (Exception e)
         {
-            Log.Warning($"Platform weights not saved to {target}: {e.Message} The previous file, if any, is unchanged.");
+            problem = $"{target} ({e.Message.TrimEnd('.')}); the previous file, if any, is unchanged.";
             TryDelete(temp);
             return false;
         }
@@ -93,50 +105,93 @@ public static class PlatformWeightsFile
     /// </summary>
     public static bool TryRead(string path, out float[] weights, int expectedLength)
     {
+        var outcome = Read(path, [expectedLength], out weights, out string problem);
+        switch (outcome)
+        {
+            case WeightsFileRead.Read:
+                return true;
+            case WeightsFileRead.Missing:
+                Log.Info($"No platform weights file at {path}.");
+                return false;
+            case WeightsFileRead.Refused:
+                Log.Warning($"Platform weights file {path} refused: {problem}.");
+                return false;
+            default:
+                Log.Warning($"Platform weights file {path} could not be read: {problem}");
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the weights saved at <paramref name="path"/> when the file is sound and holds as many
+    /// weights as one of <paramref name="acceptedLengths"/>; otherwise says why in
+    /// <paramref name="problem"/>, with an empty array. Logs nothing.
+    /// </summary>
+    public static WeightsFileRead Read(string path, ReadOnlySpan<int> acceptedLengths, out float[] weights, out string problem)
+    {
         weights = [];
         if (string.IsNullOrWhiteSpace(path))
         {
-            Log.Error("Platform weights not read: no file path given.");
-            return false;
+            problem = "no file path given.";
+            return WeightsFileRead.Unreadable;
         }
-        if (expectedLength < 1 || expectedLength > MaxWeights)
+        int longest = 0;
+        foreach (int length in acceptedLengths)
         {
-            Log.Error($"Platform weights not read: {expectedLength} is not a catalogue size between 1 and {MaxWeights}.");
-            return false;
+            if (length < 1 || length > MaxWeights)
+            {
+                problem = $"{length} is not a catalogue size between 1 and {MaxWeights}.";
+                return WeightsFileRead.Unreadable;
+            }
+            longest = Math.Max(longest, length);
+        }
+        if (longest == 0)
+        {
+            problem = "no catalogue size given.";
+            return WeightsFileRead.Unreadable;
         }
 
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path))
+            {
+                problem = "a folder stands where the file belongs.";
+                return WeightsFileRead.Unreadable;
+            }
             if (!File.Exists(path))
             {
-                Log.Info($"No platform weights file at {path}.");
-                return false;
+                problem = "";
+                return WeightsFileRead.Missing;
             }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            long expectedSize = FileSizeFor(expectedLength);
-            if (stream.Length > expectedSize)
+            long largestSize = FileSizeFor(longest);
+            if (stream.Length > largestSize)
             {
-                Log.Warning($"Platform weights file {path} refused: {stream.Length} bytes is more than the {expectedSize} bytes of {expectedLength} weights.");
-                return false;
+                problem = $"{stream.Length} bytes is more than the {largestSize} bytes of {longest} weights";
+                return WeightsFileRead.Refused;
             }
             bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
         }
         catch (Exception e)
         {
-            Log.Warning($"Platform weights file {path} could not be read: {e.Message}");
-            return false;
+            problem = e.Message;
+            return WeightsFileRead.Unreadable;
         }
 
-        if (!Decode(bytes, expectedLength, out var values, out var problem))
-        {
-            Log.Warning($"Platform weights file {path} refused: {problem}.");
-            return false;
-        }
+        if (!Decode(bytes, acceptedLengths, out var values, out problem)) return WeightsFileRead.Refused;
         weights = values;
-        return true;
+        return WeightsFileRead.Read;
     }
+
+    /// <summary>
+    /// Keeps a refused file as "Probs.dat.damaged-&lt;UTC time&gt;" beside it, so that the next save
+    /// starts a fresh one and the refused one stays for a look. Returns where it went, or null,
+    /// with the reason in <paramref name="problem"/>, when it could not be moved.
+    /// </summary>
+    public static string? SetAside(string path, out string problem) =>
+        DamagedFile.TryMoveAside(path, out string aside, out problem) ? aside : null;
 
     private static void WriteRecords(BinaryWriter w, float[] weights)
     {
@@ -155,7 +210,7 @@ public static class PlatformWeightsFile
         w.Write(MessageEndRecord);
     }
 
-    private static bool Decode(byte[] bytes, int expectedLength, out float[] values, out string problem)
+    private static bool Decode(byte[] bytes, ReadOnlySpan<int> acceptedLengths, out float[] values, out string problem)
     {
         values = [];
         if (bytes.Length == 0)
@@ -186,9 +241,9 @@ public static class PlatformWeightsFile
             problem = $"it holds {Describe(root)}, not an array of single-precision weights";
             return false;
         }
-        if (array.Length != expectedLength)
+        if (!acceptedLengths.Contains(array.Length))
         {
-            problem = $"it holds {array.Length} weights where {expectedLength} are expected";
+            problem = $"it holds {array.Length} weights where {Lengths(acceptedLengths)} are expected";
             return false;
         }
         if (stream.Position != bytes.Length)
@@ -230,6 +285,13 @@ public static class PlatformWeightsFile
         return true;
     }
 
+    private static string Lengths(ReadOnlySpan<int> lengths)
+    {
+        var shown = new List<string>();
+        foreach (int length in lengths) shown.Add(length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return string.Join(" or ", shown);
+    }
+
     private static string Describe(SerializationRecord record)
     {
         try
@@ -253,4 +315,20 @@ public static class PlatformWeightsFile
             // Nothing more to do: a stale temporary file is overwritten by the next save.
         }
     }
+}
+
+/// <summary>How reading "Probs.dat" went.</summary>
+public enum WeightsFileRead
+{
+    /// <summary>The file was sound: the weights are in hand.</summary>
+    Read,
+
+    /// <summary>There is no file: a first launch, or the weights were forgotten.</summary>
+    Missing,
+
+    /// <summary>The file is there but is not a sound weights file of an expected length: damaged or foreign.</summary>
+    Refused,
+
+    /// <summary>The file could not be read at all (a folder in its place, no permission): nothing is known of its content.</summary>
+    Unreadable,
 }

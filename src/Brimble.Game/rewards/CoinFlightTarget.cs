@@ -74,35 +74,16 @@ public sealed class CoinFlightTarget : Component
     {
         rect ??= GameObject.GetComponent<RectTransform>();
         var camera = RenderWorld.Of(Scene).MainCamera;
-        var canvas = RootCanvas();
-        if (rect is null || camera is null || canvas is null) return;
+        if (rect is null || camera is null || !ScreenSpace.TryWorldPoint(rect, depth, out var point, out float perUnit)) return;
 
-        var view = Scene.Input.ScreenSize;
         var r = rect.CanvasRect();
-        var pixel = canvas.CanvasToScreen(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), view);
-        var viewport = camera.ScreenToViewportPoint(pixel);
-        var point = camera.ViewportToWorldPoint(new Vector3(viewport, depth));
-
-        // World units per pixel on the plane of the landing point, then the coin's width there.
-        float viewHeight = camera.Orthographic
-            ? 2f * camera.OrthographicSize
-            : 2f * depth * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
-        float pixels = MathF.Min(r.Width, r.Height) * canvas.ScaleFor(view);
-        float width = pixels * viewHeight / MathF.Max(camera.PixelSize.Y, 1f);
+        float width = MathF.Min(r.Width, r.Height) * perUnit;
         float scale = width / (LandingScale * 2f * CoinModel.Radius);
 
         frame.Position = point;
         frame.Rotation = camera.Transform.Rotation;
         var parentScale = Transform.LossyScale;
         frame.LocalScale = new Vector3(Over(scale, parentScale.X), Over(scale, parentScale.Y), Over(scale, parentScale.Z));
-    }
-
-    private Canvas? RootCanvas()
-    {
-        Canvas? root = null;
-        for (var t = Transform; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<Canvas>() is { } c) root = c;
-        return root;
     }
 
     private static float Over(float value, float by) => MathF.Abs(by) > 1e-6f ? value / by : value;

@@ -6,9 +6,18 @@ using static Brimble.Engine.UI.UiBuild;
 
 namespace Brimble.Game;
 
-/// <summary>The game's own dressed-up UI pieces shared by its screens: its cards and its buttons.</summary>
+/// <summary>The game's own dressed-up UI pieces shared by its screens: its cards, its buttons and its switches' looks.</summary>
 public static class GameUi
 {
+    /// <summary>How a switch's state pill looks: its face and the ink of its label, which reads on it.</summary>
+    public readonly record struct SwitchLook(Color Face, Color Ink);
+
+    /// <summary>A switch that is on: green with a white label.</summary>
+    public static readonly SwitchLook SwitchOn = new(LevelBarsBuilder.Go, Color.White);
+
+    /// <summary>A switch that is off: a grey slot with a dark label.</summary>
+    public static readonly SwitchLook SwitchOff = new(LevelBarsBuilder.Slot, LevelBarsBuilder.Ink);
+
     /// <summary>The colour of a card's soft shadow.</summary>
     public static readonly Color CardShadow = new(0.05f, 0.06f, 0.2f, 0.35f);
 

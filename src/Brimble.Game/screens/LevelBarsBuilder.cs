@@ -7,9 +7,10 @@ using static Brimble.Engine.UI.UiBuild;
 namespace Brimble.Game;
 
 /// <summary>
-/// Builds the level screens' canvas: the milestone bar at the foot of the view (a white pill
-/// with the level number over one dot per round), its point template, the plain CLAIM button of
-/// a bonus level's end and the skip key; and, for the level-complete screen, the level bar (a
+/// Builds the level screens' canvases: over the play field, the milestone bar at the foot of the
+/// view (a white pill with the level number over one dot per round, one line high until the dots
+/// show: <see cref="MilestonePill"/>), its point template and the skip key; on a screen canvas, the
+/// plain CLAIM button of a bonus level's end; and, for the level-complete screen, the level bar (a
 /// card with five discs joined by lines, a star on special levels and a coin on bonus levels,
 /// and the number bubble) with its point template. The bars are drawn at
 /// <see cref="MilestoneScale"/> and <see cref="LevelBarScale"/> canvas units to one bar unit, the
@@ -23,14 +24,19 @@ public static class LevelBarsBuilder
     /// <summary>Canvas units per unit of the level bar.</summary>
     public const float LevelBarScale = 6f;
 
+    // The palette. Every text colour reads at 4.5:1 or more on what it is drawn on: Ink and Muted
+    // on white and on the light themes, white on Accent and on Go.
     public static readonly Color Ink = Color.FromHex("#2D3142");
-    public static readonly Color Muted = Color.FromHex("#8A90A6");
-    public static readonly Color Accent = Color.FromHex("#5B6CF0");
+    public static readonly Color Muted = Color.FromHex("#4F546B");
+    public static readonly Color Accent = Color.FromHex("#5162E4");
     public static readonly Color Slot = Color.FromHex("#DDE2EF");
     public static readonly Color Gold = Color.FromHex("#FFC93C");
     public static readonly Color GoldEdge = Color.FromHex("#D9981B");
-    public static readonly Color Go = Color.FromHex("#2ECC71");
-    public static readonly Color GoEdge = Color.FromHex("#1E9E55");
+    public static readonly Color Go = Color.FromHex("#168645");
+    public static readonly Color GoEdge = Color.FromHex("#0F6133");
+
+    /// <summary>The ink of texts over the play field on a dark colour theme.</summary>
+    public static readonly Color InkOnDark = Color.White;
 
     /// <summary>
     /// Adds the canvas to <paramref name="scene"/> and gives <paramref name="levelManager"/> its
@@ -38,13 +44,13 @@ public static class LevelBarsBuilder
     /// </summary>
     public static PlainLevelFlow Compose(Scene scene, LevelManager levelManager)
     {
-        var root = Canvas(scene, "Level Canvas", 10);
+        var root = Canvas(scene, "Level Canvas", UiLayer.PlayField);
 
         ComposeMilestoneBar(scene, root, levelManager);
 
         root.AddComponent<SkipLevelControl>();
         var flow = root.AddComponent<PlainLevelFlow>();
-        ComposeClaimButton(scene, root, flow);
+        ComposeClaimButton(scene, Canvas(scene, "Claim Canvas", UiLayer.Screens), flow);
         return flow;
     }
 
@@ -56,10 +62,17 @@ public static class LevelBarsBuilder
         rect.Transform.LocalScale = new Vector3(MilestoneScale, MilestoneScale, 1f);
         rect.AddComponent<CanvasGroup>();
 
-        var shadow = Stretched(scene, rect, "Shadow", -2.5f);
-        shadow.AnchoredPosition = new Vector2(0f, -1.2f);
+        // The face and shadow stand on the bar's foot; the pill fits their height to the dots shown.
+        const float reach = 2.5f;
+        var shadow = Place(scene, rect, "Shadow", new Vector2(0.5f, 0f), new Vector2(0f, -reach - 1.2f), new Vector2(60f + 2f * reach, 24f + 2f * reach), pivot: new Vector2(0.5f, 0f));
+        shadow.AnchorMin = Vector2.Zero;
+        shadow.AnchorMax = new Vector2(1f, 0f);
+        shadow.SizeDelta = shadow.SizeDelta with { X = 2f * reach };
         Sliced(shadow, UiSprites.SoftRect(60, 30), new Color(0.12f, 0.14f, 0.35f, 0.22f), unitScale: MilestoneScale);
-        Sliced(Stretched(scene, rect, "Pill", 0f), UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.94f), unitScale: MilestoneScale);
+        var face = Place(scene, rect, "Pill", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 24f), pivot: new Vector2(0.5f, 0f));
+        face.AnchorMin = Vector2.Zero;
+        face.AnchorMax = new Vector2(1f, 0f);
+        Sliced(face, UiSprites.RoundedRect(84), new Color(1f, 1f, 1f, 0.94f), unitScale: MilestoneScale);
 
         var caption = Label(scene, rect, "Caption", "LEVEL", 4.6f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(-11f, -7.5f), new Vector2(20f, 8f));
         caption.Alignment = TextAlignment.Right;
@@ -68,12 +81,20 @@ public static class LevelBarsBuilder
             new Vector2(0.5f, 1f), new Vector2(11.5f, -7.2f), new Vector2(21f, 9f));
         number.Alignment = TextAlignment.Left;
 
+        var pill = rect.AddComponent<MilestonePill>();
+        pill.face = face;
+        pill.shadow = shadow;
+        pill.shadowReach = reach;
+        pill.labels.Add(caption.Rect);
+        pill.labels.Add(number.Rect);
+        pill.levels = levelManager;
+
         levelManager.levelBarRect = rect;
         levelManager.levelNumberText = number;
         levelManager.levelbarPointPrefab = new Template("Milestone Point", MilestonePoint);
     }
 
-    /// <summary>One milestone point: an empty slot, the disc that fills it when its round is passed, and the ring of its pulses.</summary>
+    /// <summary>One milestone point: an empty slot, the disc that fills it when its round is passed, and the soft halo of its pulses.</summary>
     private static GameObject MilestonePoint(Scene scene)
     {
         var go = new GameObject(scene, "Milestone Point");
@@ -86,7 +107,9 @@ public static class LevelBarsBuilder
         var group = Stretched(scene, rect, "Group", 0f);
         Picture(Stretched(scene, group, "Slot", 0f), UiSprites.Disc(), Slot);
         var round = Picture(Stretched(scene, group, "Round", 0f), UiSprites.Disc(), Accent with { A = 0f });
-        var circle = Picture(Stretched(scene, group, "Circle", -0.4f), UiSprites.Ring(128f, 7f), Accent);
+        // The pulse: a soft halo, full in its middle and fading to nothing at its edge, so that
+        // grown to several times the dot it reads as a glow going out, not as a drawn circle.
+        var circle = Picture(Stretched(scene, group, "Circle", -0.4f), UiSprites.Glow(), Accent with { A = 0.6f });
         circle.Transform.LocalScale = Vector3.Zero;
 
         var point = go.AddComponent<LevelPoint>();

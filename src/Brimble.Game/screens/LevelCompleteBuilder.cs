@@ -9,12 +9,14 @@ using static Brimble.Game.LevelBarsBuilder;
 namespace Brimble.Game;
 
 /// <summary>
-/// Builds the level-complete screen on a canvas of its own, over the play screens: the coloured
-/// lines resting just above the top of the view, the done badge (a green disc with a white tick)
-/// between the letters strip and the platform, the green Next button at the foot of the view,
-/// and beside the panel the level bar between the platform and the button. The done effect of the colour themes
-/// becomes the screen's confetti, a gentle rain over the play field. It also builds the sticker
-/// banner, at the left edge under the letters strip, on a canvas of its own.
+/// Builds the level-complete screen on a canvas of its own (a screen): the done badge (a green
+/// disc with a white tick) between the letters strip and the platform, the green Next button at
+/// the foot of the view, and beside the panel the level bar between the platform and the button.
+/// Its coloured lines, resting just above the top of the view, are an effect and stream down on
+/// a canvas of the effects layer, under every control. The done effect of the colour themes
+/// becomes the screen's confetti, a gentle rain over the play field (3D, so under the whole UI).
+/// It also builds the sticker banner, at the left edge in the row under the letters strip, an
+/// indicator on a canvas of its own.
 /// </summary>
 public static class LevelCompleteBuilder
 {
@@ -32,10 +34,10 @@ public static class LevelCompleteBuilder
     /// <summary>Side of the done badge in canvas units, and its middle under the top of the view, between the letters strip and the platform.</summary>
     public const float DoneSize = 230f, DoneTop = 555f;
 
-    /// <summary>The sticker banner's middle, in canvas units under the top of the view, and its size.</summary>
-    public const float StickerTop = 475f;
+    /// <summary>The sticker banner's middle, in canvas units under the top of the view (the sticker's row), and its size, the part past the left edge included.</summary>
+    public const float StickerTop = MenuScreensBuilder.RowTop;
 
-    public static readonly Vector2 StickerSize = new(540f, 100f);
+    public static readonly Vector2 StickerSize = new(420f, 90f);
 
     /// <summary>
     /// Adds the screen to <paramref name="scene"/> and hands it to <paramref name="menu"/>, which
@@ -43,12 +45,13 @@ public static class LevelCompleteBuilder
     /// </summary>
     public static LevelCompletePanel Compose(Scene scene, ColorManager colors, MenuManager menu)
     {
-        var root = Canvas(scene, "Level Complete Canvas", 20);
+        var effects = Canvas(scene, "Level Complete Effects Canvas", UiLayer.Effects);
+        var root = Canvas(scene, "Level Complete Canvas", UiLayer.Screens);
 
         var panelRect = Stretched(scene, root, "Level Complete Panel", 0f);
         var panel = panelRect.AddComponent<LevelCompletePanel>();
 
-        var lines = Stretched(scene, panelRect, "Color Lines", 0f);
+        var lines = Stretched(scene, effects, "Color Lines", 0f);
         for (int i = 0; i < LineCount; i++) panel.colorLines.Add(Line(scene, lines, i));
 
         var done = Place(scene, panelRect, "Done", new Vector2(0.5f, 1f), new Vector2(0f, -DoneTop), new Vector2(DoneSize, DoneSize));
@@ -172,7 +175,7 @@ public static class LevelCompleteBuilder
     /// </summary>
     public static Sticker ComposeSticker(Scene scene)
     {
-        var root = Canvas(scene, "Sticker Canvas", 15);
+        var root = Canvas(scene, "Sticker Canvas", UiLayer.Indicators);
 
         var stickerRect = Stretched(scene, root, "Sticker", 0f);
         var sticker = stickerRect.AddComponent<Sticker>();
@@ -185,8 +188,9 @@ public static class LevelCompleteBuilder
         shadow.EffectColor = new Color(0.12f, 0.14f, 0.35f, 0.25f);
         shadow.EffectDistance = new Vector2(0f, -8f);
         Sliced(Stretched(scene, banner, "Rim", 0f), UiSprites.RoundedRectOutline(40f, 7f), Color.White);
-        var label = Label(scene, banner, "Label", Sticker.Label(Sticker.StickerType.bonus)!, 46f, LevelBarsBuilder.Ink, bold: true,
-            new Vector2(0.5f, 0.5f), new Vector2(tuck / 2f + 4f, 2f), StickerSize - new Vector2(tuck + 48f, 10f));
+        var label = Label(scene, banner, "Label", Sticker.Label(Sticker.StickerType.bonus)!, 44f, LevelBarsBuilder.Ink, bold: true,
+            new Vector2(0.5f, 0.5f), new Vector2(tuck / 2f + 4f, 2f), StickerSize - new Vector2(tuck + 40f, 10f));
+        label.MinFontSize = 24f;
         label.LetterSpacing = 2f;
         label.ShrinkToFit = true;
         label.RaycastTarget = false;

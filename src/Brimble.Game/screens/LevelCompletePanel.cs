@@ -261,7 +261,8 @@ public sealed class LevelCompletePanel : Component
     /// <summary>
     /// The shine of the platform on screen, at a round's, a level's or a bonus level's end: its
     /// tint goes to the theme's platform colour and a band of light rises in 0.3 s, sweeps over
-    /// the ground in 1 s and fades in 0.3 s more.
+    /// the ground in 1 s and fades in 0.3 s more. Every part of it takes the game's default ease
+    /// (out-quadratic), the sweep too: quick over the ground at first, settling at its end.
     /// </summary>
     public void Shine()
     {
@@ -281,7 +282,7 @@ public sealed class LevelCompletePanel : Component
         shine = tweens.Sequence()
             .Append(tweens.To(() => tint, c => material.SetColor(ShaderProperties.TintColor, c), target, ShineRiseSeconds))
             .Join(tweens.To(() => 0f, s => material.SetFloat(ShaderProperties.ShineStrength, s), 1f, ShineRiseSeconds))
-            .Join(tweens.To(() => 0f, x => material.SetTextureOffset(ShaderProperties.ShineTex, new Vector2(x, 1f)), -1f, ShineSweepSeconds).SetEase(Ease.Linear))
+            .Join(tweens.To(() => 0f, x => material.SetTextureOffset(ShaderProperties.ShineTex, new Vector2(x, 1f)), -1f, ShineSweepSeconds))
             .Insert(ShineSweepSeconds, tweens.To(() => 1f, s => material.SetFloat(ShaderProperties.ShineStrength, s), 0f, ShineFallSeconds))
             .SetTarget(material);
     }

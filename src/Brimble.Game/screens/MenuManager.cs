@@ -72,6 +72,14 @@ public sealed class MenuManager : Component
     /// <summary>The vibration switch's label.</summary>
     public Text? vibrText;
 
+    /// <summary>The pill behind the switch's label, and how it looks when on and off.</summary>
+    public Image? vibrState;
+
+    public GameUi.SwitchLook vibrOnLook = GameUi.SwitchOn, vibrOffLook = GameUi.SwitchOff;
+
+    /// <summary>The notice that tells the player what could not be done.</summary>
+    public Notice? notice;
+
     /// <summary>One flying coin icon (<see cref="CoinIcon"/>).</summary>
     public Template? coinPrefab;
 
@@ -131,6 +139,13 @@ public sealed class MenuManager : Component
         subscribed = true;
         if (playButton.Alive()) playButton!.SetActive(true);
         exitDialog?.Close();
+        BackKeyRouter.Of(Scene).Fallback = ShowExitDialog;
+        if (skinPanel.Alive() && skinPanel!.GetComponent<BackKeyScreen>() is null)
+            skinPanel.AddComponent<BackKeyScreen>().OnBack = () =>
+            {
+                SkinManager.Instance?.OnSkinButton();
+                return true;
+            };
     }
 
     /// <summary>First enabled: the vibration switch is loaded (off unless stored on) and drawn.</summary>
@@ -165,6 +180,8 @@ public sealed class MenuManager : Component
             EventManager.OnNextLevel -= OnNextLevel;
         }
         if (settingsPanel.Alive()) settingsPanel!.KillTweens();
+        var router = BackKeyRouter.Of(Scene);
+        if (router.Fallback == ShowExitDialog) router.Fallback = null;
         if (Instance == this) Instance = null;
     }
 
@@ -321,34 +338,27 @@ public sealed class MenuManager : Component
         }
         if (!GameContext.IsRunning) return;
         if (!GameContext.Current.UrlOpener.Open(privacyPolicyUrl))
+        {
             Log.Warning($"The privacy-policy page {privacyPolicyUrl} could not be opened.");
+            (notice ?? Notice.Instance)?.Show(Notice.NoBrowser("The privacy policy", privacyPolicyUrl));
+        }
     }
 
     /// <summary>
-    /// The back key: it closes the settings when they are up, else the skin panel, else (unless
-    /// the consent screen takes it) it brings up the exit dialog, or closes the dialog when it is
-    /// already up.
+    /// The back key acts on the topmost open screen only (<see cref="BackKeyRouter"/>): the exit
+    /// dialog closes, the settings close, the rate-us screen closes as maybe later does, the skin
+    /// panel closes, the consent screen closes its second page; when no screen is open, or the
+    /// consent screen's first page is the topmost, the exit dialog comes up, over everything.
     /// </summary>
-    public void OnBackButton()
-    {
-        if (SettingsShowing)
-        {
-            OnSettingsButton(false);
-            return;
-        }
-        if (skinPanel.Alive() && skinPanel!.ActiveSelf)
-        {
-            SkinManager.Instance?.OnSkinButton();
-            return;
-        }
-        if (ConsentScreenTookBack()) return;
-        if (!exitDialog.Alive()) return;
-        if (exitDialog!.IsShowing) exitDialog.Close();
-        else exitDialog.Show();
-    }
+    public void OnBackButton() => BackKeyRouter.Of(Scene).Press();
 
-    /// <summary>Whether the consent screen took the back press for itself (its second page closes).</summary>
-    private static bool ConsentScreenTookBack() => GDPR.Instance?.Escape() ?? false;
+    /// <summary>The back key's own action when no screen takes it: the exit dialog comes up.</summary>
+    private bool ShowExitDialog()
+    {
+        if (!exitDialog.Alive()) return false;
+        if (!exitDialog!.IsShowing) exitDialog.Show();
+        return true;
+    }
 
     /// <summary>The exit dialog's yes: the dialog closes and the game ends.</summary>
     public void ExitDialogYes()
@@ -456,7 +466,7 @@ public sealed class MenuManager : Component
         Log.Warning($"Reloading the scene \"{Scene.Name}\" was asked for, but the game composes its scene once per launch; it goes on as it is.");
 
     /// <summary>Does nothing but say so in the log.</summary>
-    public void Nothing() => Log.Info(NothingLogLine);
+    public void Nothing() => Log.Diagnostic(NothingLogLine);
 
     private bool LevelCompleteShowing => levelCompletePanel.Alive() && levelCompletePanel!.GameObject.ActiveSelf;
 
@@ -470,6 +480,9 @@ public sealed class MenuManager : Component
             if (sprite is not null) vibraIcon!.Sprite = sprite;
         }
         if (vibrText.Alive()) vibrText!.Value = vibration ? (cn ? VibrationOnTextCn : VibrationOnText) : (cn ? VibrationOffTextCn : VibrationOffText);
+        var look = vibration ? vibrOnLook : vibrOffLook;
+        if (vibrState.Alive()) vibrState!.Color = look.Face;
+        if (vibrText.Alive()) vibrText!.Color = look.Ink;
         if (vibration) HapticManager.instance?.Impact(ImpactFeedback.Light);
     }
 

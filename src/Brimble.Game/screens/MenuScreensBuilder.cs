@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
+using Brimble.Engine.Rendering;
 using Brimble.Engine.UI;
 using Brimble.Engine.UI.Sprites;
 using static Brimble.Engine.UI.UiBuild;
@@ -12,14 +13,19 @@ namespace Brimble.Game;
 /// Builds the menu's screens and gives them to the <see cref="MenuManager"/>, on the portrait
 /// canvas of 1080 x 1920 units:
 /// <list type="bullet">
-/// <item>the start screen: the title and its caret at the top left (the coin counter keeps the
-/// top right), the tutorial's figure of eight over the platform, the big green play button above
-/// the milestone bar, and round side buttons in the bottom corners either side of the milestone
-/// bar (settings and gallery on the left, skins and level packs on the right);</item>
-/// <item>the HUD: the "PAINTED" caption and the painted percent at the top centre, between the
-/// screen's edge and the letters strip, and the level's message under the strip;</item>
-/// <item>the settings panel (vibration switch, privacy policy, close) and the exit dialog, each
-/// a card over a dimmed, modal backdrop above everything else;</item>
+/// <item>the start screen (a screen): the title and its caret at the top left (the coin counter
+/// keeps the top right), the hint "DRAG TO TILT" in the sticker's row under the letters strip and
+/// the tutorial's figure of eight over the platform, the big green play button above the milestone
+/// bar, and round side buttons in the bottom corners either side of the milestone bar (settings and
+/// gallery on the left, skins and level packs on the right). While it is up the platform is framed
+/// into the room between the sticker's row and the play button (<see cref="PlayFieldFraming"/>);</item>
+/// <item>the HUD (over the play field): the "PAINTED" caption and the painted percent at the top
+/// centre, between the screen's edge and the letters strip, and the level's message in the
+/// sticker's row; its texts take a dark or a light ink by the colour theme (<see cref="BackgroundInk"/>);</item>
+/// <item>the settings panel (vibration switch, privacy policy, close), a pop-up, and the exit
+/// dialog, a dialog over everything: each a card over a dimmed, modal backdrop, each taking the
+/// back key while it is up (<see cref="BackKeyScreen"/>);</item>
+/// <item>the notice that says what could not be done, over even the dialogs;</item>
 /// <item>the coin icon of the fly-in.</item>
 /// </list>
 /// </summary>
@@ -40,8 +46,8 @@ public static class MenuScreensBuilder
     public const string ExitNo = "NO";
 
     /// <summary>The play button's face.</summary>
-    public static readonly Color PlayColor = Color.FromHex("#2ECC71");
-    public static readonly Color PlayEdge = Color.FromHex("#1E9E55");
+    public static Color PlayColor => LevelBarsBuilder.Go;
+    public static Color PlayEdge => LevelBarsBuilder.GoEdge;
 
     /// <summary>Where the play button stands: its centre, from the bottom middle of the canvas.</summary>
     public static readonly Vector2 PlayPosition = new(0f, 430f);
@@ -52,8 +58,14 @@ public static class MenuScreensBuilder
     public const float SideColumnX = 115f;
     public const float SideLowerY = 150f, SideUpperY = 325f;
 
-    /// <summary>Sort orders: the menu under the counter and the bars, the settings and the exit dialog above all.</summary>
-    public const int MenuSortOrder = 5, SettingsSortOrder = 40, ExitSortOrder = 50;
+    /// <summary>The sticker's row, under the letters strip: its middle in canvas units under the top of the view.</summary>
+    public const float RowTop = 470f;
+
+    /// <summary>
+    /// The room the start screen frames the platform into, in canvas units from the bottom: from
+    /// just over the play button to just under the sticker's row.
+    /// </summary>
+    public static readonly Vector2 StartFieldBand = new(PlayPosition.Y + 85f + 25f, 1920f - RowTop - 60f);
 
     /// <summary>Bot priorities: the exit dialog's no over the play button.</summary>
     public const int PlayPriority = 10, ExitNoPriority = 100;
@@ -68,15 +80,23 @@ public static class MenuScreensBuilder
     /// <paramref name="menu"/>; the painted percent the <paramref name="levels"/> manager writes is
     /// the HUD's percent.
     /// </summary>
-    public static void Compose(Scene scene, AssetLibrary assets, MenuManager menu, LevelManager levels, LevelCompletePanel levelCompletePanel)
+    public static void Compose(Scene scene, AssetLibrary assets, MenuManager menu, LevelManager levels, LevelCompletePanel levelCompletePanel, Camera mainCamera, Vector2 playFieldSpan)
     {
-        var root = Canvas(scene, "Menu Canvas", MenuSortOrder);
+        var root = Canvas(scene, "Menu Canvas", UiLayer.Screens);
+        var hudRoot = Canvas(scene, "HUD Canvas", UiLayer.PlayField);
 
         menu.startPanel = ComposeStartPanel(scene, root, menu);
-        menu.gamePlayPanel = ComposeHud(scene, root, levels);
+        var framing = mainCamera.AddComponent<PlayFieldFraming>();
+        framing.mainCamera = mainCamera;
+        framing.canvas = root.GetComponent<Canvas>();
+        framing.band = StartFieldBand;
+        framing.playFieldSpan = playFieldSpan;
+        menu.startPanel.framing = framing;
+        menu.gamePlayPanel = ComposeHud(scene, hudRoot, levels, menu.sticker);
         menu.levelCompletePanel = levelCompletePanel;
         ComposeSettings(scene, menu);
         menu.exitDialog = ComposeExitDialog(scene, menu);
+        menu.notice = ComposeNotice(scene);
         menu.coinPrefab = new Template("Coin Icon", CoinIconObject);
         menu.privacyPolicyUrl = ServicesDefinition.Read(assets).privacyPolicyUrl;
         menu.gallaryManager ??= GallaryManager.Instance;
@@ -103,9 +123,10 @@ public static class MenuScreensBuilder
         var sub = Label(scene, panelRect, "Sub Title", SubTitleText, 40f, Muted, bold: true, new Vector2(0f, 1f), new Vector2(64f, -176f), new Vector2(620f, 56f));
         sub.Rect.Pivot = new Vector2(0f, 1f);
         sub.Alignment = TextAlignment.Left;
+        OverPlayField(sub, Muted, LevelBarsBuilder.InkOnDark);
         panel.subTitle = sub;
 
-        panel.tutor = ComposeTutor(scene, panelRect);
+        panel.tutor = ComposeTutor(scene, panelRect, menu.sticker);
 
         // The play button.
         var play = Place(scene, panelRect, "Play Button", new Vector2(0.5f, 0f), PlayPosition, PlaySize);
@@ -126,6 +147,7 @@ public static class MenuScreensBuilder
 
         // The side buttons, in the bottom corners either side of the milestone bar.
         panel.settingsButton = SideButton(scene, panelRect, "Settings Button", UiIcon.Settings, left: true, SideLowerY, () => menu.OnSettingsButton(true));
+        TourTarget(panel.settingsButton, BotTour.SettingsOpen);
         panel.galleryButton = SideButton(scene, panelRect, "Gallery Button", UiIcon.Gallery, left: true, SideUpperY, menu.OnGallaryButton);
         panel.skinButton = SideButton(scene, panelRect, "Skin Button", UiIcon.Skins, left: false, SideLowerY, OpenSkins);
         panel.levelPacksButton = SideButton(scene, panelRect, "Level Packs Button", UiIcon.LevelPacks, left: false, SideUpperY, menu.OpenLevelPacksPanel);
@@ -138,10 +160,15 @@ public static class MenuScreensBuilder
         else Log.Info("The skin button was pressed, but the scene has no skin catalogue.");
     }
 
-    /// <summary>The hint: a faint figure of eight with the marker running round it, and its caption.</summary>
-    private static CanvasGroup ComposeTutor(Scene scene, RectTransform panel)
+    /// <summary>
+    /// The hint: a faint figure of eight with the marker running round it over the middle of the
+    /// framed platform, and its caption in the sticker's row, clear of the sticker.
+    /// </summary>
+    private static CanvasGroup ComposeTutor(Scene scene, RectTransform panel, Sticker? sticker)
     {
-        var rect = Place(scene, panel, "Tutor", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(420f, 320f));
+        float middle = (StartFieldBand.X + StartFieldBand.Y) / 2f;
+        // As wide as the view, so that its caption can keep clear of the sticker across the whole row.
+        var rect = Place(scene, panel, "Tutor", new Vector2(0.5f, 0f), new Vector2(0f, middle), new Vector2(1080f, 320f));
         var group = rect.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
@@ -166,11 +193,15 @@ public static class MenuScreensBuilder
         control.scaleY = scaleY;
         control.pointMoveDuration = 0.035f;
 
-        var caption = Label(scene, rect, "Caption", TutorText, 40f, Ink, bold: true, new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(480f, 60f));
-        caption.Bold = true;
+        // The caption sits in the sticker's row: RowTop under the top of the view, from the tutor's middle.
+        float captionY = 1920f - RowTop - middle;
+        var caption = Label(scene, rect, "Caption", TutorText, 40f, Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, captionY), new Vector2(1080f - 2f * BesideSticker.Gap, 60f));
         caption.LetterSpacing = 3f;
-        caption.AddComponent<Shadow>().EffectColor = new Color(1f, 1f, 1f, 0.9f);
-        caption.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -3f);
+        caption.ShrinkToFit = true;
+        caption.MinFontSize = 28f;
+        caption.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -3f);
+        OverPlayField(caption, Ink, LevelBarsBuilder.InkOnDark);
+        caption.AddComponent<BesideSticker>().sticker = sticker;
         return group;
     }
 
@@ -191,7 +222,7 @@ public static class MenuScreensBuilder
 
     // ---- the HUD ----
 
-    private static GamePlayPanel ComposeHud(Scene scene, RectTransform root, LevelManager levels)
+    private static GamePlayPanel ComposeHud(Scene scene, RectTransform root, LevelManager levels, Sticker? sticker)
     {
         var rect = Stretched(scene, root, "Game Play Panel");
         var group = rect.AddComponent<CanvasGroup>();
@@ -202,27 +233,49 @@ public static class MenuScreensBuilder
         var title = Label(scene, rect, "Percent Title", PercentTitleText, 34f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(420f, 48f));
         title.Bold = true;
         title.LetterSpacing = 6f;
+        OverPlayField(title, Muted, LevelBarsBuilder.InkOnDark);
         hud.percentTitle = title;
-        hud.percentTitleCursor = Caret(scene, title, "Percent Title Caret", Accent).GameObject;
+        var titleCaret = Caret(scene, title, "Percent Title Caret", Ink);
+        OverPlayField(titleCaret.caret!, Ink, LevelBarsBuilder.InkOnDark);
+        hud.percentTitleCursor = titleCaret.GameObject;
 
         var value = Label(scene, rect, "Level Percent Text", "0", 112f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -146f), new Vector2(520f, 130f));
         value.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -5f);
+        OverPlayField(value, Ink, LevelBarsBuilder.InkOnDark);
         var sign = Caret(scene, value, "Percent Sign", Ink);
         sign.GetComponent<TextCaret>()!.shownAfter = PercentSign;
         sign.GetComponent<TextCaret>()!.hideWhenEmpty = true;
         sign.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -5f);
-        var valueCaret = Caret(scene, value, "Percent Caret", Accent);
+        OverPlayField(sign.caret!, Ink, LevelBarsBuilder.InkOnDark);
+        var valueCaret = Caret(scene, value, "Percent Caret", Ink);
         valueCaret.GetComponent<TextCaret>()!.hiddenAfter = PercentSign;
+        OverPlayField(valueCaret.caret!, Ink, LevelBarsBuilder.InkOnDark);
         hud.percentText = value;
         hud.percentTextCursor = valueCaret.GameObject;
         levels.levelPercentText = value;
 
-        var message = Label(scene, rect, "Message", "", 92f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -470f), new Vector2(900f, 120f));
+        var message = Label(scene, rect, "Message", "", 88f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -RowTop), new Vector2(1080f - 2f * BesideSticker.Gap, 110f));
         message.LetterSpacing = 4f;
-        message.AddComponent<Shadow>().EffectColor = new Color(1f, 1f, 1f, 0.8f);
-        message.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -5f);
+        message.ShrinkToFit = true;
+        message.MinFontSize = 48f;
+        message.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -5f);
+        OverPlayField(message, Ink, LevelBarsBuilder.InkOnDark);
+        message.AddComponent<BesideSticker>().sticker = sticker;
         hud.message = message;
         return hud;
+    }
+
+    /// <summary>
+    /// A text over the play field: <paramref name="onLight"/> on the light colour themes with a
+    /// soft white glow beneath, <paramref name="onDark"/> on the dark ones with a soft dark shadow.
+    /// </summary>
+    private static void OverPlayField(Text text, Color onLight, Color onDark)
+    {
+        var ink = text.AddComponent<BackgroundInk>();
+        ink.onLight = onLight;
+        ink.shadowOnLight = new Color(1f, 1f, 1f, 0.8f);
+        ink.onDark = onDark;
+        ink.shadowOnDark = new Color(0.05f, 0.06f, 0.16f, 0.45f);
     }
 
     /// <summary>The percent sign after the painted percent: a little smaller than the digits.</summary>
@@ -232,12 +285,17 @@ public static class MenuScreensBuilder
 
     private static void ComposeSettings(Scene scene, MenuManager menu)
     {
-        var root = Canvas(scene, "Settings Canvas", SettingsSortOrder);
+        var root = Canvas(scene, "Settings Canvas", UiLayer.Popups);
 
         var rect = Stretched(scene, root, "Settings Panel");
         var group = rect.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         rect.AddComponent<ModalLayer>();
+        rect.AddComponent<BackKeyScreen>().OnBack = () =>
+        {
+            menu.OnSettingsButton(false);
+            return true;
+        };
         Backdrop(scene, rect, () => menu.OnSettingsButton(false));
 
         var card = Card(scene, rect, "Card", Vector2.Zero, new Vector2(820f, 760f), 16f, UiSprites.SoftRect(70f, 30f), faceTakesPointer: true);
@@ -249,6 +307,7 @@ public static class MenuScreensBuilder
         closeFace.RaycastTarget = true;
         Picture(Place(scene, close, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f)), UiSprites.Icon(UiIcon.Close), Ink);
         MakeButton(close, () => menu.OnSettingsButton(false)).TargetGraphic = closeFace;
+        TourTarget(close, BotTour.SettingsClose);
 
         // The vibration switch: its icon, its name and its state.
         var vibr = Place(scene, card, "Vibration Button", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(680f, 160f));
@@ -259,11 +318,13 @@ public static class MenuScreensBuilder
         name.Alignment = TextAlignment.Left;
         name.Rect.Pivot = new Vector2(0.5f, 0.5f);
         var state = Place(scene, vibr, "State", new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(150f, 84f));
-        Sliced(state, UiSprites.RoundedRect(42f), Accent);
-        var stateText = Label(scene, state, "Label", MenuManager.VibrationOffText, 42f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(150f, 84f));
+        var stateFace = Sliced(state, UiSprites.RoundedRect(42f), GameUi.SwitchOff.Face);
+        var stateText = Label(scene, state, "Label", MenuManager.VibrationOffText, 42f, GameUi.SwitchOff.Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(150f, 84f));
         MakeButton(vibr, menu.OnVibrationButton).TargetGraphic = vibrFace;
+        TourTarget(vibr, BotTour.SettingsVibration);
         menu.vibraIcon = icon;
         menu.vibrText = stateText;
+        menu.vibrState = stateFace;
         menu.vibrOnSprite = UiSprites.Icon(UiIcon.VibrationOn);
         menu.vibrOffSprite = UiSprites.Icon(UiIcon.VibrationOff);
 
@@ -271,7 +332,7 @@ public static class MenuScreensBuilder
         var privacy = Place(scene, card, "Privacy Policy Button", new Vector2(0.5f, 1f), new Vector2(0f, -480f), new Vector2(680f, 140f));
         var privacyFace = Sliced(privacy, UiSprites.RoundedRect(48f), Accent);
         privacyFace.RaycastTarget = true;
-        privacyFace.AddComponent<Shadow>().EffectColor = Color.FromHex("#3F4BC0");
+        privacyFace.AddComponent<Shadow>().EffectColor = ServiceUi.AccentEdge;
         privacyFace.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -10f);
         var privacyLabel = Label(scene, privacy, "Label", PrivacyPolicyText, 44f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(640f, 120f));
         privacyLabel.LetterSpacing = 2f;
@@ -287,11 +348,16 @@ public static class MenuScreensBuilder
 
     private static ExitDialog ComposeExitDialog(Scene scene, MenuManager menu)
     {
-        var root = Canvas(scene, "Exit Dialog Canvas", ExitSortOrder);
+        var root = Canvas(scene, "Exit Dialog Canvas", UiLayer.Dialogs);
 
         var rect = Stretched(scene, root, "Exit Dialog");
         var group = rect.AddComponent<CanvasGroup>();
         rect.AddComponent<ModalLayer>();
+        rect.AddComponent<BackKeyScreen>().OnBack = () =>
+        {
+            menu.ExitDialogNo();
+            return true;
+        };
         Backdrop(scene, rect, null);
         var card = Card(scene, rect, "Card", Vector2.Zero, new Vector2(820f, 620f), 16f, UiSprites.SoftRect(70f, 30f), faceTakesPointer: true);
         var title = Label(scene, card, "Title", ExitTitle, 68f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(700f, 100f));
@@ -339,6 +405,30 @@ public static class MenuScreensBuilder
         button.OnClick.AddListener(press);
     }
 
+    // ---- the notice ----
+
+    /// <summary>The notice: a dark pill with white words, low in the view, over everything and taking no press.</summary>
+    private static Notice ComposeNotice(Scene scene)
+    {
+        var root = Canvas(scene, "Notice Canvas", UiLayer.Notices);
+        var rect = Place(scene, root, "Notice", new Vector2(0.5f, 0f), new Vector2(0f, 640f), new Vector2(940f, 200f));
+        var group = rect.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        Sliced(rect, UiSprites.RoundedRect(50f), NoticeColor).AddComponent<Shadow>().EffectColor = GameUi.CardShadow;
+        var label = Label(scene, rect, "Label", "", 40f, Color.White, bold: true, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 170f));
+        label.WordWrap = true;
+        label.ShrinkToFit = true;
+        label.MinFontSize = 26f;
+        var notice = rect.AddComponent<Notice>();
+        notice.group = group;
+        notice.label = label;
+        return notice;
+    }
+
+    /// <summary>The notice's pill.</summary>
+    public static readonly Color NoticeColor = Color.FromHex("#2D3142F0");
+
     // ---- the coin icon ----
 
     private static GameObject CoinIconObject(Scene scene)
@@ -355,6 +445,14 @@ public static class MenuScreensBuilder
     }
 
     // ---- small helpers ----
+
+    /// <summary>Marks a control that the bot presses on its tour of the screens, at <paramref name="step"/>.</summary>
+    private static void TourTarget(RectTransform control, string step)
+    {
+        var target = control.AddComponent<BotTarget>();
+        target.kind = BotTargetKind.Tour;
+        target.tourStep = step;
+    }
 
     /// <summary>A caret (or mark) over <paramref name="text"/>'s box that follows its end.</summary>
     private static TextCaret Caret(Scene scene, Text text, string name, Color color)

@@ -59,6 +59,9 @@ public sealed class StartPanel : Component
     /// <summary>The play button's group: it fades in with the side buttons and takes no press while faded out.</summary>
     public CanvasGroup? playGroup;
 
+    /// <summary>Frames the platform into the screen's free room: it runs in with the opening's first half second and back out with the closing.</summary>
+    public PlayFieldFraming? framing;
+
     private bool enabledOnce;
     private Sequence gallaryAnim;
 
@@ -144,6 +147,14 @@ public sealed class StartPanel : Component
         {
             var fade = playGroup!.TweenAlpha(1f, SlideSeconds);
             seq = first ? seq.Append(fade) : seq.Join(fade);
+            first = false;
+        }
+        if (framing.Alive())
+        {
+            var frame = framing!;
+            frame.weight = 0f;
+            var t = Scene.Tweens.To(() => 0f, w => frame.weight = w, 1f, SlideSeconds);
+            seq = first ? seq.Append(t) : seq.Join(t);
             first = false;
         }
         if (first) seq.AppendInterval(SlideSeconds);

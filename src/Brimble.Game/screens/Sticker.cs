@@ -66,12 +66,8 @@ public sealed class Sticker : Component
         _ => null,
     };
 
-    /// <summary>The label's colour on a banner of <paramref name="banner"/>: dark ink on a light banner, white on a dark one.</summary>
-    public static Color LabelColorOn(Color banner)
-    {
-        float luminance = 0.2126f * banner.R + 0.7152f * banner.G + 0.0722f * banner.B;
-        return luminance > 0.55f ? LevelBarsBuilder.Ink : Color.White;
-    }
+    /// <summary>The label's colour on a banner of <paramref name="banner"/>: dark ink or white, whichever reads better on it.</summary>
+    public static Color LabelColorOn(Color banner) => Contrast.BestOn(banner, LevelBarsBuilder.Ink, Color.White);
 
     private bool initialized;
 

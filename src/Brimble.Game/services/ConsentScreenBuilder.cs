@@ -16,8 +16,8 @@ namespace Brimble.Game;
 /// </summary>
 public static class ConsentScreenBuilder
 {
-    /// <summary>Above the game's screens and the rate-us screen.</summary>
-    public const int SortOrder = 1000;
+    /// <summary>A pop-up above the game's screens and the rate-us screen; the exit dialog still comes over it.</summary>
+    public const int SortOrder = 20;
 
     /// <summary>The bot agrees and plays before anything else.</summary>
     public const int BotPriority = 1000;
@@ -54,9 +54,11 @@ public static class ConsentScreenBuilder
         gdpr.playButtonDeactiveColor = Off;
         gdpr.playButtonActiveColor = Go;
 
-        var root = Canvas(scene, "Consent Canvas", SortOrder);
+        var root = Canvas(scene, "Consent Canvas", UiLayer.Popups, SortOrder);
         var panel = Screen(scene, root, "GDPR Panel");
         gdpr.GDPRPanel = panel.GameObject;
+        // The back key closes the second page; on the first it goes on to the exit dialog.
+        panel.AddComponent<BackKeyScreen>().OnBack = gdpr.Escape;
 
         var card = Card(scene, panel, "Card", new Vector2(0f, -20f), new Vector2(920f, 1280f));
         Badge(scene, card, UiSprites.Icon(UiIcon.Lock), Accent, 52f);

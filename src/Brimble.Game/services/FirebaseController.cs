@@ -9,11 +9,19 @@ namespace Brimble.Game;
 /// At start it registers the in-game defaults, fetches the current values (always asking the
 /// service), activates them when the fetch succeeded, and copies every value into the field
 /// the game reads (<see cref="ShowData"/>); the answer comes back on the frame loop, so every
-/// field is written there. Without an answer the defaults apply, so every switch reads true
-/// and every period keeps its start value. A period below 1 or outside 32 bits, and a list
-/// with a piece that is not a whole number or a count that does not match, are refused with a
-/// log line and the value in force stays. When the object wakes it also records, once per
-/// install, the date of the first start as the analytics user property "firstOpenTime".
+/// field is written there. With no address set, remote configuration is off: one log line says
+/// so and the defaults are copied without a fetch. Without an answer the defaults apply, so
+/// every switch reads true and every period keeps its start value.
+/// <para>
+/// Nothing the service sends is taken on trust. A number outside its <see cref="TunedRange"/>
+/// or not a whole number, a switch that is not true or false (or 1 or 0), and a list with a
+/// piece that is not a whole number, an entry out of range or a count that does not match, are
+/// each refused with a log line, and the value in force stays: for a number, the value it had;
+/// for a switch, the value it had after an earlier copy step, or its in-game default (on) at
+/// the first one, exactly as if the service had sent nothing for it.
+/// </para>
+/// When the object wakes it also records, once per install, the date of the first start as the
+/// analytics user property "firstOpenTime".
 /// </summary>
 public sealed class FirebaseController : Component
 {
@@ -47,6 +55,12 @@ public sealed class FirebaseController : Component
     public string levelPacks_enabler_key = "";
     public string levelPacks_rwCount_key = "";
 
+    /// <summary>The level-packs switch last handed to the start screen.</summary>
+    public bool levelPacksEnabler;
+
+    /// <summary>The copy step has run: the switches and rules hold what the service answered, or its defaults.</summary>
+    public bool valuesCopied;
+
     /// <summary>What the service's dependency check answered; unavailable until it answers.</summary>
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
@@ -65,16 +79,22 @@ public sealed class FirebaseController : Component
     /// <summary>The local clock that dates the first start.</summary>
     public TimeProvider clock = TimeProvider.System;
 
-    private HttpRemoteConfig? ownedConfig;
+    /// <summary>The one line that says so when no address is set.</summary>
+    public const string RemoteConfigOffLine = "Remote config is off: no address is set in services.json; the game plays on its in-game defaults.";
 
-    /// <summary>The service in use (made from <see cref="remoteConfigOptions"/> on first use when none was set).</summary>
+    private Dictionary<string, object> registeredDefaults = new(StringComparer.Ordinal);
+
+    private RemoteConfigService? ownedConfig;
+
+    /// <summary>The service in use (made from <see cref="remoteConfigOptions"/> on first use when none was set; switched off when they give no address).</summary>
     public IRemoteConfig RemoteConfig
     {
         get
         {
             if (remoteConfig is null)
             {
-                ownedConfig = new HttpRemoteConfig(remoteConfigOptions ?? new HttpRemoteConfigOptions());
+                var options = remoteConfigOptions ?? new HttpRemoteConfigOptions();
+                ownedConfig = string.IsNullOrWhiteSpace(options.Url) ? new OfflineRemoteConfig() : new HttpRemoteConfig(options);
                 remoteConfig = ownedConfig;
             }
             return remoteConfig;
@@ -152,15 +172,28 @@ public sealed class FirebaseController : Component
             Log.Error("Remote config: there is no GameController; the level rules get no defaults and are not tuned.");
         }
 
+        registeredDefaults = defaults;
         RemoteConfig.SetDefaults(defaults);
-        Log.Info("Remote config ready!");
+        Log.Diagnostic("Remote config ready!");
         FetchDataAsync();
     }
 
-    /// <summary>Starts one fetch (always asking the service) and runs <see cref="FetchComplete"/> on the frame loop when it ends. The task ends after that.</summary>
+    /// <summary>
+    /// Starts one fetch (always asking the service) and runs <see cref="FetchComplete"/> on the frame loop when it ends. The task ends after that.
+    /// With remote configuration off it says so in one line, fetches nothing and copies the defaults on the next frame.
+    /// </summary>
     public Task FetchDataAsync()
     {
-        Log.Info("Fetching data...");
+        if (RemoteConfig.IsOff)
+        {
+            // Nothing to ask; the defaults are still copied on the frame loop, as an answer would be.
+            Log.Info(RemoteConfigOffLine);
+            return Task.CompletedTask.ContinueOnFrameLoop(Scene, _ =>
+            {
+                if (!IsDestroyed) ShowData();
+            });
+        }
+        Log.Diagnostic("Fetching data...");
         Task fetch;
         try
         {
@@ -181,65 +214,69 @@ public sealed class FirebaseController : Component
     {
         ArgumentNullException.ThrowIfNull(fetchTask);
         if (IsDestroyed) return;
-        if (fetchTask.IsCanceled) Log.Warning("Fetch canceled.");
-        else if (fetchTask.IsFaulted) Log.Warning("Fetch encountered an error.");
-        else if (fetchTask.IsCompletedSuccessfully) Log.Info("Fetch completed successfully!");
+        if (fetchTask.IsCanceled) Log.Diagnostic(LogLevel.Warning, "Fetch canceled.");
+        else if (fetchTask.IsFaulted) Log.Diagnostic(LogLevel.Warning, "Fetch encountered an error.");
+        else if (fetchTask.IsCompletedSuccessfully) Log.Diagnostic("Fetch completed successfully!");
 
         var config = RemoteConfig;
         var info = config.Info;
         switch (info.LastFetchStatus)
         {
             case LastFetchStatus.Pending:
-                Log.Info("Latest Fetch call still pending.");
+                Log.Diagnostic("Latest Fetch call still pending.");
                 break;
             case LastFetchStatus.Success:
                 config.Activate();
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", Shown(info.FetchTime)));
+                Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", Shown(info.FetchTime)));
                 break;
             case LastFetchStatus.Failure when info.LastFetchFailureReason == FetchFailureReason.Throttled:
-                Log.Warning("Fetch throttled until " + Shown(info.ThrottledEndTime));
+                Log.Diagnostic(LogLevel.Warning, "Fetch throttled until " + Shown(info.ThrottledEndTime));
                 break;
             default:
-                Log.Warning("Fetch failed for unknown reason");
+                Log.Diagnostic(LogLevel.Warning, "Fetch failed for unknown reason");
                 break;
         }
 
         ShowData();
     }
 
-    /// <summary>The copy step: reads every key in order and applies it, with the calls of the other parts at their points.</summary>
+    /// <summary>The copy step: reads every key in order and applies what is sound, with the calls of the other parts at their points.</summary>
     public void ShowData()
     {
         var config = RemoteConfig;
         var gc = GameController.Instance;
 
-        legendarySkinEnabler = config.GetValue(legendary_skin_key).AsBool;
+        legendarySkinEnabler = Switch(config, legendary_skin_key, "legendarySkin", legendarySkinEnabler);
         if (!legendarySkinEnabler) calls.DisableLegendarySkins();
-        chestEnabler = config.GetValue(chest_enabler_key).AsBool;
-        if (gc is not null) gc.chestLevel = Period(config, chestLevel_frequency_key, "chestLevel", gc.chestLevel);
-        mysteriousGiftEnabler = config.GetValue(mysteriousGift_enabler_key).AsBool;
-        if (gc is not null) gc.mysteriousGiftLevel = Period(config, mysteriousGift_frequency_key, "mysteriousGiftLevel", gc.mysteriousGiftLevel);
-        forceUnlockSkinEnabler = config.GetValue(forceUnlockSkin_enabler_key).AsBool;
-        specialLevelEnabler = config.GetValue(specialLevel_enabler_key).AsBool;
-        if (gc is not null) gc.specialLevel = Period(config, specialLevel_frequency_key, "specialLevel", gc.specialLevel);
-        bonusLevelEnabler = config.GetValue(bonusLevel_enabler_key).AsBool;
-        if (gc is not null) gc.bonusLevel = Period(config, bonusLevel_frequency_key, "bonusLevel", gc.bonusLevel);
-        newLevelEnabler = config.GetValue(newLevel_enabler_key).AsBool;
+        chestEnabler = Switch(config, chest_enabler_key, "chest", chestEnabler);
+        if (gc is not null) gc.chestLevel = Number(config, chestLevel_frequency_key, "chestLevel", gc.chestLevel, TunedRange.LevelPeriod);
+        mysteriousGiftEnabler = Switch(config, mysteriousGift_enabler_key, "mysteriousGift", mysteriousGiftEnabler);
+        if (gc is not null) gc.mysteriousGiftLevel = Number(config, mysteriousGift_frequency_key, "mysteriousGiftLevel", gc.mysteriousGiftLevel, TunedRange.LevelPeriod);
+        forceUnlockSkinEnabler = Switch(config, forceUnlockSkin_enabler_key, "forceUnlockSkin", forceUnlockSkinEnabler);
+        specialLevelEnabler = Switch(config, specialLevel_enabler_key, "specialLevel", specialLevelEnabler);
+        if (gc is not null) gc.specialLevel = Number(config, specialLevel_frequency_key, "specialLevel", gc.specialLevel, TunedRange.LevelPeriod);
+        bonusLevelEnabler = Switch(config, bonusLevel_enabler_key, "bonusLevel", bonusLevelEnabler);
+        if (gc is not null) gc.bonusLevel = Number(config, bonusLevel_frequency_key, "bonusLevel", gc.bonusLevel, TunedRange.LevelPeriod);
+        newLevelEnabler = Switch(config, newLevel_enabler_key, "newLevel", newLevelEnabler);
         SetSkinPrice();
-        if (gc is not null) gc.milestoneCount = Period(config, milestoneCount_key, "milestoneCount", gc.milestoneCount);
+        if (gc is not null) gc.milestoneCount = Number(config, milestoneCount_key, "milestoneCount", gc.milestoneCount, TunedRange.MilestoneCount);
         calls.InitLevel();
-        twoMilestoneLevelsEnabler = config.GetValue(twoMilestoneLevels_enabler_key).AsBool;
-        calls.LevelPacksEnabler(config.GetValue(levelPacks_enabler_key).AsBool);
+        twoMilestoneLevelsEnabler = Switch(config, twoMilestoneLevels_enabler_key, "twoMilestoneLevels", twoMilestoneLevelsEnabler);
+        levelPacksEnabler = Switch(config, levelPacks_enabler_key, "levelPacks", levelPacksEnabler);
+        calls.LevelPacksEnabler(levelPacksEnabler);
         SetLevelPacksRWCount();
+        valuesCopied = true;
         Debug_Log();
     }
 
-    /// <summary>Replaces the skin prices with the remote list when it has exactly as many entries, none negative; then the skins reload.</summary>
+    /// <summary>Replaces the skin prices with the remote list when it has exactly as many entries, each within <see cref="TunedRange.SkinPrice"/>; then the skins reload.</summary>
     public void SetSkinPrice()
     {
         string text = RemoteConfig.GetValue(skinPrice_key).AsString;
         if (string.IsNullOrEmpty(text)) return;
-        var list = GetIntListFromString(text);
+        string what = $"the skin price list \"{Shown(text)}\" (key \"{skinPrice_key}\")";
+        const string kept = "the prices stay as they are";
+        var list = RemoteList(text, what, kept);
         if (list is null) return;
         var skins = SkinManager.Instance;
         if (skins is null)
@@ -247,38 +284,21 @@ public sealed class FirebaseController : Component
             Log.Warning("Remote config: there is no skin catalogue to take the skin prices.");
             return;
         }
-        if (list.Count != skins.priceList.Count)
-        {
-            Log.Warning($"Remote config: the skin price list has {list.Count} entries and the game has {skins.priceList.Count}; the prices stay as they are.");
-            return;
-        }
-        if (list.Any(p => p < 0))
-        {
-            Log.Warning($"Remote config: the skin price list \"{text}\" holds a negative price; the prices stay as they are.");
-            return;
-        }
+        if (!Fits(list, skins.priceList.Count, "prices", TunedRange.SkinPrice, what, kept)) return;
         skins.priceList = list;
         calls.LoadSkins();
     }
 
-    /// <summary>Gives the level packs the remote videos-needed counts when the list has one entry per pack, none negative.</summary>
+    /// <summary>Gives the level packs the remote videos-needed counts when the list has one entry per pack, each within <see cref="TunedRange.VideosPerPack"/>.</summary>
     public void SetLevelPacksRWCount()
     {
         string text = RemoteConfig.GetValue(levelPacks_rwCount_key).AsString;
-        var list = GetIntListFromString(text);
+        string what = $"the level packs' video list \"{Shown(text)}\" (key \"{levelPacks_rwCount_key}\")";
+        const string kept = "the counts stay as they are";
+        var list = RemoteList(text, what, kept);
         if (list is null) return;
         var panel = MenuManager.Instance?.levelPacksPanel;
-        int packs = panel?.GetPacksCount() ?? 0;
-        if (list.Count != packs)
-        {
-            Log.Warning($"Remote config: the level packs' video list has {list.Count} entries and there are {packs} packs; the counts stay as they are.");
-            return;
-        }
-        if (list.Any(n => n < 0))
-        {
-            Log.Warning($"Remote config: the level packs' video list \"{text}\" holds a negative count; the counts stay as they are.");
-            return;
-        }
+        if (!Fits(list, panel?.GetPacksCount() ?? 0, "packs", TunedRange.VideosPerPack, what, kept)) return;
         panel?.SetPacksRWCounts(list);
     }
 
@@ -325,7 +345,7 @@ public sealed class FirebaseController : Component
         string today = clock.GetLocalNow().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
         if (analytics is not null) analytics.SetUserProperty(FirstOpenTimeProperty, today);
         else Log.Warning("Remote config: no analytics service to take the first-open date.");
-        Log.Info(today);
+        Log.Diagnostic(today);
     }
 
     /// <summary>Writes the values in force to the log, one line each.</summary>
@@ -334,45 +354,95 @@ public sealed class FirebaseController : Component
         var gc = GameController.Instance;
         if (gc is not null)
         {
-            Log.Info("specialLevel - " + gc.specialLevel.ToString(CultureInfo.InvariantCulture));
-            Log.Info("bonusLevel - " + gc.bonusLevel.ToString(CultureInfo.InvariantCulture));
-            Log.Info("chestLevel - " + gc.chestLevel.ToString(CultureInfo.InvariantCulture));
-            Log.Info("mysteriousGiftLevel - " + gc.mysteriousGiftLevel.ToString(CultureInfo.InvariantCulture));
-            Log.Info("milestoneCount - " + gc.milestoneCount.ToString(CultureInfo.InvariantCulture));
+            Log.Diagnostic("specialLevel - " + gc.specialLevel.ToString(CultureInfo.InvariantCulture));
+            Log.Diagnostic("bonusLevel - " + gc.bonusLevel.ToString(CultureInfo.InvariantCulture));
+            Log.Diagnostic("chestLevel - " + gc.chestLevel.ToString(CultureInfo.InvariantCulture));
+            Log.Diagnostic("mysteriousGiftLevel - " + gc.mysteriousGiftLevel.ToString(CultureInfo.InvariantCulture));
+            Log.Diagnostic("milestoneCount - " + gc.milestoneCount.ToString(CultureInfo.InvariantCulture));
         }
-        Log.Info("legendarySkin - " + legendarySkinEnabler);
-        Log.Info("chest - " + chestEnabler);
-        Log.Info("mysteriousGift - " + mysteriousGiftEnabler);
-        Log.Info("forceUnlockSkin - " + forceUnlockSkinEnabler);
-        Log.Info("newLevel - " + newLevelEnabler);
-        Log.Info("bonusLevel - " + bonusLevelEnabler);
-        Log.Info("specialLevel - " + specialLevelEnabler);
+        Log.Diagnostic("legendarySkin - " + legendarySkinEnabler);
+        Log.Diagnostic("chest - " + chestEnabler);
+        Log.Diagnostic("mysteriousGift - " + mysteriousGiftEnabler);
+        Log.Diagnostic("forceUnlockSkin - " + forceUnlockSkinEnabler);
+        Log.Diagnostic("newLevel - " + newLevelEnabler);
+        Log.Diagnostic("bonusLevel - " + bonusLevelEnabler);
+        Log.Diagnostic("specialLevel - " + specialLevelEnabler);
     }
 
     /// <summary>
-    /// A level period from the service: a whole number from 1 to the largest 32-bit value. Anything
-    /// else (0 or below, out of 32 bits, not a number) is refused with a log line, and
-    /// <paramref name="current"/> stays.
+    /// A whole number from the service within <paramref name="range"/>. Anything else (out of
+    /// range, out of 64 bits, a fraction, text, a switch) is refused with a log line and
+    /// <paramref name="current"/> stays; so it does, silently, when the key has no value at all.
     /// </summary>
-    private static int Period(IRemoteConfig config, string key, string name, int current)
+    private static int Number(IRemoteConfig config, string key, string name, int current, TunedRange range)
     {
-        string text = config.GetValue(key).AsString.Trim();
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+        var value = config.GetValue(key);
+        if (value.Source == ValueSource.Static) return current;
+        if (!value.TryAsLong(out long number))
         {
-            Log.Warning($"Remote config: {name} \"{text}\" (key \"{key}\") is not a whole number; {name} stays {current}.");
+            Log.Warning($"Remote config: {name} \"{Shown(value.AsString)}\" (key \"{key}\") is not a whole number; {name} stays {current}.");
             return current;
         }
-        if (value > int.MaxValue || value < int.MinValue)
+        if (!range.Contains(number))
         {
-            Log.Warning($"Remote config: {name} {value} (key \"{key}\") does not fit in 32 bits; {name} stays {current}.");
+            Log.Warning($"Remote config: {name} {number} (key \"{key}\") is refused, it must be {range}; {name} stays {current}.");
             return current;
         }
-        if (value < 1)
+        return (int)number;
+    }
+
+    /// <summary>
+    /// A switch from the service: true or false (any letter case), or 1 or 0. Anything else is
+    /// refused with a log line and the switch keeps the value in force: <paramref name="current"/>
+    /// after an earlier copy step, else its registered default. A key with no value at all keeps
+    /// <paramref name="current"/> silently.
+    /// </summary>
+    private bool Switch(IRemoteConfig config, string key, string name, bool current)
+    {
+        var value = config.GetValue(key);
+        if (value.Source == ValueSource.Static) return current;
+        if (value.TryAsBool(out bool on)) return on;
+        bool kept = !valuesCopied && registeredDefaults.TryGetValue(key, out var fallback) && fallback is bool registered ? registered : current;
+        Log.Warning($"Remote config: {name} \"{Shown(value.AsString)}\" (key \"{key}\") is refused, a switch must be true or false; {name} stays {kept}.");
+        return kept;
+    }
+
+    /// <summary>The whole numbers of a remote list; null, with a line naming the key beside the parser's own, when a piece is not one.</summary>
+    private static List<int>? RemoteList(string text, string what, string consequence)
+    {
+        var list = GetIntListFromString(text);
+        if (list is null) Log.Warning($"Remote config: {what} is not a list of whole numbers split by spaces; {consequence}.");
+        return list;
+    }
+
+    /// <summary>True when <paramref name="list"/> has <paramref name="count"/> entries, each within <paramref name="range"/>; otherwise false, with a log line saying what does not fit.</summary>
+    private static bool Fits(List<int> list, int count, string things, TunedRange range, string what, string consequence)
+    {
+        if (list.Count != count)
         {
-            Log.Warning($"Remote config: {name} {value} (key \"{key}\") is refused, a level period must be at least 1; {name} stays {current}.");
-            return current;
+            Log.Warning($"Remote config: {what} has {list.Count} entries and the game has {count} {things}; {consequence}.");
+            return false;
         }
-        return (int)value;
+        foreach (int entry in list)
+        {
+            if (range.Contains(entry)) continue;
+            Log.Warning($"Remote config: {what} holds {entry}, and each entry must be {range}; {consequence}.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The longest piece of a remote text a log line quotes.</summary>
+    private const int ShownTextLength = 80;
+
+    /// <summary>A remote text as a log line quotes it: control characters as '?', so that it cannot start a line of its own, and cut after <see cref="ShownTextLength"/> characters.</summary>
+    private static string Shown(string text)
+    {
+        var cut = text.Length > ShownTextLength ? text[..ShownTextLength] + "…" : text;
+        return string.Create(cut.Length, cut, (span, source) =>
+        {
+            for (int i = 0; i < source.Length; i++) span[i] = char.IsControl(source[i]) ? '?' : source[i];
+        });
     }
 
     private static string Shown(DateTimeOffset? time) =>

@@ -213,7 +213,11 @@ public sealed class GDPR : Component
     }
 
     /// <summary>Opens the privacy policy in the browser.</summary>
-    public void Here() => GameContext.Current.UrlOpener.Open(privacyPolicyUrl);
+    public void Here()
+    {
+        if (!GameContext.Current.UrlOpener.Open(privacyPolicyUrl))
+            Notice.Instance?.Show(Notice.NoBrowser("The privacy policy", privacyPolicyUrl));
+    }
 
     public void MoreButton() => morePage?.SetActive(true);
 

@@ -16,7 +16,8 @@ namespace Brimble.Game;
 /// </summary>
 public static class RateUsScreenBuilder
 {
-    public const int SortOrder = 900;
+    /// <summary>A pop-up over the game's screens, under the consent screen and the dialogs.</summary>
+    public const int SortOrder = 10;
 
     /// <summary>The bot leaves the screen with maybe later; a dialog outranks the screens beneath.</summary>
     public const int BotPriority = 900;
@@ -44,9 +45,15 @@ public static class RateUsScreenBuilder
         rate.inactiveStar = UiSprites.Star();
         rate.inactiveStarColor = new Color(1f, 1f, 1f, 0.32f);
 
-        var root = Canvas(scene, "Rate Us Canvas", SortOrder);
+        var root = Canvas(scene, "Rate Us Canvas", UiLayer.Popups, SortOrder);
         var panel = Screen(scene, root, "Rate Us Panel");
         rate.rateUsPanel = panel.AddComponent<CanvasGroup>();
+        // The back key answers as maybe later does.
+        panel.AddComponent<BackKeyScreen>().OnBack = () =>
+        {
+            rate.MeybeLaterButton();
+            return true;
+        };
 
         var card = Card(scene, panel, "Card", new Vector2(0f, 0f), new Vector2(900f, 980f));
 

@@ -118,7 +118,8 @@ public sealed class RateusController : Component
     /// </summary>
     public void OkButton()
     {
-        if (selectedStarId > 3) GameContext.Current.UrlOpener.Open(storeUrl);
+        if (selectedStarId > 3 && !GameContext.Current.UrlOpener.Open(storeUrl))
+            Notice.Instance?.Show(Notice.NoBrowser("The game's store page", storeUrl));
         GameContext.Current.Settings.SetMark(StoredKeys.Rated);
         if (content is not null) content.Interactable = false;
 

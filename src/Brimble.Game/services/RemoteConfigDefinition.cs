@@ -5,8 +5,8 @@ namespace Brimble.Game;
 
 /// <summary>
 /// Where the remote configuration is served and how long a fetch may take (the "remoteConfig"
-/// object of services.json). An empty address is allowed: every fetch then fails and the
-/// game plays on its in-game defaults.
+/// object of services.json). An empty address is allowed: remote configuration is then off and
+/// the game plays on its in-game defaults.
 /// </summary>
 public sealed class RemoteConfigDefinition
 {

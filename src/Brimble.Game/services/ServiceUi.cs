@@ -10,7 +10,7 @@ namespace Brimble.Game;
 internal static class ServiceUi
 {
     public static Color InkColor => LevelBarsBuilder.Ink;
-    public static readonly Color Muted = Color.FromHex("#6B7190");
+    public static readonly Color Muted = Color.FromHex("#5D6380");
     public static Color Accent => LevelBarsBuilder.Accent;
     public static readonly Color AccentEdge = Color.FromHex("#3F4FD1");
     public static readonly Color Soft = Color.FromHex("#EEF1F8");

@@ -197,7 +197,12 @@ public sealed class LettersController : Component
             }
             if (tile.GetComponent<Image>() is { } image) image.Color = color;
             var text = tile.GetComponentInChildren<Text>();
-            if (text is not null) text.Value = word[i].ToString();
+            if (text is not null)
+            {
+                text.Value = word[i].ToString();
+                // The letter in whichever ink reads on the tile: the packs' ball colours run from pale to deep.
+                text.Color = Contrast.BestOn(color, LevelBarsBuilder.Ink, Color.White);
+            }
             uiLetters.Add(tile);
         }
     }

@@ -29,27 +29,37 @@ public class LetterboxTests
     }
 
     [Theory]
-    [InlineData(null, null, true, false)]
-    [InlineData(":0", null, true, true)]
-    [InlineData(null, "wayland-0", true, true)]
-    [InlineData("  ", "", true, false)]
-    [InlineData(null, null, false, true)]   // Windows and macOS need no display variable
-    public void A_missing_display_is_told_plainly_before_any_window_is_tried(string? display, string? wayland, bool needsVariable, bool available)
+    [InlineData(null, null, true, false, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(":0", null, true, true, "")]
+    [InlineData(null, "wayland-0", true, false, "XWayland")]   // the window is drawn through X11 only
+    [InlineData("  ", "", true, false, "neither DISPLAY")]
+    [InlineData(":7", "wayland-0", true, false, "no server at :7")]   // the X server is asked, not the variable
+    [InlineData(null, null, false, true, "")]   // Windows and macOS need no display variable
+    public void A_missing_display_is_told_plainly_before_any_window_is_tried(string? display, string? wayland, bool needsX11, bool available, string said)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        Assert.Equal(available, DisplayCheck.IsAvailable(k => env.GetValueOrDefault(k), needsVariable, out var reason));
-        if (available) Assert.Equal("", reason);
-        else Assert.Contains("DISPLAY", reason);
+        var asked = new List<string>();
+        bool Server(string name, out string reason)
+        {
+            asked.Add(name);
+            reason = name == ":0" ? "" : $"no server at {name}";
+            return name == ":0";
+        }
+
+        Assert.Equal(available, DisplayCheck.IsAvailable(k => env.GetValueOrDefault(k), needsX11, Server, out var told));
+        Assert.Contains(said, told, StringComparison.Ordinal);
+        if (available) Assert.Equal("", told);
+        Assert.Equal(string.IsNullOrWhiteSpace(display) || !needsX11 ? [] : [display], asked);
     }
 
     [Fact]
     public void Frame_times_report_the_median_and_the_99th_percentile()
     {
-        var t = new FrameTimes();
-        Assert.Equal(0, t.Report().Frames);
+        var t = Engine.SampleHistogram.ForMilliseconds();
+        Assert.Equal(0, FrameReport.Of(t).Frames);
         for (int i = 1; i <= 200; i++) t.Add(i % 50 == 0 ? 50.0 : 4.0 + i % 3);
         t.Add(double.NaN);
-        var r = t.Report();
+        var r = FrameReport.Of(t);
         Assert.Equal(200, r.Frames);
         Assert.Equal(5.0, r.MedianMilliseconds);
         Assert.Equal(50.0, r.P99Milliseconds);

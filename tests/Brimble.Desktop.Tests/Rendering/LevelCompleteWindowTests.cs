@@ -75,12 +75,13 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
             game.LevelManager.milestoneCount = 1;
             game.LevelManager.InitLevelBar();
             var material = game.PlatformController.platformMaterial!;
-            for (int i = 0; i < 28; i++) Assert.True(w.RunFrame(scene, Frame));
+            // Mid-sweep: the sweep eases out, so a quarter of a second in the band is halfway over the ground.
+            for (int i = 0; i < 16; i++) Assert.True(w.RunFrame(scene, Frame));
             var shining = Capture(w, scene, Shot("level-shine.png"));
             Assert.True(material.GetFloat(ShaderProperties.ShineStrength) > 0.9f);
             Assert.NotNull(material.GetTexture(ShaderProperties.ShineTex));
 
-            for (int i = 0; i < 100; i++) Assert.True(w.RunFrame(scene, Frame));
+            for (int i = 0; i < 112; i++) Assert.True(w.RunFrame(scene, Frame));
             var complete = Capture(w, scene, Shot("level-complete.png"));
             var panel = game.LevelCompletePanel;
             Assert.True(panel.NextShown);

@@ -217,6 +217,70 @@ public class RenderingWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void Screen_layer_particles_draw_over_the_whole_3D_picture_and_the_lower_canvases_and_under_their_own()
+    {
+        fixture.Run(w =>
+        {
+            var s = new Engine.Scene();
+            var eye = new GameObject(s, "Main Camera") { Tag = Camera.MainCameraTag };
+            var camera = eye.AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.Color;
+            camera.BackgroundColor = Color.Black;
+            eye.Transform.Position = new Vector3(0, 0, -10);
+            // A red wall nearer the camera than the particles.
+            var wall = new GameObject(s, "Wall");
+            wall.Transform.Position = new Vector3(0, 0, -5);
+            wall.AddComponent<MeshFilter>().Mesh = Primitives.Quad(20f, 20f);
+            wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderNames.Unlit) { Color = Color.Red };
+
+            var solid = new Engine.Rendering.Texture2D(4, 4, "Solid");
+            solid.Fill(Color.White);
+            ParticleSystem Particles(float x, int layer, int order)
+            {
+                var go = new GameObject(s, "Particles");
+                go.Transform.Position = new Vector3(x, 0, 0);
+                var ps = go.AddComponent<ParticleSystem>();
+                ps.PlayOnAwake = false;
+                ps.StartSpeed = 0f;
+                ps.StartLifetime = 100f;
+                ps.StartSize = 2.5f;
+                ps.Shape.Type = ParticleShapeType.Point;
+                ps.SortingLayerID = layer;
+                ps.SortingOrder = order;
+                ps.Material = new Material(ShaderNames.Particle) { MainTexture = solid, Color = Color.White };
+                ps.Emit(1);
+                return ps;
+            }
+            // A half-transparent canvas below the particles' order, and one at it holding a blue square at the left particle.
+            var low = Brimble.Engine.UI.UiBuild.Canvas(s, "Low", Brimble.Engine.UI.UiLayer.Screens, 5);
+            var tint = Brimble.Engine.UI.UiBuild.Stretched(s, low, "Tint");
+            tint.AddComponent<Brimble.Engine.UI.Image>().Color = new Color(0f, 1f, 0f, 0.5f);
+            var high = Brimble.Engine.UI.UiBuild.Canvas(s, "High", Brimble.Engine.UI.UiLayer.Screens, 10);
+            int highOrder = high.GetComponent<Brimble.Engine.UI.Canvas>()!.DrawOrder;
+            Particles(-2f, SortingLayers.Screen, highOrder);
+            Particles(2f, SortingLayers.Default, highOrder);
+            var left = camera.WorldToScreenPoint(new Vector3(-2f, 0, 0));
+            var right = camera.WorldToScreenPoint(new Vector3(2f, 0, 0));
+            var canvas = high.GetComponent<Brimble.Engine.UI.Canvas>()!;
+            var view = new Vector2(540, 960);
+            var square = Brimble.Engine.UI.UiBuild.Place(s, high, "Square", Vector2.Zero, canvas.ScreenToCanvas(new Vector2(left.X, left.Y), view), new Vector2(30f, 30f));
+            square.AddComponent<Brimble.Engine.UI.Image>().Color = Color.Blue;
+
+            var shot = Capture(w, s);
+            // Over the wall and the tint below their order, though the wall is nearer the camera.
+            AssertClose(Color.White, At(shot, left + new Vector3(40f, 0f, 0f)));
+            AssertClose(Color.Blue, At(shot, left));
+            // The default layer's particles are behind the wall, under the tint.
+            AssertClose(new Color(0.5f, 0.5f, 0f), At(shot, right));
+            Assert.Equal(2, w.Renderer.LastFrame.Particles);
+
+            // On an order above every canvas, over them all.
+            s.FindObjectsOfType<ParticleSystem>().First(p => p.SortingLayerID == SortingLayers.Screen).SortingOrder = highOrder + 1;
+            AssertClose(Color.White, At(Capture(w, s), left));
+        });
+    }
+
+    [WindowFact]
     public void A_screenshot_is_a_png_of_the_game_view()
     {
         using var dir = new TempDirectory();

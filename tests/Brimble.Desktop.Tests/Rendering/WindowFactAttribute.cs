@@ -10,3 +10,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!DisplayCheck.IsAvailable(out var reason)) Skip = reason;
     }
 }
+
+/// <summary>A table of cases that need the game window: skipped, with the reason, where no display exists.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DisplayCheck.IsAvailable(out var reason)) Skip = reason;
+    }
+}

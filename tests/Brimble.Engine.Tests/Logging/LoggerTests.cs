@@ -155,6 +155,32 @@ public class LoggerTests
         Assert.Equal(["2025-03-04 12:06:07.089 WARN w", "2025-03-04 12:06:07.089 ERROR e"], Lines(error.ToString()));
     }
 
+    [Fact]
+    public void Diagnostic_lines_reach_the_log_file_but_not_the_console()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File("brimble.log");
+        var logger = new Logger(() => Noon);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        using (var file = new FileLogSink(path))
+        using (logger.AddSink(file))
+        using (logger.AddSink(new ConsoleLogSink(output, error)))
+        {
+            logger.Diagnostic("RAYCAST");
+            logger.Write(LogLevel.Warning, "Fetch failed for unknown reason", diagnostic: true);
+            logger.Info("Settings opened");
+            logger.Warning("Remote config: fetch failed");
+        }
+
+        Assert.Equal(["2025-03-04 12:06:07.089 INFO Settings opened"], Lines(output.ToString()));
+        Assert.Equal(["2025-03-04 12:06:07.089 WARN Remote config: fetch failed"], Lines(error.ToString()));
+        Assert.Equal(
+            ["2025-03-04 12:06:07.089 INFO RAYCAST", "2025-03-04 12:06:07.089 WARN Fetch failed for unknown reason",
+             "2025-03-04 12:06:07.089 INFO Settings opened", "2025-03-04 12:06:07.089 WARN Remote config: fetch failed"],
+            File.ReadAllLines(path));
+    }
+
     private static string[] Lines(string text) => text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 
     private sealed class ThrowingSink : ILogSink

@@ -74,6 +74,35 @@ public class CameraTests
         Assert.Equal(1f, farClip.Z / farClip.W, 2);
     }
 
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_lens_shrinks_and_shifts_the_picture_and_the_matrices_the_rays_and_the_points_all_follow_it(bool ortho, float px, float py, float pz, float rx, float ry, float rz)
+    {
+        var plain = NewCamera(ortho, new Vector3(px, py, pz), new Vector3(rx, ry, rz));
+        var lensed = NewCamera(ortho, new Vector3(px, py, pz), new Vector3(rx, ry, rz));
+        lensed.LensZoom = 0.8f;
+        lensed.LensShift = new Vector2(0.05f, 0.12f);
+        var vp = lensed.ViewProjectionMatrix;
+        foreach (var viewport in new[] { new Vector3(0.5f, 0.5f, 10f), new Vector3(0.1f, 0.8f, 2f), new Vector3(0.9f, 0.05f, 150f) })
+        {
+            // A world point shows scaled about the middle of the view, then moved.
+            var world = plain.ViewportToWorldPoint(viewport);
+            var shown = lensed.WorldToViewportPoint(world);
+            Assert.Equal((viewport.X - 0.5f) * 0.8f + 0.5f + 0.05f, shown.X, 4);
+            Assert.Equal((viewport.Y - 0.5f) * 0.8f + 0.5f + 0.12f, shown.Y, 4);
+            Assert.Equal(viewport.Z, shown.Z, 3);
+            // Back through the lens, the matrices and the ray agree.
+            Assert.True(Vector3.Distance(world, lensed.ViewportToWorldPoint(shown)) < 1e-3f * MathF.Max(1f, viewport.Z));
+            var clip = Vector4.Transform(new Vector4(world, 1f), vp);
+            Assert.Equal(shown.X * 2f - 1f, clip.X / clip.W, 3);
+            Assert.Equal(shown.Y * 2f - 1f, clip.Y / clip.W, 3);
+            var ray = lensed.ViewportPointToRay(new Vector2(shown.X, shown.Y));
+            float along = Vector3.Dot(world - ray.Origin, ray.Direction);
+            Assert.True(Vector3.Distance(ray.GetPoint(along), world) < 1e-3f * MathF.Max(1f, viewport.Z));
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => lensed.LensZoom = 0f);
+    }
+
     [Fact]
     public void A_camera_looking_down_shows_world_x_to_the_right_and_world_z_upwards()
     {

@@ -206,6 +206,21 @@ public class ParticleSystemTests
         Assert.InRange(ps.Particles[0].Position.Y, -2.5f, -2.4f);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.1f)]
+    [InlineData(0f)]
+    public void The_speed_multiplier_scales_how_far_each_particle_goes_and_leaves_its_velocity_as_born(float multiplier)
+    {
+        var ps = NewSystem(p => { p.StartSpeed = 4f; p.SpeedMultiplier = multiplier; p.SimulationSpace = SimulationSpace.World; p.Shape.Type = ParticleShapeType.Point; });
+        ps.Emit(1);
+        Run(ps, 1f, 0.01f);
+        Assert.Equal(4f, ps.Particles[0].Velocity.Z, 3);
+        Assert.Equal(4f * multiplier, ps.Particles[0].Position.Z, 2);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ps.SpeedMultiplier = float.NaN);
+    }
+
     [Fact]
     public void Stop_clear_and_play_control_emission_and_the_live_particles()
     {

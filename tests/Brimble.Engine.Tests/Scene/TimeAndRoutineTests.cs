@@ -16,6 +16,27 @@ internal sealed class FixedCounter : Component
 
 internal sealed class RoutineHost : Component { }
 
+/// <summary>Starts a routine from its update once <see cref="Armed"/> is set, the way a handler of the frame does.</summary>
+internal sealed class StartsInUpdate : Component
+{
+    public bool Armed;
+    public readonly List<long> Resumed = new();
+
+    protected internal override void Update()
+    {
+        if (!Armed) return;
+        Armed = false;
+        StartRoutine(Body());
+    }
+
+    private IEnumerator Body()
+    {
+        Resumed.Add(Time.FrameCount);
+        yield return null;
+        Resumed.Add(Time.FrameCount);
+    }
+}
+
 public class TimeAndRoutineTests
 {
     [Theory]
@@ -95,6 +116,20 @@ public class TimeAndRoutineTests
             "nested", "nested-end", "end",
         }, log);
         Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void A_frame_wait_begun_inside_a_frame_ends_in_the_next_frame_not_in_the_same_frames_routine_phase()
+    {
+        var s = new Engine.Scene();
+        var starter = new GameObject(s, "starter").AddComponent<StartsInUpdate>();
+        s.Step(0.01f);
+        starter.Armed = true;
+        s.Step(0.01f);
+        Assert.Single(starter.Resumed);
+        s.Step(0.01f);
+        Assert.Equal(2, starter.Resumed.Count);
+        Assert.Equal(starter.Resumed[0] + 1, starter.Resumed[1]);
     }
 
     private static IEnumerator Forever(List<int> ticks)

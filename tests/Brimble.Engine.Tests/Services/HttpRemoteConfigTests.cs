@@ -98,26 +98,33 @@ public sealed class HttpRemoteConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData("true", true, 0)]
-    [InlineData("True", true, 0)]
-    [InlineData(" TRUE ", true, 0)]
-    [InlineData("1", true, 1)]
-    [InlineData("0", false, 0)]
-    [InlineData("yes", false, 0)]
-    [InlineData("-7", false, -7)]
-    [InlineData("+15", false, 15)]
-    [InlineData(" 42 ", false, 42)]
-    [InlineData("9223372036854775807", false, long.MaxValue)]
-    [InlineData("9223372036854775808", false, 0)] // out of range
-    [InlineData("1e3", false, 0)]
-    [InlineData("12 13", false, 0)]
-    [InlineData("", false, 0)]
-    public void Typed_reads_of_a_text_value(string text, bool asBool, long asLong)
+    [InlineData("true", true, 0, true, null)]
+    [InlineData("True", true, 0, true, null)]
+    [InlineData(" TRUE ", true, 0, true, null)]
+    [InlineData("false", false, 0, false, null)]
+    [InlineData("FALSE", false, 0, false, null)]
+    [InlineData("1", true, 1, true, 1L)]
+    [InlineData("0", false, 0, false, 0L)]
+    [InlineData("yes", false, 0, null, null)]
+    [InlineData("2", false, 2, null, 2L)]
+    [InlineData("NaN", false, 0, null, null)]
+    [InlineData("-7", false, -7, null, -7L)]
+    [InlineData("+15", false, 15, null, 15L)]
+    [InlineData(" 42 ", false, 42, null, 42L)]
+    [InlineData("9223372036854775807", false, long.MaxValue, null, long.MaxValue)]
+    [InlineData("9223372036854775808", false, 0, null, null)] // out of range
+    [InlineData("1e3", false, 0, null, null)]
+    [InlineData("2.5", false, 0, null, null)]
+    [InlineData("12 13", false, 0, null, null)]
+    [InlineData("", false, 0, null, null)]
+    public void Typed_reads_of_a_text_value(string text, bool asBool, long asLong, bool? strictBool, long? strictLong)
     {
         var v = new ConfigValue(text, ValueSource.Remote);
         Assert.Equal(asBool, v.AsBool);
         Assert.Equal(asLong, v.AsLong);
         Assert.Equal(text, v.AsString);
+        Assert.Equal(strictBool, v.TryAsBool(out bool b) ? b : null);
+        Assert.Equal(strictLong, v.TryAsLong(out long l) ? l : null);
     }
 
     [Fact]

@@ -198,8 +198,44 @@ public class SqliteSettingsStoreTests
 
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(path, "inside.txt")));
         Assert.Empty(Directory.GetFiles(temp.Path, "*damaged*"));
+        // Nothing was opened, so nothing of SQLite's was left beside the folder either.
+        Assert.Equal([path], Directory.GetFileSystemEntries(temp.Path));
         Assert.Contains(capture.Matching(path), e => e.Level == LogLevel.Error);
         Assert.Single(capture.Matching(path), e => e.Message.StartsWith("Settings not saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void CompanionFilesLeftBesideAFolderInTheStoresPlaceAreKeptAsideAndNoneAreLeft()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File("settings.db");
+
+        // A crash leaves the write-ahead log and shared memory beside the database (a clean
+        // close would fold them in and delete them, so they are put back as the crash left
+        // them); then a folder takes the database's place.
+        var crashed = new SqliteSettingsStore(path);
+        crashed.SetInt("coinCount", 9);
+        crashed.Flush();
+        byte[] wal = File.ReadAllBytes(path + "-wal");
+        byte[] shm = File.ReadAllBytes(path + "-shm");
+        crashed.Abandon();
+        File.WriteAllBytes(path + "-wal", wal);
+        File.WriteAllBytes(path + "-shm", shm);
+        File.Move(path, temp.File("elsewhere.db"));
+        Directory.CreateDirectory(path);
+        using var capture = CaptureLogSink.Attach();
+
+        using (var store = new SqliteSettingsStore(path))
+        {
+            Assert.False(store.IsPersistent);
+            store.SetInt("coinCount", 1);
+        }
+
+        Assert.False(File.Exists(path + "-wal"));
+        Assert.False(File.Exists(path + "-shm"));
+        Assert.Equal(wal, File.ReadAllBytes(Assert.Single(Directory.GetFiles(temp.Path, "settings.db-wal.damaged-*"))));
+        Assert.Equal(shm, File.ReadAllBytes(Assert.Single(Directory.GetFiles(temp.Path, "settings.db-shm.damaged-*"))));
+        Assert.Contains(capture.Matching(path), e => e.Level == LogLevel.Warning && e.Message.Contains("belongs to no database", StringComparison.Ordinal));
     }
 
     [Fact]

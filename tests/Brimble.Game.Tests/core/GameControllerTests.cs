@@ -230,7 +230,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void The_scene_sets_the_level_rules_and_a_rule_below_1_falls_back_to_the_built_in_value()
+    public void The_scene_sets_the_level_rules_and_a_rule_outside_its_range_falls_back_to_the_built_in_value()
     {
         using (var w = Started(Store()))
         {
@@ -246,11 +246,14 @@ public sealed class GameControllerTests
 
         using var log = CaptureLogSink.Attach();
         var builtIn = new GameControllerDefinition();
-        var broken = new GameControllerDefinition { specialLevel = 0, bonusLevel = -4, chestLevel = 2, mysteriousGiftLevel = int.MinValue, milestoneCount = 0 }.Checked();
+        var broken = new GameControllerDefinition { specialLevel = 0, bonusLevel = -4, chestLevel = 2, mysteriousGiftLevel = int.MinValue, milestoneCount = 1_000_000 }.Checked();
         Assert.Equal(
             (builtIn.specialLevel, builtIn.bonusLevel, 2, builtIn.mysteriousGiftLevel, builtIn.milestoneCount),
             (broken.specialLevel, broken.bonusLevel, broken.chestLevel, broken.mysteriousGiftLevel, broken.milestoneCount));
         Assert.Single(log.Matching("gameController.bonusLevel of -4 is refused"));
+        Assert.Single(log.Matching("gameController.milestoneCount of 1000000 is refused, it must be from 1 to 10 rounds"));
+        var widest = new GameControllerDefinition { specialLevel = 1000, bonusLevel = 1, milestoneCount = 10 }.Checked();
+        Assert.Equal((1000, 1, 10), (widest.specialLevel, widest.bonusLevel, widest.milestoneCount));
     }
 
     [Fact]

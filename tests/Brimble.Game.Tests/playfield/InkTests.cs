@@ -73,12 +73,12 @@ public sealed class InkTests
             host.Step();
             weights.Add(patch.Splash.GetBlendShapeWeight(0));
         }
-        // It begins at 0 inside the physics step, and a routine's frame wait ends in the same frame's update.
-        Assert.Equal(100f * 4f / 60f, weights[0], 3);
+        // It begins at 0 inside the physics step, and a routine's frame wait ends in the next frame.
+        Assert.Equal(0f, weights[0], 3);
         for (int i = 1; i < weights.Count - 1; i++) Assert.Equal(100f * 4f / 60f, weights[i] - weights[i - 1], 3);
         Assert.Equal(weights[^2], weights[^1]);
         Assert.InRange(weights[^1], 93f, 100f);
-        Assert.InRange(weights.Count, 14, 16);
+        Assert.InRange(weights.Count, 15, 17);
 
         host.RunFrames(2);
         Assert.False(patch.InkObject.IsDestroyed);

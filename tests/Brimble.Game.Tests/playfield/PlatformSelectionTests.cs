@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.Rendering;
+using Brimble.Engine.Services;
 using Brimble.Engine.Storage;
 using Brimble.Engine.Tweening;
 
@@ -23,7 +24,20 @@ public sealed class PlatformSelectionTests
     {
         var w = new PlayfieldWorld(platformId: null, level: level, settings: settings, dataFolder: dataFolder, configure: configure);
         w.Step(4);
+        StepUntilCopied(w);
         return w;
+    }
+
+    /// <summary>Steps frames, letting real time pass, until the remote configuration's copy step has run.</summary>
+    private static void StepUntilCopied(PlayfieldWorld w)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!w.Game.FirebaseController.valuesCopied)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the remote configuration never answered");
+            w.Step();
+            Thread.Sleep(2);
+        }
     }
 
     /// <summary>Both remote switches off, as a fresh platform controller expects them.</summary>
@@ -141,33 +155,126 @@ public sealed class PlatformSelectionTests
         Assert.Equal(p.platformsProbability, SavedWeights(w, AlwaysInPlay));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_weights_and_the_switch_state_they_were_built_for_survive_a_restart(bool newLevels)
+    /// <summary>The weights after one more draw of <paramref name="drawn"/>: its weight shared out among the others, itself at 0.</summary>
+    private static float[] AfterDraw(float[] weights, int drawn)
     {
-        var settings = new MemorySettingsStore();
+        var after = (float[])weights.Clone();
+        float share = after[drawn] / (after.Length - 1);
+        for (int i = 0; i < after.Length; i++) after[i] = i == drawn ? 0f : after[i] + share;
+        return after;
+    }
+
+    /// <summary>How the second launch's remote configuration answers: not before its first platform, or never at all.</summary>
+    public enum SecondAnswer { OnLater, OffLater, FailsLater, Never }
+
+    [Theory]
+    [InlineData(SecondAnswer.OnLater)]
+    [InlineData(SecondAnswer.FailsLater)]
+    [InlineData(SecondAnswer.Never)]
+    [InlineData(SecondAnswer.OffLater)]
+    public void The_weights_survive_a_restart_in_the_normal_mode_whether_or_not_the_remote_configuration_has_answered(SecondAnswer answer)
+    {
         string folder = PlayfieldWorld.NewDataFolder();
+        using var log = CaptureLogSink.Attach();
         try
         {
+            // The first launch, on a fresh install: the remote answers with its defaults (new levels on).
             float[] before;
-            using (var first = Settled(level: 8, settings: settings, dataFolder: folder))
+            using (var store = SqliteSettingsStore.OpenInFolder(folder))
             {
-                SwitchesOff(first);
-                first.Game.FirebaseController.newLevelEnabler = newLevels;
-                for (int i = 0; i < 5; i++) first.Platform.CreatePlatform();
+                using var first = new PlayfieldWorld(platformId: null, level: 8, settings: store, dataFolder: folder);
+                first.Step(4);
+                StepUntilCopied(first);
+                for (int i = 0; i < 4; i++) first.Platform.CreatePlatform();
                 before = (float[])first.Platform.platformsProbability.Clone();
+                Assert.Equal(first.Platform.allPlatformsNames.Count, before.Length);
             }
 
-            // The second launch is the gallery edition, which builds no platform at start: what it
-            // holds is what it read.
-            using var second = new PlayfieldWorld(platformId: null, settings: settings, dataFolder: folder,
-                configure: g => g.GameController.gallaryMode = true);
-            second.Step();
+            // The second launch draws its first platform at start, before any answer.
+            var remote = new FakeRemoteConfig
+            {
+                HoldFetches = true,
+                Outcome = answer == SecondAnswer.FailsLater ? FakeFetchOutcome.Fail : FakeFetchOutcome.Succeed,
+                Dependencies = answer == SecondAnswer.Never ? DependencyStatus.UnavailableOther : DependencyStatus.Available,
+            };
+            if (answer == SecondAnswer.OffLater) remote.SetServerValues(new Dictionary<string, object> { ["new_level_enabler"] = false });
+            using var again = SqliteSettingsStore.OpenInFolder(folder);
+            using var second = new PlayfieldWorld(platformId: null, settings: again, dataFolder: folder, configure: g => g.FirebaseController.remoteConfig = remote);
+            try
+            {
+                second.Step();
+                var p = second.Platform;
+                Assert.NotNull(p.currentPlatform);
+                Assert.True(p.newLevelEnabler);
+                var expected = AfterDraw(before, p.platformID);
+                Assert.Equal(expected, p.platformsProbability);
+                Assert.Equal(expected, SavedWeights(second, before.Length));
 
-            Assert.Null(second.Platform.currentPlatform);
-            Assert.Equal(newLevels, second.Platform.newLevelEnabler);
-            Assert.Equal(before, second.Platform.platformsProbability);
+                // The answer comes (or never does), and the next round draws on.
+                remote.ReleaseHeldFetches();
+                if (answer == SecondAnswer.Never) second.Step(30);
+                else StepUntilCopied(second);
+                p.CreatePlatform();
+
+                if (answer == SecondAnswer.OffLater)
+                {
+                    // A real change of the switch: the weights start again over the 76 always in play.
+                    Assert.False(p.newLevelEnabler);
+                    Assert.Equal(0, again.GetInt(StoredKeys.NewLevelEnabler.Name));
+                    AssertOneDrawFromEqual(p.platformsProbability, p.platformID, AlwaysInPlay);
+                }
+                else
+                {
+                    Assert.True(p.newLevelEnabler);
+                    Assert.Equal(1, again.GetInt(StoredKeys.NewLevelEnabler.Name));
+                    expected = AfterDraw(expected, p.platformID);
+                    Assert.Equal(expected, p.platformsProbability);
+                    Assert.Equal(expected, SavedWeights(second, before.Length));
+                }
+            }
+            finally
+            {
+                remote.Dispose();
+            }
+
+            Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(folder, StringComparison.Ordinal));
+        }
+        finally
+        {
+            PlayfieldWorld.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void A_sound_weights_file_of_the_whole_catalogue_is_kept_by_a_fresh_settings_store_and_its_switch_state_stored_again()
+    {
+        string folder = PlayfieldWorld.NewDataFolder();
+        using var log = CaptureLogSink.Attach();
+        try
+        {
+            int all = new AssetLibrary(AssetLibrary.DefaultRoot).ReadDefinition<SceneDefinition>(GameScene.SceneAsset).allPlatformsNames.Count;
+            var saved = Enumerable.Range(0, all).Select(i => i < 20 ? 30f : (Total - 600f) / (all - 20)).ToArray();
+            Assert.True(PlatformWeightsFile.Write(Path.Combine(folder, PlatformWeightsFile.FileName), saved));
+            var remote = new FakeRemoteConfig { HoldFetches = true };
+            var settings = new MemorySettingsStore();
+
+            using (var w = new PlayfieldWorld(platformId: null, settings: settings, dataFolder: folder, configure: g => g.FirebaseController.remoteConfig = remote))
+            {
+                w.Step();
+                var p = w.Platform;
+                Assert.True(p.newLevelEnabler);
+                Assert.Equal(1, settings.GetInt(StoredKeys.NewLevelEnabler.Name));
+                Assert.Equal(AfterDraw(saved, p.platformID), p.platformsProbability);
+                remote.ReleaseHeldFetches();
+                StepUntilCopied(w);
+                p.CreatePlatform();
+                Assert.Equal(all, p.platformsProbability.Length);
+            }
+            remote.Dispose();
+
+            Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(folder, StringComparison.Ordinal));
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains($"holds the {all} weights of the new-levels switch on", StringComparison.Ordinal));
+            Assert.Empty(Directory.GetFiles(folder, PlatformWeightsFile.FileName + ".damaged-*"));
         }
         finally
         {
@@ -179,7 +286,7 @@ public sealed class PlatformSelectionTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_damaged_or_foreign_weights_file_gives_equal_weights_and_a_log_line_and_is_replaced_by_the_next_save(string fault)
+    public void A_damaged_or_foreign_weights_file_is_kept_aside_the_draw_starts_from_equal_weights_and_the_next_save_makes_a_new_file(string fault)
     {
         string folder = PlayfieldWorld.NewDataFolder();
         try
@@ -202,6 +309,7 @@ public sealed class PlatformSelectionTests
                     break;
                 case "all zero": PlatformWeightsFile.Write(path, new float[AlwaysInPlay]); break;
             }
+            byte[] refused = File.ReadAllBytes(path);
             using var log = CaptureLogSink.Attach();
 
             using var w = new PlayfieldWorld(platformId: null, dataFolder: folder, configure: g => g.GameController.gallaryMode = true);
@@ -210,11 +318,15 @@ public sealed class PlatformSelectionTests
             var p = w.Platform;
             Assert.Equal(AlwaysInPlay, p.platformsProbability.Length);
             Assert.All(p.platformsProbability, x => Assert.Equal(Total / AlwaysInPlay, x, 5));
-            Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path));
-            Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("rebuilt"));
+            string aside = Assert.Single(Directory.GetFiles(folder, PlatformWeightsFile.FileName + ".damaged-*"));
+            Assert.Matches(@"\.damaged-\d{8}-\d{6}$", aside);
+            Assert.Equal(refused, File.ReadAllBytes(aside));
+            var line = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal));
+            Assert.Contains("refused", line.Message);
+            Assert.Contains("kept aside as " + aside, line.Message);
+            Assert.False(File.Exists(path));
 
-            SwitchesOff(w);
-            w.Step(4);
+            StepUntilCopied(w);
             SwitchesOff(w);
             p.CreatePlatform();
             Assert.Equal(p.platformsProbability, SavedWeights(w, AlwaysInPlay));
@@ -223,6 +335,33 @@ public sealed class PlatformSelectionTests
         {
             PlayfieldWorld.DeleteFolder(folder);
         }
+    }
+
+    [Fact]
+    public void A_weights_file_that_cannot_be_written_is_told_once_a_run_and_its_recovery_once()
+    {
+        using var log = CaptureLogSink.Attach();
+        using var w = Settled(level: 9);
+        SwitchesOff(w);
+        var p = w.Platform;
+        p.CreatePlatform();
+        // Something that is not a file stands where each save is written first.
+        string blocker = PlatformWeightsFile.TempPathFor(w.WeightsPath);
+        Directory.CreateDirectory(blocker);
+        byte[] before = File.ReadAllBytes(w.WeightsPath);
+
+        for (int round = 0; round < 5; round++) p.CreatePlatform();
+
+        Assert.Equal(before, File.ReadAllBytes(w.WeightsPath));
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("Platform weights not saved", StringComparison.Ordinal));
+
+        Directory.Delete(blocker);
+        p.CreatePlatform();
+        p.CreatePlatform();
+
+        Assert.Equal(p.platformsProbability, SavedWeights(w, AlwaysInPlay));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("again after 5 failed save(s)", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("Platform weights not saved", StringComparison.Ordinal));
     }
 
     /// <summary>A binary serialisation of an int array: a sound file, but not of weights.</summary>

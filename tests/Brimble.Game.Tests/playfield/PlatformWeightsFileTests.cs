@@ -148,6 +148,45 @@ public sealed class PlatformWeightsFileTests : IDisposable
         Assert.False(PlatformWeightsFile.Write("", [1f]));
     }
 
+    public static TheoryData<float[]> FormatterWeights() => new()
+    {
+        new[] { 1f, 0.5f, 2.25f },
+        Enumerable.Repeat(1000f / 76f, 76).ToArray(),
+        Enumerable.Range(0, 114).Select(i => i % 7 == 0 ? 0f : 1000f / 114f + i * 0.001f).ToArray(),
+    };
+
+    [Theory]
+    [MemberData(nameof(FormatterWeights))]
+    public void The_binary_formatter_writes_our_bytes_reads_our_file_and_we_read_its_file(float[] weights)
+    {
+        Assert.True(PlatformWeightsFile.Write(FilePath, weights));
+        byte[] ours = File.ReadAllBytes(FilePath);
+
+        byte[] theirs;
+        using (var stream = new MemoryStream())
+        {
+#pragma warning disable SYSLIB0011 // the real formatter, as the reference the file must match
+            new System.Runtime.Serialization.Formatters.Binary.BinaryFormatter().Serialize(stream, weights);
+#pragma warning restore SYSLIB0011
+            theirs = stream.ToArray();
+        }
+        Assert.Equal(theirs, ours);
+
+        float[] readByThem;
+        using (var stream = File.OpenRead(FilePath))
+        {
+#pragma warning disable SYSLIB0011
+            readByThem = Assert.IsType<float[]>(new System.Runtime.Serialization.Formatters.Binary.BinaryFormatter().Deserialize(stream));
+#pragma warning restore SYSLIB0011
+        }
+        Assert.Equal(weights, readByThem);
+
+        string theirFile = Path.Combine(folder, "written-by-the-formatter.dat");
+        File.WriteAllBytes(theirFile, theirs);
+        Assert.True(PlatformWeightsFile.TryRead(theirFile, out var readByUs, weights.Length));
+        Assert.Equal(weights, readByUs);
+    }
+
     // ---- hand-built serialisation streams ----
 
     private static byte[] FloatArray(float[] weights) =>

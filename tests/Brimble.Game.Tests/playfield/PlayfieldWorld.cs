@@ -204,6 +204,9 @@ internal sealed class PlayfieldWorld : IDisposable
         MainCameraScript.Instance = null;
         GameController.Instance = null;
         FirebaseController.Instance = null;
+        AdMobMediation.Instance = null;
+        Analytics.instance = null;
+        ButtonParticle.Instance = null;
     }
 
     public void Dispose()

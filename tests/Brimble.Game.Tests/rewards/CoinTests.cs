@@ -26,15 +26,6 @@ public sealed class CoinTests
         return packs;
     }
 
-    /// <summary>The contrast of two colours as their relative luminances give it (1 to 21).</summary>
-    private static float Contrast(Color a, Color b)
-    {
-        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
-        static float Luminance(Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
-        float la = Luminance(a), lb = Luminance(b);
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
-
     [Theory]
     [MemberData(nameof(Packs))]
     public void On_every_colour_pack_the_coins_star_stands_apart_from_the_background_and_the_gold_and_its_shadow_lets_the_ground_through(string path)
@@ -50,8 +41,8 @@ public sealed class CoinTests
         var gold = CoinModel.DefaultGold().Color;
 
         // A star of the background's own colour reads as a hole through the coin.
-        Assert.True(Contrast(star, background) >= 2f, $"the star {star.ToHex()} on the background {background.ToHex()}: {Contrast(star, background):0.00}:1");
-        Assert.True(Contrast(star, gold) >= 1.8f, $"the star {star.ToHex()} on the gold {gold.ToHex()}: {Contrast(star, gold):0.00}:1");
+        Assert.True(Contrast.Ratio(star, background) >= 2f, $"the star {star.ToHex()} on the background {background.ToHex()}: {Contrast.Ratio(star, background):0.00}:1");
+        Assert.True(Contrast.Ratio(star, gold) >= 1.8f, $"the star {star.ToHex()} on the gold {gold.ToHex()}: {Contrast.Ratio(star, gold):0.00}:1");
         Assert.Equal(1f, star.A);
         // An opaque disc of it under the coin reads as a hole through the platform: the shadow is a see-through darkening.
         Assert.True(shadow.A <= 0.5f, $"the shadow is {shadow.A:0.00} opaque");

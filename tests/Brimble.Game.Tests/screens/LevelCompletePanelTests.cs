@@ -123,7 +123,9 @@ public sealed class LevelCompletePanelTests
 
             rig.RunFor(0.55f);
             Assert.Equal(1f, ground.GetFloat(ShaderProperties.ShineStrength), 3);
-            Assert.InRange(ground.GetTextureOffset(ShaderProperties.ShineTex).X, -0.7f, -0.4f);
+            // The sweep takes the default ease, out-quadratic: 0.55 s into its second it is at
+            // 1 - 0.45², about four fifths of the way (a linear sweep would be at 0.55).
+            Assert.InRange(ground.GetTextureOffset(ShaderProperties.ShineTex).X, -0.83f, -0.77f);
             Assert.Equal(1f, ground.GetTextureOffset(ShaderProperties.ShineTex).Y);
             Assert.NotNull(ground.GetTexture(ShaderProperties.ShineTex));
 

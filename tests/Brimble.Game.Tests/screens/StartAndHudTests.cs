@@ -118,11 +118,13 @@ public class StartAndHudTests
         Assert.True(w.Start.panelOpened);
         w.Menu.OnPlayButton();
         w.RunFor(0.55f);
-        Assert.Equal(hud.percentTitleColor, hud.percentTitle.Color with { A = hud.percentTitleColor.A });
+        // The stored colour is back, in the ink the colour theme's background asks for.
+        var ink = hud.percentTitle.GetComponent<BackgroundInk>()!;
+        Assert.Equal(ink.InkOn(BackgroundInk.PlayFieldBackground), hud.percentTitle.Color with { A = 1f });
         w.RunFor(0.5f);
         Assert.Equal("LEVEL 13", hud.message.Value);
         Assert.Equal(MenuScreensBuilder.PercentTitleText, hud.percentTitle.Value);
-        Assert.Equal(hud.percentTitleColor, hud.percentTitle.Color);
+        Assert.Equal(ink.InkOn(BackgroundInk.PlayFieldBackground), hud.percentTitle.Color);
     }
 
     [Theory]

@@ -92,15 +92,25 @@ public sealed class FirebaseControllerTests : ServiceSceneTest
         Assert.All(VideosPerPack(w), n => Assert.Equal(SceneVideosPerPack, n));
 
         var lines = Lines();
+        // Without an address remote configuration is off: one line says so, and nothing is fetched or warned about.
+        string[] fetchLines = closedPort
+            ? ["Fetching data...", "Fetch encountered an error.", "Fetch failed for unknown reason"]
+            : [FirebaseController.RemoteConfigOffLine];
         string[] expected =
         [
-            "Remote config ready!", "Fetching data...", "Fetch encountered an error.", "Fetch failed for unknown reason",
+            "Remote config ready!", .. fetchLines,
             $"specialLevel - {d.specialLevel}", $"bonusLevel - {d.bonusLevel}", $"chestLevel - {d.chestLevel}",
             $"mysteriousGiftLevel - {d.mysteriousGiftLevel}", $"milestoneCount - {d.milestoneCount}",
             "legendarySkin - True", "chest - True", "mysteriousGift - True", "forceUnlockSkin - True",
             "newLevel - True", "bonusLevel - True", "specialLevel - True",
         ];
-        Assert.Equal(expected, lines.Where(expected.Contains).ToArray());
+        Assert.Equal(expected, lines.Where(l => expected.Contains(l) || l.StartsWith("Fetch", StringComparison.Ordinal) || l == FirebaseController.RemoteConfigOffLine).ToArray());
+        if (!closedPort)
+            Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && (e.Message.Contains("fetch", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("address", StringComparison.Ordinal)));
+
+        // The fixed trace lines are diagnostics (the log file keeps them, the console does not); the off line is the game's own.
+        Assert.All(log.Entries.Where(e => e.Message != FirebaseController.RemoteConfigOffLine && expected.Contains(e.Message)), e => Assert.True(e.Diagnostic, e.Message));
+        Assert.All(log.Entries.Where(e => e.Message == FirebaseController.RemoteConfigOffLine), e => Assert.Equal((LogLevel.Info, false), (e.Level, e.Diagnostic)));
     }
 
     [Fact]
@@ -166,47 +176,177 @@ public sealed class FirebaseControllerTests : ServiceSceneTest
         Assert.Equal(2, Lines().Count(l => l.StartsWith("Fetch throttled until ", StringComparison.Ordinal)));
     }
 
-    [Theory]
-    [InlineData("bonus_level_frequency", "0", null)]
-    [InlineData("bonus_level_frequency", "-3", null)]
-    [InlineData("bonus_level_frequency", "2147483648", null)]
-    [InlineData("bonus_level_frequency", "9223372036854775808", null)]
-    [InlineData("bonus_level_frequency", "2.5", null)]
-    [InlineData("bonus_level_frequency", "\"ten\"", null)]
-    [InlineData("bonus_level_frequency", "2147483647", 2147483647)]
-    [InlineData("chest_level_frequency", "-1", null)]
-    [InlineData("mysterious_gift_frequency", "0", null)]
-    [InlineData("special_level_frequency", "0", null)]
-    [InlineData("special_level_frequency", "1", 1)]
-    [InlineData("milestone_count", "0", null)]
-    public void A_period_the_level_tests_cannot_use_is_refused_and_the_previous_value_stays(string key, string json, int? accepted)
+    private static readonly string[] NumberKeys =
+        ["chest_level_frequency", "mysterious_gift_frequency", "special_level_frequency", "bonus_level_frequency", "milestone_count"];
+
+    private static readonly string[] SwitchKeys =
+    [
+        "legendary_skin_enabler", "chest_enabler", "mysterious_gift_enabler", "force_unlock_skin_enabler", "special_level_enabler",
+        "bonus_level_enabler", "new_level_enabler", "two_milestone_levels_enabler", "level_packs_enabler",
+    ];
+
+    private static string[] KeysOf(string which) => which switch
     {
-        var server = Server(_ => TestAnswer.Json($$"""{ "{{key}}": {{json}} }"""));
+        "every key" => [.. NumberKeys, .. SwitchKeys, "skin_price", "level_packs_rw_count"],
+        "every key but the prices" => [.. NumberKeys, .. SwitchKeys, "level_packs_rw_count"],
+        "numbers" => NumberKeys,
+        "numbers and lists" => [.. NumberKeys, "skin_price", "level_packs_rw_count"],
+        "switches" => SwitchKeys,
+        "lists" => ["skin_price", "level_packs_rw_count"],
+        "milestones" => ["milestone_count"],
+        "prices" => ["skin_price"],
+        "videos" => ["level_packs_rw_count"],
+        _ => throw new ArgumentException($"No keys called {which}."),
+    };
+
+    /// <summary>A JSON answer giving every one of <paramref name="keys"/> the same JSON value.</summary>
+    private static string Answer(IEnumerable<string> keys, string json) => "{ " + string.Join(", ", keys.Select(k => $"\"{k}\": {json}")) + " }";
+
+    /// <summary>Values (as JSON) that no key they are given to may take: the wrong type, zero, negative, huge or not a number.</summary>
+    public static TheoryData<string, string> RefusedValues() => new()
+    {
+        // not a number at all, or not a whole one
+        { "\"ten\"", "every key" },
+        { "\"NaN\"", "every key" },
+        { "2.5", "every key" },
+        { "1e3", "every key" },
+        { "\"0x10\"", "every key" },
+        { "\"yes\"", "every key" },
+        { "\"\"", "every key but the prices" },
+        { "true", "numbers and lists" },
+        { "\"5,5,5\"", "lists" },
+        { "\"1\\nERROR a line of its own\"", "every key" },
+        // zero and negative
+        { "0", "numbers" },
+        { "\"0 0 0\"", "prices" },
+        { "-1", "every key" },
+        { "-2147483648", "numbers" },
+        { "\"-1 5 5\"", "lists" },
+        // huge
+        { "11", "milestones" },
+        { "1001", "numbers" },
+        { "1000000", "numbers" },
+        { "2147483647", "numbers" },
+        { "2147483648", "numbers" },
+        { "9223372036854775808", "numbers" },
+        { "2", "switches" },
+        { "\"1000001 5 5\"", "prices" },
+        { "\"101 5 5\"", "videos" },
+        { "\"99999999999 5 5\"", "lists" },
+        { "\"" + new string('7', 2000) + "\"", "every key" },
+        // a list of the wrong length
+        { "\"5 5\"", "lists" },
+        { "\"5 5 5 5\"", "lists" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedValues))]
+    public void A_remote_value_of_the_wrong_type_or_out_of_range_is_refused_with_a_warning_the_value_in_force_stays_and_a_level_plays_through(string json, string which)
+    {
+        var keys = KeysOf(which);
+        var server = Server(_ => TestAnswer.Json(Answer(keys, json)));
+        calls.Inner = new GameRemoteConfigCalls();
         var w = Game(server.Url);
+        var f = w.Game.FirebaseController;
         var gc = w.Game.GameController;
-        Func<int> field = key switch
-        {
-            "bonus_level_frequency" => () => gc.bonusLevel,
-            "chest_level_frequency" => () => gc.chestLevel,
-            "mysterious_gift_frequency" => () => gc.mysteriousGiftLevel,
-            "special_level_frequency" => () => gc.specialLevel,
-            _ => () => gc.milestoneCount,
-        };
-        int before = field();
 
         RunUntilCopied(w);
 
-        Assert.Equal(accepted ?? before, field());
-        var refusals = Lines().Where(l => l.StartsWith("Remote config: ", StringComparison.Ordinal) && l.Contains($"(key \"{key}\")", StringComparison.Ordinal)).ToList();
-        if (accepted is null) Assert.Single(refusals);
-        else Assert.Empty(refusals);
+        // Every refused switch stays on, as its in-game default has it; every number, price and count stays as the scene set it.
+        Assert.All(Switches(f), Assert.True);
+        Assert.True(f.levelPacksEnabler);
+        Assert.Equal(Periods(w.Game.Definition.gameController), Periods(gc));
+        Assert.Equal(ScenePrices, w.Game.SkinManager.priceList);
+        Assert.All(VideosPerPack(w), n => Assert.Equal(SceneVideosPerPack, n));
+        Assert.Contains("Fetch completed successfully!", Lines());
+        foreach (var key in keys)
+        {
+            var line = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"(key \"{key}\")", StringComparison.Ordinal));
+            // What the service sent is quoted short and on one line.
+            Assert.True(line.Message.Length < 400, $"a line of {line.Message.Length} characters: {line.Message[..100]}");
+            Assert.DoesNotContain(line.Message, char.IsControl);
+        }
+
+        using var run = new BotRun(w.Game);
+        Assert.True(run.PlayLevels(1), run.Failure);
+        Assert.Equal(gc.milestoneCount, run.Levels[0].Rounds);
+    }
+
+    [Fact]
+    public void The_ends_of_every_range_are_taken_and_played_through()
+    {
+        var server = Server(n => TestAnswer.Json(n > 1 ? "{}" : """
+            {
+              "chest_level_frequency": 1000, "mysterious_gift_frequency": "1000", "special_level_frequency": 1000,
+              "bonus_level_frequency": 1000, "milestone_count": 10,
+              "legendary_skin_enabler": "FALSE", "chest_enabler": 0, "mysterious_gift_enabler": " false ",
+              "force_unlock_skin_enabler": "0", "special_level_enabler": "True", "bonus_level_enabler": 1,
+              "new_level_enabler": "1", "two_milestone_levels_enabler": false, "level_packs_enabler": "false",
+              "skin_price": "1 1000000 1", "level_packs_rw_count": "0 100 0"
+            }
+            """));
+        calls.Inner = new GameRemoteConfigCalls();
+        var w = Game(server.Url);
+        var f = w.Game.FirebaseController;
+        var gc = w.Game.GameController;
+
+        RunUntilCopied(w);
+
+        Assert.Equal([false, false, false, false, true, true, true, false], Switches(f));
+        Assert.False(f.levelPacksEnabler);
+        Assert.Equal([1000, 1000, 1000, 1000, 10], Periods(gc));
+        Assert.Equal([1, 1_000_000, 1], w.Game.SkinManager.priceList);
+        Assert.Equal([0, 100, 0], VideosPerPack(w));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("Remote config: ", StringComparison.Ordinal) && e.Message.Contains("(key ", StringComparison.Ordinal));
+
+        using var run = new BotRun(w.Game);
+        Assert.True(run.PlayLevels(1), run.Failure);
+        Assert.Equal(10, run.Levels[0].Rounds);
+    }
+
+    [Fact]
+    public void The_shortest_periods_are_taken_and_two_levels_play_through_with_every_feature_on()
+    {
+        var server = Server(_ => TestAnswer.Json(Answer(NumberKeys, "1")));
+        calls.Inner = new GameRemoteConfigCalls();
+        var w = Game(server.Url);
+        var gc = w.Game.GameController;
+
+        RunUntilCopied(w);
+
+        Assert.Equal([1, 1, 1, 1, 1], Periods(gc));
+        Assert.All(Switches(w.Game.FirebaseController), Assert.True);
+        using var run = new BotRun(w.Game);
+        Assert.True(run.PlayLevels(2), run.Failure);
+    }
+
+    [Fact]
+    public void A_second_copy_step_keeps_what_the_first_applied_when_the_new_value_is_refused()
+    {
+        var server = Server(n => TestAnswer.Json(n == 1
+            ? """{ "chest_enabler": false, "bonus_level_frequency": 12 }"""
+            : """{ "chest_enabler": "yes", "bonus_level_frequency": "twelve" }"""));
+        var w = Game(server.Url);
+        var f = w.Game.FirebaseController;
+        RunUntilCopied(w);
+        Assert.False(f.chestEnabler);
+        Assert.Equal(12, w.Game.GameController.bonusLevel);
+
+        calls.Calls.Clear();
+        f.FetchFireBase();
+        RunUntilCopied(w);
+
+        Assert.False(f.chestEnabler);
+        Assert.Equal(12, w.Game.GameController.bonusLevel);
+        Assert.Single(log.Matching("chest \"yes\" (key \"chest_enabler\") is refused, a switch must be true or false; chest stays False."));
+        Assert.Single(log.Matching("bonusLevel \"twelve\" (key \"bonus_level_frequency\") is not a whole number; bonusLevel stays 12."));
     }
 
     [Theory]
     [InlineData("150 x 450", "1 2 x", FirebaseController.NotAnIntMessage)]
     [InlineData("150 99999999999 450", "1\t2 3", FirebaseController.NotAnIntMessage)]
     [InlineData("150 300", "1 2 3 4", "entries")]
-    [InlineData("150 -300 450", "1 -2 3", "negative")]
+    [InlineData("150 -300 450", "1 -2 3", "each entry must be")]
     public void A_remote_list_with_a_bad_piece_or_the_wrong_count_changes_nothing(string prices, string videos, string logged)
     {
         var server = Server(_ => TestAnswer.Json(JsonSerializer.Serialize(new Dictionary<string, string>

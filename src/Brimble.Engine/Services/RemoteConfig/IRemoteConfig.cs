@@ -12,6 +12,9 @@ public interface IRemoteConfig
 {
     RemoteConfigInfo Info { get; }
 
+    /// <summary>True when remote configuration is off (no service is set up): there is nothing to fetch and the defaults are the values.</summary>
+    bool IsOff => false;
+
     /// <summary>
     /// Checks, and where it can fixes, what the service needs on the device; the task answers
     /// with the outcome. A service over plain HTTP needs nothing and answers

@@ -5,7 +5,8 @@ namespace Brimble.Engine.Services;
 /// asked; an empty or other address fails at once. Each request has its own time limit (reaching
 /// it is a network error) and answer cap; the end is posted to the scene's frame loop. A bad
 /// limit is logged and the default one applies. Disposing cancels the requests under way: they
-/// end as network errors on the frame loop.
+/// end as network errors on the frame loop. With <see cref="AnswerAtOnce"/> a request ends before
+/// <see cref="Get"/> returns instead.
 /// </summary>
 public sealed class HttpWebGet : IWebGet, IDisposable
 {
@@ -18,6 +19,13 @@ public sealed class HttpWebGet : IWebGet, IDisposable
         this.clock = clock ?? TimeProvider.System;
         client = HttpFetch.CreateClient(HttpFetch.LongestTimeout, accept: null);
     }
+
+    /// <summary>
+    /// When set, <see cref="Get"/> waits for the answer (at most the request's time limit) and the
+    /// request has ended when it returns: for runs that must repeat frame for frame (the headless
+    /// bot), where an answer arriving at whatever frame the network allows would change the run.
+    /// </summary>
+    public bool AnswerAtOnce { get; init; }
 
     public WebRequest Get(string? address, WebGetLimits limits, Scene scene)
     {
@@ -45,6 +53,12 @@ public sealed class HttpWebGet : IWebGet, IDisposable
         catch (Exception e)
         {
             fetch = Task.FromException<HttpFetchOutcome>(e);
+        }
+        if (AnswerAtOnce)
+        {
+            ((IAsyncResult)fetch).AsyncWaitHandle.WaitOne();
+            Finish(request, fetch);
+            return request;
         }
         fetch.ContinueOnFrameLoop(scene, ended => Finish(request, ended));
         return request;

@@ -6,7 +6,7 @@ namespace Brimble.Engine.UI.Sprites;
 /// <summary>
 /// The game's UI art, generated: rounded rectangles for nine-sliced panels and buttons, discs,
 /// rings, stars, a coin and the screens' icons. All are white on transparent (the coin with
-/// greys), so an image's colour tints them; all are made at <see cref="PixelsPerUnit"/> texture
+/// greys), so an image's colour tints them (the glow fades out from its middle); all are made at <see cref="PixelsPerUnit"/> texture
 /// pixels per UI unit and anti-aliased, and each is made once and shared.
 /// </summary>
 public static class UiSprites
@@ -42,6 +42,21 @@ public static class UiSprites
         {
             float t = Math.Clamp(thickness / diameter * 100f, 0.5f, 49f);
             return Shape("Ring", diameter, [new(p => Sdf.Ring(p, new Vector2(50f), 49f - t / 2f, t))]);
+        });
+
+    /// <summary>A soft round glow <paramref name="diameter"/> UI units across: full in its middle, fading smoothly to nothing at its edge.</summary>
+    public static Sprite Glow(float diameter = 128f) =>
+        Cached($"glow:{Check(diameter)}", () =>
+        {
+            int px = Math.Max(4, (int)MathF.Ceiling(diameter * PixelsPerUnit));
+            var texture = new Texture2D(px, px, "Glow") { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+            texture.Generate((u, v) =>
+            {
+                float r = MathF.Min(1f, Vector2.Distance(new Vector2(u, v), new Vector2(0.5f)) * 2f);
+                float k = 1f - r;
+                return Color.White with { A = k * k * (3f - 2f * k) };
+            });
+            return new Sprite(texture, null, Vector4.Zero, px / diameter, "Glow");
         });
 
     public static Sprite Star(float size = IconSize) => Icon(UiIcon.Star, size);

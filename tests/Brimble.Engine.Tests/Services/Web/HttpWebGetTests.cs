@@ -134,6 +134,25 @@ public sealed class HttpWebGetTests : IDisposable
         Assert.True(lateHandlerRan, "a handler added after the end runs at once");
     }
 
+    [Theory]
+    [InlineData("answered", WebRequestResult.Success)]
+    [InlineData("stalled past the time limit", WebRequestResult.NetworkError)]
+    [InlineData("closed port", WebRequestResult.NetworkError)]
+    public void Answered_at_once_a_request_has_ended_when_get_returns_without_a_frame(string answer, WebRequestResult expected)
+    {
+        string url = answer == "closed port" ? TestHttpServer.ClosedPortUrl()
+            : Server(_ => answer == "answered" ? TestAnswer.Json("{\"countryCode\":\"DE\"}") : new TestAnswer { Stall = true }).Url;
+        using var web = new HttpWebGet { AnswerAtOnce = true };
+        long frame = scene.Time.FrameCount;
+
+        var request = web.Get(url, new WebGetLimits { Timeout = TimeSpan.FromSeconds(0.5) }, scene);
+
+        Assert.True(request.IsDone);
+        Assert.Equal(expected, request.Result);
+        Assert.Equal(frame, scene.Time.FrameCount);
+        if (expected == WebRequestResult.Success) Assert.Equal("{\"countryCode\":\"DE\"}", request.Text);
+    }
+
     [Fact]
     public void Shutting_down_ends_a_pending_request_as_a_network_error_and_refuses_new_ones()
     {

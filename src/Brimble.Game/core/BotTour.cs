@@ -1,0 +1,43 @@
+namespace Brimble.Game;
+
+/// <summary>
+/// The bot's tour of the screens (<c>--bot-tour</c>): besides playing its levels, the bot visits
+/// every screen a player can reach from the start screen, on the start screen of its first level
+/// and again every <see cref="EveryLevels"/> levels. Each stop is a screen and the steps that
+/// visit it: the bot presses the control marked with each step in turn (a <see cref="BotTarget"/>
+/// of kind <see cref="BotTargetKind.Tour"/> whose <see cref="BotTarget.tourStep"/> is the step),
+/// the first one from the start screen, and the last one back to it; a step whose control does
+/// not come within <see cref="StepPatienceSeconds"/> ends that stop with a log line.
+/// <para>
+/// A new screen joins the tour by adding its stop to <see cref="Stops"/> and marking its
+/// controls, for example:
+/// <code>
+/// new("skins", [SkinsOpen, SkinsClose]),
+/// </code>
+/// with <c>button.AddComponent&lt;BotTarget&gt;()</c> given <c>kind = BotTargetKind.Tour</c>
+/// and <c>tourStep = BotTour.SkinsOpen</c> on the start screen's skin button, and likewise on
+/// the panel's close button. Steps that change a setting should put it back (the vibration
+/// switch is pressed twice).
+/// </para>
+/// </summary>
+public static class BotTour
+{
+    /// <summary>The tour comes again after this many levels.</summary>
+    public const int EveryLevels = 3;
+
+    /// <summary>How long the bot waits for the control of a step before it gives up on the stop, real seconds.</summary>
+    public const float StepPatienceSeconds = 8f;
+
+    public const string SettingsOpen = "settings: open";
+    public const string SettingsVibration = "settings: vibration";
+    public const string SettingsClose = "settings: close";
+
+    /// <summary>Every screen a player can reach from the start screen, and how the bot visits it.</summary>
+    public static readonly IReadOnlyList<BotTourStop> Stops =
+    [
+        new("settings", [SettingsOpen, SettingsVibration, SettingsVibration, SettingsClose]),
+    ];
+}
+
+/// <summary>One screen of the bot's tour and the steps that visit it, in order.</summary>
+public sealed record BotTourStop(string Screen, IReadOnlyList<string> Steps);

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.Services;
+using Brimble.Engine.UI;
+using Brimble.Game.Tests.playfield;
+using static Brimble.Engine.UI.UiBuild;
+
+namespace Brimble.Game.Tests.core;
+
+/// <summary>
+/// The bot and the controls it treats apart: a video offer with its plain choice (pressed with a
+/// video loaded; without one, pressed once to ask and then the plain choice), and the tour of
+/// the screens, which visits the settings from the start screen and leaves the vibration as it was.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class BotOfferAndTourTests
+{
+    /// <summary>A screen over the game with a video offer and its plain choice, as a reward screen marks them.</summary>
+    private sealed class OfferScreen
+    {
+        public int OfferPresses, PlainPresses, Paid;
+        public GameObject Root = null!;
+
+        public OfferScreen(Scene scene)
+        {
+            var root = Canvas(scene, "Offer Canvas", UiLayer.Screens, 600);
+            Root = root.GameObject;
+            var offer = Button(scene, root, "Offer", new Vector2(0f, 200f), () =>
+            {
+                OfferPresses++;
+                AdMobMediation.Instance!.UserOptToWatchAd(Analytics.RvType.Bonus, () => { Paid++; Root.SetActive(false); });
+            });
+            var offerTarget = offer.AddComponent<BotTarget>();
+            offerTarget.priority = 600;
+            offerTarget.kind = BotTargetKind.VideoOffer;
+            var plain = Button(scene, root, "Plain", new Vector2(0f, -200f), () =>
+            {
+                PlainPresses++;
+                Root.SetActive(false);
+            });
+            var plainTarget = plain.AddComponent<BotTarget>();
+            plainTarget.priority = 590;
+            plainTarget.kind = BotTargetKind.PlainChoice;
+            plainTarget.offer = offerTarget;
+        }
+
+        private static RectTransform Button(Scene scene, RectTransform root, string name, Vector2 at, Action press)
+        {
+            var rect = Place(scene, root, name, new Vector2(0.5f, 0.5f), at, new Vector2(400f, 160f));
+            rect.AddComponent<Image>().RaycastTarget = true;
+            rect.AddComponent<Button>().OnClick.AddListener(press);
+            return rect;
+        }
+    }
+
+    [Theory]
+    // Whether a video has loaded when the screen opens.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_bot_watches_a_loaded_video_and_otherwise_asks_once_then_takes_the_plain_choice(bool loaded)
+    {
+        var video = new ScriptedRewardedVideo();
+        using var world = new PlayfieldWorld(platformId: 0, configure: g => g.Context.RewardedVideo = video);
+        using var run = new BotRun(world.Game);
+        var screen = new OfferScreen(world.Scene);
+        run.StepFrame();
+        if (loaded) video.CompleteLoad();
+        int loads = video.LoadRequests;
+
+        for (int frame = 0; frame < 60 * 5 && screen.Root.ActiveSelf; frame++)
+        {
+            run.StepFrame();
+            // The scripted video has no clip: once shown it is watched through at once.
+            if (video.Shows == 1 && screen.Paid == 0 && screen.OfferPresses == 1 && !video.IsLoaded())
+            {
+                video.RaiseRewarded();
+                video.RaiseClosed();
+            }
+        }
+
+        Assert.False(screen.Root.ActiveSelf, "the bot never left the offer screen");
+        Assert.Equal(1, screen.OfferPresses);
+        if (loaded)
+        {
+            Assert.Equal((1, 0, 1), (screen.Paid, screen.PlainPresses, video.Shows));
+            Assert.Equal((1, 0), (run.Bot.OffersWatched, run.Bot.OffersAsked));
+        }
+        else
+        {
+            Assert.Equal((0, 1, 0), (screen.Paid, screen.PlainPresses, video.Shows));
+            Assert.Equal(loads + 1, video.LoadRequests);
+            Assert.Equal((0, 1), (run.Bot.OffersWatched, run.Bot.OffersAsked));
+        }
+    }
+
+    [Fact]
+    public void On_tour_the_bot_visits_the_settings_from_the_start_screen_every_few_levels_and_still_plays_its_levels()
+    {
+        using var world = new PlayfieldWorld(platformId: null);
+        using var run = new BotRun(world.Game);
+        run.Bot.Tour = true;
+        var menu = world.Game.MenuManager;
+        bool vibrationBefore = menu.vibration;
+        var openedAtLevel = new List<int>();
+        var switched = new List<bool>();
+        // The panel is up until the menu's wake fades it out: only later openings count.
+        bool wasShowing = menu.SettingsShowing, lastVibration = vibrationBefore;
+
+        for (int frame = 0; frame < 60 * 60 * 5 && run.Levels.Count < BotTour.EveryLevels + 1; frame++)
+        {
+            run.StepFrame();
+            if (menu.SettingsShowing && !wasShowing) openedAtLevel.Add(world.Game.LevelManager.currentLevel);
+            wasShowing = menu.SettingsShowing;
+            if (menu.vibration != lastVibration) switched.Add(menu.vibration);
+            lastVibration = menu.vibration;
+        }
+
+        Assert.Equal(BotTour.EveryLevels + 1, run.Levels.Count);
+        Assert.Equal([1, 1 + BotTour.EveryLevels], openedAtLevel);
+        Assert.Equal(["settings", "settings"], run.Bot.TourVisits);
+        // Each visit flips the switch and flips it back.
+        Assert.Equal([!vibrationBefore, vibrationBefore, !vibrationBefore, vibrationBefore], switched);
+        Assert.Equal(vibrationBefore, world.Settings.GetFlag(StoredKeys.Vibration));
+        Assert.False(menu.SettingsShowing);
+    }
+}
