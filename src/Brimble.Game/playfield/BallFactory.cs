@@ -122,18 +122,8 @@ public sealed class BallFactory
         strokeWay.width = 2f * paintRadius;
         for (int i = 0; i < StrokeBands; i++)
         {
-            var band = new GameObject(scene, "Paint Band", stroke.Transform) { Layer = Layers.Paint };
-            band.AddComponent<MeshFilter>().Mesh = strokeBand;
-            var bandRenderer = band.AddComponent<MeshRenderer>();
-            bandRenderer.SharedMaterial = defaultPaint;
-            bandRenderer.Enabled = false;
-            strokeWay.bands.Add(bandRenderer);
-            var cap = new GameObject(scene, "Paint Cap", stroke.Transform) { Layer = Layers.Paint };
-            cap.AddComponent<MeshFilter>().Mesh = sphere;
-            var capRenderer = cap.AddComponent<MeshRenderer>();
-            capRenderer.SharedMaterial = defaultPaint;
-            capRenderer.Enabled = false;
-            strokeWay.caps.Add(capRenderer);
+            strokeWay.bands.Add(StrokePiece(scene, "Paint Band", stroke.Transform, strokeBand));
+            strokeWay.caps.Add(StrokePiece(scene, "Paint Cap", stroke.Transform, sphere));
         }
 
         var splash = new GameObject(scene, "Splash", go.Transform) { Layer = Layers.Paint };
@@ -213,6 +203,17 @@ public sealed class BallFactory
         ps.Shape.Type = d.shape;
         ps.Shape.Radius = d.radius * definition.radius;
         ps.Material = new Material(ShaderNames.Particle, "Motif " + d.motif) { MainTexture = EffectMotifs.Texture(d.motif) };
+    }
+
+    /// <summary>One piece of a paint stroke on the paint layer, hidden until the stroke lays it.</summary>
+    private MeshRenderer StrokePiece(Scene scene, string name, Transform parent, Mesh mesh)
+    {
+        var piece = new GameObject(scene, name, parent) { Layer = Layers.Paint };
+        piece.AddComponent<MeshFilter>().Mesh = mesh;
+        var renderer = piece.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = defaultPaint;
+        renderer.Enabled = false;
+        return renderer;
     }
 
     /// <summary>A unit square in the XZ plane, drawn from both sides (the paint camera's picture may be mirrored): one band of a paint stroke.</summary>
