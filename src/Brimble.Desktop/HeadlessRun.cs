@@ -24,7 +24,13 @@ public static class HeadlessRun
         using var scene = new Scene("Brimble");
         // A run without a window has no network, except for the country lookup it was given an address for.
         using var web = options.GeolocationUrl is null ? null : new HttpWebGet { AnswerAtOnce = true };
-        var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder);
+        var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
+        var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
+        {
+            // The same clip as in the window, its loads ending after fixed frames of game time.
+            RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.GameFrames, scene),
+            EventAnalytics = session.Events,
+        };
         if (web is not null) context.WebGet = web;
         var game = GameScene.Build(context);
         if (options.GeolocationUrl is { } lookup)
@@ -32,6 +38,7 @@ public static class HeadlessRun
             game.GDPR.geolocation.url = lookup;
             Log.Info($"Headless run: the country lookup asks {lookup}; the frame that asks waits for the answer.");
         }
+        if (options.ShowVideo) new GameObject(scene, "Show Video When Loaded").AddComponent<ShowVideoWhenLoaded>();
         using var run = new BotRun(game);
         run.Bot.Tour = options.BotTour;
         run.LevelPlayed += level => stdout.WriteLine(level.ToString());

@@ -16,11 +16,11 @@ namespace Brimble.Game;
 /// privacy-policy button, the back key with its exit dialog, the buttons' press feedback, the
 /// coin fly-in and the gate to the sticker.
 /// <para>
-/// The game has no daily bonus yet, so the menu's start never waits on one; the bonus panel is
-/// still the plain level flow's claim button.
+/// A bonus level ends in the bonus panel (<c>MenuManager.BonusPanel.cs</c>). The game has no daily
+/// bonus yet, so the menu's start never waits on one.
 /// </para>
 /// </summary>
-public sealed class MenuManager : Component
+public sealed partial class MenuManager : Component
 {
     public const string VibrationOnText = "ON";
     public const string VibrationOffText = "OFF";
@@ -146,13 +146,15 @@ public sealed class MenuManager : Component
                 SkinManager.Instance?.OnSkinButton();
                 return true;
             };
+        InitBonusPanel();
     }
 
-    /// <summary>First enabled: the vibration switch is loaded (off unless stored on) and drawn.</summary>
+    /// <summary>First enabled: the bonus multiplier and the vibration switch are loaded (off unless stored on), and the switch drawn.</summary>
     protected override void OnEnable()
     {
         if (loaded) return;
         loaded = true;
+        LoadCoinMuliplyer();
         if (GameContext.IsRunning) vibration = GameContext.Current.Settings.GetFlag(StoredKeys.Vibration);
         DrawVibration();
     }
@@ -220,14 +222,6 @@ public sealed class MenuManager : Component
     {
         gamePlayPanel?.ClosePanel();
         levelCompletePanel?.OpenPanel();
-        gameStarted = false;
-        HideSticker();
-    }
-
-    /// <summary>A bonus level's end: the HUD closes and play is over; the bonus claim follows.</summary>
-    public void OnBonusLevelComplete()
-    {
-        gamePlayPanel?.ClosePanel();
         gameStarted = false;
         HideSticker();
     }
@@ -417,7 +411,7 @@ public sealed class MenuManager : Component
                     icon.Action();
                     continue;
                 }
-                var to = rect.AnchoredPosition + InsideUnitDisc() * CoinIconSpread;
+                var to = rect.AnchoredPosition + Rng.InsideUnitCircle() * CoinIconSpread;
                 var flier = icon;
                 rect.TweenAnchoredPosition(to, Rng.Range(0.3f, 0.6f)).OnComplete(() =>
                 {
@@ -484,12 +478,5 @@ public sealed class MenuManager : Component
         if (vibrState.Alive()) vibrState!.Color = look.Face;
         if (vibrText.Alive()) vibrText!.Color = look.Ink;
         if (vibration) HapticManager.instance?.Impact(ImpactFeedback.Light);
-    }
-
-    private static Vector2 InsideUnitDisc()
-    {
-        float angle = Rng.Range(0f, MathF.PI * 2f);
-        float r = MathF.Sqrt(Rng.Value);
-        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
     }
 }
