@@ -100,6 +100,7 @@ public class PaintedShareWindowTests(WindowFixture fixture)
                 finally
                 {
                     w.PointerDriver = null;
+                    Rng.Seed(Random.Shared.Next()); // the later tests draw afresh
                 }
             });
         }
