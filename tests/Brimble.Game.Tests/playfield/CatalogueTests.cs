@@ -140,7 +140,9 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
 
         // Full tilts every way: the balls roll downhill, stay on the ground inside the rim, keep to
         // the speed cap, and take a good share of the checkpoints on the way.
-        Vector2[] tilts = [new(400, 0), new(-400, 0), new(0, 400), new(0, -400), new(400, 400), new(-400, -400), new(-400, 400), new(400, -400)];
+        // Each a drag of one and a half full tilts, in three steps.
+        float d = 1.5f * PlatformController.MaxTilt / p.DegreesPerPixel(w.Scene.Input.ScreenSize);
+        Vector2[] tilts = [new(d, 0), new(-d, 0), new(0, d), new(0, -d), new(d, d), new(-d, -d), new(-d, d), new(d, -d)];
         w.Press(Centre);
         var pointer = Centre;
         foreach (var tilt in tilts)
