@@ -237,8 +237,8 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
             // The wall runs from `from` to `to` along its edge; its inner face is half a width in from its middle.
             float from = -size.X * 0.5f, to = size.X * 0.5f;
             var inner = mid - outward * (size.Z * 0.5f);
-            // Only a wall that some other part of the edge passes through can stand on the ground.
-            if (!AnyEdgeThrough(ground, inner, along, outward, from, to, size.Z))
+            // Most walls have room for their whole width all along.
+            if (Room(ground, inner, along, outward, from, to, size.Z) >= size.Z - WallSlack)
             {
                 kept.Add((center, rotation, size));
                 continue;
@@ -306,6 +306,7 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
             {
                 var p = ring[i] - inner;
                 var q = ring[(i + 1) % n] - inner;
+                // In the wall's frame: x along it, y out from its inner face.
                 float px = Vector2.Dot(p, along), py = Vector2.Dot(p, outward);
                 float qx = Vector2.Dot(q, along), qy = Vector2.Dot(q, outward);
                 if (Clipped(px, py, qx, qy, from, to, WallSlack, room, out float t0, out float t1))
@@ -315,31 +316,6 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         // Ground that no edge bounds within the stretch would lie all across it.
         if (room > WallSlack && ground.Contains(inner + along * ((from + to) * 0.5f) + outward * (room * 0.5f))) return 0f;
         return room;
-    }
-
-    /// <summary>
-    /// True when an edge of the ground (any ring) passes through the inside of a wall: the
-    /// rectangle from <paramref name="from"/> to <paramref name="to"/> along it and out to its
-    /// width from its inner face, less the slack along the inner face, so that the wall's own
-    /// edge and its neighbours, which only touch it there, do not count.
-    /// </summary>
-    private static bool AnyEdgeThrough(PlatformGround ground, Vector2 inner, Vector2 along, Vector2 outward, float from, float to, float width)
-    {
-        if (to - from <= 0f || width <= 2f * WallSlack) return false;
-        foreach (var ring in ground.Rings())
-        {
-            int n = ring.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var p = ring[i] - inner;
-                var q = ring[(i + 1) % n] - inner;
-                // In the wall's frame: x along it, y out from its inner face.
-                float px = Vector2.Dot(p, along), py = Vector2.Dot(p, outward);
-                float qx = Vector2.Dot(q, along), qy = Vector2.Dot(q, outward);
-                if (Clipped(px, py, qx, qy, from, to, WallSlack, width - WallSlack, out _, out _)) return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>
