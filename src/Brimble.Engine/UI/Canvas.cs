@@ -11,7 +11,10 @@ namespace Brimble.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 ReferenceSize { get; set; } = new(1080f, 1920f);
+    /// <summary>The portrait reference resolution a canvas has unless told otherwise.</summary>
+    public static readonly Vector2 DefaultReferenceSize = new(1080f, 1920f);
+
+    public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
     private int sortOrder;
     private UiLayer layer = UiLayer.Screens;
 
@@ -73,11 +76,10 @@ public sealed class Canvas : Component
     public Vector2 LayoutSize => ReferenceSize / uiScale;
 
     /// <summary>UI units to pixels for a view of <paramref name="viewSize"/> pixels.</summary>
-    public float ScaleFor(Vector2 viewSize)
-    {
-        var size = LayoutSize;
-        return MathF.Min(viewSize.X / size.X, viewSize.Y / size.Y);
-    }
+    public float ScaleFor(Vector2 viewSize) => ScaleFor(viewSize, LayoutSize);
+
+    /// <summary>UI units to pixels for a view of <paramref name="viewSize"/> pixels and a canvas of <paramref name="referenceSize"/> units.</summary>
+    public static float ScaleFor(Vector2 viewSize, Vector2 referenceSize) => MathF.Min(viewSize.X / referenceSize.X, viewSize.Y / referenceSize.Y);
 
     /// <summary>The corner of the canvas (its left and top edges) in view pixels, y down: the canvas is centred in the view.</summary>
     public Vector2 PixelOrigin(Vector2 viewSize)

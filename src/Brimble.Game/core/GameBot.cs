@@ -391,7 +391,7 @@ public sealed class GameBot : IPointerDriver
             return;
         }
 
-        float degreesPerPixel = platform.rotationSpeed * MathF.PI / 180f;
+        float degreesPerPixel = platform.DegreesPerPixel(viewSize);
         if (!(degreesPerPixel > 0f)) return;
         // The tilt follows the pointer in screen pixels with y up; the view's y runs down.
         var move = new Vector2((wantX - platform.rotationX) / degreesPerPixel, -(wantY - platform.rotationY) / degreesPerPixel);

@@ -67,6 +67,9 @@ public sealed class GameScene
     public Camera MainCamera { get; private set; } = null!;
     public Camera PaintCamera { get; private set; } = null!;
     public RenderTexture PaintTexture { get; private set; } = null!;
+
+    /// <summary>Fills the gaps in the paint when a round ends.</summary>
+    public PaintFill PaintFill { get; private set; } = null!;
     public MeshRenderer Background { get; private set; } = null!;
     public ColorManager ColorManager { get; private set; } = null!;
     public PlatformController PlatformController { get; private set; } = null!;
@@ -249,6 +252,10 @@ public sealed class GameScene
         PlatformController.rendererCamera = PaintCamera;
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
+        PaintFill = platformObject.AddComponent<PaintFill>();
+        PaintFill.renderTexture = PaintTexture;
+        PaintFill.paintCamera = PaintCamera;
+        PlatformController.paintFill = PaintFill;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
         SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
@@ -367,7 +374,17 @@ public sealed class GameScene
         levels.checkPointDelta = d.checkPointDelta;
         levels.checkPointScale = Checked(d.checkPointScale, "checkPointScale", 0.4f, v => v > 0f && v <= 10f, "above 0 and at most 10");
         levels.autofillTimer = Checked(d.autofillTimer, "autofillTimer", 3f, v => v >= 0f && v <= 600f, "from 0 to 600 seconds");
+        // The paint reaches as far as a ball takes checkpoints (a hair further, so that a
+        // checkpoint at the very edge lies under paint rather than under its rim).
+        if (Balls is not null)
+        {
+            float reach = levels.CheckPointReach(Balls.Definition.radius);
+            Balls.PaintRadius = reach > 0f ? reach + PaintBeyondReach : Balls.Definition.radius;
+        }
     }
+
+    /// <summary>How much further than the checkpoints' reach the balls' paint goes, about one texel of the paint texture.</summary>
+    public const float PaintBeyondReach = 0.03f;
 
     private static float Checked(float value, string name, float fallback, Func<float, bool> valid, string range)
     {
@@ -394,8 +411,8 @@ public sealed class GameScene
         colors.chestColorPack = Pack(assets, d.chestColorPack);
         colors.dailyBonusColorPack = Pack(assets, d.dailyBonusColorPack);
         colors.levelsColorPack = Pack(assets, d.levelsColorPack);
-        colors.coin3DColoredPartMaterial = new Material(ShaderNames.Lit, "Coin colored part");
-        colors.coin3DShadowMaterial = new Material(ShaderNames.Lit, "Coin shadow");
+        colors.coin3DColoredPartMaterial = CoinModel.EnamelMaterial();
+        colors.coin3DShadowMaterial = CoinModel.ShadowMaterial();
 
         var bonus = new GameObject(scene, "Bonus Particle", go.Transform);
         bonus.Transform.Position = new Vector3(0f, 2f, 0f);

@@ -232,7 +232,7 @@ public sealed class ColorManager : Component
         SetColors(colorPack);
     }
 
-    /// <summary>The background turns to the pack's colour; the coin icons take the pack's coin colour.</summary>
+    /// <summary>The background turns to the pack's colour; the coin icons take the pack's coin colour, and the 3D coin its enamel and shadow made from it.</summary>
     public void SetColors(ColorPack colorPack)
     {
         var mat = BackgroundMaterial;
@@ -242,8 +242,10 @@ public sealed class ColorManager : Component
         var c = CoinColorOf(colorPack);
         if (colorPack.skin && SkinManager.Instance?.getMoreCoinIconColoredPart is { } icon) icon.Color = c;
         if (coinUiColoredPart is not null) coinUiColoredPart.Color = c;
-        if (coin3DColoredPartMaterial is not null) coin3DColoredPartMaterial.Color = c;
-        if (coin3DShadowMaterial is not null) coin3DShadowMaterial.Color = c;
+        // The 3D coin wears the colour as an enamel star and a soft tinted shadow: in the colour
+        // itself they would read as holes in the coin and the platform on a background of it.
+        if (coin3DColoredPartMaterial is not null) coin3DColoredPartMaterial.Color = CoinModel.EnamelOf(c);
+        if (coin3DShadowMaterial is not null) coin3DShadowMaterial.Color = CoinModel.ShadowOf(c);
     }
 
     /// <summary>The coin colour of a pack: its own on the bonus, skin, chest and daily bonus packs, the background colour on the others.</summary>

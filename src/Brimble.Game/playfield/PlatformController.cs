@@ -48,7 +48,11 @@ public sealed class PlatformController : Component
     public bool loadFromResources;
     public Transform? checkPointParent;
 
-    /// <summary>Drag sensitivity: degrees of tilt per pixel, times π/180.</summary>
+    /// <summary>
+    /// Drag sensitivity: degrees of tilt per unit of drag, times π/180. A drag is measured in
+    /// the canvas's reference units (<see cref="Canvas.DefaultReferenceSize"/>), not in pixels,
+    /// so the same share of the view tilts as far in a small window as in a large one.
+    /// </summary>
     public float rotationSpeed;
 
     public float[] platformsProbability = [];
@@ -71,6 +75,9 @@ public sealed class PlatformController : Component
     /// <summary>The ground material of the current platform.</summary>
     public Material? platformMaterial;
 
+    /// <summary>Fills the gaps in the paint when a round ends; stopped whenever the play field is reset.</summary>
+    public PaintFill? paintFill;
+
     public List<SphereController>? sphereList;
     public LevelCompletePanel? _levelCompletePanel;
 
@@ -87,8 +94,8 @@ public sealed class PlatformController : Component
     public Quaternion rotation = Quaternion.Identity;
 
     /// <summary>
-    /// Pointer position at the last press or drag step, in screen pixels measured from the
-    /// bottom left (x right, y up), the way the cameras' viewports run.
+    /// Pointer position at the last press or drag step, in the canvas's reference units
+    /// measured from the bottom left of the view (x right, y up), the way the cameras' viewports run.
     /// </summary>
     public Vector2 prevMousePos;
 
@@ -159,7 +166,7 @@ public sealed class PlatformController : Component
         var input = Scene.Input;
         if (input.PointerPressed)
         {
-            prevMousePos = PointerOnScreen(input);
+            prevMousePos = PointerInReferenceUnits(input);
             TakeControl();
             keyTilt.Reset();
         }
@@ -215,7 +222,7 @@ public sealed class PlatformController : Component
     public void Rotate()
     {
         if (!enableControl) return;
-        var position = PointerOnScreen(Scene.Input);
+        var position = PointerInReferenceUnits(Scene.Input);
         var delta = position - prevMousePos;
         prevMousePos = position;
         TiltBy(delta.X * rotationSpeed * MathF.PI / 180f, delta.Y * rotationSpeed * MathF.PI / 180f);
@@ -269,9 +276,10 @@ public sealed class PlatformController : Component
         mainCamera.Rotation = camInitialRot;
     }
 
-    /// <summary>A fresh start for the play field: the paint wiped to opaque black, the camera back, no tilt, gravity straight down.</summary>
+    /// <summary>A fresh start for the play field: a paint fill under way stopped, the paint wiped to opaque black, the camera back, no tilt, gravity straight down.</summary>
     public void ResetAllValues()
     {
+        if (paintFill.Alive()) paintFill!.Stop();
         if (renderTexture is not null)
         {
             renderTexture.Release();
@@ -778,6 +786,19 @@ public sealed class PlatformController : Component
     /// <summary>The pointer in screen pixels from the bottom left, y up (the input reports it from the top left, y down).</summary>
     public static Vector2 PointerOnScreen(InputState input) =>
         new(input.PointerPosition.X, input.ScreenSize.Y - input.PointerPosition.Y);
+
+    /// <summary>The pointer from the bottom left, y up, in the canvas's reference units: pixels divided by the canvas's scale for this view.</summary>
+    public static Vector2 PointerInReferenceUnits(InputState input) => PointerOnScreen(input) * UnitsPerPixel(input.ScreenSize);
+
+    /// <summary>Degrees of tilt a drag of one pixel gives in a view of <paramref name="viewSize"/> pixels.</summary>
+    public float DegreesPerPixel(Vector2 viewSize) => rotationSpeed * MathF.PI / 180f * UnitsPerPixel(viewSize);
+
+    /// <summary>The canvas's reference units in one pixel of a view of <paramref name="viewSize"/> pixels (1 for a view of no size).</summary>
+    private static float UnitsPerPixel(Vector2 viewSize)
+    {
+        float scale = Canvas.ScaleFor(viewSize, Canvas.DefaultReferenceSize);
+        return scale > 0f && float.IsFinite(scale) ? 1f / scale : 1f;
+    }
 
     /// <summary>The platform has slid in: the drag is handed back unless the chest screen shows, the checkpoints are laid, and the kind flags end.</summary>
     private void Arrived()

@@ -123,6 +123,13 @@ internal sealed class PlayfieldWorld : IDisposable
         Step();
     }
 
+    /// <summary>The round's first touch: a press and release at the middle of the view, which tilts nothing. The paint comes on, and balls take checkpoints from now on.</summary>
+    public void Touch()
+    {
+        Press(Scene.Input.ScreenSize / 2f);
+        Release();
+    }
+
     /// <summary>Drags from one pixel to another in even steps, one frame each.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10)
     {
