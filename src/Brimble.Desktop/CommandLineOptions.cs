@@ -36,6 +36,9 @@ public sealed class CommandLineOptions
     /// <summary>--bot-tour: the bot also visits every screen reachable from the start screen, every few levels.</summary>
     public bool BotTour { get; set; }
 
+    /// <summary>--now TIME: the local time the game's clock reads at launch (it runs on from there).</summary>
+    public DateTimeOffset? Now { get; set; }
+
     /// <summary>--levels N: how many levels the bot plays before the program exits.</summary>
     public int? Levels { get; set; }
 }

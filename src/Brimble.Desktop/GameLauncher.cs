@@ -90,7 +90,9 @@ public static class GameLauncher
             {
                 UrlOpener = new SystemUrlOpener(),
                 WebGet = web,
+                Clock = options.Now is { } now ? LaunchClock.RunningFrom(now) : TimeProvider.System,
             };
+            if (options.Now is { } start) Log.Info($"The local clock reads {start:yyyy-MM-dd HH:mm:ss zzz} at launch and runs on from there.");
             var game = GameScene.Build(context);
             if (options.GeolocationUrl is { } lookup) game.GDPR.geolocation.url = lookup;
             RenderWorld.Of(scene).Readback = new WindowRenderReadback(window, scene);

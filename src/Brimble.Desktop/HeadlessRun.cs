@@ -24,7 +24,13 @@ public static class HeadlessRun
         using var scene = new Scene("Brimble");
         // A run without a window has no network, except for the country lookup it was given an address for.
         using var web = options.GeolocationUrl is null ? null : new HttpWebGet { AnswerAtOnce = true };
-        var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder);
+        // The clock runs on with the game's time, so a seeded run repeats whatever the machine's pace.
+        var launch = options.Now ?? TimeProvider.System.GetLocalNow();
+        var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder)
+        {
+            Clock = GameTimeClock.For(scene, launch),
+        };
+        Log.Info($"Headless run: the local clock reads {launch:yyyy-MM-dd HH:mm:ss zzz} at launch and runs on with the game's time.");
         if (web is not null) context.WebGet = web;
         var game = GameScene.Build(context);
         if (options.GeolocationUrl is { } lookup)

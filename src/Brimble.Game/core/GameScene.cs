@@ -164,7 +164,7 @@ public sealed class GameScene
         GDPR = ConsentScreenBuilder.Compose(scene, assets);
         RateusController = RateUsScreenBuilder.Compose(scene, assets);
         Analytics = new GameObject(scene, "Analytics").AddComponent<Analytics>();
-        Analytics.events = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, EventsFile));
+        Analytics.events = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, EventsFile), Context.Clock);
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
         LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);
@@ -336,7 +336,8 @@ public sealed class GameScene
         firebase.levelPacks_enabler_key = keys.levelPacks_enabler_key;
         firebase.levelPacks_rwCount_key = keys.levelPacks_rwCount_key;
         firebase.remoteConfigOptions = ServicesDefinition.Read(assets).remoteConfig.ToOptions();
-        firebase.analytics = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, AnalyticsFile));
+        firebase.analytics = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, AnalyticsFile), Context.Clock);
+        firebase.clock = Context.Clock;
         FirebaseController = firebase;
     }
 
