@@ -18,7 +18,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources resources;
     private readonly UiRenderer ui;
     private readonly Dictionary<string, ShaderProgram> programs = new();
-    private readonly ShaderProgram lit, ground, unlit, background;
+    private readonly ShaderProgram lit, ground, unlit, paint, background;
     private readonly Engine.Rendering.Mesh screenQuad = Primitives.Quad(2f, 2f);
     private readonly ParticleDrawer particleDrawer;
     private readonly Engine.Rendering.Material fallbackMaterial = new(ShaderNames.Lit);
@@ -44,12 +44,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             [ShaderProperties.MainTex, ShaderProperties.ShineTex], [black, black]);
         unlit = new ShaderProgram(ShaderNames.Unlit, ShaderSources.MeshVertex, ShaderSources.UnlitFragment,
             [ShaderProperties.Color], [], [ShaderProperties.MainTex], [white]);
+        paint = new ShaderProgram(ShaderNames.Paint, ShaderSources.MeshVertex, ShaderSources.PaintFragment,
+            [ShaderProperties.Color], [], [ShaderProperties.MainTex], [white]);
         background = new ShaderProgram(ShaderNames.Background, ShaderSources.BackgroundVertex, ShaderSources.BackgroundFragment,
             [ShaderProperties.Color], [], [ShaderProperties.MainTex], [white]);
         programs[ShaderNames.Lit] = lit;
         programs[ShaderNames.Ground] = ground;
         programs[ShaderNames.Unlit] = unlit;
-        programs[ShaderNames.Paint] = unlit;
+        programs[ShaderNames.Paint] = paint;
         programs[ShaderNames.Particle] = unlit;
         programs[ShaderNames.Sprite] = unlit;
         programs[ShaderNames.Background] = background;
@@ -208,6 +210,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case ParticleSystem ps:
                     particleDrawer.Draw(ps, camera);
                     break;
+                case TextMesh tm:
+                    DrawTextMesh(tm);
+                    break;
             }
         }
         Rl.Rlgl.DrawRenderBatchActive();
@@ -239,11 +244,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void SetFrameValues(Camera camera, RenderWorld world, ShaderGlobals globals, float aspect)
     {
         Vector3 lightDirection = new(0.3f, -1f, 0.4f), lightColor = Vector3.Zero;
-        if (world.Lights.Count > 0)
+        // The first light meant for a layer this camera draws.
+        foreach (var l in world.Lights)
         {
-            var l = world.Lights[0];
+            if ((l.CullingMask & camera.CullingMask) == 0) continue;
             lightDirection = l.Direction;
             lightColor = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            break;
         }
         var ambient = globals.AmbientLight;
         var values = new FrameValues(
@@ -257,6 +264,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit.SetFrameValues(values);
         ground.SetFrameValues(values);
         unlit.SetFrameValues(values);
+        paint.SetFrameValues(values);
         background.SetFrameValues(values);
     }
 
@@ -292,6 +300,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 case SpriteRenderer sr:
                     transparent.Add(new Transparent(sr, null, null, sr.SortingOrder, Distance(sr.Transform.Position)));
+                    break;
+                case TextMesh tm when tm.Text.Length > 0:
+                    transparent.Add(new Transparent(tm, null, null, tm.SortingOrder, Distance(tm.Transform.Position)));
                     break;
             }
         }
@@ -352,6 +363,57 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rl.Rlgl.TexCoord2f(u, v);
             Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
+    }
+
+    /// <summary>Em size of the glyphs a 3D text is drawn from, in font pixels: enough to stay sharp at the sizes texts stand in the world.</summary>
+    private const float TextMeshEmPixels = 96f;
+
+    /// <summary>
+    /// One line of 3D text: the glyphs are laid out in font pixels (y down, as the UI draws
+    /// them) and drawn through the object's matrix, scaled so that one em is
+    /// <see cref="TextMesh.CharacterSize"/> local units, centred on the object.
+    /// </summary>
+    private void DrawTextMesh(TextMesh text)
+    {
+        var fonts = ui.Fonts;
+        var main = fonts.Primary(text.Bold);
+        float em = TextMeshEmPixels;
+        float spacing = text.LetterSpacing * em;
+        float width = 0f;
+        foreach (var rune in text.Text.EnumerateRunes())
+        {
+            var (face, faux) = fonts.Pick(rune.Value, text.Bold);
+            width += face.Advance(rune.Value, em) + spacing + (faux ? em * 0.04f : 0f);
+        }
+        width -= spacing;
+        float scale = text.CharacterSize / em;
+        // Pixels (y down, centred) to the object's local units, then to the world.
+        var toLocal = Matrix4x4.CreateTranslation(-width * 0.5f, 0f, 0f) * Matrix4x4.CreateScale(scale, -scale, scale);
+        var model = toLocal * text.Transform.LocalToWorldMatrix;
+        var tint = text.Color * (text.SharedMaterial?.Color ?? Color.White);
+        var color = RaylibMath.ToRaylib(tint);
+
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.PushMatrix();
+        Rl.Rlgl.MultMatrixf(RaylibMath.ToRaylib(model));
+        float x = 0f;
+        // The baseline below the middle by half of ascent plus descent: the letters sit centred.
+        float baseline = (main.Ascent + main.Descent) * 0.5f * em;
+        foreach (var rune in text.Text.EnumerateRunes())
+        {
+            var (face, faux) = fonts.Pick(rune.Value, text.Bold);
+            // rlgl lays 2D vertices at depth −1: a hair (1/96 em) in front of the object's plane.
+            var pen = new Vector2(x, baseline);
+            face.Draw(rune.Value, pen, em, color);
+            if (faux) face.Draw(rune.Value, pen + new Vector2(em * 0.04f, 0f), em, color);
+            x += face.Advance(rune.Value, em) + spacing + (faux ? em * 0.04f : 0f);
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.PopMatrix();
+        Rl.Rlgl.EnableBackfaceCulling();
+        sprites++;
     }
 
     private readonly record struct Transparent(object What, Engine.Rendering.Material? Material, ShaderProgram? Program, int Order, float Distance);

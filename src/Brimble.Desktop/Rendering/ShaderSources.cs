@@ -153,6 +153,20 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>A ball's paint: the material's flat colour, whatever colours the mesh's vertices carry (a skin's shading tones stay on the ball).</summary>
+    public const string PaintFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 _Color;
+        uniform vec4 _MainTex_ST;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * _Color;
+        }
+        """;
+
     /// <summary>The backdrop: a full-screen quad given in clip space, so no matrix applies.</summary>
     public const string BackgroundVertex = """
         #version 330

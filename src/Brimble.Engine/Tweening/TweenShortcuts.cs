@@ -21,6 +21,10 @@ public static class TweenShortcuts
     public static Tween TweenPosition(this Transform t, Vector3 end, float duration) =>
         M.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t);
 
+    /// <summary>World depth (Z) alone; X and Y stay free for other tweens.</summary>
+    public static Tween TweenPositionZ(this Transform t, float end, float duration) =>
+        M.To(() => t.Position.Z, v => t.Position = t.Position with { Z = v }, end, duration).SetTarget(t);
+
     public static Tween TweenLocalPosition(this Transform t, Vector3 end, float duration) =>
         M.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
 

@@ -34,7 +34,9 @@ namespace Brimble.Game;
 /// button and the skip key; the level-complete screen with the level bar, and the sticker
 /// (<see cref="LevelCompleteBuilder"/>);</item>
 /// <item>the menu's screens (<see cref="MenuScreensBuilder"/>): the start screen, the HUD with the
-/// painted percent, the settings panel and the exit dialog.</item>
+/// painted percent, the settings panel and the exit dialog;</item>
+/// <item>the skin catalogue (<see cref="SkinPanelBuilder"/>): its pages of skins in their own 3D
+/// scene with its camera and light, the skin panel over the start screen, and the skin offer.</item>
 /// </list>
 /// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits above the game.
 /// </summary>
@@ -212,14 +214,7 @@ public sealed class GameScene
             });
         }
 
-        var skins = new GameObject(scene, "Skin Manager");
-        SkinManager = skins.AddComponent<SkinManager>();
-        SkinManager.SkinMesh = Balls?.SphereMesh;
-        var plain = new GameObject(scene, "Plain Skin", skins.Transform).AddComponent<Skin>();
-        plain.unlocked = true;
-        plain.selected = true;
-        plain.type = SphereController.LegendarySkinType.None;
-        SkinManager.selectedSkin = plain;
+        SkinManager = new GameObject(scene, "Skin Manager").AddComponent<SkinManager>();
 
         ColorManager = ComposeColors(scene, assets, d);
         ButtonParticle = ButtonParticleBuilder.Compose(scene, d.buttonParticle);
@@ -238,6 +233,7 @@ public sealed class GameScene
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
+        SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
     }
 
     /// <summary>The file of the event-analytics service's lines, in the data folder.</summary>

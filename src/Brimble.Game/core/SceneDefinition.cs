@@ -12,6 +12,9 @@ public sealed class SceneDefinition
     /// <summary>The names of the remote-configuration keys.</summary>
     public FirebaseControllerDefinition firebaseController = new();
 
+    /// <summary>The skin catalogue's scene values: its file, the prices, the panel's timing.</summary>
+    public SkinManagerDefinition skinManager = new();
+
     /// <summary>Grid step of the checkpoints in the paint camera's viewport (0.005 to 1); 0.025 lays 41 a row.</summary>
     public float checkPointDelta = LevelManager.DefaultCheckPointDelta;
 

@@ -16,6 +16,9 @@ public sealed class GallaryManager : Component
     /// <summary>An item has been chosen in this run; from then on the platforms come through <see cref="currentGallary"/>.</summary>
     public bool gallarySelected;
 
+    /// <summary>A gallery reward was just taken: the skin offer is due once at the end of the item.</summary>
+    public bool giveSkinGift;
+
     /// <summary>The gallery's screen; null while the scene has none.</summary>
     public GameObject? gallaryPanel;
 

@@ -11,6 +11,11 @@ public static class Layers
 
     public const int PaintMask = 1 << Paint;
 
-    /// <summary>Every layer but the paint layer.</summary>
-    public const int AllButPaint = ~PaintMask;
+    /// <summary>The skin panel's 3D scene and the skin offer's ball, drawn and lit by the skin camera and its light alone.</summary>
+    public const int Skins = 9;
+
+    public const int SkinsMask = 1 << Skins;
+
+    /// <summary>Every layer but the paint layer and the skins' (what the main camera draws).</summary>
+    public const int AllButPaint = ~(PaintMask | SkinsMask);
 }

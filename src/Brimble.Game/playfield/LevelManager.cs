@@ -576,14 +576,13 @@ public sealed class LevelManager : Component
 
     /// <summary>
     /// Opens the screen due after the level just completed, asked in the game's order (the
-    /// chest, then the mysterious gift; the skin offer joins with the skins), and tells whether
-    /// one opened.
+    /// chest, then the mysterious gift, then the skin offer), and tells whether one opened.
     /// </summary>
     private static bool AfterLevelScreenOpened()
     {
         var menu = MenuManager.Instance;
-        if (menu is null) return false;
-        return menu.CheckChest() || menu.CheckMysteriousGift();
+        if (menu is not null && (menu.CheckChest() || menu.CheckMysteriousGift())) return true;
+        return SkinManager.Instance?.CheckForceUnlockSkin() ?? false;
     }
 
     /// <summary>The milestone bar fades out; a bar already faded out stays so (restarting its fade would show it for a moment).</summary>

@@ -54,8 +54,8 @@ public sealed class DailyBonus : Component
     /// <summary>The burst of the payout.</summary>
     public ParticleSystem? particle;
 
-    /// <summary>The skin icon's gentle sway; off until a skin card pays out.</summary>
-    public UiSway? iconAnim;
+    /// <summary>The skin icon's breathing; off until a skin card pays out.</summary>
+    public UiPulse? iconAnim;
 
     public Image? skinIcon;
 

@@ -391,41 +391,52 @@ public sealed class MenuManager : Component
     /// </summary>
     public void CreateCoinIcon(Transform parent, int getedCoin)
     {
+        ShowCoinIcons(parent);
+        GameController.Instance?.GetCoin(getedCoin, true);
+    }
+
+    /// <summary>
+    /// The fly-in alone, for coins already banked: the 15 icons burst from
+    /// <paramref name="parent"/> and fly to the counter, each refreshing it as it lands.
+    /// </summary>
+    public void ShowCoinIcons(Transform parent)
+    {
         coins = new List<CoinIcon>();
-        if (coinPrefab is null) Log.Error("The menu has no coin icon template; the coins are banked without their fly-in.");
-        else
+        if (coinPrefab is null)
         {
-            for (int i = 0; i < CoinIconCount; i++)
+            Log.Error("The menu has no coin icon template; the coins are banked without their fly-in.");
+            GameController.Instance?.GetCoin(0, true);
+            return;
+        }
+        for (int i = 0; i < CoinIconCount; i++)
+        {
+            var go = Scene.Instantiate(coinPrefab, parent);
+            go.Transform.LocalPosition = Vector3.Zero;
+            go.Transform.LocalScale = Vector3.One;
+            if (go.GetComponent<CoinIcon>() is { } icon) coins.Add(icon);
+            else
             {
-                var go = Scene.Instantiate(coinPrefab, parent);
-                go.Transform.LocalPosition = Vector3.Zero;
-                go.Transform.LocalScale = Vector3.One;
-                if (go.GetComponent<CoinIcon>() is { } icon) coins.Add(icon);
-                else
-                {
-                    Log.Error($"The coin icon template '{coinPrefab.Name}' has no coin icon.");
-                    Scene.Destroy(go);
-                    break;
-                }
-            }
-            foreach (var icon in coins)
-            {
-                icon.Transform.LocalRotation = Quaternion.Identity;
-                var rect = icon.GetComponent<RectTransform>();
-                if (rect is null)
-                {
-                    icon.Action();
-                    continue;
-                }
-                var to = rect.AnchoredPosition + InsideUnitDisc() * CoinIconSpread;
-                var flier = icon;
-                rect.TweenAnchoredPosition(to, Rng.Range(0.3f, 0.6f)).OnComplete(() =>
-                {
-                    if (flier.Alive()) flier.Action();
-                });
+                Log.Error($"The coin icon template '{coinPrefab.Name}' has no coin icon.");
+                Scene.Destroy(go);
+                break;
             }
         }
-        GameController.Instance?.GetCoin(getedCoin, true);
+        foreach (var icon in coins)
+        {
+            icon.Transform.LocalRotation = Quaternion.Identity;
+            var rect = icon.GetComponent<RectTransform>();
+            if (rect is null)
+            {
+                icon.Action();
+                continue;
+            }
+            var to = rect.AnchoredPosition + InsideUnitDisc() * CoinIconSpread;
+            var flier = icon;
+            rect.TweenAnchoredPosition(to, Rng.Range(0.3f, 0.6f)).OnComplete(() =>
+            {
+                if (flier.Alive()) flier.Action();
+            });
+        }
     }
 
     /// <summary>

@@ -181,8 +181,8 @@ public sealed class StartPanel : Component
     }
 
     /// <summary>
-    /// Opens the screen (1 s), unless it is already up; a screen that is closing is not interrupted.
-    /// (The skin button has no buyable mark to refresh until the skin catalogue has its panel.)
+    /// Opens the screen (1 s), unless it is already up; a screen that is closing is not
+    /// interrupted. The skin catalogue reloads and sets the skin button's notification dot.
     /// </summary>
     public void OpenPanel()
     {
@@ -190,6 +190,7 @@ public sealed class StartPanel : Component
         GameObject.SetActive(true);
         if (playGroup.Alive()) playGroup!.BlocksRaycasts = true;
         panelAnim.Restart();
+        SkinManager.Instance?.CheckBuyable();
     }
 
     /// <summary>The gallery edition's start screen: the title types in, then the sub-title fades and slides in; the side buttons and the hint stay hidden.</summary>
@@ -236,13 +237,29 @@ public sealed class StartPanel : Component
         panelAnim.PlayBackwards();
     }
 
-    /// <summary>The side buttons make way for the skin or level packs screen (<paramref name="open"/>) or come back, over <paramref name="duration"/>.</summary>
+    /// <summary>
+    /// The side buttons make way for the skin or level packs screen (<paramref name="open"/>) or
+    /// come back, over <paramref name="duration"/>; the tutorial hint over the platform, the
+    /// title and the sub-title fade out and back with them.
+    /// </summary>
     public void OnOpenSkinPanel(bool open, float duration)
     {
         foreach (var b in SideButtons())
         {
             b.KillTweens();
             b.TweenAnchoredPositionX(open ? RestingOffset(b, this) : 0f, duration);
+        }
+        if (tutor.Alive())
+        {
+            tutor!.KillTweens();
+            tutor!.TweenAlpha(open ? 0f : 1f, duration);
+        }
+        // The title and sub-title give the top of the view to the screen that opens.
+        foreach (var text in (ReadOnlySpan<Text?>)[title, subTitle])
+        {
+            if (!text.Alive()) continue;
+            text!.KillTweens(complete: true);
+            text!.TweenAlpha(open ? 0f : 1f, duration);
         }
     }
 

@@ -318,7 +318,8 @@ public sealed class FirebaseController : Component
             }
             catch (Exception e) when (e is FormatException or OverflowException)
             {
-                Log.Error(NotAnIntMessage, e);
+                // One line: what was refused and why, without the conversion's stack trace.
+                Log.Error($"{NotAnIntMessage} \"{piece}\": {e.Message}");
                 return null;
             }
         }

@@ -72,7 +72,8 @@ public sealed class LevelFlowTests
         Assert.Equal("7", levels.levelNumberText!.Value);
         Assert.Equal(0f, levels.percent);
         Assert.Equal(1, rig.NextLevels);
-        Assert.Equal([ImpactFeedback.Medium], rig.World.Haptics.Impacts);
+        // The next level's medium impulse, and the worn skin's as the start screen reopens.
+        Assert.Equal([ImpactFeedback.Medium, ImpactFeedback.Medium], rig.World.Haptics.Impacts);
         Assert.Equal(2, levels.milestoneCount);
         Assert.Equal(2, levels.levelBarPoints.Count);
 

@@ -93,11 +93,14 @@ public class MenuTests
         Assert.True(second.Menu.vibration);
         Assert.Equal(MenuManager.VibrationOnText, second.Menu.vibrText!.Value);
         Assert.Same(second.Menu.vibrOnSprite, second.Menu.vibraIcon!.Sprite);
-        Assert.Equal([ImpactFeedback.Light], second.World.Haptics.Impacts);
+        // The switch drawn on plays one light impulse; the worn skin replays its selection (a
+        // medium impulse) at the catalogue's load and again when the start screen opens.
+        Assert.Equal([ImpactFeedback.Light, ImpactFeedback.Medium, ImpactFeedback.Medium], second.World.Haptics.Impacts);
+        second.World.Haptics.Impacts.Clear();
         second.Menu.PlayHaptic(ImpactFeedback.Heavy);
         second.Menu.OnVibrationButton();
         second.Menu.PlayHaptic(ImpactFeedback.Heavy);
-        Assert.Equal([ImpactFeedback.Light, ImpactFeedback.Heavy], second.World.Haptics.Impacts);
+        Assert.Equal([ImpactFeedback.Heavy], second.World.Haptics.Impacts);
         Assert.False(store.GetFlag(StoredKeys.Vibration.Name));
     }
 

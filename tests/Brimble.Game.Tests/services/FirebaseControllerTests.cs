@@ -362,6 +362,8 @@ public sealed class FirebaseControllerTests : ServiceSceneTest
         Assert.DoesNotContain(calls.Calls, c => c.StartsWith("LoadSkins", StringComparison.Ordinal));
         Assert.All(VideosPerPack(w), n => Assert.Equal(SceneVideosPerPack, n));
         Assert.Equal(2, log.Matching(logged).Count);
+        // A refused piece is one plain line: its reason, without the conversion's stack trace.
+        Assert.All(log.Matching(logged), e => Assert.True(!e.Message.Contains('\n') && !e.Message.Contains(" at ", StringComparison.Ordinal), $"not one line: {e.Message}"));
         Assert.Contains("Fetch completed successfully!", Lines());
     }
 

@@ -50,13 +50,13 @@ public sealed class HapticManagerTests : IDisposable
         w.Game.MenuManager.vibration = true;
 
         int before = w.Game.LevelManager.currentLevel;
-        w.Game.LevelManager.NextLevel(); // vibrates medium on the way
+        w.Game.LevelManager.NextLevel(); // vibrates medium on the way, and so does the worn skin as the start screen reopens
         w.Game.MenuManager.PlayHaptic(ImpactFeedback.Light);
         HapticManager.instance!.Impact(ImpactFeedback.Heavy);
 
         Assert.Equal(before + 1, w.Game.LevelManager.currentLevel);
         Assert.Equal(!failInit, HapticManager.instance.PluginReady);
-        Assert.Equal(failInit ? 0 : 3, broken.Impacts);
+        Assert.Equal(failInit ? 0 : 4, broken.Impacts);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("haptic plug-in", StringComparison.Ordinal));
     }
 

@@ -19,6 +19,7 @@ internal static class IconShapes
         UiIcon.Done => [new(Tick)],
         UiIcon.Play => [new(Play)],
         UiIcon.Back => [new(Back)],
+        UiIcon.Forward => [new(p => Back(new Vector2(100f - p.X, p.Y)))],
         UiIcon.Lock => [new(Padlock)],
         UiIcon.Video => [new(Camera)],
         UiIcon.Key => [new(Key)],

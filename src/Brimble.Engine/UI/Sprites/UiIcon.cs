@@ -13,6 +13,8 @@ public enum UiIcon
     Done,
     Play,
     Back,
+    /// <summary>The back arrow turned round: onwards.</summary>
+    Forward,
     Lock,
     Video,
     Key,

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.Rendering;
+using Brimble.Engine.UI;
+
+namespace Brimble.Game;
+
+/// <summary>
+/// Renders every skin's icon from its own model, once, when the game starts in a window: the
+/// models are laid out in a grid before an orthographic camera of their own, drawn twice into
+/// one atlas (over black and over white, which gives the true edges' transparency), read back,
+/// and each skin's <see cref="Skin.skinRend"/> becomes its cell of the atlas. A headless run has
+/// no pictures to read, so its skins keep no icon.
+/// </summary>
+public sealed class SkinIcons
+{
+    /// <summary>Pixels of one icon, across and up.</summary>
+    public const int CellPixels = 128;
+
+    public const int Columns = 8;
+
+    /// <summary>World units a cell covers: the ball and a little room.</summary>
+    public const float CellUnits = 2.3f;
+
+    /// <summary>Where the models stand while they are drawn: far from everything else on their layer.</summary>
+    public static readonly Vector3 StudioPosition = new(0f, -400f, 0f);
+
+    /// <summary>The models lean back a little, so the icon shows their top as well.</summary>
+    public const float TiltDegrees = 14f;
+
+    /// <summary>The atlas of the last rendering, or null.</summary>
+    public Texture2D? Atlas { get; private set; }
+
+    /// <summary>Draws the icons of <paramref name="skins"/> and hands each its sprite; without a window it does nothing. Tells whether it drew.</summary>
+    public bool Render(IReadOnlyList<Skin> skins, Scene scene)
+    {
+        var readback = RenderWorld.Of(scene).Readback;
+        if (readback is HeadlessRenderReadback || skins.Count == 0) return false;
+        int rows = (skins.Count + Columns - 1) / Columns;
+        int width = Columns * CellPixels, height = rows * CellPixels;
+
+        var studio = new GameObject(scene, "Skin Icon Studio") { Layer = Layers.Skins };
+        studio.Transform.Position = StudioPosition;
+        var target = new RenderTexture(width, height, depthBuffer: true, name: "Skin icons");
+        var cameraObject = new GameObject(scene, "Skin Icon Camera", studio.Transform) { Layer = Layers.Skins };
+        // Looking the way the skin panel's camera looks (along −Z), at the models' fronts.
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, 50f);
+        cameraObject.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = rows * CellUnits / 2f;
+        camera.Aspect = (float)width / height;
+        camera.NearClipPlane = 1f;
+        camera.FarClipPlane = 100f;
+        camera.CullingMask = Layers.SkinsMask;
+        camera.ClearFlags = CameraClearFlags.Color;
+        camera.TargetTexture = target;
+        camera.Enabled = false;
+
+        var models = new GameObject(scene, "Models", studio.Transform) { Layer = Layers.Skins };
+        for (int i = 0; i < skins.Count; i++)
+        {
+            var source = skins[i].skinObject;
+            var mesh = source?.GetComponent<MeshFilter>()?.Mesh;
+            var material = source?.GetComponent<MeshRenderer>()?.SharedMaterial;
+            if (mesh is null) continue;
+            int column = i % Columns, row = i / Columns;
+            var model = new GameObject(scene, "Icon " + skins[i].ID, models.Transform) { Layer = Layers.Skins };
+            // Column 0 at the left of the picture: the camera looks along −Z, so its right is world −X.
+            model.Transform.LocalPosition = new Vector3(-((column + 0.5f) * CellUnits - Columns * CellUnits / 2f), (rows / 2f - row - 0.5f) * CellUnits, 0f);
+            model.Transform.LocalRotation = MathUtil.Euler(TiltDegrees, 180f, 0f);
+            model.AddComponent<MeshFilter>().Mesh = mesh;
+            model.AddComponent<MeshRenderer>().SharedMaterial = material;
+        }
+
+        camera.BackgroundColor = Color.Black;
+        bool ok = readback.TryRenderAndRead(camera, out var overBlack);
+        camera.BackgroundColor = Color.White;
+        ok = ok && readback.TryRenderAndRead(camera, out var overWhite) && Compose(overBlack, overWhite, width, height, out var atlas) && (Atlas = atlas) is not null;
+        scene.Destroy(studio);
+        if (!ok)
+        {
+            Log.Warning("Skins: the icons could not be drawn; the skin button keeps its own picture.");
+            return false;
+        }
+        for (int i = 0; i < skins.Count; i++)
+        {
+            int column = i % Columns, row = i / Columns;
+            // Atlas rows count from the bottom; the grid's first row is the top one.
+            var region = new UiRect(column * CellPixels, (rows - 1 - row) * CellPixels, CellPixels, CellPixels);
+            skins[i].skinRend = new Sprite(Atlas!, region, pixelsPerUnit: 1f, name: "Skin icon " + skins[i].ID);
+        }
+        return true;
+    }
+
+    /// <summary>Colour and coverage from the same picture over black and over white: coverage is one minus their difference, colour the black one undone by it.</summary>
+    public static bool Compose(ReadbackImage overBlack, ReadbackImage overWhite, int width, int height, out Texture2D atlas)
+    {
+        atlas = new Texture2D(width, height, "Skin icons") { FilterMode = FilterMode.Bilinear };
+        if (overBlack.Width != width || overBlack.Height != height || overWhite.Width != width || overWhite.Height != height) return false;
+        var b = overBlack.Rgb;
+        var w = overWhite.Rgb;
+        var px = atlas.Pixels;
+        for (int i = 0, j = 0; i < b.Length; i += 3, j += 4)
+        {
+            int diff = (w[i] - b[i] + w[i + 1] - b[i + 1] + w[i + 2] - b[i + 2]) / 3;
+            int alpha = Math.Clamp(255 - diff, 0, 255);
+            px[j + 3] = (byte)alpha;
+            if (alpha == 0) continue;
+            px[j] = (byte)Math.Min(255, b[i] * 255 / alpha);
+            px[j + 1] = (byte)Math.Min(255, b[i + 1] * 255 / alpha);
+            px[j + 2] = (byte)Math.Min(255, b[i + 2] * 255 / alpha);
+        }
+        atlas.MarkModified();
+        return true;
+    }
+}
