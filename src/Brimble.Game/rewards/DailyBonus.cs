@@ -106,7 +106,11 @@ public sealed class DailyBonus : Component
         else
         {
             if (iconAnim.Alive()) iconAnim!.Enabled = false;
-            if (skinIcon.Alive() && skin.Alive() && skin!.skinRend is { } sprite) skinIcon!.Sprite = sprite;
+            if (skinIcon.Alive() && skin.Alive() && skin!.skinRend is { } sprite)
+            {
+                skinIcon!.Sprite = sprite;
+                skinIcon.Color = Color.White;
+            }
         }
         ShowGiven(Given);
     }

@@ -16,8 +16,9 @@ namespace Brimble.Game;
 /// privacy-policy button, the back key with its exit dialog, the buttons' press feedback, the
 /// coin fly-in and the gate to the sticker.
 /// <para>
-/// The game has no daily bonus yet, so the menu's start never waits on one; the bonus panel is
-/// still the plain level flow's claim button.
+/// Each menu start first asks the daily bonus whether a card is due (once a run at most: when
+/// its screen has shown, later menu starts only move its reference point) and opens its screen
+/// instead of the start screen; closing it starts the menu again.
 /// </para>
 /// </summary>
 public sealed class MenuManager : Component
@@ -44,6 +45,9 @@ public sealed class MenuManager : Component
 
     /// <summary>The level-complete screen.</summary>
     public LevelCompletePanel? levelCompletePanel;
+
+    /// <summary>The daily bonus.</summary>
+    public DailyBonusController? dailyBonusController;
 
     /// <summary>The mysterious gift's screen.</summary>
     public MysteriousGiftManager? mysteriousGiftManager;
@@ -141,11 +145,14 @@ public sealed class MenuManager : Component
         exitDialog?.Close();
         BackKeyRouter.Of(Scene).Fallback = ShowExitDialog;
         if (skinPanel.Alive() && skinPanel!.GetComponent<BackKeyScreen>() is null)
+        {
+            // While it fades out the key is spent on it, doing nothing: a toggle would open it again.
             skinPanel.AddComponent<BackKeyScreen>().OnBack = () =>
             {
-                SkinManager.Instance?.OnSkinButton();
+                if (SkinManager.Instance is { skinPanelOpened: true } skins) skins.OnSkinButton();
                 return true;
             };
+        }
     }
 
     /// <summary>First enabled: the vibration switch is loaded (off unless stored on) and drawn.</summary>
@@ -186,10 +193,11 @@ public sealed class MenuManager : Component
     }
 
     /// <summary>
-    /// Starts the menu: in the gallery edition the gallery opens with the title's short
-    /// opening, otherwise the start screen opens. The consent screen calls this when the player
-    /// may go on, and so does the next level. Asked for before the scene has begun, it runs when
-    /// the scene starts.
+    /// Starts the menu: the daily bonus's screen when a card is due (asked until it has shown
+    /// once in this run), else in the gallery edition the gallery with the title's short
+    /// opening, otherwise the start screen. The consent screen calls this when the player may go
+    /// on, and so do the next level and the daily bonus's close. Asked for before the scene has
+    /// begun, it runs when the scene starts.
     /// </summary>
     public void MenuStart()
     {
@@ -198,6 +206,17 @@ public sealed class MenuManager : Component
             menuStartPending = true;
             return;
         }
+        var daily = dailyBonusController ?? DailyBonusController.Instance;
+        if (daily is not null)
+        {
+            if (!dailyBonusOpened && daily.CheckLaunchTime())
+            {
+                dailyBonusOpened = true;
+                daily.OpenDailyBonusPanel();
+                return;
+            }
+            if (dailyBonusOpened) daily.MarkMenuStart();
+        }
         if (GameController.Instance?.gallaryMode ?? false)
         {
             gallaryManager?.OpenPanel(false);
@@ -205,6 +224,15 @@ public sealed class MenuManager : Component
             return;
         }
         startPanel?.OpenPanel();
+    }
+
+    /// <summary>The daily bonus's close button: its screen closes and the menu starts again.</summary>
+    public void CloseDailyBonusPanel()
+    {
+        var daily = dailyBonusController ?? DailyBonusController.Instance;
+        if (daily is null || !daily.PanelShown) return;
+        daily.ClosePanel();
+        MenuStart();
     }
 
     /// <summary>Play: the start screen closes, and when it has closed the HUD opens.</summary>

@@ -266,6 +266,14 @@ public static class SkinPanelBuilder
 
         offer.GameObject.SetActive(false);
         skins.unlockSkinPanel = offer.GameObject;
+        // The back key declines the offer.
+        var back = offer.AddComponent<BackKeyScreen>();
+        back.IsOpen = () => skins.OfferShowing;
+        back.OnBack = () =>
+        {
+            skins.CloseForceUnlockSkinPanel();
+            return true;
+        };
     }
 
     // ---- the start screen's skin button ----

@@ -49,7 +49,8 @@ public sealed class SceneLayoutTests
         Assert.Equal(w.Balls.Count, world.Renderers.Count(r => r.GameObject.Layer == Layers.Paint));
         Assert.All(world.Renderers.Where(r => r.GameObject.Layer != Layers.Paint), r => Assert.NotEqual(ShaderNames.Paint, r.SharedMaterial?.Shader));
 
-        Assert.Single(world.Lights);
+        // One light lights the play field; the reward and skin scenes have lights of their own layers.
+        Assert.Single(world.Lights, l => (l.CullingMask & (1 << Layers.Default)) != 0);
         Assert.Equal(ShaderNames.Background, w.Game.Background.SharedMaterial!.Shader);
     }
 
