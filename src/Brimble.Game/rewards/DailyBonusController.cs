@@ -162,6 +162,8 @@ public sealed class DailyBonusController : Component
         ColorManager.Instance?.GetColorPack(ColorManager.ColorPackType.DailyBonus);
         (mainCameraScript ?? MainCameraScript.Instance)?.ChangeFieldOfView(true, PanelSeconds);
         PlatformDepth.Tween(platformTransform, PlatformAwayDepth, PanelSeconds, ref platformTween);
+        // A platform sliding in under the screen arrives (its drag and checkpoints) once it is back.
+        if (PlatformController.Instance is { } platform) platform.HoldArrival = true;
         LettersController.Instance?.ShowHideUiLetters(false);
         if (dailyBonusPanel.Alive())
         {
@@ -188,6 +190,8 @@ public sealed class DailyBonusController : Component
         ColorManager.Instance?.GetColorPack(ColorManager.ColorPackType.LastOne);
         (mainCameraScript ?? MainCameraScript.Instance)?.ChangeFieldOfView(false, PanelSeconds);
         PlatformDepth.Tween(platformTransform, 0f, PanelSeconds, ref platformTween);
+        if (platformTween.IsActive) platformTween.OnComplete(ReleasePlatform);
+        else ReleasePlatform();
         LettersController.Instance?.ShowHideUiLetters(!(LettersController.Instance?.specialPlatform ?? false));
         if (dailyBonusPanel.Alive())
         {
@@ -248,6 +252,8 @@ public sealed class DailyBonusController : Component
     {
         if (shown) okButton?.SetActive(true);
     }
+
+    private static void ReleasePlatform() => PlatformController.Instance?.ReleaseArrival();
 
     private static float AwayX(int i) => i % 2 == 0 ? CardAwayX : -CardAwayX;
 

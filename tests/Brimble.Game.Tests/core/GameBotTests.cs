@@ -33,8 +33,8 @@ public class GameBotTests
         Assert.Equal(0, levelEnds);
         // The bot tilted by dragging, as far as the drag goes and no further.
         Assert.True(steepest >= PlatformController.MaxTilt - 0.01f, $"the tilt never went beyond {steepest} degrees");
-        // The one press was the start screen's play.
-        Assert.Equal(1, run.Bot.Presses);
+        // The presses were the daily bonus's OK of the first start and the start screen's play.
+        Assert.Equal(2, run.Bot.Presses);
 
         // The bot lets go while the next platform comes, and the finished round does not end again.
         run.StepFrame();
@@ -64,8 +64,8 @@ public class GameBotTests
             Assert.True(level.CheckPointsTaken >= level.CheckPointsLaid * 0.98f, level.ToString());
             Assert.InRange(level.GameSeconds, 2.0, BotRun.DefaultMaxLevelSeconds);
         }
-        // Each level began with the press of play and ended with the press of its Next button.
-        Assert.Equal(6, run.Bot.Presses);
+        // The daily bonus's OK first; then each level began with the press of play and ended with the press of its Next button.
+        Assert.Equal(7, run.Bot.Presses);
         Assert.Equal(run.FrameMilliseconds.Count, (int)Math.Round(world.Scene.Time.UnscaledTime * 60));
     }
 

@@ -7,6 +7,7 @@ public sealed class PlatformAssetFixture : IDisposable
     {
         World = new PlayfieldWorld(configure: g => g.PlatformController.allPlatformsNames.Clear());
         World.Step();
+        World.CloseDailyBonus();
     }
 
     internal PlayfieldWorld World { get; }

@@ -102,7 +102,8 @@ internal sealed class PlayfieldWorld : IDisposable
 
     /// <summary>
     /// The daily bonus a fresh profile opens on, closed the way a player does: once the menu has
-    /// started, if the daily bonus's screen is up, its card is given and OK is pressed.
+    /// started, if the daily bonus's screen is up, its card is given and OK is pressed. It returns
+    /// in the frame the start screen begins to open (the camera still drawing back).
     /// </summary>
     public PlayfieldWorld CloseDailyBonus()
     {
@@ -114,9 +115,22 @@ internal sealed class PlayfieldWorld : IDisposable
         Host.RunFor(0.3f, Frame);
         Click(daily.okButton!.GetComponent<RectTransform>()!);
         Assert.False(daily.PanelShown, "OK did not close the daily bonus.");
-        // The camera draws back and the platform returns before the start screen is used.
-        Host.RunFor(DailyBonusController.PanelSeconds + 0.05f, Frame);
         return this;
+    }
+
+    /// <summary>
+    /// Stored settings of a player who has had today's daily bonus card (the first one, given
+    /// now): the next launch goes straight to the start screen. For tests about something else
+    /// that must not see the daily bonus's colours, coins or camera.
+    /// </summary>
+    public static MemorySettingsStore DailyBonusGivenToday()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(StoredKeys.Day.Name, 1);
+        store.SetMark(StoredKeys.Passed("Day1").Name);
+        store.SetDate(StoredKeys.LastLaunchDate.Name, DateTime.Now);
+        store.Flush();
+        return store;
     }
 
     /// <summary>Presses and releases the pointer over the middle of <paramref name="control"/>, one frame each.</summary>
