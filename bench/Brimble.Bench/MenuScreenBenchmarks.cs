@@ -19,8 +19,7 @@ namespace Brimble.Bench;
 public class MenuScreenBenchmarks
 {
     private Scene _scene = null!;
-    private readonly List<UiDrawItem> _items = new();
-    private readonly List<UiQuad> _quads = new();
+    private readonly UiDrawLists _drawLists = new();
     private UiInput _input = null!;
 
     [GlobalSetup]
@@ -35,7 +34,7 @@ public class MenuScreenBenchmarks
         host.RunFor(1.5f);
         if (!game.MenuManager.startPanel!.panelOpened) throw new InvalidOperationException("The start screen did not open.");
         _input = UiInput.Of(_scene);
-        int graphics = BuildDrawLists();
+        int graphics = _drawLists.Build(_scene);
         Console.WriteLine($"// {graphics} graphics on the start screen's canvases");
     }
 
@@ -49,7 +48,7 @@ public class MenuScreenBenchmarks
 
     /// <summary>Layout and draw lists of every canvas, with the images' geometry and the texts' runs.</summary>
     [Benchmark]
-    public int StartScreenUiFrame() => BuildDrawLists();
+    public int StartScreenUiFrame() => _drawLists.Build(_scene);
 
     /// <summary>A whole frame of the game standing on its start screen: the menu, the tutorial's marker, the balls at rest, the pointer routing.</summary>
     [Benchmark]
@@ -58,29 +57,4 @@ public class MenuScreenBenchmarks
     /// <summary>The pointer's hit test over the start screen (at the play button).</summary>
     [Benchmark]
     public bool StartScreenPointerHit() => _input.Raycast(new Vector2(270f, 745f)).OverUi;
-
-    private int BuildDrawLists()
-    {
-        int n = 0;
-        var canvases = UiWorld.Of(_scene).CanvasesBottomUp();
-        for (int c = 0; c < canvases.Count; c++)
-        {
-            UiWorld.CollectDrawList(canvases[c], _items);
-            for (int i = 0; i < _items.Count; i++)
-            {
-                var item = _items[i];
-                switch (item.Graphic)
-                {
-                    case Image image:
-                        image.BuildGeometry(item.Frame, _quads);
-                        n += _quads.Count;
-                        break;
-                    case Text text:
-                        n += text.Runs.Count;
-                        break;
-                }
-            }
-        }
-        return n;
-    }
 }

@@ -77,6 +77,11 @@ public static class CommandLine
                 return null;
             }),
         CommandLineOption.Flag("--report", null, "Print the median and 99th percentile frame times when the game exits.", o => o.Report = true),
+        CommandLineOption.Flag(
+            "--show-video",
+            null,
+            "Show the rewarded-video clip as soon as one has loaded (a debugging aid: it pays nothing).",
+            o => o.ShowVideo = true),
         CommandLineOption.Flag("--bot", null, "Let the game play itself: it drags towards the unpainted parts and presses the buttons a player would.", o => o.Bot = true),
         CommandLineOption.Flag(
             "--headless",

@@ -27,6 +27,9 @@ public sealed class CommandLineOptions
     /// <summary>--geolocation URL: the consent screen's country lookup asks this http or https address instead of the one in services.json.</summary>
     public string? GeolocationUrl { get; set; }
 
+    /// <summary>--show-video: the rewarded-video clip is shown as soon as it has loaded.</summary>
+    public bool ShowVideo { get; set; }
+
     /// <summary>--bot: the game plays itself.</summary>
     public bool Bot { get; set; }
 

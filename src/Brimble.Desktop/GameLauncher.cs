@@ -50,8 +50,10 @@ public static class GameLauncher
         }
         catch (Exception ex)
         {
-            // The last line of defence: whatever stopped the game ends up in the log file.
+            // The last line of defence: whatever stopped the game ends up in the log file, and the
+            // event service keeps it as a crash.
             Log.Error("Brimble stopped on an unexpected error", ex);
+            session.Events.ReportCrash(ex);
             return ExitCodes.StartupFailed;
         }
     }
@@ -86,14 +88,19 @@ public static class GameLauncher
         using (var scene = new Scene("Brimble"))
         using (var web = new HttpWebGet())
         {
-            var context = new GameContext(scene, session.Settings, new AssetLibrary(AssetLibrary.DefaultRoot), session.DataFolder)
+            var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
+            var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
             {
                 UrlOpener = new SystemUrlOpener(),
                 WebGet = web,
                 Clock = options.Now is { } now ? LaunchClock.RunningFrom(now) : TimeProvider.System,
+                // The game's own clip, its loads ending on a background thread after real seconds.
+                RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.RealTime, scene),
+                EventAnalytics = session.Events,
             };
             if (options.Now is { } start) Log.Info($"The local clock reads {start:yyyy-MM-dd HH:mm:ss zzz} at launch and runs on from there.");
             var game = GameScene.Build(context);
+            if (options.ShowVideo) new GameObject(scene, "Show Video When Loaded").AddComponent<ShowVideoWhenLoaded>();
             if (options.GeolocationUrl is { } lookup) game.GDPR.geolocation.url = lookup;
             RenderWorld.Of(scene).Readback = new WindowRenderReadback(window, scene);
             int levelsPlayed = 0;

@@ -1,14 +1,18 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Brimble.Engine;
+using Brimble.Engine.Assets;
+using Brimble.Engine.Services;
 using Brimble.Engine.Storage;
+using Brimble.Game;
 
 namespace Brimble.Desktop;
 
 /// <summary>
-/// What a running game stands on: the data folder, the log (file and console) and the stored
-/// settings. Disposing flushes and closes the settings, writes the last log line and detaches
-/// the log sinks.
+/// What a running game stands on: the data folder, the log (file and console), the stored
+/// settings and the event-analytics service's outbox and events file. Disposing writes the
+/// events still in memory, flushes and closes the settings, writes the last log line and
+/// detaches the log sinks.
 /// </summary>
 public sealed class LaunchSession : IDisposable
 {
@@ -34,6 +38,11 @@ public sealed class LaunchSession : IDisposable
         Log.Info(Settings.IsPersistent
             ? $"Settings opened from {Settings.Path}"
             : $"Settings from {Settings.Path} are unavailable; playing without saving");
+
+        var analytics = ServicesDefinition.Read(new AssetLibrary(AssetLibrary.DefaultRoot)).analytics.ToOptions(dataFolder);
+        // A headless run has no network of its own: its events are kept, and go with a later run that sends.
+        if (options.Headless) analytics = analytics with { SendingOff = "a headless run sends nothing" };
+        Events = new OutboxEventAnalytics(analytics);
     }
 
     public CommandLineOptions Options { get; }
@@ -44,6 +53,9 @@ public sealed class LaunchSession : IDisposable
     public string LogFilePath => _fileSink.Path;
 
     public SqliteSettingsStore Settings { get; }
+
+    /// <summary>The event-analytics service of the run: its outbox and events.jsonl in the data folder, and the sender when services.json sets an address.</summary>
+    public OutboxEventAnalytics Events { get; }
 
     /// <summary>
     /// Prepares the data folder and opens the log and the settings. Null, with a sentence
@@ -68,6 +80,7 @@ public sealed class LaunchSession : IDisposable
         }
 
         _disposed = true;
+        Events.Dispose();
         Settings.Dispose();
         Log.Info("Brimble stopped");
         _fileRegistration.Dispose();

@@ -40,6 +40,14 @@ public static class Rng
     /// <summary>A float in [0, 1].</summary>
     public static float Value => Range(0f, 1f);
 
+    /// <summary>A uniform point of the disc of radius 1 about the origin.</summary>
+    public static System.Numerics.Vector2 InsideUnitCircle()
+    {
+        float angle = Range(0f, MathF.PI * 2f);
+        float r = MathF.Sqrt(Value);
+        return new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+    }
+
     /// <summary>A uniformly chosen element of a non-empty list.</summary>
     public static T Pick<T>(IReadOnlyList<T> items)
     {

@@ -10,6 +10,20 @@ internal sealed record ProgramRun(int Code, string Stdout, string Stderr)
     /// <param name="environment">Variables to set (a null value removes the variable), after the display's are removed when <paramref name="withDisplay"/> is false.</param>
     public static ProgramRun Start(IEnumerable<string> args, bool withDisplay, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        using var process = Launch(args, withDisplay, environment);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not exit within {Limit}.");
+        }
+        return new ProgramRun(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Starts the program as <see cref="Start"/> does and returns at once, its output redirected (read it, or it may block).</summary>
+    public static Process Launch(IEnumerable<string> args, bool withDisplay, IReadOnlyDictionary<string, string?>? environment = null)
+    {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -33,14 +47,6 @@ internal sealed record ProgramRun(int Code, string Stdout, string Stderr)
             else info.Environment[name] = value;
         }
 
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not exit within {Limit}.");
-        }
-        return new ProgramRun(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        return Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");
     }
 }

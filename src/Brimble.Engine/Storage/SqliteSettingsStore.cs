@@ -38,9 +38,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private const string TypeFloat = "float";
     private const string TypeText = "text";
 
-    /// <summary>The files SQLite keeps beside a database: its write-ahead log, shared memory and rollback journal.</summary>
-    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
-
     private readonly SettingsTable _table = new();
     private SqliteConnection? _connection;
     private int _failedFlushes;
@@ -194,7 +191,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void Open()
     {
-        var companionsBefore = CompanionSuffixes.Where(suffix => File.Exists(Path + suffix)).ToHashSet(StringComparer.Ordinal);
+        var companionsBefore = SqliteFiles.CompanionSuffixes.Where(suffix => File.Exists(Path + suffix)).ToHashSet(StringComparer.Ordinal);
         var outcome = TryOpen(out string problem);
         if (outcome == OpenOutcome.NotOurs)
         {
@@ -233,7 +230,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// </summary>
     private void MoveOrphanedCompanionsAside()
     {
-        foreach (string suffix in CompanionSuffixes)
+        foreach (string suffix in SqliteFiles.CompanionSuffixes)
         {
             string companion = Path + suffix;
             if (!File.Exists(companion))
@@ -255,7 +252,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>A store that was never opened leaves nothing behind: the companion files its attempts made go again (those that were there before stay).</summary>
     private void RemoveCompanionsOfFailedOpen(HashSet<string> before)
     {
-        foreach (string suffix in CompanionSuffixes)
+        foreach (string suffix in SqliteFiles.CompanionSuffixes)
         {
             string companion = Path + suffix;
             if (before.Contains(suffix) || !File.Exists(companion))
@@ -283,20 +280,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return OpenOutcome.Unavailable;
         }
 
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-
-            // One connection for the store's lifetime; no pool keeping the file open behind our back.
-            Pooling = false,
-
-            // Seconds to wait for another process's lock before a statement fails; a flush
-            // runs on the frame thread and must not hang it.
-            DefaultTimeout = 1,
-        };
-
-        var connection = new SqliteConnection(builder.ToString());
+        // Seconds to wait for another process's lock before a statement fails; a flush runs on
+        // the frame thread and must not hang it.
+        var connection = SqliteFiles.Connection(Path, busySeconds: 1);
         try
         {
             connection.Open();
@@ -315,19 +301,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             // neither can corrupt the file. The game flushes after nearly every write, from
             // the frame thread, so an fsync per flush (FULL) would cost frames for a
             // guarantee against power loss a casual game does not need.
-            string mode = Scalar(connection, "PRAGMA journal_mode=WAL")?.ToString() ?? string.Empty;
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            if (SqliteFiles.UseWriteAheadLog(connection) is { } mode)
             {
                 Log.Info($"Settings file {Path}: write-ahead log unavailable, using journal mode {mode}");
             }
 
-            Execute(connection, "PRAGMA synchronous=NORMAL");
+            SqliteFiles.Execute(connection, "PRAGMA synchronous=NORMAL");
             LoadRows(connection);
             _connection = connection;
             problem = string.Empty;
             return OpenOutcome.Opened;
         }
-        catch (SqliteException ex) when (IsDamage(ex))
+        catch (SqliteException ex) when (SqliteFiles.IsDamage(ex))
         {
             connection.Dispose();
             problem = $"is not a readable SQLite database ({ex.Message})";
@@ -344,44 +329,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>Null when the open file is our store (creating it when the file is new), else what is wrong.</summary>
     private static string? CheckFile(SqliteConnection connection)
     {
-        string check = Scalar(connection, "PRAGMA quick_check")?.ToString() ?? string.Empty;
-        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        if (SqliteFiles.CheckHeader(connection, ApplicationId, SchemaVersion, "settings", CreateSchema) is { } problem)
         {
-            return $"is damaged (integrity check: {check})";
+            return problem;
         }
 
-        long applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
-        long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-        long objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
-
-        if (applicationId == 0 && version == 0 && objects == 0)
-        {
-            CreateSchema(connection);
-            return null;
-        }
-
-        if (applicationId != ApplicationId)
-        {
-            return "is not a Brimble settings database";
-        }
-
-        if (version != SchemaVersion)
-        {
-            return $"has settings layout version {version}, this build reads version {SchemaVersion}";
-        }
-
-        var columns = new HashSet<string>(StringComparer.Ordinal);
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = "SELECT name FROM pragma_table_info('settings')";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                columns.Add(reader.GetString(0));
-            }
-        }
-
-        if (!columns.SetEquals(["key", "type", "value"]))
+        if (!SqliteFiles.Columns(connection, "settings").SetEquals(["key", "type", "value"]))
         {
             return "has no settings table of the expected layout";
         }
@@ -507,30 +460,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     // SQLite's companion files belong to the database they were written for; they go with it.
     private bool TryMoveAside(out string aside, out string problem) =>
-        DamagedFile.TryMoveAside(Path, out aside, out problem, CompanionSuffixes);
-
-    private static bool IsDamage(SqliteException ex)
-    {
-        const int sqliteCorrupt = 11;
-        const int sqliteFormat = 24;
-        const int sqliteNotADatabase = 26;
-        int primary = ex.SqliteErrorCode & 0xFF;
-        return primary is sqliteCorrupt or sqliteFormat or sqliteNotADatabase;
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+        DamagedFile.TryMoveAside(Path, out aside, out problem, SqliteFiles.CompanionSuffixes);
 
     private enum OpenOutcome
     {

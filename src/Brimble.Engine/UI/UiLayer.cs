@@ -31,4 +31,7 @@ public enum UiLayer
 
     /// <summary>Short notices that never take a press, over even the dialogs.</summary>
     Notices = 6,
+
+    /// <summary>Full-window covers that own the whole game while they show, such as a rewarded video and its debug screen.</summary>
+    Cover = 7,
 }

@@ -45,6 +45,9 @@ public sealed class GameContext
     /// <summary>The rewarded-video provider; a game without one has every load fail, so every offer only asks again.</summary>
     public IRewardedVideo RewardedVideo { get; set; } = new UnavailableRewardedVideo();
 
+    /// <summary>The event-analytics service; a game without one lets its events go after their log line.</summary>
+    public IEventAnalytics EventAnalytics { get; set; } = new OfflineEventAnalytics();
+
     /// <summary>The game asked to end (the exit dialog's yes); the host closes at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
 

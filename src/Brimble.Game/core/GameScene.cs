@@ -30,15 +30,18 @@ namespace Brimble.Game;
 /// camera's view), and the painted percent on screen;</item>
 /// <item>the platform controller, whose object carries the platform;</item>
 /// <item>the wallet and level rules with the coin counter, and the remote configuration;</item>
-/// <item>the level canvas (<see cref="LevelBarsBuilder"/>): the milestone bar, the plain CLAIM
-/// button and the skip key; the level-complete screen with the level bar, and the sticker
-/// (<see cref="LevelCompleteBuilder"/>);</item>
+/// <item>the level canvas (<see cref="LevelBarsBuilder"/>): the milestone bar and the skip key;
+/// the level-complete screen with the level bar, and the sticker (<see cref="LevelCompleteBuilder"/>);</item>
 /// <item>the menu's screens (<see cref="MenuScreensBuilder"/>): the start screen, the HUD with the
-/// painted percent, the settings panel and the exit dialog;</item>
+/// painted percent, the settings panel and the exit dialog; and the bonus panel of a bonus
+/// level's end (<see cref="BonusPanelBuilder"/>);</item>
 /// <item>the skin catalogue (<see cref="SkinPanelBuilder"/>): its pages of skins in their own 3D
-/// scene with its camera and light, the skin panel over the start screen, and the skin offer.</item>
+/// scene with its camera and light, the skin panel over the start screen, and the skin offer;</item>
+/// <item>the daily bonus (<see cref="DailyBonusBuilder"/>): its day cards from the data.</item>
 /// </list>
-/// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits above the game.
+/// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits
+/// above the game, and the rewarded videos' door, clip and debug screen above everything
+/// (<see cref="VideoScreensBuilder"/>).
 /// </summary>
 public sealed class GameScene
 {
@@ -74,7 +77,6 @@ public sealed class GameScene
     public HapticManager HapticManager { get; private set; } = null!;
     public LettersController LettersController { get; private set; } = null!;
     public MainCameraScript MainCameraScript { get; private set; } = null!;
-    public PlainLevelFlow PlainLevelFlow { get; private set; } = null!;
     public LevelCompletePanel LevelCompletePanel { get; private set; } = null!;
     public LevelBar LevelBar => LevelCompletePanel.levelBar!;
     public GameController GameController { get; private set; } = null!;
@@ -82,8 +84,17 @@ public sealed class GameScene
     public GDPR GDPR { get; private set; } = null!;
     public RateusController RateusController { get; private set; } = null!;
     public Analytics Analytics { get; private set; } = null!;
+    public AdMobMediation AdMobMediation { get; private set; } = null!;
+
+    /// <summary>The clip the desktop's own video provider plays.</summary>
+    public SponsorClip SponsorClip { get; private set; } = null!;
+
+    public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
     public ButtonParticle ButtonParticle { get; private set; } = null!;
     public DailyBonusController DailyBonus { get; private set; } = null!;
+
+    /// <summary>The 3D coin's meshes, materials and templates.</summary>
+    public CoinModel CoinModel { get; private set; } = null!;
 
     /// <summary>The balls' template; null when the ball definition could not be read (no platform can then be built).</summary>
     public BallFactory? Balls { get; private set; }
@@ -166,8 +177,10 @@ public sealed class GameScene
         MenuManager = new GameObject(scene, "Menu Manager").AddComponent<MenuManager>();
         GDPR = ConsentScreenBuilder.Compose(scene, assets);
         RateusController = RateUsScreenBuilder.Compose(scene, assets);
+        (AdMobMediation, SponsorClip, VideoDebugScreen) = VideoScreensBuilder.Compose(scene, assets);
         Analytics = new GameObject(scene, "Analytics").AddComponent<Analytics>();
-        Analytics.events = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, EventsFile), Context.Clock);
+        Analytics.events = Context.EventAnalytics;
+        Analytics.FLURRY_API_KEY = ServicesDefinition.Read(assets).analytics.apiKey;
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
         LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);
@@ -220,7 +233,7 @@ public sealed class GameScene
         ColorManager = ComposeColors(scene, assets, d);
         ButtonParticle = ButtonParticleBuilder.Compose(scene, d.buttonParticle);
         LevelManager.finishParticle = ColorManager.finishParticles.Count > 0 ? ColorManager.finishParticles[0] : null;
-        PlainLevelFlow = LevelBarsBuilder.Compose(scene, LevelManager);
+        LevelBarsBuilder.Compose(scene, LevelManager);
         LevelCompletePanel = LevelCompleteBuilder.Compose(scene, ColorManager, MenuManager);
         ComposeWalletAndRemoteConfig(scene, assets, d);
 
@@ -234,12 +247,10 @@ public sealed class GameScene
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
+        BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
         SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
         DailyBonus = DailyBonusBuilder.Compose(scene, DailyBonusDefinition.Read(assets), MenuManager, PlatformController.Transform);
     }
-
-    /// <summary>The file of the event-analytics service's lines, in the data folder.</summary>
-    public const string EventsFile = "events.jsonl";
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
     public const string AnalyticsFile = "analytics.jsonl";
@@ -311,7 +322,8 @@ public sealed class GameScene
             anim.AddComponent<CoinUiAnimation>().duration = animSeconds;
             return anim;
         });
-        gc.coin3DPrefab = new CoinModel(CoinModel.DefaultGold(), ColorManager.coin3DColoredPartMaterial, ColorManager.coin3DShadowMaterial).Template;
+        CoinModel = new CoinModel(CoinModel.DefaultGold(), ColorManager.coin3DColoredPartMaterial, ColorManager.coin3DShadowMaterial);
+        gc.coin3DPrefab = CoinModel.Template;
         GameController = gc;
         LevelManager._gameController = gc;
 

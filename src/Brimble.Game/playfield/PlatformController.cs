@@ -689,7 +689,12 @@ public sealed class PlatformController : Component
         }
     }
 
-    /// <summary>The bonus-level-complete event: control off, and a second later the bonus platform leaves and the play field is reset. The next platform comes with the next level.</summary>
+    /// <summary>
+    /// The bonus-level-complete event: control off, and a second later the bonus platform leaves
+    /// and the play field is reset. The checkpoints the round left untaken (the auto-fill timer
+    /// ends a round with some) go with it, so their coins do not hang in the air over the bonus
+    /// panel. The next platform comes with the next level.
+    /// </summary>
     public void OnBonusLevelComplete()
     {
         var seq = Scene.Tweens.Sequence()
@@ -698,6 +703,7 @@ public sealed class PlatformController : Component
             .AppendCallback(PaintCameraOff);
         AppendLeave(seq);
         seq.AppendCallback(ResetAllValues);
+        seq.AppendCallback(static () => LevelManager.Instance?.DeleteOldCheckPoints());
     }
 
     /// <summary>The next-level event: the next-level sequence runs from its start.</summary>

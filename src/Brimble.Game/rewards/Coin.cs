@@ -8,14 +8,18 @@ namespace Brimble.Game;
 /// <summary>
 /// A 3D coin of the play field: its model (<see cref="obj"/>, which moves, spins and goes when
 /// the coin is collected) and its shadow.
-/// <para>When it starts, a coin that was not thrown from a chest claims a free checkpoint of the
-/// round (<see cref="LevelManager.GetPoint"/>) and sits on it; a platform with no free checkpoint
-/// left gets no coin: the coin removes itself and the round goes on. Every coin's model then
-/// turns the way the main camera looks, so its face is towards the player, and bobs and sways
-/// gently (<see cref="animator"/>) until it is collected.</para>
+/// <para>When it starts, a coin of the play field claims a free checkpoint of the round
+/// (<see cref="LevelManager.GetPoint"/>) and sits on it; a platform with no free checkpoint left
+/// gets no coin: the coin removes itself and the round goes on. A coin thrown from a chest
+/// (<see cref="forChest"/>) or shown on a screen (<see cref="forPanel"/>) stays where it was put.
+/// Every coin's model then turns the way the main camera looks, so its face is towards the
+/// player, and bobs and sways gently (<see cref="animator"/>) until it is collected or its idle
+/// is stopped (<see cref="StopIdle"/>).</para>
 /// <para>Collected (<see cref="CoinAnim(float, bool)"/>), a burst of sparkles marks its place; a
 /// bonus-level coin spins up and vanishes without touching the wallet, any other coin flies
-/// into the coin counter, counted in the wallet at once and shown on the counter when it lands.</para>
+/// into the coin counter, counted in the wallet at once when asked and shown on the counter
+/// when it lands. A chest coin is first thrown out around its chest
+/// (<see cref="CoinAnim(ICoinChest)"/>) and then collected, adding 1.</para>
 /// </summary>
 public sealed class Coin : Component, ICheckPointCoin
 {
@@ -39,6 +43,15 @@ public sealed class Coin : Component, ICheckPointCoin
 
     /// <summary>Seconds of one half of the idle loop (up and one way, then down and back).</summary>
     public const float IdleHalfSeconds = 0.9f;
+
+    /// <summary>The radius of the disc round the chest a chest coin is thrown into, in the chest's coin space.</summary>
+    public const float ThrowRadius = 2f;
+
+    /// <summary>The depth a thrown chest coin lands at, in the chest's coin space (towards the viewer).</summary>
+    public const float ThrowDepth = -0.5f;
+
+    /// <summary>The shortest and longest throw of a chest coin, in seconds.</summary>
+    public const float ThrowMinSeconds = 0.2f, ThrowMaxSeconds = 0.5f;
 
     /// <summary>The room a coin keeps between its edge and a wall.</summary>
     public const float WallClearance = 0.1f;
@@ -67,17 +80,51 @@ public sealed class Coin : Component, ICheckPointCoin
     /// <summary>A coin thrown out of a chest.</summary>
     public bool forChest;
 
+    /// <summary>A coin shown on a screen (the bonus panel's): it claims no checkpoint, and collected it flies to the counter.</summary>
+    public bool forPanel;
+
     /// <summary>The checkpoint the coin lies on, once it has claimed one.</summary>
     public CheckPointController? CheckPoint { get; private set; }
 
     /// <summary>True once the coin has been collected; it is collected only once.</summary>
     public bool Collected { get; private set; }
 
+    /// <summary>True once the coin has been thrown out of a chest; it is thrown only once.</summary>
+    public bool Thrown { get; private set; }
+
+    private bool idleStopped;
+
     protected override void Start()
     {
-        if (!forChest && !ClaimCheckPoint()) return;
+        if (!forChest && !forPanel && !ClaimCheckPoint()) return;
         FaceCamera();
-        StartIdle();
+        if (!idleStopped) StartIdle();
+    }
+
+    /// <summary>Stops the idle bob and sway where they are, and keeps them from starting.</summary>
+    public void StopIdle()
+    {
+        idleStopped = true;
+        if (animator.IsActive) animator.Kill();
+    }
+
+    /// <summary>
+    /// Throws the coin out of <paramref name="chest"/>: the shadow hides, and the coin moves (in the
+    /// space of the chest's coin parent, which it joins keeping its place) to a random point of the
+    /// disc of radius <see cref="ThrowRadius"/> round the chest at depth <see cref="ThrowDepth"/>,
+    /// over 0.2 to 0.5 s; there it is collected in 1 s, adding 1 coin to the wallet.
+    /// </summary>
+    public void CoinAnim(ICoinChest chest)
+    {
+        ArgumentNullException.ThrowIfNull(chest);
+        if (Thrown || Collected) return;
+        Thrown = true;
+        shadow?.SetActive(false);
+        var t = Transform;
+        if (chest.CoinParent is { } parent && parent.Alive() && !ReferenceEquals(t.Parent, parent)) t.SetParent(parent, worldPositionStays: true);
+        var spot = Rng.InsideUnitCircle() * ThrowRadius;
+        t.TweenLocalPosition(new Vector3(spot.X, spot.Y, ThrowDepth), Rng.Range(ThrowMinSeconds, ThrowMaxSeconds))
+            .OnComplete(() => CoinAnim(1f, true));
     }
 
     protected override void OnDestroy()

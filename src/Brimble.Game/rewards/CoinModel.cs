@@ -45,7 +45,8 @@ public sealed class CoinModel
         star = Star(Radius * 0.5f, Radius * 0.22f, Thickness * 1.35f);
         shadowMesh = Primitives.Disc(Radius * 0.9f, 24);
         burstMaterial = new Material(ShaderNames.Particle, "Coin sparkle") { MainTexture = EffectMotifs.Texture(EffectMotif.Star) };
-        Burst = new Template("Coin Burst", BuildBurst);
+        Burst = new Template("Coin Burst", scene => BuildBurst(scene, 1f));
+        NearBurst = new Template("Coin Near Burst", scene => BuildBurst(scene, NearBurstScale));
         Template = new Template(TemplateName, Build);
     }
 
@@ -61,6 +62,12 @@ public sealed class CoinModel
 
     /// <summary>The sparkles of a collected coin: one burst of gold stars that fly out and fade.</summary>
     public Template Burst { get; }
+
+    /// <summary>The same sparkles for a coin close to the camera (the bonus panel's), as large on screen as a platform coin's.</summary>
+    public Template NearBurst { get; }
+
+    /// <summary>The near burst's sizes, speeds and spread as a share of the platform's.</summary>
+    public const float NearBurstScale = 0.4f;
 
     /// <summary>The gold the face is drawn in when the scene gives none.</summary>
     public static Material DefaultGold() => new(ShaderNames.Lit, "Coin gold") { Color = new Color(1f, 0.78f, 0.2f) };
@@ -95,7 +102,7 @@ public sealed class CoinModel
         return root;
     }
 
-    private GameObject BuildBurst(Scene scene)
+    private GameObject BuildBurst(Scene scene, float scale)
     {
         var go = new GameObject(scene, "Coin Burst");
         // The stars fly out in a wide cone about the world's up.
@@ -106,14 +113,14 @@ public sealed class CoinModel
         ps.RateOverTime = 0f;
         ps.Bursts.Add(new ParticleBurst(0f, BurstCount));
         ps.StartLifetime = new FloatRange(0.5f, 0.85f);
-        ps.StartSpeed = new FloatRange(3f, 5.5f);
-        ps.StartSize = new FloatRange(0.5f, 0.9f);
+        ps.StartSpeed = new FloatRange(3f * scale, 5.5f * scale);
+        ps.StartSize = new FloatRange(0.5f * scale, 0.9f * scale);
         ps.StartColor = ParticleStartColor.Between(Gold.Color, new Color(1f, 0.95f, 0.65f));
         ps.EndSizeMultiplier = 0f;
-        ps.GravityModifier = 0.6f;
+        ps.GravityModifier = 0.6f * scale;
         ps.Shape.Type = ParticleShapeType.Cone;
         ps.Shape.Angle = 70f;
-        ps.Shape.Radius = Radius * 0.6f;
+        ps.Shape.Radius = Radius * 0.6f * scale;
         ps.SimulationSpace = SimulationSpace.World;
         ps.Material = burstMaterial;
         return go;

@@ -7,10 +7,10 @@ using static Brimble.Engine.UI.UiBuild;
 namespace Brimble.Game;
 
 /// <summary>
-/// Builds the level screens' canvases: over the play field, the milestone bar at the foot of the
+/// Builds the level screens' canvas over the play field: the milestone bar at the foot of the
 /// view (a white pill with the level number over one dot per round, one line high until the dots
-/// show: <see cref="MilestonePill"/>), its point template and the skip key; on a screen canvas, the
-/// plain CLAIM button of a bonus level's end; and, for the level-complete screen, the level bar (a
+/// show: <see cref="MilestonePill"/>), its point template and the skip key; and, for the
+/// level-complete screen, the level bar (a
 /// card with five discs joined by lines, a star on special levels and a coin on bonus levels,
 /// and the number bubble) with its point template. The bars are drawn at
 /// <see cref="MilestoneScale"/> and <see cref="LevelBarScale"/> canvas units to one bar unit, the
@@ -40,18 +40,13 @@ public static class LevelBarsBuilder
 
     /// <summary>
     /// Adds the canvas to <paramref name="scene"/> and gives <paramref name="levelManager"/> its
-    /// milestone bar, number text and point template. Returns the stand-in flow of the bonus level's end.
+    /// milestone bar, number text and point template.
     /// </summary>
-    public static PlainLevelFlow Compose(Scene scene, LevelManager levelManager)
+    public static void Compose(Scene scene, LevelManager levelManager)
     {
         var root = Canvas(scene, "Level Canvas", UiLayer.PlayField);
-
         ComposeMilestoneBar(scene, root, levelManager);
-
         root.AddComponent<SkipLevelControl>();
-        var flow = root.AddComponent<PlainLevelFlow>();
-        ComposeClaimButton(scene, Canvas(scene, "Claim Canvas", UiLayer.Screens), flow);
-        return flow;
     }
 
     private static void ComposeMilestoneBar(Scene scene, RectTransform root, LevelManager levelManager)
@@ -202,18 +197,5 @@ public static class LevelBarsBuilder
         slider._rectTransform = rect;
         slider.levelText = text;
         return slider;
-    }
-
-    private static void ComposeClaimButton(Scene scene, RectTransform root, PlainLevelFlow flow)
-    {
-        var button = GameUi.GoButton(scene, root, "Claim Button", PlainLevelFlow.ClaimText, 300f, out var label);
-        var rect = button.GetComponent<RectTransform>()!;
-        var group = rect.GetComponent<CanvasGroup>()!;
-        flow.nextButton = group;
-        flow.nextLabel = label;
-        button.OnClick.AddListener(flow.OnNextButton);
-        var target = rect.AddComponent<BotTarget>();
-        target.priority = 10;
-        target.When = () => flow.NextShown;
     }
 }

@@ -16,12 +16,13 @@ namespace Brimble.Game;
 /// privacy-policy button, the back key with its exit dialog, the buttons' press feedback, the
 /// coin fly-in and the gate to the sticker.
 /// <para>
+/// A bonus level ends in the bonus panel (<c>MenuManager.BonusPanel.cs</c>).
 /// Each menu start first asks the daily bonus whether a card is due (once a run at most: when
 /// its screen has shown, later menu starts only move its reference point) and opens its screen
 /// instead of the start screen; closing it starts the menu again.
 /// </para>
 /// </summary>
-public sealed class MenuManager : Component
+public sealed partial class MenuManager : Component
 {
     public const string VibrationOnText = "ON";
     public const string VibrationOffText = "OFF";
@@ -153,13 +154,15 @@ public sealed class MenuManager : Component
                 return true;
             };
         }
+        InitBonusPanel();
     }
 
-    /// <summary>First enabled: the vibration switch is loaded (off unless stored on) and drawn.</summary>
+    /// <summary>First enabled: the bonus multiplier and the vibration switch are loaded (off unless stored on), and the switch drawn.</summary>
     protected override void OnEnable()
     {
         if (loaded) return;
         loaded = true;
+        LoadCoinMuliplyer();
         if (GameContext.IsRunning) vibration = GameContext.Current.Settings.GetFlag(StoredKeys.Vibration);
         DrawVibration();
     }
@@ -248,14 +251,6 @@ public sealed class MenuManager : Component
     {
         gamePlayPanel?.ClosePanel();
         levelCompletePanel?.OpenPanel();
-        gameStarted = false;
-        HideSticker();
-    }
-
-    /// <summary>A bonus level's end: the HUD closes and play is over; the bonus claim follows.</summary>
-    public void OnBonusLevelComplete()
-    {
-        gamePlayPanel?.ClosePanel();
         gameStarted = false;
         HideSticker();
     }
@@ -458,7 +453,7 @@ public sealed class MenuManager : Component
                 icon.Action();
                 continue;
             }
-            var to = rect.AnchoredPosition + InsideUnitDisc() * CoinIconSpread;
+            var to = rect.AnchoredPosition + Rng.InsideUnitCircle() * CoinIconSpread;
             var flier = icon;
             rect.TweenAnchoredPosition(to, Rng.Range(0.3f, 0.6f)).OnComplete(() =>
             {
@@ -523,12 +518,5 @@ public sealed class MenuManager : Component
         if (vibrState.Alive()) vibrState!.Color = look.Face;
         if (vibrText.Alive()) vibrText!.Color = look.Ink;
         if (vibration) HapticManager.instance?.Impact(ImpactFeedback.Light);
-    }
-
-    private static Vector2 InsideUnitDisc()
-    {
-        float angle = Rng.Range(0f, MathF.PI * 2f);
-        float r = MathF.Sqrt(Rng.Value);
-        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
     }
 }

@@ -18,6 +18,9 @@ public sealed class AdMobMediation : Component
     /// <summary>Every this many levels the rate-us screen opens.</summary>
     public const int RateUsEvery = 20;
 
+    /// <summary>The debug key that opens the videos' debug screen (<see cref="TestAD"/>).</summary>
+    public const Key TestKey = Key.V;
+
     public static AdMobMediation? Instance;
 
     /// <summary>The provider's app id (the one id of the desktop build fills both app-id fields).</summary>
@@ -67,6 +70,12 @@ public sealed class AdMobMediation : Component
     {
         EventManager.OnLevelComplete += OnLevelComplete;
         subscribed = true;
+    }
+
+    /// <summary>The debug key.</summary>
+    protected override void Update()
+    {
+        if (Scene.Input.GetKeyDown(TestKey)) TestAD();
     }
 
     protected override void OnDestroy()
@@ -170,6 +179,16 @@ public sealed class AdMobMediation : Component
         var levels = LevelManager.Instance;
         if (levels is null) return;
         if (levels.currentLevel > 0 && levels.currentLevel % RateUsEvery == 0) OnRateUs();
+    }
+
+    /// <summary>The debug entry of the debug key: opens the videos' test screen. No screen of the game calls it.</summary>
+    public void TestAD() => ShowMediationTestSuite();
+
+    /// <summary>The desktop's test suite for <see cref="androidAppID"/>: the debug screen listing the provider's state and the door's.</summary>
+    public void ShowMediationTestSuite()
+    {
+        if (VideoDebugScreen.Instance is { } screen) screen.Open(this);
+        else Log.Warning($"Rewarded videos: there is no debug screen to open for app id \"{androidAppID}\".");
     }
 
     /// <summary>Opens the rate-us screen (which stays shut once answered).</summary>

@@ -9,6 +9,8 @@ namespace Brimble.Game;
 /// one named event with one text parameter per call, each also written to the log. The rewarded
 /// videos' Showed and Watched steps arm <see cref="sendClickEvent"/>, which the video door clears
 /// when it sends a click, so at most one click is reported per offer shown or reward paid.
+/// When the object starts it starts the event service with crash reporting on, the service's
+/// log on at the verbose level, and <see cref="FLURRY_API_KEY"/>.
 /// </summary>
 public sealed class Analytics : Component
 {
@@ -23,11 +25,14 @@ public sealed class Analytics : Component
     /// <summary>Arms the next rewarded-video click event.</summary>
     public bool sendClickEvent;
 
-    /// <summary>The event service's API key: 20 capital letters and digits (a setting of the scene).</summary>
+    /// <summary>The event service's API key: 20 capital letters and digits (analytics.apiKey in services.json).</summary>
     public string FLURRY_API_KEY = "";
 
-    /// <summary>Where the events go; the scene gives it, and without one they only reach the log.</summary>
-    public IAnalyticsSink? events;
+    /// <summary>The event service the events go to; the scene gives it, and without one they only reach the log.</summary>
+    public IEventAnalytics? events;
+
+    /// <summary>How the event service is started: crash reporting on, its log on at the verbose level.</summary>
+    public static readonly EventAnalyticsOptions ServiceOptions = new(CrashReporting: true, LogEnabled: true, LogLevel: EventLogLevel.Verbose);
 
     private bool subscribed;
 
@@ -35,6 +40,7 @@ public sealed class Analytics : Component
 
     protected override void Start()
     {
+        events?.Start(FLURRY_API_KEY, ServiceOptions);
         EventManager.OnLevelComplete += OnLevelComplete;
         EventManager.OnUnlockedAllSkins += OnUnlockedAllSkins;
         subscribed = true;

@@ -11,8 +11,8 @@ namespace Brimble.Game;
 /// <summary>
 /// Builds the rate-us screen on a canvas above the game's screens (below the consent screen): a
 /// dimmed, modal backdrop and a card asking for a rating, five white stars on an accent band
-/// (unlit ones faint), OK and maybe later, and the thank-you page. Also makes the ads object
-/// that opens it on its level triggers.
+/// (unlit ones faint), OK and maybe later, and the thank-you page. The ads object that opens it
+/// on its level triggers comes from <see cref="VideoScreensBuilder"/>.
 /// </summary>
 public static class RateUsScreenBuilder
 {
@@ -37,7 +37,6 @@ public static class RateUsScreenBuilder
     public static RateusController Compose(Scene scene, AssetLibrary assets)
     {
         var services = ServicesDefinition.Read(assets);
-        new GameObject(scene, "AdMob Mediation").AddComponent<AdMobMediation>();
         var rate = new GameObject(scene, "Rate Us Controller").AddComponent<RateusController>();
         rate.storeUrl = services.storeUrl;
         rate.delayAfterShowRateus = DelayAfterShow;

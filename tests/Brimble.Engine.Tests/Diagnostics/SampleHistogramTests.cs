@@ -84,11 +84,12 @@ public class SampleHistogramTests
     {
         var h = SampleHistogram.ForMilliseconds();
         var random = new Random(3);
-        h.Add(1);
+        // A first pass warms the code (the JIT's own tier-up may allocate while it swaps the loop); the second is measured.
+        for (int i = 0; i < 1_000_000; i++) h.Add(random.NextDouble() * 50);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1_000_000; i++) h.Add(random.NextDouble() * 50);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1_000_001, h.Count);
+        Assert.Equal(2_000_000, h.Count);
     }
 
     [Theory]

@@ -94,6 +94,33 @@ public sealed class BotOfferAndTourTests
     }
 
     [Fact]
+    public void The_bot_watches_the_games_own_clip_to_its_end_then_presses_its_close_button_and_is_paid()
+    {
+        LocalRewardedVideo provider = null!;
+        var ads = new AdsDefinition { clipSeconds = 3f, loadDelaySeconds = 0.5f, headlessFillRate = 1f }.Checked();
+        using var world = new PlayfieldWorld(platformId: 0, configure: g => g.Context.RewardedVideo = provider = new LocalRewardedVideo(ads, LocalRewardedVideo.LoadClock.GameFrames, g.Scene));
+        using var run = new BotRun(world.Game);
+        var clip = world.Game.SponsorClip;
+        for (int frame = 0; frame < 60 && !provider.IsLoaded(); frame++) run.StepFrame();
+        var screen = new OfferScreen(world.Scene);
+        float watched = 0f;
+
+        for (int frame = 0; frame < 60 * 10 && screen.Paid == 0; frame++)
+        {
+            run.StepFrame();
+            if (clip.Showing) watched += BotRun.Frame;
+        }
+
+        Assert.Equal(1, screen.Paid);
+        Assert.Equal((1, 0), (screen.OfferPresses, screen.PlainPresses));
+        Assert.False(clip.Showing);
+        Assert.True(clip.RewardEarned, "the bot closed the clip before its reward");
+        Assert.InRange(watched, ads.clipSeconds, ads.clipSeconds + 2f);
+        Assert.Equal("Close Button", run.Bot.LastPressed);
+        Assert.Equal((1, 0), (run.Bot.OffersWatched, run.Bot.OffersAsked));
+    }
+
+    [Fact]
     public void On_tour_the_bot_visits_the_settings_from_the_start_screen_every_few_levels_and_still_plays_its_levels()
     {
         using var world = new PlayfieldWorld(platformId: null);

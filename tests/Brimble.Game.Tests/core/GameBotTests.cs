@@ -69,6 +69,49 @@ public class GameBotTests
         Assert.Equal(run.FrameMilliseconds.Count, (int)Math.Round(world.Scene.Time.UnscaledTime * 60));
     }
 
+    [Theory]
+    // Whether a video is loaded when the bonus panel opens, and what the level pays.
+    [InlineData(false, 40)]
+    [InlineData(true, 120)]
+    public void The_bot_plays_a_bonus_level_through_the_bonus_panel_s_video_when_one_is_loaded_and_else_its_plain_claim(bool loaded, int pays)
+    {
+        var video = new Brimble.Engine.Services.ScriptedRewardedVideo();
+        using var world = new PlayfieldWorld(platformId: null, level: 10, configure: g =>
+        {
+            g.FirebaseController.remoteConfig = new Brimble.Engine.Services.FakeRemoteConfig { Dependencies = Brimble.Engine.Services.DependencyStatus.UnavailableOther };
+            g.FirebaseController.bonusLevelEnabler = true;
+            g.GameController.bonusLevel = 10;
+            g.Context.RewardedVideo = video;
+        });
+        using var run = new BotRun(world.Game);
+        var menu = world.Game.MenuManager;
+
+        for (int frame = 0; frame < 60 * 120 && run.Levels.Count == 0; frame++)
+        {
+            run.StepFrame();
+            if (loaded && menu.BonusPanelOpen && video.Shows == 0 && !video.IsLoaded()) video.CompleteLoad();
+            // The scripted video has no clip: once shown it is watched through at once.
+            if (video.Shows == 1 && menu.BonusPanelOpen && !video.IsLoaded() && AdMobMediation.Instance!.rewardsPaid == 0)
+            {
+                video.RaiseRewarded();
+                video.RaiseClosed();
+            }
+        }
+
+        Assert.Single(run.Levels);
+        Assert.Equal(11, world.Game.LevelManager.currentLevel);
+        Assert.Equal(1, run.Levels[0].Rounds);
+        Assert.Equal(pays, world.Game.GameController.coinCount);
+        Assert.Equal(4, world.Game.MenuManager.coinMuliplyer);
+        if (loaded) Assert.Equal((1, 0, 1), (run.Bot.OffersWatched, run.Bot.OffersAsked, video.Shows));
+        else
+        {
+            // Play, the video offer (which asks for a video), then the plain claim.
+            Assert.Equal((0, 1, 0), (run.Bot.OffersWatched, run.Bot.OffersAsked, video.Shows));
+            Assert.Equal("Claim 40 Button", run.Bot.LastPressed);
+        }
+    }
+
     [Fact]
     public void A_level_the_bot_cannot_finish_in_time_stops_the_run_as_a_failure()
     {

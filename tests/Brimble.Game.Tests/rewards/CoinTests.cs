@@ -218,6 +218,94 @@ public sealed class CoinTests
         Assert.False(rig.World.Settings.Exists(StoredKeys.CoinCount) && rig.World.Settings.GetInt(StoredKeys.CoinCount) != before);
     }
 
+    /// <summary>A chest as a thrown coin sees it: the transform its coins are made under.</summary>
+    private sealed class TestChest(Transform coinParent) : ICoinChest
+    {
+        public Transform? CoinParent { get; } = coinParent;
+    }
+
+    [Fact]
+    public void Chest_coins_are_thrown_into_the_disc_round_their_chest_and_each_adds_one_coin_when_it_lands()
+    {
+        using var world = new PlayfieldWorld();
+        world.HoldRoundFlow();
+        world.Step();
+        var wallet = world.Game.GameController;
+        var chestObject = new GameObject(world.Scene, "Chest");
+        chestObject.Transform.Position = new Vector3(2f, 4f, -3f);
+        var coinParent = new GameObject(world.Scene, "Coin Parent", chestObject.Transform).Transform;
+        var chest = new TestChest(coinParent);
+
+        // As the chest makes them: under its coin parent at its middle, marked as chest coins.
+        var coins = new List<Coin>();
+        for (int i = 0; i < 24; i++)
+        {
+            var go = world.Scene.Instantiate(wallet.coin3DPrefab!, coinParent);
+            var coin = go.GetComponent<Coin>()!;
+            coin.forChest = true;
+            coins.Add(coin);
+        }
+        world.Step();
+        int before = wallet.coinCount;
+        Assert.All(coins, c => Assert.Null(c.CheckPoint));
+
+        foreach (var coin in coins) coin.CoinAnim(chest);
+        foreach (var coin in coins) coin.CoinAnim(chest); // thrown once only
+        Assert.All(coins, c => Assert.False(c.shadow!.ActiveSelf));
+        world.RunFor(Coin.ThrowMinSeconds * 0.9f);
+        Assert.Equal(before, wallet.coinCount);
+
+        world.RunFor(Coin.ThrowMaxSeconds - Coin.ThrowMinSeconds * 0.9f + 0.05f);
+        Assert.Equal(before + coins.Count, wallet.coinCount);
+        float furthest = 0f;
+        foreach (var coin in coins)
+        {
+            var at = coin.Transform.LocalPosition;
+            Assert.Same(coinParent, coin.Transform.Parent);
+            Assert.Equal(Coin.ThrowDepth, at.Z, 1e-3f);
+            float r = MathF.Sqrt(at.X * at.X + at.Y * at.Y);
+            Assert.True(r <= Coin.ThrowRadius + 1e-3f, $"a coin landed {r} from its chest");
+            furthest = MathF.Max(furthest, r);
+            Assert.True(coin.Collected);
+        }
+        Assert.True(furthest > Coin.ThrowRadius * 0.6f, "the coins do not spread over the disc");
+
+        // Each flies on to the counter, which shows them when they land.
+        world.RunFor(1.1f);
+        Assert.Equal(wallet.coinCount.ToString(System.Globalization.CultureInfo.InvariantCulture), wallet.coinText!.Value);
+        Assert.All(coins, c => Assert.True(c.obj!.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_screen_coin_stays_where_it_is_put_faces_the_camera_and_bobs_until_its_idle_is_stopped()
+    {
+        using var world = new PlayfieldWorld();
+        world.HoldRoundFlow();
+        world.StartOnMenu();
+        world.Step(2);
+        var holder = new GameObject(world.Scene, "Holder").Transform;
+        holder.Position = new Vector3(0f, 8f, -4f);
+        var go = world.Scene.Instantiate(world.Game.GameController.coin3DPrefab!, holder);
+        go.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var coin = go.GetComponent<Coin>()!;
+        coin.forPanel = true;
+        int claimed = world.Game.LevelManager.checkPointsList!.Count(c => c.GetComponent<CheckPointController>()!.withCoin);
+        world.Step();
+
+        Assert.Null(coin.CheckPoint);
+        Assert.Same(holder, coin.Transform.Parent);
+        Assert.Equal(new Vector3(1f, 0f, 0f), coin.Transform.LocalPosition);
+        Assert.Equal(claimed, world.Game.LevelManager.checkPointsList!.Count(c => c.GetComponent<CheckPointController>()!.withCoin));
+        Assert.True(Degrees(coin.obj!.Transform.Rotation, world.Game.MainCamera.Transform.Rotation) < 0.05f);
+        Assert.True(coin.animator.IsPlaying);
+
+        coin.StopIdle();
+        var rest = coin.idlePart!.LocalPosition;
+        world.RunFor(0.5f);
+        Assert.Equal(rest, coin.idlePart.LocalPosition);
+        Assert.False(coin.Collected);
+    }
+
     [Theory]
     [InlineData(-3f, -3f, 2f, 3)] // a corner of three checkpoints beside a ball
     [InlineData(40f, 40f, 2f, 0)] // a view off the platform: no checkpoint at all

@@ -61,7 +61,7 @@ public sealed class MilestoneBarTests
     }
 
     [Fact]
-    public void A_bonus_round_has_one_point_and_raises_bonus_level_complete_and_the_claim_then_ends_the_level()
+    public void A_bonus_round_has_one_point_and_raises_bonus_level_complete_and_the_bonus_panel_s_claim_then_ends_the_level()
     {
         using var rig = new LevelRig(level: 10, bonusLevel: 10, milestoneCount: 3).Start();
         var levels = rig.Levels;
@@ -89,23 +89,25 @@ public sealed class MilestoneBarTests
         Assert.Same(platform, rig.Platform.currentPlatform);
         Assert.Equal(PlatformController.PlatformExitX, rig.Platform.platformParent!.Position.X, 3);
         Assert.Equal(LevelBar.HiddenX, rig.BarX);
-        var flow = rig.Game.PlainLevelFlow;
-        Assert.True(flow.NextShown);
-        Assert.Equal(PlainLevelFlow.ClaimText, flow.nextLabel!.Value);
+        // The bonus panel has opened; its plain claim shows 3.5 s after the level's end.
+        var menu = rig.Game.MenuManager;
+        Assert.True(menu.BonusPanelOpen);
+        Assert.False(menu.Claim40Showing);
+        rig.RunFor(2f);
+        Assert.True(menu.Claim40Showing);
 
         // The claim tells the level's end and goes on at once.
-        rig.RunFor(0.5f);
-        flow.OnNextButton();
+        menu.Claim40();
         Assert.Equal(1, rig.LevelCompletes);
         Assert.Equal(1, rig.NextLevels);
         Assert.Equal(11, levels.currentLevel);
-        Assert.False(flow.NextShown);
+        Assert.False(menu.BonusPanelOpen);
         rig.RunFor(1.2f);
         Assert.NotSame(platform, rig.Platform.currentPlatform);
         Assert.True(rig.Platform.enableControl);
         Assert.Equal(3, levels.levelBarPoints.Count);
         Assert.Equal(1, rig.Bar.id);
-        Assert.False(flow.NextShown);
+        Assert.False(menu.Claim40Showing);
     }
 
     [Fact]

@@ -260,8 +260,9 @@ public sealed class ConsentTests : ServiceSceneTest
         gdpr.agreeButtonToggle.IsOn = true;
         Assert.False(agreeBot.Wanted);
         Assert.True(playBot.Wanted && gdpr.playButton.IsInteractable());
+        // The video clip covers every screen, the consent screen too: its close button alone outranks it.
         int others = w.Scene.FindObjectsOfType<BotTarget>(includeInactive: true)
-            .Where(b => b != agreeBot && b != playBot)
+            .Where(b => b != agreeBot && b != playBot && b.priority != SponsorClip.CloseBotPriority)
             .Select(b => b.priority).DefaultIfEmpty(int.MinValue).Max();
         Assert.True(playBot.priority > others && agreeBot.priority > others);
     }

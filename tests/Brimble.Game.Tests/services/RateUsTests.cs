@@ -176,7 +176,7 @@ public sealed class RateUsTests : ServiceSceneTest
         var w = Game();
         var later = Control(w, "Maybe Later Button").GetComponent<BotTarget>()!;
         var next = w.Scene.FindObjectsOfType<BotTarget>(includeInactive: true)
-            .Where(b => b != later && b.priority != ConsentScreenBuilder.BotPriority);
+            .Where(b => b != later && b.priority != ConsentScreenBuilder.BotPriority && b.priority != SponsorClip.CloseBotPriority);
 
         Assert.All(next, b => Assert.True(later.priority > b.priority, $"{b.GameObject.Name} outranks maybe later"));
         Assert.True(later.priority < ConsentScreenBuilder.BotPriority);

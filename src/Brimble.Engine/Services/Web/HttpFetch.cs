@@ -3,10 +3,10 @@ using System.Net.Http.Headers;
 
 namespace Brimble.Engine.Services;
 
-/// <summary>How one GET through <see cref="HttpFetch.GetAsync"/> ended.</summary>
+/// <summary>How one request through <see cref="HttpFetch.GetAsync"/> or <see cref="HttpFetch.PostAsync"/> ended.</summary>
 internal enum HttpFetchKind
 {
-    /// <summary>A status came back; for a 2xx status the whole body is in <see cref="HttpFetchOutcome.Body"/>.</summary>
+    /// <summary>A status came back; for a 2xx answer to a GET the whole body is in <see cref="HttpFetchOutcome.Body"/>.</summary>
     Answered,
     /// <summary>The body is (or announces to be) larger than the limit.</summary>
     TooLarge,
@@ -31,9 +31,10 @@ internal sealed record HttpFetchOutcome(
 }
 
 /// <summary>
-/// The one way the engine's services GET something over HTTP(S): the address check (absolute
-/// http or https only), a client without its own timeout, one time limit from the request to
-/// the last byte of the answer, and a cap on the answer's size that stops reading there.
+/// The one way the engine's services talk HTTP(S): the address check (absolute http or https
+/// only), a client without its own timeout, one time limit from the request to the last byte of
+/// the answer, and a cap on the answer's size that stops reading there. A GET keeps the body of
+/// a 2xx answer; a POST reads it (within the cap) and drops it.
 /// </summary>
 internal static class HttpFetch
 {
@@ -76,14 +77,33 @@ internal static class HttpFetch
     /// GETs <paramref name="address"/>. Cancelling <paramref name="cancellationToken"/> throws;
     /// every other end, the time limit included, is an outcome.
     /// </summary>
-    public static async Task<HttpFetchOutcome> GetAsync(HttpClient client, Uri address, TimeSpan timeout, int maxBytes, TimeProvider clock, CancellationToken cancellationToken)
+    public static Task<HttpFetchOutcome> GetAsync(HttpClient client, Uri address, TimeSpan timeout, int maxBytes, TimeProvider clock, CancellationToken cancellationToken) =>
+        SendAsync(client, () => new HttpRequestMessage(HttpMethod.Get, address), address, timeout, maxBytes, clock, cancellationToken);
+
+    /// <summary>
+    /// POSTs <paramref name="body"/> as <paramref name="contentType"/> to <paramref name="address"/>
+    /// with <paramref name="headers"/> added to the request. Ends as <see cref="GetAsync"/> does;
+    /// the body of the answer is read and dropped.
+    /// </summary>
+    public static Task<HttpFetchOutcome> PostAsync(HttpClient client, Uri address, byte[] body, string contentType,
+        IEnumerable<KeyValuePair<string, string>> headers, TimeSpan timeout, int maxBytes, TimeProvider clock, CancellationToken cancellationToken) =>
+        SendAsync(client, () =>
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = new ByteArrayContent(body) };
+            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+            foreach (var (name, value) in headers) request.Headers.TryAddWithoutValidation(name, value);
+            return request;
+        }, address, timeout, maxBytes, clock, cancellationToken);
+
+    private static async Task<HttpFetchOutcome> SendAsync(HttpClient client, Func<HttpRequestMessage> makeRequest, Uri address, TimeSpan timeout, int maxBytes,
+        TimeProvider clock, CancellationToken cancellationToken)
     {
         string shown = Shown(address);
         using var limit = new CancellationTokenSource(timeout, clock);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, limit.Token);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            using var request = makeRequest();
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
@@ -94,7 +114,7 @@ internal static class HttpFetch
             var body = await ReadCappedAsync(response.Content, maxBytes, linked.Token).ConfigureAwait(false);
             if (body is null)
                 return new HttpFetchOutcome(HttpFetchKind.TooLarge, $"the answer of {shown} is larger than the {maxBytes} bytes accepted", status, response.ReasonPhrase);
-            return new HttpFetchOutcome(HttpFetchKind.Answered, "", status, response.ReasonPhrase, response.Headers.RetryAfter, body);
+            return new HttpFetchOutcome(HttpFetchKind.Answered, "", status, response.ReasonPhrase, response.Headers.RetryAfter, request.Method == HttpMethod.Get ? body : null);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
