@@ -29,9 +29,9 @@ public sealed unsafe class GameWindow : IDisposable
 
     private static readonly (Rl.KeyboardKey raylib, Key key)[] KeyMap =
     [
-        (Rl.KeyboardKey.Escape, Key.Escape), (Rl.KeyboardKey.Enter, Key.Enter), (Rl.KeyboardKey.Space, Key.Space),
-        (Rl.KeyboardKey.Backspace, Key.Backspace), (Rl.KeyboardKey.F11, Key.F11), (Rl.KeyboardKey.D, Key.D),
-        (Rl.KeyboardKey.S, Key.S), (Rl.KeyboardKey.R, Key.R), (Rl.KeyboardKey.V, Key.V),
+        (Rl.KeyboardKey.Escape, Engine.Key.Escape), (Rl.KeyboardKey.Enter, Engine.Key.Enter), (Rl.KeyboardKey.Space, Engine.Key.Space),
+        (Rl.KeyboardKey.Backspace, Engine.Key.Backspace), (Rl.KeyboardKey.F11, Engine.Key.F11), (Rl.KeyboardKey.D, Engine.Key.D),
+        (Rl.KeyboardKey.S, Engine.Key.S), (Rl.KeyboardKey.R, Engine.Key.R), (Rl.KeyboardKey.V, Engine.Key.V),
     ];
 
     private GameWindow(WindowOptions options)

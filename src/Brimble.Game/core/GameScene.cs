@@ -92,6 +92,8 @@ public sealed class GameScene
     public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
     public ButtonParticle ButtonParticle { get; private set; } = null!;
     public DailyBonusController DailyBonus { get; private set; } = null!;
+    public ChestManager ChestManager { get; private set; } = null!;
+    public MysteriousGiftManager MysteriousGift { get; private set; } = null!;
 
     /// <summary>The 3D coin's meshes, materials and templates.</summary>
     public CoinModel CoinModel { get; private set; } = null!;
@@ -250,6 +252,8 @@ public sealed class GameScene
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
         SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
         DailyBonus = DailyBonusBuilder.Compose(scene, DailyBonusDefinition.Read(assets), MenuManager, PlatformController.Transform);
+        ChestManager = ChestPanelBuilder.Compose(scene, ChestTableDefinition.Read(assets), CoinModel, MainCamera, PlatformController.Transform);
+        MysteriousGift = MysteriousGiftBuilder.Compose(scene, CoinModel, MainCamera, PlatformController.Transform, MenuManager);
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>

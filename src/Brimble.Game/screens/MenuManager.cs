@@ -178,7 +178,7 @@ public sealed partial class MenuManager : Component
     /// <summary>The back key (Escape), read every frame.</summary>
     protected override void Update()
     {
-        if (Scene.Input.GetKeyDown(Key.Escape)) OnBackButton();
+        if (Scene.Input.GetKeyDown(Engine.Key.Escape)) OnBackButton();
     }
 
     protected override void OnDestroy()

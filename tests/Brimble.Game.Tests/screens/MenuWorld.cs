@@ -49,7 +49,7 @@ internal sealed class MenuWorld : IDisposable
     /// <summary>Presses the back key for one frame.</summary>
     public void Back()
     {
-        Scene.Input.PressKey(Key.Escape);
+        Scene.Input.PressKey(Engine.Key.Escape);
         Step();
     }
 
