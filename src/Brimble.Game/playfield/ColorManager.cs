@@ -41,6 +41,9 @@ public sealed class ColorManager : Component
 
     public List<ColorPack> colorPacks = new();
     public ColorPack? currentColorPack;
+
+    /// <summary>The play field's pack: the one shown, or, while a screen's pack shows over it, the play pack waiting for the screen's close.</summary>
+    public ColorPack? PlayPack => ScreenPackShowing ? lastColorPack ?? currentColorPack : currentColorPack;
     public ColorPack? startColorPack;
     public ColorPack? bonusColorPack;
     public ColorPack? mysteriousGiftPack;
