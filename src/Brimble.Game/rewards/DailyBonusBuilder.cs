@@ -29,13 +29,13 @@ public static class DailyBonusBuilder
     /// <summary>For the bot: the OK button, once shown.</summary>
     public const int OkPriority = 40;
 
-    public static readonly Vector2 CardSize = new(760f, 124f);
+    public static readonly Vector2 CardSize = new(760f, 118f);
 
     /// <summary>The first card's middle under the top of the view, and the step to the next, in canvas units.</summary>
-    public const float FirstCardTop = 640f, CardStep = 146f;
+    public const float FirstCardTop = 590f, CardStep = 138f;
 
-    /// <summary>The OK button's middle above the foot of the view.</summary>
-    public const float OkBottom = 200f;
+    /// <summary>The OK button's middle above the foot of the view: clear above the level's pill.</summary>
+    public const float OkBottom = 345f;
 
     /// <summary>The labels of a rare and a legendary card: dark enough on a white and a given card.</summary>
     public static readonly Color RareInk = Color.FromHex("#5B3FC4");
@@ -63,7 +63,7 @@ public static class DailyBonusBuilder
         for (int i = 0; i < data.cards.Count; i++)
             cards.Add(ComposeCard(scene, panelRect, i, data.cards[i], data.givedBonusBackColor, skins));
 
-        var ok = GameUi.GoButton(scene, panelRect, "Ok Button", OkText, OkBottom - 80f, out _);
+        var ok = GameUi.GoButton(scene, panelRect, "Ok Button", OkText, OkBottom, out _);
         var okRect = ok.GetComponent<RectTransform>()!;
         ok.OnClick.AddListener(menu.CloseDailyBonusPanel);
         okRect.AddComponent<ButtonPressFeedback>();
