@@ -8,8 +8,9 @@ using Perfolizer.Mathematics.OutlierDetection;
 namespace Brimble.Bench;
 
 /// <summary>
-/// Times frames one by one (one invocation per iteration, many iterations), so that the median
-/// and the percentiles are those of single frames rather than of averages over many. No
+/// Times frames (or other single calls, such as a round's laying) one by one (one invocation
+/// per iteration, many iterations), so that the median and the percentiles are those of single
+/// calls rather than of averages over many. No
 /// measurement is dropped as an outlier: the slow frames are what the percentiles are for.
 /// No collection is forced before a frame: in steady play nothing is collected between frames,
 /// and a full collection before each one would start every frame on cold caches.

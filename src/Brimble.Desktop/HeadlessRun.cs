@@ -22,6 +22,8 @@ public static class HeadlessRun
         var options = session.Options;
         int levels = options.Levels ?? 1;
         using var scene = new Scene("Brimble");
+        // Service answers arrive at the frame after their request, however the threads are timed: a seeded run repeats itself.
+        scene.AwaitAnswers = true;
         // A run without a window has no network, except for the country lookup it was given an address for.
         using var web = options.GeolocationUrl is null ? null : new HttpWebGet { AnswerAtOnce = true };
         var assets = new AssetLibrary(AssetLibrary.DefaultRoot);

@@ -21,6 +21,8 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal int Id;
     internal ColliderState State;
+    /// <summary>In the world's list of colliders waiting to join (once, however often it was switched off and on).</summary>
+    internal bool Queued;
     /// <summary>The body carrying this collider's shapes (its own static body, or its rigid body's).</summary>
     internal PhysicsBody? Body;
     internal readonly List<RigidBodyShape> Shapes = new();

@@ -6,6 +6,9 @@ namespace Brimble.Engine.Physics;
 // Joining and leaving: colliders, rigid bodies and constant forces enter the world and leave it.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Colliders and rigid bodies in the lists of those waiting to join at the next sync.</summary>
+    internal int WaitingToJoin => pendingColliders.Count + pendingRigidbodies.Count;
+
     internal void Enqueue(Collider c)
     {
         if (disposed) return;
@@ -14,6 +17,9 @@ public sealed partial class PhysicsWorld
         if (c.State != ColliderState.None) return;
         c.State = ColliderState.Pending;
         NodeOf(c.GameObject).Colliders.Add(c);
+        // Switched off and on again before it joined: it is in the list already.
+        if (c.Queued) return;
+        c.Queued = true;
         pendingColliders.Add(c);
     }
 
@@ -24,6 +30,8 @@ public sealed partial class PhysicsWorld
         if (rb.Body is not null || rb.Pending) return;
         rb.Pending = true;
         NodeOf(rb.GameObject).Rigidbody = rb;
+        if (rb.Queued) return;
+        rb.Queued = true;
         pendingRigidbodies.Add(rb);
     }
 
@@ -188,6 +196,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pendingRigidbodies.Count; i++)
         {
             var rb = pendingRigidbodies[i];
+            rb.Queued = false;
             if (!rb.Pending) continue;
             rb.Pending = false;
             if (rb.IsDestroyed || !rb.IsActiveAndEnabled)
@@ -234,6 +243,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pendingColliders.Count; i++)
         {
             var c = pendingColliders[i];
+            c.Queued = false;
             if (c.State != ColliderState.Pending) continue;
             if (c.IsDestroyed || !c.IsActiveAndEnabled)
             {

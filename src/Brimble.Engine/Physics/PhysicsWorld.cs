@@ -47,6 +47,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             Gravity = DefaultGravity.ToJitter(),
             NarrowPhaseFilter = new FlatMeshContactFilter(),
             BroadPhaseFilter = reachFilter,
+            // Jitter2 meets the pairs of touching shapes in the order of a hash set that is seeded
+            // afresh in every process (System.HashCode); its deterministic solver puts the contacts
+            // in an order of its own, so that a run repeats itself from one process to the next.
+            SolveMode = SolveMode.Deterministic,
+            // In that order a crowd of balls pressed by a full tilt into a rim's corner needs two
+            // more passes than the default six to hold the front ball out of the corner.
+            SolverIterations = (8, 4),
         };
         grid = new TriggerGrid(2f);
     }

@@ -23,6 +23,8 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
     internal bool Pending;
+    /// <summary>In the world's list of bodies waiting to join (once, however often it was switched off and on).</summary>
+    internal bool Queued;
     // Pushes asked for since the last step: instant speed changes, and accelerations lasting one step.
     internal Vector3 PendingVelocityChange;
     internal Vector3 PendingAcceleration;

@@ -38,6 +38,7 @@ public sealed class Scene : IDisposable
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<(GameObject go, double at)> timedDestroys = new();
     private readonly ConcurrentQueue<Action> posted = new();
+    private readonly FrameAnswers answers = new();
     private readonly List<IFixedStepSystem> fixedSystems = new();
     private readonly List<IFrameSystem> frameSystems = new();
     private readonly Stack<List<Component>> spareLists = new();
@@ -114,6 +115,35 @@ public sealed class Scene : IDisposable
     /// <summary>Queues an action to run on the frame loop at the start of the next frame. Safe from any thread.</summary>
     public void Post(Action action) => posted.Enqueue(action);
 
+    /// <summary>
+    /// Each frame first waits (up to <see cref="AnswerWaitLimit"/>) for the answers of
+    /// asynchronous work under way, so that each arrives at the first frame after its request
+    /// whatever the threads' timing. Off by default; a headless run turns it on so that a seeded
+    /// run repeats itself.
+    /// </summary>
+    public bool AwaitAnswers
+    {
+        get => answers.Await;
+        set => answers.Await = value;
+    }
+
+    /// <summary>The longest a frame waits for the answers under way when <see cref="AwaitAnswers"/> is on.</summary>
+    public TimeSpan AnswerWaitLimit
+    {
+        get => answers.WaitLimit;
+        set
+        {
+            if (value < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(value), value, "The wait cannot be negative.");
+            answers.WaitLimit = value;
+        }
+    }
+
+    /// <summary>A ticket for the answer of asynchronous work now asked for; hand the answer in with <see cref="Answer"/>. Safe from any thread.</summary>
+    internal long ExpectAnswer() => answers.Expect();
+
+    /// <summary>The answer of <paramref name="ticket"/>: it runs at the start of the next frame, after the answers asked for before it. Safe from any thread.</summary>
+    internal void Answer(long ticket, Action continuation) => answers.Arrive(ticket, continuation);
+
     /// <summary>Wakes every active component of the built scene (by execution order), enables them and schedules their starts.</summary>
     public void Begin()
     {
@@ -137,6 +167,7 @@ public sealed class Scene : IDisposable
         MakeCurrent();
         Time.BeginFrame(unscaledDeltaTime);
 
+        answers.RunArrived(static action => Guard(action, "an asynchronous answer"));
         while (posted.TryDequeue(out var action)) Guard(action, "a posted action");
 
         RunPendingStarts();
@@ -289,12 +320,25 @@ public sealed class Scene : IDisposable
         else DisableIfEnabled(c);
     }
 
-    /// <summary>After an activation switch or a re-parenting: wake, enable or disable the subtree as its state changed.</summary>
+    /// <summary>After a re-parenting: the object joins or leaves the roots, and its subtree follows its new activation.</summary>
+    internal void ParentChanged(GameObject go, bool wasActive)
+    {
+        // A destroyed object has left the roots for good (or does so at the end of the frame).
+        if (!go.IsDestroyed)
+        {
+            if (go.Transform.Parent is null) { if (!roots.Contains(go)) roots.Add(go); }
+            else roots.Remove(go);
+        }
+        HierarchyChanged(go, wasActive);
+    }
+
+    /// <summary>
+    /// After an activation switch or a re-parenting: wake, enable or disable the subtree as its
+    /// state changed. It does not look at the roots: a checkpoint hidden or shown is no walk
+    /// through every root object.
+    /// </summary>
     internal void HierarchyChanged(GameObject go, bool wasActive)
     {
-        if (go.Transform.Parent is null) { if (!roots.Contains(go)) roots.Add(go); }
-        else roots.Remove(go);
-
         if (!IsRunning || go.IsDestroyed) return;
         bool isActive = go.ActiveInHierarchy;
         if (isActive == wasActive) return;

@@ -200,7 +200,7 @@ public sealed class Transform : Component
             }
         }
         Changed();
-        GameObject.Scene.HierarchyChanged(GameObject, wasActive);
+        GameObject.Scene.ParentChanged(GameObject, wasActive);
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? GameObject.Scene.RootIndexOf(GameObject);

@@ -2,9 +2,11 @@ namespace Brimble.Engine.Services;
 
 /// <summary>
 /// Brings the end of an asynchronous operation back onto the frame loop: the continuation is
-/// posted to the scene and runs at the start of the next frame after the task ended, never on
-/// the thread that finished the task and never before that frame. The task's fault is always
-/// observed, and an exception thrown by the continuation is logged, not passed on.
+/// handed to the scene as an answer and runs at the start of the next frame after the task
+/// ended (answers of the same frame in the order they were asked for), never on the thread that
+/// finished the task and never before that frame. With <see cref="Scene.AwaitAnswers"/> on, that
+/// frame is the first after the request. The task's fault is always observed, and an exception
+/// thrown by the continuation is logged, not passed on.
 /// </summary>
 public static class FrameLoopTasks
 {
@@ -16,11 +18,12 @@ public static class FrameLoopTasks
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(continuation);
         var ran = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        long ticket = scene.ExpectAnswer();
         task.ContinueWith(
             ended =>
             {
                 _ = ended.Exception; // observed here, whatever the continuation does with it
-                scene.Post(() =>
+                scene.Answer(ticket, () =>
                 {
                     try
                     {

@@ -32,10 +32,19 @@ public static class BotTour
     public const string SettingsVibration = "settings: vibration";
     public const string SettingsClose = "settings: close";
 
+    public const string SkinsOpen = "skins: open";
+    public const string SkinsNext = "skins: next page";
+    public const string SkinsPrevious = "skins: previous page";
+    public const string SkinsClose = "skins: close";
+
+    /// <summary>The pages of the shipped skin catalogue, each shown on the tour.</summary>
+    public const int SkinPages = 5;
+
     /// <summary>Every screen a player can reach from the start screen, and how the bot visits it.</summary>
     public static readonly IReadOnlyList<BotTourStop> Stops =
     [
         new("settings", [SettingsOpen, SettingsVibration, SettingsVibration, SettingsClose]),
+        new("skins", [SkinsOpen, .. Enumerable.Repeat(SkinsNext, SkinPages - 1), .. Enumerable.Repeat(SkinsPrevious, SkinPages - 1), SkinsClose]),
     ];
 }
 

@@ -22,6 +22,13 @@ namespace Brimble.Game;
 /// checkpoints are still untaken when it runs out, the round ends anyway.
 /// </para>
 /// <para>
+/// A round can also be one that no ball can finish: checkpoints out of every ball's reach, or
+/// the balls wedged where they cannot roll. When <see cref="stallSeconds"/> of play (the drag
+/// held in an open round) go by without a checkpoint taken, the auto-fill timer runs whatever
+/// the percent, and the round ends as an auto-filled one. A round in play takes checkpoints far
+/// more often than that, and a round nobody plays waits as it always does.
+/// </para>
+/// <para>
 /// Checkpoints are kept from round to round: the old ones are hidden, and laid again where the
 /// next platform needs them, so a round's laying makes no garbage once the first rounds have
 /// made enough of them.
@@ -44,6 +51,9 @@ public sealed class LevelManager : Component
 
     /// <summary>From this percent the auto-fill timer runs.</summary>
     public const float AutoFillPercent = 99f;
+
+    /// <summary>Seconds of play without a checkpoint taken after which a round is taken to be one no ball can finish.</summary>
+    public const float DefaultStallSeconds = 30f;
 
     public const string RaycastLogLine = "RAYCAST";
     public const string CheckPointTriggerLogLine = "CheckPointTrigger";
@@ -109,6 +119,12 @@ public sealed class LevelManager : Component
 
     /// <summary>The running auto-fill timer.</summary>
     public Routine? autoFill;
+
+    /// <summary>Play without a checkpoint taken after which the round is auto-filled, in seconds of scaled game time with the drag held.</summary>
+    public float stallSeconds = DefaultStallSeconds;
+
+    /// <summary>Play without a checkpoint taken in the current round so far, in seconds.</summary>
+    public float stalledFor;
 
     // ---- rounds, levels and the milestone bar ----
 
@@ -265,6 +281,7 @@ public sealed class LevelManager : Component
         }
         maxCheckPointCount = list.Count;
         checkPointCount = 0;
+        stalledFor = 0f;
         // The new checkpoints join the physics world now, with the laying, rather than all at
         // once in the next frame's physics step.
         Scene.Physics.SyncTransforms();
@@ -332,6 +349,7 @@ public sealed class LevelManager : Component
         if (!checkPoint.Alive() || !checkPoint.ActiveSelf) return;
         checkPoint.SetActive(false);
         checkPointCount++;
+        stalledFor = 0f;
         if (!levelComplete && maxCheckPointCount > 0)
         {
             percent = MathF.Floor((float)checkPointCount / maxCheckPointCount * 100f);
@@ -347,6 +365,25 @@ public sealed class LevelManager : Component
             timerIsStarted = false;
         }
         if (!timerIsStarted && percent >= AutoFillPercent && !levelComplete) autoFill = StartRoutine(AutoFillTimer());
+    }
+
+    /// <summary>
+    /// Counts the play of an open round since its last checkpoint was taken: scaled game time
+    /// while the drag is held. Once it reaches <see cref="stallSeconds"/> the round is taken to be
+    /// one no ball can finish, and the auto-fill timer runs whatever the percent.
+    /// </summary>
+    protected override void Update()
+    {
+        if (levelComplete || timerIsStarted || maxCheckPointCount == 0 || laying is not null) return;
+        var platform = PlatformController.Instance;
+        if (platform is not { enableControl: true, control: true } || !Scene.Input.PointerHeld) return;
+        stalledFor += Time.DeltaTime;
+        if (stalledFor < stallSeconds) return;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture,
+            "No checkpoint was taken in {0:0} s of play at {1:0} % ({2} of {3} left): no ball can reach the rest, and the round is auto-filled.",
+            stallSeconds, MathF.Floor((float)checkPointCount / maxCheckPointCount * 100f), maxCheckPointCount - checkPointCount, maxCheckPointCount));
+        autoFill?.Stop();
+        autoFill = StartRoutine(AutoFillTimer());
     }
 
     /// <summary>Waits <see cref="autofillTimer"/> seconds; a round still open then is completed at 100.</summary>

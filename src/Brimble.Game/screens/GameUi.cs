@@ -67,4 +67,12 @@ public static class GameUi
         label.AddComponent<Shadow>().EffectColor = new Color(0.1f, 0.45f, 0.2f, 0.6f);
         return button;
     }
+
+    /// <summary>Marks a control that the bot presses on its tour of the screens, at <paramref name="step"/>.</summary>
+    public static void TourTarget(RectTransform control, string step)
+    {
+        var target = control.AddComponent<BotTarget>();
+        target.kind = BotTargetKind.Tour;
+        target.tourStep = step;
+    }
 }

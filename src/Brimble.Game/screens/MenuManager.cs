@@ -146,14 +146,11 @@ public sealed partial class MenuManager : Component
         exitDialog?.Close();
         BackKeyRouter.Of(Scene).Fallback = ShowExitDialog;
         if (skinPanel.Alive() && skinPanel!.GetComponent<BackKeyScreen>() is null)
-        {
-            // While it fades out the key is spent on it, doing nothing: a toggle would open it again.
             skinPanel.AddComponent<BackKeyScreen>().OnBack = () =>
             {
-                if (SkinManager.Instance is { skinPanelOpened: true } skins) skins.OnSkinButton();
+                SkinManager.Instance?.OnSkinButton();
                 return true;
             };
-        }
         InitBonusPanel();
     }
 

@@ -446,14 +446,6 @@ public static class MenuScreensBuilder
 
     // ---- small helpers ----
 
-    /// <summary>Marks a control that the bot presses on its tour of the screens, at <paramref name="step"/>.</summary>
-    private static void TourTarget(RectTransform control, string step)
-    {
-        var target = control.AddComponent<BotTarget>();
-        target.kind = BotTargetKind.Tour;
-        target.tourStep = step;
-    }
-
     /// <summary>A caret (or mark) over <paramref name="text"/>'s box that follows its end.</summary>
     private static TextCaret Caret(Scene scene, Text text, string name, Color color)
     {

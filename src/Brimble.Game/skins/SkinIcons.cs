@@ -36,6 +36,7 @@ public sealed class SkinIcons
     {
         var readback = RenderWorld.Of(scene).Readback;
         if (readback is HeadlessRenderReadback || skins.Count == 0) return false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         int rows = (skins.Count + Columns - 1) / Columns;
         int width = Columns * CellPixels, height = rows * CellPixels;
 
@@ -90,6 +91,7 @@ public sealed class SkinIcons
             var region = new UiRect(column * CellPixels, (rows - 1 - row) * CellPixels, CellPixels, CellPixels);
             skins[i].skinRend = new Sprite(Atlas!, region, pixelsPerUnit: 1f, name: "Skin icon " + skins[i].ID);
         }
+        Log.Info($"Skins: {skins.Count} icons drawn from their models in {clock.Elapsed.TotalMilliseconds:0} ms.");
         return true;
     }
 

@@ -108,7 +108,7 @@ public sealed partial class SkinManager
         {
             if (priceTextOnButton.Alive()) priceTextOnButton!.Value = CoinText(price);
             if (getMorePriceText.Alive()) getMorePriceText!.Value = CoinText(getCoinCount);
-            if (getMoreCoinIconColoredPart.Alive()) PlayParticle(getMoreCoinIconColoredPart!.Transform, ParticleKind.SkinPrice);
+            if (getMoreCoinIconColoredPart.Alive()) ButtonParticle.Instance?.Play(getMoreCoinIconColoredPart!.Transform, ButtonParticle.Type.SkinPrice, false);
         });
         seq.AppendInterval(0.5f);
         if (coinGroup.Alive()) seq.Append(coinGroup!.Transform.TweenLocalScale(1f, 0.2f));
@@ -234,7 +234,7 @@ public sealed partial class SkinManager
     public void GetReward()
     {
         Analytics.instance?.RV_Skin(Analytics.Action.Watched);
-        if (getMoreButton.Alive()) PlayParticle(getMoreButton!.Transform, ParticleKind.SkinButton);
+        if (getMoreButton.Alive()) ButtonParticle.Instance?.Play(getMoreButton!.Transform, ButtonParticle.Type.SkinButton, false);
         if (MenuManager.Instance is { } menu && getMoreCoinAnimParent.Alive()) menu.CreateCoinIcon(getMoreCoinAnimParent!.Transform, getCoinCount);
         else GameController.Instance?.GetCoin(getCoinCount, true);
         CheckPrice();

@@ -525,25 +525,8 @@ public sealed partial class SkinManager : Component
         }
     }
 
-    /// <summary>The kinds of the shared reward effect the catalogue plays.</summary>
-    public enum ParticleKind
-    {
-        Skin3d,
-        SkinButton,
-        SkinPrice,
-    }
-
-    /// <summary>The purchase effect on a bought skin.</summary>
-    public void PlayBuyEffect(Transform skin) => PlayParticle(skin, ParticleKind.Skin3d);
-
-    /// <summary>
-    /// Plays the game's shared reward effect at <paramref name="target"/> on the default sorting
-    /// layer. The shared effect is not part of the game yet: until it is, only the purchase
-    /// effect attached to a bought skin (<see cref="skinBuyParticlePrefab"/>) shows.
-    /// </summary>
-    public void PlayParticle(Transform target, ParticleKind kind)
-    {
-    }
+    /// <summary>The purchase effect of the shared reward particle on a bought skin (the 3D size, on the default layer).</summary>
+    public void PlayBuyEffect(Transform skin) => ButtonParticle.Instance?.Play(skin, ButtonParticle.Type.Skin3d, false);
 
     /// <summary>A skin was unlocked for the first time (stored now): when that makes every skin of the catalogue owned, the all-skins event is raised.</summary>
     internal void SkinNewlyUnlocked()

@@ -35,11 +35,11 @@ public static class SkinPanelBuilder
     public const string OfferOpenText = "OPEN";
     public const string OfferCloseText = "NO, THANKS";
 
-    /// <summary>The skin panel's canvas: over the start screen and the milestone bar, under the sticker and the coin counter.</summary>
-    public const int PanelSortOrder = 12;
+    /// <summary>The skin panel's canvas, among the screens: over the start screen (under the sticker and the coin counter, which are indicators).</summary>
+    public const int PanelSortOrder = 10;
 
-    /// <summary>The offer's canvas: over the level-complete screen, under the coin counter.</summary>
-    public const int OfferSortOrder = 25;
+    /// <summary>The offer's canvas, among the screens: over the level-complete screen.</summary>
+    public const int OfferSortOrder = 15;
 
     /// <summary>Bot priorities: the offer's open button, the OK button, then closing the panel.</summary>
     public const int OfferOpenPriority = 60, OkPriority = 55, ClosePriority = 20;
@@ -87,7 +87,9 @@ public static class SkinPanelBuilder
         }
         if (catalogue is not null)
         {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             var built = SkinSceneBuilder.Compose(scene, catalogue);
+            Log.Info($"Skins: {catalogue.AllSkins.Count()} skins and their models built in {clock.Elapsed.TotalMilliseconds:0} ms.");
             skins.skinPanel3D = built.Panel3D;
             skins.content = built.Content;
             skins.camera = built.Camera;
@@ -113,16 +115,30 @@ public static class SkinPanelBuilder
         var panel = Stretched(scene, root, "Skin Panel");
         panel.AddComponent<CanvasGroup>();
         skins.skinPanel = panel;
+        // The back key closes the panel while it is open; while it fades out the panel is still
+        // the topmost screen, and the key does nothing (it would open the panel again).
+        var backKey = panel.AddComponent<BackKeyScreen>();
+        backKey.OnBack = () =>
+        {
+            if (skins.skinPanelOpened) skins.OnSkinButton();
+            return true;
+        };
 
         var title = Label(scene, panel, "Title", TitleText, 76f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(520f, 110f));
         title.LetterSpacing = 8f;
         title.AddComponent<Shadow>().EffectColor = new Color(1f, 1f, 1f, 0.85f);
 
         var back = RoundButton(scene, panel, "Back Button", new Vector2(0f, 1f), new Vector2(100f, -120f), 124f, UiIcon.Back, Ink, skins.OnSkinButton);
-        back.AddComponent<BotTarget>().priority = ClosePriority;
+        // The bot leaves the panel, but not in the middle of a random unlock or before its OK.
+        var backTarget = back.AddComponent<BotTarget>();
+        backTarget.priority = ClosePriority;
+        backTarget.When = () => !skins.RandomUnlockRunning && skins.okButton is not { ActiveSelf: true };
+        TourTarget(back, BotTour.SkinsClose);
 
         var previous = RoundButton(scene, panel, "Previous Arrow", new Vector2(0f, 0.5f), new Vector2(84f, 60f), 118f, UiIcon.Back, Accent, skins.Previews);
         var next = RoundButton(scene, panel, "Next Arrow", new Vector2(1f, 0.5f), new Vector2(-84f, 60f), 118f, UiIcon.Forward, Accent, skins.Next);
+        TourTarget(previous, BotTour.SkinsPrevious);
+        TourTarget(next, BotTour.SkinsNext);
         skins.previewsArrow = previous.GameObject;
         skins.nextArrow = next.GameObject;
 
@@ -245,6 +261,14 @@ public static class SkinPanelBuilder
         var root = Canvas(scene, "Skin Offer Canvas", UiLayer.Screens, OfferSortOrder);
         var offer = Stretched(scene, root, "Skin Offer");
         offer.AddComponent<ModalLayer>();
+        // The back key declines the offer, as its no-thanks button does.
+        var backKey = offer.AddComponent<BackKeyScreen>();
+        backKey.IsOpen = () => skins.OfferShowing;
+        backKey.OnBack = () =>
+        {
+            skins.CloseForceUnlockSkinPanel();
+            return true;
+        };
         var card = Card(scene, offer, "Card", new Vector2(0f, -520f), new Vector2(900f, 600f), 16f, UiSprites.SoftRect(70f, 30f), faceTakesPointer: true);
         Label(scene, card, "Title", OfferTitle, 60f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(820f, 90f)).LetterSpacing = 3f;
         Label(scene, card, "Message", OfferMessage, 40f, MutedInk, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(820f, 60f));
@@ -266,14 +290,6 @@ public static class SkinPanelBuilder
 
         offer.GameObject.SetActive(false);
         skins.unlockSkinPanel = offer.GameObject;
-        // The back key declines the offer.
-        var back = offer.AddComponent<BackKeyScreen>();
-        back.IsOpen = () => skins.OfferShowing;
-        back.OnBack = () =>
-        {
-            skins.CloseForceUnlockSkinPanel();
-            return true;
-        };
     }
 
     // ---- the start screen's skin button ----
@@ -283,6 +299,7 @@ public static class SkinPanelBuilder
         var button = menu.startPanel?.skinButton;
         if (button is null) return;
         skins.skinButtonIcon = button.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
+        TourTarget(button, BotTour.SkinsOpen);
         var dot = Place(scene, button, "Notification", new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(42f, 42f));
         Picture(dot, UiSprites.Disc(), NotificationRed);
         var ring = Place(scene, dot, "Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50f, 50f));

@@ -52,7 +52,7 @@ internal sealed class SkinShapeBuilder
     {
         bool fine = look.relief is SkinRelief.Studs or SkinRelief.Dimples or SkinRelief.Spikes or SkinRelief.Seams
                     || look.pattern is SkinPattern.Dots or SkinPattern.Patches or SkinPattern.Swirl or SkinPattern.Checker;
-        int segments = fine ? 64 : 48, rings = fine ? 40 : 30;
+        int segments = fine ? 60 : 48, rings = fine ? 38 : 30;
         var dirs = new List<Vector3> { Vector3.UnitY };
         for (int i = 1; i < rings; i++)
         {
@@ -68,14 +68,15 @@ internal sealed class SkinShapeBuilder
         int Ring(int i, int j) => 1 + (i - 1) * segments + ((j % segments) + segments) % segments;
 
         var tris = new List<int>();
-        for (int j = 0; j < segments; j++) tris.AddRange([0, Ring(1, j + 1), Ring(1, j)]);
+        for (int j = 0; j < segments; j++) Add3(tris, 0, Ring(1, j + 1), Ring(1, j));
         for (int i = 1; i < rings - 1; i++)
             for (int j = 0; j < segments; j++)
             {
                 int a = Ring(i, j), b = Ring(i, j + 1), c = Ring(i + 1, j + 1), d = Ring(i + 1, j);
-                tris.AddRange([a, b, c, a, c, d]);
+                Add3(tris, a, b, c);
+                Add3(tris, a, c, d);
             }
-        for (int j = 0; j < segments; j++) tris.AddRange([south, Ring(rings - 1, j), Ring(rings - 1, j + 1)]);
+        for (int j = 0; j < segments; j++) Add3(tris, south, Ring(rings - 1, j), Ring(rings - 1, j + 1));
 
         float baseRadius = SkinMeshes.Radius * (look.relief is SkinRelief.Studs or SkinRelief.Spikes or SkinRelief.Ridges or SkinRelief.Waves ? 1f - look.depth * 0.5f : 1f);
         var positions = new Vector3[dirs.Count];
@@ -98,7 +99,7 @@ internal sealed class SkinShapeBuilder
             int ra = regions[a], rb = regions[b], rc = regions[c];
             if (ra == rb && rb == rc)
             {
-                Triangles.AddRange([a, b, c]);
+                Add3(Triangles, a, b, c);
                 continue;
             }
             if (ra != rb && rb != rc && ra != rc)
@@ -117,7 +118,9 @@ internal sealed class SkinShapeBuilder
             int p2In = Crossing(v0, v2, inside, dirs, normals, regions, crossings);
             int p1Out = Crossing(v0, v1, outside, dirs, normals, regions, crossings);
             int p2Out = Crossing(v0, v2, outside, dirs, normals, regions, crossings);
-            Triangles.AddRange([v0, p1In, p2In, p1Out, v1, v2, p1Out, v2, p2Out]);
+            Add3(Triangles, v0, p1In, p2In);
+            Add3(Triangles, p1Out, v1, v2);
+            Add3(Triangles, p1Out, v2, p2Out);
         }
     }
 
@@ -125,7 +128,7 @@ internal sealed class SkinShapeBuilder
     private void MiddleColoured(int a, int b, int c, List<Vector3> dirs, Vector3[] positions, Vector3[] normals, int[] regions)
     {
         var middle = Vector3.Normalize(dirs[a] + dirs[b] + dirs[c]);
-        int region = Region(middle, Relief(middle));
+        int region = RegionAt(middle);
         foreach (int v in (ReadOnlySpan<int>)[a, b, c])
         {
             if (regions[v] == region)
@@ -151,11 +154,11 @@ internal sealed class SkinShapeBuilder
         if (crossings.TryGetValue((lo, hi, region), out int index)) return index;
         int loRegion = regions[lo];
         float t0 = 0f, t1 = 1f;
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < 8; i++)
         {
             float mid = (t0 + t1) * 0.5f;
             var d = Vector3.Normalize(Vector3.Lerp(dirs[lo], dirs[hi], mid));
-            if (Region(d, Relief(d)) == loRegion) t0 = mid;
+            if (RegionAt(d) == loRegion) t0 = mid;
             else t1 = mid;
         }
         float t = (t0 + t1) * 0.5f;
@@ -199,7 +202,7 @@ internal sealed class SkinShapeBuilder
             var c = positions[tris[t + 2]];
             var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
             var middle = Vector3.Normalize(a + b + c);
-            int region = Region(middle, Relief(middle));
+            int region = RegionAt(middle);
             foreach (var p in (ReadOnlySpan<Vector3>)[a, b, c])
             {
                 Triangles.Add(Positions.Count);
@@ -242,7 +245,10 @@ internal sealed class SkinShapeBuilder
             {
                 int a = tris[i], b = tris[i + 1], c = tris[i + 2];
                 int ab = Middle(a, b), bc = Middle(b, c), ca = Middle(c, a);
-                next.AddRange([a, ab, ca, b, bc, ab, c, ca, bc, ab, bc, ca]);
+                Add3(next, a, ab, ca);
+                Add3(next, b, bc, ab);
+                Add3(next, c, ca, bc);
+                Add3(next, ab, bc, ca);
             }
             tris = next;
         }
@@ -268,18 +274,24 @@ internal sealed class SkinShapeBuilder
         int south = dirs.Count - 1;
         int At(int r, int j) => 1 + r * around + ((j % around) + around) % around;
         var tris = new List<int>();
-        for (int j = 0; j < around; j++) tris.AddRange([0, At(0, j + 1), At(0, j)]);
+        for (int j = 0; j < around; j++) Add3(tris, 0, At(0, j + 1), At(0, j));
         for (int r = 0; r < thetas.Length - 1; r++)
             for (int j = 0; j < around; j++)
             {
                 // Rows alternate their half-facet turn, so each band is a ring of triangles.
                 if (r % 2 == 0)
-                    tris.AddRange([At(r, j), At(r, j + 1), At(r + 1, j), At(r, j + 1), At(r + 1, j + 1), At(r + 1, j)]);
+                {
+                    Add3(tris, At(r, j), At(r, j + 1), At(r + 1, j));
+                    Add3(tris, At(r, j + 1), At(r + 1, j + 1), At(r + 1, j));
+                }
                 else
-                    tris.AddRange([At(r, j), At(r, j + 1), At(r + 1, j + 1), At(r, j), At(r + 1, j + 1), At(r + 1, j)]);
+                {
+                    Add3(tris, At(r, j), At(r, j + 1), At(r + 1, j + 1));
+                    Add3(tris, At(r, j), At(r + 1, j + 1), At(r + 1, j));
+                }
             }
         int last = thetas.Length - 1;
-        for (int j = 0; j < around; j++) tris.AddRange([south, At(last, j), At(last, j + 1)]);
+        for (int j = 0; j < around; j++) Add3(tris, south, At(last, j), At(last, j + 1));
         return (dirs, tris);
     }
 
@@ -327,6 +339,9 @@ internal sealed class SkinShapeBuilder
         }
     }
 
+    /// <summary>The pattern region along <paramref name="d"/>, working out the relief there only when the pattern follows it.</summary>
+    private int RegionAt(Vector3 d) => Region(d, look.pattern == SkinPattern.Relief ? Relief(d) : 0f);
+
     /// <summary>The pattern region (0 the main colour, 1 and 2 the accents) along <paramref name="d"/> with relief <paramref name="h"/>.</summary>
     private int Region(Vector3 d, float h)
     {
@@ -348,6 +363,13 @@ internal sealed class SkinShapeBuilder
             SkinPattern.Relief => MathF.Abs(h) > look.depth * 0.35f ? 1 : 0,
             _ => 0,
         };
+    }
+
+    private static void Add3(List<int> list, int a, int b, int c)
+    {
+        list.Add(a);
+        list.Add(b);
+        list.Add(c);
     }
 
     private static int Sector(float phi, int n) => Math.Min(n - 1, (int)(phi / MathF.Tau * n));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimble.Desktop.Rendering;
 using Brimble.Desktop.Tests.Rendering;
 using Brimble.Engine;
@@ -8,7 +9,7 @@ using static Brimble.Desktop.Tests.Rendering.WindowFrames;
 
 namespace Brimble.Desktop.Tests.Skins;
 
-/// <summary>The skin panel drawn in the window: its pages of 3D skins over the tray of buttons, the icons rendered from the models, and the balls wearing a bought skin.</summary>
+/// <summary>The skin panel drawn in the window: its pages of 3D skins over the tray of buttons, the icons rendered from the models, and the balls wearing a bought skin on a light and a dark pack.</summary>
 [Collection(WindowCollection.Name)]
 public class SkinPanelWindowTests(WindowFixture fixture)
 {
@@ -23,34 +24,101 @@ public class SkinPanelWindowTests(WindowFixture fixture)
             RenderWorld.Of(scene).Readback = new WindowRenderReadback(w, scene);
             var skins = game.SkinManager;
             Run(w, scene, 80);
+            Assert.All(skins.allSkins, s => Assert.NotNull(s.skinRend));
+            Assert.True(Opaque(skins.allSkins[0].skinRend!) > 0.3f, "the default skin's icon is empty");
+            Assert.Same(skins.selectedSkin!.skinRend, skins.skinButtonIcon!.Sprite);
+
             game.GameController.GetCoin(2000, true);
             skins.OnSkinButton();
             Run(w, scene, 60);
-            Capture(w, scene, Shot("skins-common.png"));
+            var common = Capture(w, scene, Shot("skins-common.png"));
+            var random = skins.randomButton!.GetComponent<RectTransform>()!;
+            Assert.True(Share(common, random, SkinPanelBuilder.Violet, 0.1f) > 0.4f, "the random button is not drawn");
+            Assert.True(Share(common, skins.getMoreButton!, LevelBarsBuilder.Gold, 0.12f) > 0.4f, "the get-coin button is not drawn");
+            var locked = skins.openedGroup!.skins.First(s => !s.unlocked);
+            Assert.True(Around(common, skins, locked, SkinSceneBuilder.LockedColor, 0.3f) > 0.25f, "a locked skin is not drawn as its \"?\" ball");
+
             skins.UnlockRandomSkin();
             Run(w, scene, 150);
-            Capture(w, scene, Shot("skins-bought.png"));
+            var bought = skins.selectedSkin!;
+            Assert.NotSame(skins.allSkins[0], bought);
+            var boughtShot = Capture(w, scene, Shot("skins-bought.png"));
+            var ownColours = bought.skinObject!.GetComponent<MeshFilter>()!.Mesh!.Colors.Distinct().ToList();
+            Assert.True(ownColours.Sum(c => Around(boughtShot, skins, bought, c, 0.3f)) > 0.2f, $"the bought skin {bought.ID} does not show its own colours");
             skins.OnOkButton();
+
             for (int i = 0; i < 3; i++)
             {
                 skins.Next();
                 Run(w, scene, 30);
             }
-            Capture(w, scene, Shot("skins-rare.png"));
+            Assert.Equal(SkinManager.SkinGroupType.rare, skins.openedGroup!.Kind);
+            var rare = Capture(w, scene, Shot("skins-rare.png"));
+            var chestOnly = skins.openedGroup.skins.First(s => s.openFromChest);
+            Assert.True(Around(rare, skins, chestOnly, SkinSceneBuilder.GiftColor, 0.2f) > 0.15f, "a chest-only skin is not drawn as a gift box");
+            Assert.True(Share(rare, skins.unlockWithGift!.GetComponent<RectTransform>()!, SkinPanelBuilder.Notice, 0.04f) > 0.4f, "the rare page's notice is missing");
+
             skins.Next();
             Run(w, scene, 40);
-            Capture(w, scene, Shot("skins-legendary.png"));
+            var legendary = Capture(w, scene, Shot("skins-legendary.png"));
+            Assert.True(Share(legendary, skins.legendaryNotice!.GetComponent<RectTransform>()!, SkinPanelBuilder.Notice, 0.04f) > 0.4f, "the legendary page's notice is missing");
+            var star = skins.openedGroup!.skins.First(s => s.type == SphereController.LegendarySkinType.Star);
+            Assert.True(Around(legendary, skins, star, Color.FromHex("#1B1F5E"), 0.2f) > 0.2f, "a legendary model is not drawn");
+
             skins.OnSkinButton();
             Run(w, scene, 60);
             Capture(w, scene, Shot("skins-start-after.png"));
             game.MenuManager.OnPlayButton();
             Run(w, scene, 60);
-            Capture(w, scene, Shot("skins-balls-light.png"));
+            var light = Capture(w, scene, Shot("skins-balls-light.png"));
+            var ball = game.PlatformController.sphereList![0];
+            Assert.Same(bought.skinObject.GetComponent<SkinModel>()!.ball, ball._ballMeshFilter!.Mesh);
+            Assert.True(Tones(light, game.MainCamera, ball) >= 2, "the ball does not show its skin's shades");
+
             var dark = game.Context.Assets.Load<ColorPack>("ColorPacks/Twilight");
             game.ColorManager.SetColorPack(dark, game.ColorManager.lastBackTexture, false);
-            foreach (var ball in game.PlatformController.sphereList!) ball.GetMaterials();
+            foreach (var b in game.PlatformController.sphereList!) b.GetMaterials();
             Run(w, scene, 40);
-            Capture(w, scene, Shot("skins-balls-dark.png"));
+            var darkShot = Capture(w, scene, Shot("skins-balls-dark.png"));
+            Assert.True(Tones(darkShot, game.MainCamera, ball) >= 2, "on the dark pack the ball does not show its skin's shades");
         });
+    }
+
+    /// <summary>The share of pixels within a little square round a skin's middle close to <paramref name="color"/>.</summary>
+    private static float Around(Engine.Rendering.Texture2D view, SkinManager skins, Skin skin, Color color, float tolerance)
+    {
+        var p = skins.camera!.WorldToScreenPoint(skin.Transform.Position);
+        return Square(view, new Vector2(p.X, p.Y), 18).Count(c => Near(c, color, tolerance)) / (37f * 37f);
+    }
+
+    /// <summary>How many clearly different shades show across a ball's face on screen.</summary>
+    private static int Tones(Engine.Rendering.Texture2D view, Camera camera, SphereController ball)
+    {
+        var p = camera.WorldToScreenPoint(ball.Transform.Position);
+        var shades = new List<float>();
+        foreach (var c in Square(view, new Vector2(p.X, p.Y), 10))
+        {
+            float l = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+            if (!shades.Any(s => MathF.Abs(s - l) < 0.12f)) shades.Add(l);
+        }
+        return shades.Count;
+    }
+
+    private static IEnumerable<Color> Square(Engine.Rendering.Texture2D view, Vector2 pixel, int half)
+    {
+        int cx = (int)pixel.X, cy = view.Height - 1 - (int)pixel.Y;
+        for (int y = cy - half; y <= cy + half; y++)
+            for (int x = cx - half; x <= cx + half; x++)
+                if (x >= 0 && y >= 0 && x < view.Width && y < view.Height) yield return view.GetPixel(x, y);
+    }
+
+    private static float Opaque(Sprite sprite)
+    {
+        var r = sprite.Region;
+        int opaque = 0, all = 0;
+        for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y += 2)
+            for (int x = (int)r.X; x < (int)(r.X + r.Width); x += 2, all++)
+                if (sprite.Texture.GetPixel(x, y).A > 0.9f) opaque++;
+        return opaque / (float)all;
     }
 }

@@ -67,7 +67,10 @@ public class BonusPanelWindowTests(WindowFixture fixture)
             var claimed = Capture(w, scene, Shot("bonus-panel-claimed.png"));
             Assert.True(Share(claimed, video, MenuScreensBuilder.PlayColor) < 0.05f, "the video button is still drawn after the claim");
             Run(w, scene, 90);
-            Assert.True(Share(Capture(w, scene), area, CoinGold, 0.25f) < 0.03f, "the panel's coins are still drawn after it closed");
+            // The next level's platform comes in behind it, and its balls may be gold too: what must be gone is the panel's own 3D layer and coins.
+            Capture(w, scene, Shot("bonus-panel-closed.png"));
+            Assert.False(menu.bonusLevelPanel3D!.ActiveInHierarchy, "the panel's 3D layer is still shown after it closed");
+            Assert.DoesNotContain(scene.FindObjectsOfType<Coin>(), c => c.forPanel && !c.IsDestroyed && c.GameObject.ActiveInHierarchy);
         });
     }
 }

@@ -89,6 +89,41 @@ public class TransformSyncTests
     }
 
     [Theory]
+    [InlineData("trigger")]
+    [InlineData("solid")]
+    [InlineData("ball")]
+    public void Switching_an_object_off_and_on_many_times_between_steps_queues_it_once_and_it_joins_once(string kind)
+    {
+        using var rig = new PhysicsRig();
+        rig.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ball = rig.Ball(new Vector3(0, 0.5f, 0));
+        var checkpoint = rig.Box("checkpoint", new Vector3(0, 0.5f, 0), new Vector3(1.2f, 1.2f, 1.2f), trigger: true);
+        var crate = rig.Box("crate", new Vector3(4, 0.5f, 0), Vector3.One);
+        var log = checkpoint.AddComponent<TriggerRecorder>();
+        var go = kind switch { "trigger" => checkpoint, "solid" => crate, _ => ball.GameObject };
+        rig.Run(0.1f);
+        Assert.Single(log.Entered);
+        var counts = (rig.Physics.SolidColliderCount, rig.Physics.TriggerCount, rig.Physics.RigidbodyCount);
+
+        // As a round laid again and again without a step in between hides and shows its checkpoints.
+        for (int i = 0; i < 10_000; i++)
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+
+        // A ball waits with its collider and its body.
+        Assert.Equal(kind == "ball" ? 2 : 1, rig.Physics.WaitingToJoin);
+        rig.Run(0.1f);
+        Assert.Equal(0, rig.Physics.WaitingToJoin);
+        Assert.Equal(counts, (rig.Physics.SolidColliderCount, rig.Physics.TriggerCount, rig.Physics.RigidbodyCount));
+        Assert.True(rig.Physics.Raycast(new Vector3(4, 5, 0), -Vector3.UnitY, 10f, out var h) && h.GameObject == crate);
+        // The ball rests in the checkpoint: when either came back, it was entered once more, not once a switch.
+        Assert.Equal(kind == "solid" ? 1 : 2, log.Entered.Count);
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_collider_hidden_moved_and_shown_again_is_where_its_transform_now_is(bool trigger)

@@ -92,6 +92,37 @@ public class TransformTests
     }
 
     [Fact]
+    public void Only_parenting_changes_the_roots_and_a_destroyed_root_never_comes_back()
+    {
+        var s = new Engine.Scene();
+        s.Begin();
+        var a = new GameObject(s, "a");
+        var holder = new GameObject(s, "holder");
+        var child = new GameObject(s, "child", holder.Transform);
+        var b = new GameObject(s, "b");
+        GameObject[] roots = [a, holder, b];
+        Assert.Equal(roots, s.RootObjects);
+
+        child.SetActive(false);
+        holder.SetActive(false);
+        child.SetActive(true);
+        holder.SetActive(true);
+        Assert.Equal(roots, s.RootObjects);
+
+        child.Transform.SetParent(null);
+        Assert.Equal([a, holder, b, child], s.RootObjects);
+        child.Transform.SetParent(holder.Transform);
+        Assert.Equal(roots, s.RootObjects);
+
+        // Destroyed and gone at the end of the frame, it stays gone when it is switched on or off.
+        s.Destroy(a);
+        s.Step(0.01f);
+        a.SetActive(false);
+        a.SetActive(true);
+        Assert.Equal([holder, b], s.RootObjects);
+    }
+
+    [Fact]
     public void An_object_cannot_be_parented_under_its_own_descendant()
     {
         var s = new Engine.Scene();

@@ -144,7 +144,9 @@ public sealed class BotOfferAndTourTests
 
         Assert.Equal(BotTour.EveryLevels + 1, run.Levels.Count);
         Assert.Equal([1, 1 + BotTour.EveryLevels], openedAtLevel);
-        Assert.Equal(["settings", "settings"], run.Bot.TourVisits);
+        // The tour goes on to the skin panel, every page of it, after the settings.
+        Assert.Equal(["settings", "skins", "settings", "skins"], run.Bot.TourVisits);
+        Assert.False(world.Game.SkinManager.skinPanelOpened, "the tour left the skin panel open");
         // Each visit flips the switch and flips it back.
         Assert.Equal([!vibrationBefore, vibrationBefore, !vibrationBefore, vibrationBefore], switched);
         Assert.Equal(vibrationBefore, world.Settings.GetFlag(StoredKeys.Vibration));

@@ -222,3 +222,32 @@ public class GameBotTests
         Assert.Equal("Low", run.Bot.LastPressed);
     }
 }
+
+/// <summary>The bot meets the skin offer after a level: it opens it, lets the random unlock buy, and goes on to the next level.</summary>
+[Collection(GameCollection.Name)]
+public class GameBotSkinOfferTests
+{
+    [Fact]
+    public void The_bot_accepts_the_skin_offer_and_the_next_level_starts_after_the_purchase()
+    {
+        using var world = new PlayfieldWorld(platformId: 0, configure: g => g.FirebaseController.remoteConfig = new Brimble.Engine.Services.FakeRemoteConfig { Dependencies = Brimble.Engine.Services.DependencyStatus.UnavailableOther });
+        using var run = new BotRun(world.Game);
+        world.Game.FirebaseController.forceUnlockSkinEnabler = true;
+        run.StepFrame();
+        world.Game.GameController.GetCoin(1000, true);
+        int owned = world.Game.SkinManager.allSkins.Count(s => s.unlocked);
+        bool offered = false;
+        int frames = 0;
+        while (frames++ < 60 * 120 && world.Game.LevelManager.currentLevel < 2)
+        {
+            run.StepFrame();
+            offered |= world.Game.SkinManager.OfferShowing;
+        }
+
+        Assert.True(offered, "no skin offer after level 1");
+        Assert.Equal(2, world.Game.LevelManager.currentLevel);
+        Assert.Equal(owned + 1, world.Game.SkinManager.allSkins.Count(s => s.unlocked));
+        Assert.False(world.Game.SkinManager.skinPanelOpened);
+        Assert.False(world.Game.SkinManager.forceUnlockSkin);
+    }
+}

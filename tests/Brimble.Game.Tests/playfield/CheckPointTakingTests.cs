@@ -191,6 +191,48 @@ public sealed class CheckPointTakingTests
         Assert.Equal(1, rig.RoundEnds);
     }
 
+    [Theory]
+    [InlineData(true, 0f, true)] // played with the balls unable to take anything: auto-filled
+    [InlineData(false, 0f, false)] // nobody plays: the round waits as it always has
+    [InlineData(true, 20f, false)] // played, a checkpoint taken now and then: it goes on
+    public void A_round_played_for_the_stall_time_without_a_checkpoint_taken_ends_as_an_auto_filled_one(bool held, float takeEvery, bool filled)
+    {
+        using var rig = TwoHundred(autofill: 2f);
+        rig.World.HoldRoundFlow();
+        var levels = rig.Levels;
+        using var log = CaptureLogSink.Attach();
+        rig.Take(190);
+        Assert.Equal("95", rig.Shown);
+        // The balls rest where they are (the drag tilts nothing), out of reach of the checkpoints left.
+        var centre = new Vector2(270f, 480f);
+        if (held) rig.World.Press(centre);
+
+        float endedAt = -1f;
+        for (int second = 1; second <= 60; second++)
+        {
+            for (int f = 0; f < 60; f++)
+            {
+                if (held) rig.World.HoldAt(centre);
+                else rig.World.Step();
+                if (levels.levelComplete && endedAt < 0f) endedAt = second - 1 + (f + 1) / 60f;
+            }
+            if (takeEvery > 0f && second % (int)takeEvery == 0 && !levels.levelComplete) rig.Take(1);
+        }
+
+        Assert.Equal(filled, levels.levelComplete);
+        Assert.Equal(filled ? 1 : 0, rig.RoundEnds);
+        Assert.Equal(filled ? 1 : 0, log.Matching("no ball can reach the rest").Count);
+        if (!filled)
+        {
+            Assert.False(levels.timerIsStarted);
+            return;
+        }
+        // The stall time, then the auto-fill timer's own wait, and the round shows a full platform.
+        Assert.InRange(endedAt, LevelManager.DefaultStallSeconds + 2f - 0.05f, LevelManager.DefaultStallSeconds + 2f + 0.1f);
+        Assert.Equal("100", rig.Shown);
+        Assert.Equal(190, levels.checkPointCount);
+    }
+
     private static GameObject Untaken(CheckPointRig rig, Vector2 near) =>
         rig.CheckPoints.Where(c => c.ActiveSelf)
             .OrderBy(c => Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Z), near))

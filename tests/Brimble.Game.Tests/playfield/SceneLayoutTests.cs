@@ -49,8 +49,10 @@ public sealed class SceneLayoutTests
         Assert.Equal(w.Balls.Count, world.Renderers.Count(r => r.GameObject.Layer == Layers.Paint));
         Assert.All(world.Renderers.Where(r => r.GameObject.Layer != Layers.Paint), r => Assert.NotEqual(ShaderNames.Paint, r.SharedMaterial?.Shader));
 
-        // One light lights the play field; the reward and skin scenes have lights of their own layers.
-        Assert.Single(world.Lights, l => (l.CullingMask & (1 << Layers.Default)) != 0);
+        // One light for the play field, one studio light for the skins alone; neither lights the other's layer.
+        var sun = Assert.Single(world.Lights, l => (l.CullingMask & main.CullingMask) != 0);
+        Assert.Equal(0, sun.CullingMask & Layers.SkinsMask);
+        Assert.Single(world.Lights, l => l.CullingMask == Layers.SkinsMask);
         Assert.Equal(ShaderNames.Background, w.Game.Background.SharedMaterial!.Shader);
     }
 
