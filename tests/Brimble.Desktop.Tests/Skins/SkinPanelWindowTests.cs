@@ -20,7 +20,7 @@ public class SkinPanelWindowTests(WindowFixture fixture)
         fixture.Run(w =>
         {
             using var scene = new Engine.Scene("Brimble");
-            var game = BuildGame(scene, folder.Path);
+            var game = StartGame(w, scene, folder.Path);
             RenderWorld.Of(scene).Readback = new WindowRenderReadback(w, scene);
             var skins = game.SkinManager;
             Run(w, scene, 80);

@@ -130,9 +130,17 @@ public class MenuTests
             g.FirebaseController.mysteriousGiftEnabler = true;
             g.GameController.chestLevel = 3;
             g.GameController.mysteriousGiftLevel = 2;
-            // A scene without the screen: its panel left out.
-            if (!chestScreen) g.ChestManager.chestPanel = null;
-            if (!giftScreen) g.MysteriousGift.mysteriousPanel = null;
+            // A scene without the screen: its panel left out (and put away).
+            if (!chestScreen)
+            {
+                g.ChestManager.chestPanel!.GameObject.SetActive(false);
+                g.ChestManager.chestPanel = null;
+            }
+            if (!giftScreen)
+            {
+                g.MysteriousGift.mysteriousPanel!.GameObject.SetActive(false);
+                g.MysteriousGift.mysteriousPanel = null;
+            }
         });
         var chestPanel = w.Game.ChestManager.chestPanel?.GameObject;
         var giftPanel = w.Game.MysteriousGift.mysteriousPanel?.GameObject;
