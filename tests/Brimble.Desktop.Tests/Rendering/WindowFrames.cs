@@ -46,6 +46,7 @@ internal static class WindowFrames
         configure?.Invoke(game);
         var daily = game.DailyBonus;
         var start = game.MenuManager.startPanel;
+        Run(w, scene, 2);
         for (int i = 0; i < 120 && !daily.PanelShown && !(start?.GameObject.ActiveSelf ?? false); i++) Run(w, scene, 1);
         if (!daily.PanelShown) return game;
         for (int i = 0; i < 600 && !daily.OkShown; i++) Run(w, scene, 1);
