@@ -42,6 +42,9 @@ public sealed class CommandLineOptions
     /// <summary>--now TIME: the local time the game's clock reads at launch (it runs on from there).</summary>
     public DateTimeOffset? Now { get; set; }
 
+    /// <summary>--write-icon PATH: write the game's icon as a PNG and exit.</summary>
+    public string? WriteIconPath { get; set; }
+
     /// <summary>--levels N: how many levels the bot plays before the program exits.</summary>
     public int? Levels { get; set; }
 }
