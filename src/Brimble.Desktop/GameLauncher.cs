@@ -113,10 +113,12 @@ public static class GameLauncher
             {
                 UrlOpener = new SystemUrlOpener(),
                 WebGet = web,
+                Clock = options.Now is { } now ? LaunchClock.RunningFrom(now) : TimeProvider.System,
                 // The game's own clip, its loads ending on a background thread after real seconds.
                 RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.RealTime, scene),
                 EventAnalytics = session.Events,
             };
+            if (options.Now is { } start) Log.Info($"The local clock reads {start:yyyy-MM-dd HH:mm:ss zzz} at launch and runs on from there.");
             var game = GameScene.Build(context);
             if (options.ShowVideo) new GameObject(scene, "Show Video When Loaded").AddComponent<ShowVideoWhenLoaded>();
             if (options.GeolocationUrl is { } lookup) game.GDPR.geolocation.url = lookup;

@@ -27,7 +27,8 @@ public class ProgramWindowTests
         string folder = Path.Combine(temp.Path, "data");
         string shot = Path.Combine(temp.Path, "shot.png");
 
-        var run = ProgramRun.Start(new[] { "--data-dir", folder, "--frames", "30", "--screenshot", shot }, withDisplay: true);
+        // The bot closes the daily bonus of the fresh profile as a player would, so the platform arrives and lays its checkpoints.
+        var run = ProgramRun.Start(new[] { "--data-dir", folder, "--bot", "--frames", "420", "--screenshot", shot }, withDisplay: true);
 
         Assert.True(run.Code == ExitCodes.Ok, $"exit {run.Code}: {run.Stderr}");
         string console = run.Stdout + run.Stderr;

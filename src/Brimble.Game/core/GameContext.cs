@@ -34,6 +34,14 @@ public sealed class GameContext
     /// <summary>Web GETs (the consent screen's country lookup); a run without network fails each at once.</summary>
     public IWebGet WebGet { get; set; } = new OfflineWebGet();
 
+    /// <summary>
+    /// The local clock: the game reads the local date and time only through it (the daily bonus,
+    /// the first-start date, the analytics lines). The system clock unless the host gives another
+    /// (a run with <c>--now</c>, a run without a window, a test's fake). Set it before the scene is
+    /// built: the services take it then.
+    /// </summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>The rewarded-video provider; a game without one has every load fail, so every offer only asks again.</summary>
     public IRewardedVideo RewardedVideo { get; set; } = new UnavailableRewardedVideo();
 

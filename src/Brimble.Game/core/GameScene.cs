@@ -36,7 +36,8 @@ namespace Brimble.Game;
 /// painted percent, the settings panel and the exit dialog; and the bonus panel of a bonus
 /// level's end (<see cref="BonusPanelBuilder"/>);</item>
 /// <item>the skin catalogue (<see cref="SkinPanelBuilder"/>): its pages of skins in their own 3D
-/// scene with its camera and light, the skin panel over the start screen, and the skin offer.</item>
+/// scene with its camera and light, the skin panel over the start screen, and the skin offer;</item>
+/// <item>the daily bonus (<see cref="DailyBonusBuilder"/>): its day cards from the data.</item>
 /// </list>
 /// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits
 /// above the game, and the rewarded videos' door, clip and debug screen above everything
@@ -93,6 +94,9 @@ public sealed class GameScene
 
     public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
     public ButtonParticle ButtonParticle { get; private set; } = null!;
+    public DailyBonusController DailyBonus { get; private set; } = null!;
+    public ChestManager ChestManager { get; private set; } = null!;
+    public MysteriousGiftManager MysteriousGift { get; private set; } = null!;
 
     /// <summary>The keys' and the gamepad's walk over the buttons.</summary>
     public UiFocus Focus { get; private set; } = null!;
@@ -259,6 +263,9 @@ public sealed class GameScene
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
         SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
+        DailyBonus = DailyBonusBuilder.Compose(scene, DailyBonusDefinition.Read(assets), MenuManager, PlatformController.Transform);
+        ChestManager = ChestPanelBuilder.Compose(scene, ChestTableDefinition.Read(assets), CoinModel, MainCamera, PlatformController.Transform);
+        MysteriousGift = MysteriousGiftBuilder.Compose(scene, CoinModel, MainCamera, PlatformController.Transform, MenuManager);
         Focus = GameFocus.Compose(scene);
     }
 
@@ -356,7 +363,8 @@ public sealed class GameScene
         firebase.levelPacks_enabler_key = keys.levelPacks_enabler_key;
         firebase.levelPacks_rwCount_key = keys.levelPacks_rwCount_key;
         firebase.remoteConfigOptions = ServicesDefinition.Read(assets).remoteConfig.ToOptions();
-        firebase.analytics = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, AnalyticsFile));
+        firebase.analytics = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, AnalyticsFile), Context.Clock);
+        firebase.clock = Context.Clock;
         FirebaseController = firebase;
     }
 

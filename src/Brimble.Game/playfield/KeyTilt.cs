@@ -64,8 +64,8 @@ public sealed class KeyTilt
     /// <summary>The keys held as two axes, each -1, 0 or 1: x right, y up.</summary>
     public static Vector2 KeyAxes(InputState input)
     {
-        float x = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1f : 0f) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1f : 0f);
-        float y = (input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1f : 0f) - (input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1f : 0f);
+        float x = (input.GetKey(Engine.Key.Right) || input.GetKey(Engine.Key.D) ? 1f : 0f) - (input.GetKey(Engine.Key.Left) || input.GetKey(Engine.Key.A) ? 1f : 0f);
+        float y = (input.GetKey(Engine.Key.Up) || input.GetKey(Engine.Key.W) ? 1f : 0f) - (input.GetKey(Engine.Key.Down) || input.GetKey(Engine.Key.S) ? 1f : 0f);
         return new Vector2(x, y);
     }
 

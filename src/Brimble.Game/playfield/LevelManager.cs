@@ -714,10 +714,14 @@ public sealed class LevelManager : Component
         physics.SyncTransforms();
         if (groundHits.Length < points.Count) groundHits = new Vector3[points.Count];
         int found = 0;
+        // The grid is cast at the platform's depth, which a reward screen may have moved away (the
+        // daily bonus at launch) with the checkpoints: the rays meet the ground where it is.
+        var offset = new Vector3(0f, 0f, PlatformController.Instance?.Transform.Position.Z ?? 0f);
         for (int i = 0; i < points.Count; i++)
         {
             var p = points[i];
             var ray = camera.ViewportPointToRay(new Vector3(p.X, p.Y, 0f));
+            ray = new Ray(ray.Origin + offset, ray.Direction);
             // Through the balls: the ground a ball rests on is painted at the round's first touch, so it has its checkpoints too.
             if (physics.Raycast(ray, RayLength, out var hit, ~Layers.BallMask) && ReferenceEquals(hit.Collider.Transform, ground))
                 groundHits[found++] = hit.Point;

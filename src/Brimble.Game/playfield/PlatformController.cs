@@ -320,7 +320,8 @@ public sealed class PlatformController : Component
         if (platformParent is null) return;
         // Put back square as well, so that the slide always turns exactly once.
         Scene.Tweens.Kill(platformParent);
-        platformParent.Position = PlatformEntry;
+        // A reward screen may have the platform away in depth: the new one waits there until it closes.
+        platformParent.Position = PlatformEntry with { Z = platformParent.Position.Z };
         platformParent.LocalEulerAngles = Vector3.Zero;
 
         var template = ChooseTemplate();
@@ -800,9 +801,32 @@ public sealed class PlatformController : Component
         return scale > 0f && float.IsFinite(scale) ? 1f / scale : 1f;
     }
 
+    /// <summary>
+    /// A screen over the play field (the daily bonus) holds the platform's arrival: a platform
+    /// that slides in meanwhile waits, without the drag or its checkpoints, until
+    /// <see cref="ReleaseArrival"/>.
+    /// </summary>
+    public bool HoldArrival { get; set; }
+
+    private bool arrivalHeld;
+
+    /// <summary>The screen that held the arrival has gone: a platform that came in meanwhile arrives now.</summary>
+    public void ReleaseArrival()
+    {
+        HoldArrival = false;
+        if (!arrivalHeld) return;
+        arrivalHeld = false;
+        Arrived();
+    }
+
     /// <summary>The platform has slid in: the drag is handed back unless the chest screen shows, the checkpoints are laid, and the kind flags end.</summary>
     private void Arrived()
     {
+        if (HoldArrival)
+        {
+            arrivalHeld = true;
+            return;
+        }
         if (!(ChestManager.Instance?.PanelShowing ?? false)) enableControl = true;
         LevelManager.Instance?.RaycastToPlatform(bonus);
         levelPack = false;

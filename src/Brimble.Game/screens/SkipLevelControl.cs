@@ -10,7 +10,7 @@ namespace Brimble.Game;
 /// </summary>
 public sealed class SkipLevelControl : Component
 {
-    public const Key SkipKey = Key.S;
+    public const Engine.Key SkipKey = Engine.Key.S;
 
     private double pendingUntil = double.NegativeInfinity;
 

@@ -11,7 +11,7 @@ namespace Brimble.Game;
 /// </summary>
 public sealed class RateusController : Component
 {
-    public const Key OpenKey = Key.D;
+    public const Engine.Key OpenKey = Engine.Key.D;
 
     /// <summary>Seconds of each fade of the screen and its pages.</summary>
     public const float FadeSeconds = 0.2f;

@@ -43,7 +43,7 @@ public class AccessibilityWindowTests(WindowFixture fixture)
         Assert.True(checkedControls > 0, $"{screen}: no control was up to check");
     }
 
-    private static void Key(GameWindow w, Engine.Scene scene, Key key)
+    private static void Key(GameWindow w, Engine.Scene scene, Engine.Key key)
     {
         scene.Input.PressKey(key);
         Run(w, scene, 1);

@@ -19,7 +19,7 @@ public class MenuScreensWindowTests(WindowFixture fixture)
         fixture.Run(w =>
         {
             using var scene = new Engine.Scene("Brimble");
-            var game = BuildGame(scene, folder.Path);
+            var game = StartGame(w, scene, folder.Path);
             var menu = game.MenuManager;
             Run(w, scene, 80);
             Assert.True(menu.startPanel!.panelOpened, "the start screen has not opened");

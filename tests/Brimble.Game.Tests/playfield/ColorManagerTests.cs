@@ -12,7 +12,8 @@ public sealed class ColorManagerTests
     /// <summary>A world whose catalogue is empty: no platform is built, so no theme has been asked for yet.</summary>
     private static PlayfieldWorld Bare(int level = 2)
     {
-        var w = new PlayfieldWorld(level: level, configure: g => g.PlatformController.allPlatformsNames.Clear());
+        // A player back on the day of their last card: no daily bonus's pack comes first.
+        var w = new PlayfieldWorld(level: level, settings: PlayfieldWorld.DailyBonusGivenToday(), configure: g => g.PlatformController.allPlatformsNames.Clear());
         w.Step();
         return w;
     }

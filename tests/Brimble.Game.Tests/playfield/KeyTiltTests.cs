@@ -24,17 +24,17 @@ public sealed class KeyTiltTests
         Assert.All(w.Balls, b => Assert.True(Vector3.Distance(force, b.ConstantForce!.Force) < 1e-3f, $"{what}: a ball's force does not follow gravity"));
     }
 
-    public static TheoryData<Key, float, float> Keys => new()
+    public static TheoryData<Engine.Key, float, float> Keys => new()
     {
-        { Key.Right, 1f, 0f }, { Key.D, 1f, 0f },
-        { Key.Left, -1f, 0f }, { Key.A, -1f, 0f },
-        { Key.Up, 0f, 1f }, { Key.W, 0f, 1f },
-        { Key.Down, 0f, -1f }, { Key.S, 0f, -1f },
+        { Engine.Key.Right, 1f, 0f }, { Engine.Key.D, 1f, 0f },
+        { Engine.Key.Left, -1f, 0f }, { Engine.Key.A, -1f, 0f },
+        { Engine.Key.Up, 0f, 1f }, { Engine.Key.W, 0f, 1f },
+        { Engine.Key.Down, 0f, -1f }, { Engine.Key.S, 0f, -1f },
     };
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void A_held_key_eases_to_full_tilt_never_past_it_and_let_go_eases_back_to_level(Key key, float x, float y)
+    public void A_held_key_eases_to_full_tilt_never_past_it_and_let_go_eases_back_to_level(Engine.Key key, float x, float y)
     {
         using var w = new PlayfieldWorld().Start();
         var p = w.Platform;
@@ -76,13 +76,13 @@ public sealed class KeyTiltTests
         using var w = new PlayfieldWorld().Start();
         var p = w.Platform;
         w.Step(40);
-        w.Scene.Input.FeedKeys([Key.Right, Key.W]);
+        w.Scene.Input.FeedKeys([Engine.Key.Right, Engine.Key.W]);
         w.RunFor(1f);
         Assert.Equal(20f, p.rotationX);
         Assert.Equal(20f, p.rotationY);
         AssertWorldFollowsTilt(w, "right and up");
 
-        w.Scene.Input.FeedKeys([Key.Right, Key.Left, Key.W]);
+        w.Scene.Input.FeedKeys([Engine.Key.Right, Engine.Key.Left, Engine.Key.W]);
         w.RunFor(1f);
         Assert.Equal(0f, p.rotationX);
         Assert.Equal(20f, p.rotationY);
@@ -129,7 +129,7 @@ public sealed class KeyTiltTests
         using var w = new PlayfieldWorld().Start();
         var p = w.Platform;
         w.Step(40);
-        w.Scene.Input.FeedKeys([Key.Left]);
+        w.Scene.Input.FeedKeys([Engine.Key.Left]);
         w.RunFor(0.5f);
         w.Scene.Input.FeedKeys([]);
         var centre = new Vector2(270, 480);
@@ -161,7 +161,7 @@ public sealed class KeyTiltTests
                 break;
         }
         Assert.False(p.KeysTilt);
-        w.Scene.Input.FeedKeys([Key.Right, Key.Up]);
+        w.Scene.Input.FeedKeys([Engine.Key.Right, Engine.Key.Up]);
         w.Scene.Input.FeedGamepad(true, new Vector2(1f, 1f), []);
         w.RunFor(0.5f);
         Assert.Equal(0f, p.rotationX);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.Storage;
+using Brimble.Engine.UI;
 
 namespace Brimble.Game.Tests.playfield;
 
@@ -85,8 +86,7 @@ internal sealed class PlayfieldWorld : IDisposable
     /// <summary>Runs until the first platform has slid in and the drag is allowed, then presses play.</summary>
     public PlayfieldWorld Start()
     {
-        Host.Step(Frame);
-        Assert.True(Host.RunUntil(() => Platform.enableControl, 3f, Frame), "The platform never arrived.");
+        StartOnMenu();
         Game.MenuManager.OnPlayButton();
         return this;
     }
@@ -95,8 +95,61 @@ internal sealed class PlayfieldWorld : IDisposable
     public PlayfieldWorld StartOnMenu()
     {
         Host.Step(Frame);
+        CloseDailyBonus();
         Assert.True(Host.RunUntil(() => Platform.enableControl, 3f, Frame), "The platform never arrived.");
         return this;
+    }
+
+    /// <summary>
+    /// The daily bonus a fresh profile opens on, closed the way a player does: once the menu has
+    /// started, if the daily bonus's screen is up, its card is given and OK is pressed. It returns
+    /// in the frame the start screen begins to open (the camera still drawing back).
+    /// </summary>
+    public PlayfieldWorld CloseDailyBonus()
+    {
+        var daily = Game.DailyBonus;
+        var start = Game.MenuManager.startPanel;
+        Host.RunUntil(() => daily.PanelShown || (start is not null && start.GameObject.ActiveSelf), 2f, Frame);
+        if (!daily.PanelShown) return this;
+        Assert.True(Host.RunUntil(() => daily.OkShown, 6f, Frame), "The daily bonus's OK never showed.");
+        Host.RunFor(0.3f, Frame);
+        Click(daily.okButton!.GetComponent<RectTransform>()!);
+        Assert.False(daily.PanelShown, "OK did not close the daily bonus.");
+        return this;
+    }
+
+    /// <summary>
+    /// Stored settings of a player who has had today's daily bonus card (the first one, given
+    /// now): the next launch goes straight to the start screen. For tests about something else
+    /// that must not see the daily bonus's colours, coins or camera.
+    /// </summary>
+    public static MemorySettingsStore DailyBonusGivenToday()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(StoredKeys.Day.Name, 1);
+        store.SetMark(StoredKeys.Passed("Day1").Name);
+        store.SetDate(StoredKeys.LastLaunchDate.Name, DateTime.Now);
+        store.Flush();
+        return store;
+    }
+
+    /// <summary>Presses and releases the pointer over the middle of <paramref name="control"/>, one frame each.</summary>
+    public void Click(Component control)
+    {
+        var rect = control.GetComponent<RectTransform>() ?? throw new ArgumentException($"{control.Name} has no rect.");
+        var pixel = Pixel(rect);
+        Scene.Input.SetPointer(pixel, held: true, pressedThisFrame: true, releasedThisFrame: false);
+        Step();
+        Scene.Input.SetPointer(pixel, held: false, pressedThisFrame: false, releasedThisFrame: true);
+        Step();
+    }
+
+    /// <summary>The middle of a control's rectangle in view pixels.</summary>
+    public Vector2 Pixel(RectTransform rect)
+    {
+        var canvas = rect.GameObject.GetComponentInParent<Canvas>() ?? throw new ArgumentException($"{rect.Name} is on no canvas.");
+        var r = rect.CanvasRect();
+        return canvas.CanvasToScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), Scene.Input.ScreenSize);
     }
 
     public void Step(int frames = 1) => Host.RunFrames(frames, Frame);
@@ -207,6 +260,7 @@ internal sealed class PlayfieldWorld : IDisposable
         AdMobMediation.Instance = null;
         Analytics.instance = null;
         ButtonParticle.Instance = null;
+        DailyBonusController.Instance = null;
     }
 
     public void Dispose()

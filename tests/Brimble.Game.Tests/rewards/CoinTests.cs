@@ -286,6 +286,7 @@ public sealed class CoinTests
         using var world = new PlayfieldWorld();
         world.HoldRoundFlow();
         world.Step();
+        world.CloseDailyBonus();
         var wallet = world.Game.GameController;
         var chestObject = new GameObject(world.Scene, "Chest");
         chestObject.Transform.Position = new Vector3(2f, 4f, -3f);

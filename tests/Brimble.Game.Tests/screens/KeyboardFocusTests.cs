@@ -13,7 +13,7 @@ namespace Brimble.Game.Tests.screens;
 [Collection(GameCollection.Name)]
 public sealed class KeyboardFocusTests
 {
-    private static void Press(MenuWorld w, Key key)
+    private static void Press(MenuWorld w, Engine.Key key)
     {
         w.Scene.Input.PressKey(key);
         w.Step();
@@ -28,7 +28,7 @@ public sealed class KeyboardFocusTests
     private static string FocusedName(MenuWorld w) => w.Game.Focus.Focused?.Name ?? "nothing";
 
     /// <summary>Presses <paramref name="key"/> until <paramref name="name"/> has the focus, a few times at most.</summary>
-    private static void WalkTo(MenuWorld w, Key key, string name)
+    private static void WalkTo(MenuWorld w, Engine.Key key, string name)
     {
         var seen = new List<string>();
         for (int i = 0; i < 8 && FocusedName(w) != name; i++)
@@ -47,31 +47,31 @@ public sealed class KeyboardFocusTests
         var focus = w.Game.Focus;
         Assert.False(focus.RingShown, "no ring before the keys are used");
 
-        Press(w, Key.Down);
+        Press(w, Engine.Key.Down);
         Assert.Equal("Play Button", FocusedName(w));
         Assert.True(focus.RingShown);
 
         var order = new List<string>();
         for (int i = 0; i < 5; i++)
         {
-            Press(w, Key.Tab);
+            Press(w, Engine.Key.Tab);
             order.Add(FocusedName(w));
         }
         Assert.Equal(["Gallery Button", "Level Packs Button", "Settings Button", "Skin Button", "Play Button"], order);
 
-        w.Scene.Input.FeedKeys([Key.Shift, Key.Tab]);
+        w.Scene.Input.FeedKeys([Engine.Key.Shift, Engine.Key.Tab]);
         w.Step();
         w.Scene.Input.FeedKeys([]);
         Assert.Equal("Skin Button", FocusedName(w));
 
         // The arrows go to the nearest button that way, and stay at the edge.
-        Press(w, Key.Left);
+        Press(w, Engine.Key.Left);
         Assert.Equal("Settings Button", FocusedName(w));
-        Press(w, Key.Left);
+        Press(w, Engine.Key.Left);
         Assert.Equal("Settings Button", FocusedName(w));
-        Press(w, Key.Up);
+        Press(w, Engine.Key.Up);
         Assert.Equal("Gallery Button", FocusedName(w));
-        Press(w, Key.Up);
+        Press(w, Engine.Key.Up);
         Assert.Equal("Play Button", FocusedName(w));
 
         // The ring lies round the focused button, on a canvas right over the button's.
@@ -94,23 +94,23 @@ public sealed class KeyboardFocusTests
     {
         using var w = new MenuWorld();
         w.UntilStartScreenUp();
-        Press(w, Key.Tab); // shows the ring on play
-        WalkTo(w, Key.Tab, "Settings Button");
-        Press(w, Key.Enter);
+        Press(w, Engine.Key.Tab); // shows the ring on play
+        WalkTo(w, Engine.Key.Tab, "Settings Button");
+        Press(w, Engine.Key.Enter);
         w.RunFor(0.4f);
         Assert.True(w.Menu.SettingsShowing);
-        Press(w, Key.Down);
+        Press(w, Engine.Key.Down);
         var settingsCard = w.Find("Settings Panel").Transform;
         Assert.True(w.Game.Focus.Focused!.Transform.IsChildOf(settingsCard), $"the focus stayed on {FocusedName(w)} under the settings");
         Assert.All(w.Game.Focus.Candidates(), c => Assert.True(c.Transform.IsChildOf(settingsCard), $"{c.Name} can be walked to under the settings"));
 
-        WalkTo(w, Key.Down, "Vibration Button");
+        WalkTo(w, Engine.Key.Down, "Vibration Button");
         bool before = w.Menu.vibration;
-        Press(w, Key.Space);
+        Press(w, Engine.Key.Space);
         Assert.NotEqual(before, w.Menu.vibration);
         Assert.Equal(!before, w.World.Context.Settings.GetFlag(StoredKeys.Vibration));
 
-        Press(w, Key.Escape);
+        Press(w, Engine.Key.Escape);
         w.RunFor(0.4f);
         Assert.False(w.Menu.SettingsShowing);
         Assert.Equal("Play Button", FocusedName(w));
@@ -159,10 +159,10 @@ public sealed class KeyboardFocusTests
     {
         using var w = new MenuWorld();
         w.UntilStartScreenUp();
-        Press(w, Key.Enter);
+        Press(w, Engine.Key.Enter);
         Assert.True(w.Menu.gameStarted);
         w.RunFor(0.8f);
-        w.Scene.Input.FeedKeys([Key.Right]);
+        w.Scene.Input.FeedKeys([Engine.Key.Right]);
         w.RunFor(0.5f);
         Assert.True(w.Game.PlatformController.rotationX > 0f);
         Assert.False(w.Game.Focus.RingShown);
@@ -177,7 +177,7 @@ public sealed class KeyboardFocusTests
         var caption = w.Start.tutor!.GameObject.GetComponentsInChildren<TiltHint>(includeInactive: true)[0].caption!;
         Assert.Equal(MenuScreensBuilder.TutorText, caption.Value);
 
-        Press(w, Key.Tab);
+        Press(w, Engine.Key.Tab);
         Assert.Equal(TiltHint.KeysText, caption.Value);
 
         w.Scene.Input.FeedGamepad(true, new Vector2(0.9f, 0f), []);
