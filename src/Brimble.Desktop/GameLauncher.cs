@@ -117,8 +117,18 @@ public static class GameLauncher
                 StopWhen = () => context.QuitRequested || (options.Levels is int levels && levelsPlayed >= levels),
             });
             EventManager.OnNextLevel -= countLevel;
-            Log.Info($"Frame times: {report}");
-            if (options.Report) stdout.WriteLine($"frame times: {report}");
+            if (options.Report)
+            {
+                foreach (string line in WindowReport.Measure(window, report).Lines())
+                {
+                    stdout.WriteLine(line);
+                    Log.Diagnostic(line);
+                }
+            }
+            else
+            {
+                Log.Info($"Frame times: {report}");
+            }
 
             if (options.ScreenshotPath is not null)
             {

@@ -53,7 +53,8 @@ public static class HeadlessRun
         foreach (string line in Summary(run, wall.Elapsed.TotalSeconds))
         {
             stdout.WriteLine(line);
-            Log.Info(line);
+            // The console has the line already; the log file keeps its copy.
+            Log.Diagnostic(line);
         }
         if (done) return ExitCodes.Ok;
         stderr.WriteLine($"{CommandLine.ProgramName}: the bot did not finish: {run.Failure}");
