@@ -29,6 +29,7 @@ public static class HeadlessRun
         var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
         var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
         {
+            PrebuildPlatforms = true,
             // The same clip as in the window, its loads ending after fixed frames of game time.
             RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.GameFrames, scene),
             EventAnalytics = session.Events,
@@ -61,10 +62,13 @@ public static class HeadlessRun
         return ExitCodes.LevelsNotCompleted;
     }
 
-    /// <summary>The closing lines: the frames' processor time, the bytes a frame of play allocates, and the wall time.</summary>
+    /// <summary>The closing lines: the frames' processor time (all, and those that built a new platform and laid its checkpoints), the bytes a frame of play allocates, and the wall time.</summary>
     public static IEnumerable<string> Summary(BotRun run, double wallSeconds)
     {
         yield return $"frame times: {FrameReport.Of(run.FrameMilliseconds)}";
+
+        if (run.PlatformFrameMilliseconds.Count > 0)
+            yield return $"frames building a platform: {FrameReport.Of(run.PlatformFrameMilliseconds)}";
 
         var bytes = run.PlayFrameAllocations;
         if (bytes.Count > 0)
