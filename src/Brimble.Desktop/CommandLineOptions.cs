@@ -39,6 +39,9 @@ public sealed class CommandLineOptions
     /// <summary>--bot-tour: the bot also visits every screen reachable from the start screen, every few levels.</summary>
     public bool BotTour { get; set; }
 
+    /// <summary>--write-icon PATH: write the game's icon as a PNG and exit.</summary>
+    public string? WriteIconPath { get; set; }
+
     /// <summary>--levels N: how many levels the bot plays before the program exits.</summary>
     public int? Levels { get; set; }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
@@ -31,8 +30,7 @@ public sealed class LaunchSession : IDisposable
         _fileSink = new FileLogSink(Path.Combine(dataFolder, LogFileName), FileLogSink.DefaultRollBytes, stderr);
         _fileRegistration = Log.AddSink(_fileSink);
 
-        string version = typeof(LaunchSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
-        Log.Info($"Brimble {version} starting on {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}; data folder {dataFolder}");
+        Log.Info($"Brimble {PrintVersion.Text} starting on {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}; data folder {dataFolder}");
 
         Settings = SqliteSettingsStore.OpenInFolder(dataFolder);
         Log.Info(Settings.IsPersistent

@@ -10,7 +10,8 @@ namespace Brimble.Desktop.Rendering;
 /// frame loop: read the input into the scene, step the scene, draw it, present. The game view
 /// is a 9:16 portrait rectangle letterboxed into whatever size the window has; the pointer is
 /// reported in that view's pixels. F11 switches borderless fullscreen; Escape is left to the
-/// game as its back key and never closes the window. Use it from the thread that opened it.
+/// game as its back key and never closes the window. The first gamepad (its left stick and
+/// buttons) is read beside the keys. Use it from the thread that opened it.
 /// </summary>
 public sealed unsafe class GameWindow : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed unsafe class GameWindow : IDisposable
     private readonly int ownerThread;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<Key> heldKeys = new();
+    private readonly List<GamepadButton> heldButtons = new();
     private long lastFrameTicks = -1;
     private int appliedFrameRate = int.MinValue;
     private bool rawHeldBefore, pressStartedInside;
@@ -32,6 +34,20 @@ public sealed unsafe class GameWindow : IDisposable
         (Rl.KeyboardKey.Escape, Key.Escape), (Rl.KeyboardKey.Enter, Key.Enter), (Rl.KeyboardKey.Space, Key.Space),
         (Rl.KeyboardKey.Backspace, Key.Backspace), (Rl.KeyboardKey.F11, Key.F11), (Rl.KeyboardKey.D, Key.D),
         (Rl.KeyboardKey.S, Key.S), (Rl.KeyboardKey.R, Key.R), (Rl.KeyboardKey.V, Key.V),
+        (Rl.KeyboardKey.W, Key.W), (Rl.KeyboardKey.A, Key.A), (Rl.KeyboardKey.Up, Key.Up),
+        (Rl.KeyboardKey.Down, Key.Down), (Rl.KeyboardKey.Left, Key.Left), (Rl.KeyboardKey.Right, Key.Right),
+        (Rl.KeyboardKey.Tab, Key.Tab), (Rl.KeyboardKey.LeftShift, Key.Shift), (Rl.KeyboardKey.RightShift, Key.Shift),
+        (Rl.KeyboardKey.KpEnter, Key.Enter),
+    ];
+
+    /// <summary>The first gamepad's buttons by place: raylib's lower face button is A, its right one B.</summary>
+    private static readonly (Rl.GamepadButton raylib, GamepadButton button)[] ButtonMap =
+    [
+        (Rl.GamepadButton.RightFaceDown, GamepadButton.A), (Rl.GamepadButton.RightFaceRight, GamepadButton.B),
+        (Rl.GamepadButton.RightFaceLeft, GamepadButton.X), (Rl.GamepadButton.RightFaceUp, GamepadButton.Y),
+        (Rl.GamepadButton.LeftFaceUp, GamepadButton.DPadUp), (Rl.GamepadButton.LeftFaceDown, GamepadButton.DPadDown),
+        (Rl.GamepadButton.LeftFaceLeft, GamepadButton.DPadLeft), (Rl.GamepadButton.LeftFaceRight, GamepadButton.DPadRight),
+        (Rl.GamepadButton.MiddleRight, GamepadButton.Start),
     ];
 
     private GameWindow(WindowOptions options)
@@ -48,6 +64,7 @@ public sealed unsafe class GameWindow : IDisposable
         if (!Rl.Raylib.IsWindowReady())
             throw new DisplayUnavailableException("The game window could not be opened: the display refused it or offers no OpenGL 3.3 (raylib's warnings before this line say more).");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        SetIcon();
         Rl.Raylib.SetWindowMinSize(90, 160);
         if (options.Uncapped) ApplyFrameRate(0);
         try
@@ -60,6 +77,20 @@ public sealed unsafe class GameWindow : IDisposable
             throw;
         }
         RaylibLog.WindowOpened();
+    }
+
+    /// <summary>The game's icon on the window's title bar and task switcher (ignored where the system takes icons from the program's files).</summary>
+    private static void SetIcon()
+    {
+        var icon = RaylibImage.From(AppIcon.Draw(), opaque: false);
+        try
+        {
+            Rl.Raylib.SetWindowIcon(icon);
+        }
+        finally
+        {
+            Rl.Raylib.UnloadImage(icon);
+        }
     }
 
     /// <summary>The open window, if any.</summary>
@@ -255,12 +286,25 @@ public sealed unsafe class GameWindow : IDisposable
         FeedKeys(input);
     }
 
+    /// <summary>The keys and the first gamepad; both go to the game whoever drives the pointer.</summary>
     private void FeedKeys(InputState input)
     {
         heldKeys.Clear();
         foreach (var (raylibKey, key) in KeyMap)
-            if (Rl.Raylib.IsKeyDown(raylibKey)) heldKeys.Add(key);
+            if (Rl.Raylib.IsKeyDown(raylibKey) && !heldKeys.Contains(key)) heldKeys.Add(key);
         input.FeedKeys(heldKeys);
+
+        heldButtons.Clear();
+        bool connected = Rl.Raylib.IsGamepadAvailable(0);
+        var stick = Vector2.Zero;
+        if (connected)
+        {
+            foreach (var (raylibButton, button) in ButtonMap)
+                if (Rl.Raylib.IsGamepadButtonDown(0, raylibButton)) heldButtons.Add(button);
+            // raylib's stick y grows downwards; the game's grows up, as the pointer's screen y does not.
+            stick = new Vector2(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX), -Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY));
+        }
+        input.FeedGamepad(connected, stick, heldButtons);
     }
 
     /// <summary>The game view's pixels of the frame just drawn, bottom row first.</summary>
@@ -288,43 +332,16 @@ public sealed unsafe class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Writes a bottom-first pixel image as a PNG; returns null or what went wrong.</summary>
+    /// <summary>Writes a screenshot of the view as an opaque PNG; returns null or what went wrong (also logged).</summary>
     internal static string? WritePng(Engine.Rendering.Texture2D pixels, string path)
     {
-        try
+        if (RaylibImage.WritePng(pixels, path, opaque: true) is { } problem)
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            int w = pixels.Width, h = pixels.Height;
-            var image = Rl.Raylib.GenImageColor(w, h, Rl.Color.Black);
-            try
-            {
-                Rl.Raylib.ImageFormat(ref image, Rl.PixelFormat.UncompressedR8G8B8A8);
-                var dst = new Span<byte>(image.Data, w * h * 4);
-                var src = pixels.Pixels.AsSpan();
-                for (int row = 0; row < h; row++)
-                    src.Slice((h - 1 - row) * w * 4, w * 4).CopyTo(dst.Slice(row * w * 4, w * 4));
-                // Screens have no use for transparency: store the picture opaque.
-                for (int i = 3; i < dst.Length; i += 4) dst[i] = 255;
-                if (!Rl.Raylib.ExportImage(image, full))
-                {
-                    Log.Warning($"Could not write the screenshot '{full}'.");
-                    return $"Could not write the screenshot '{full}'.";
-                }
-            }
-            finally
-            {
-                Rl.Raylib.UnloadImage(image);
-            }
-            Log.Info($"Screenshot written to {full}");
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            var message = $"Could not write the screenshot '{path}': {e.Message}";
+            var message = $"Could not write the screenshot: {problem}";
             Log.Warning(message);
             return message;
         }
+        Log.Info($"Screenshot written to {Path.GetFullPath(path)}");
+        return null;
     }
 }

@@ -94,6 +94,9 @@ public sealed class GameScene
     public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
     public ButtonParticle ButtonParticle { get; private set; } = null!;
 
+    /// <summary>The keys' and the gamepad's walk over the buttons.</summary>
+    public UiFocus Focus { get; private set; } = null!;
+
     /// <summary>The 3D coin's meshes, materials and templates.</summary>
     public CoinModel CoinModel { get; private set; } = null!;
 
@@ -195,6 +198,8 @@ public sealed class GameScene
             var stripRect = strip.AddComponent<RectTransform>();
             stripRect.SetAnchors(new Vector2(0.5f, 0.75f));
             stripRect.SizeDelta = new Vector2(960f, 150f);
+            // No wider than the view less a margin, at any UI scale.
+            GameUi.Fluid(stripRect, 40f);
             stripRect.AnchoredPosition = new Vector2(0f, LettersController.StripY);
             var stripGroup = strip.AddComponent<CanvasGroup>();
             stripGroup.BlocksRaycasts = false;
@@ -259,6 +264,7 @@ public sealed class GameScene
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
         SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
+        Focus = GameFocus.Compose(scene);
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>

@@ -12,6 +12,8 @@ namespace Brimble.Game;
 /// origin, by up to 20 degrees each way, so the platform looks tilted and the balls roll
 /// downhill. Each ball also gets a constant force that follows the tilted gravity, and its speed
 /// is capped at every physics step. The first touch of a round switches the paint camera on.
+/// The arrow keys, W A S D and a gamepad's left stick tilt through the same clamp as the drag
+/// (<see cref="TiltBy"/>, fed by <see cref="KeyTilt"/>) while <see cref="KeysTilt"/> holds.
 /// </summary>
 public sealed class PlatformController : Component
 {
@@ -116,6 +118,7 @@ public sealed class PlatformController : Component
     public int[] lastPlatformIDs = [-1, -1];
     public float maxValue;
 
+    private readonly KeyTilt keyTilt = new();
     private int failedSaves;
     private bool saveFailureTold;
     private bool readFailureTold;
@@ -156,7 +159,7 @@ public sealed class PlatformController : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Press and drag, while play has begun.</summary>
+    /// <summary>Press and drag, and the keys and the stick, while play has begun.</summary>
     protected override void Update()
     {
         if (!(MenuManager.Instance?.gameStarted ?? false)) return;
@@ -164,16 +167,38 @@ public sealed class PlatformController : Component
         if (input.PointerPressed)
         {
             prevMousePos = PointerInReferenceUnits(input);
-            if (enableControl && !control)
-            {
-                control = true;
-                if (rendererCamera is not null) rendererCamera.Enabled = true;
-            }
+            TakeControl();
+            keyTilt.Reset();
         }
         else if (input.PointerHeld && control)
         {
             Rotate();
+            keyTilt.Reset();
         }
+        else if (KeysTilt)
+        {
+            var step = keyTilt.Step(input, new Vector2(rotationX, rotationY), Time.DeltaTime);
+            if (step != Vector2.Zero)
+            {
+                TakeControl();
+                TiltBy(step.X, step.Y);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The keys and the stick belong to the tilt now: play has begun, the drag is allowed and no
+    /// screen that takes the back key is open over the play field. Elsewhere the arrows walk the
+    /// buttons and the letter keys keep their other uses.
+    /// </summary>
+    public bool KeysTilt => enableControl && (MenuManager.Instance?.gameStarted ?? false) && !BackKeyRouter.Of(Scene).AnyOpen;
+
+    /// <summary>The first touch of a round, or the first key or stick move: control begins and the paint camera starts.</summary>
+    private void TakeControl()
+    {
+        if (!enableControl || control) return;
+        control = true;
+        if (rendererCamera is not null) rendererCamera.Enabled = true;
     }
 
     /// <summary>The speed cap: each ball in order, up to the first one that no longer exists, goes no faster than 40.</summary>
@@ -200,8 +225,18 @@ public sealed class PlatformController : Component
         var position = PointerInReferenceUnits(Scene.Input);
         var delta = position - prevMousePos;
         prevMousePos = position;
-        rotationX = Math.Clamp(rotationX + delta.X * rotationSpeed * MathF.PI / 180f, -MaxTilt, MaxTilt);
-        rotationY = Math.Clamp(rotationY + delta.Y * rotationSpeed * MathF.PI / 180f, -MaxTilt, MaxTilt);
+        TiltBy(delta.X * rotationSpeed * MathF.PI / 180f, delta.Y * rotationSpeed * MathF.PI / 180f);
+    }
+
+    /// <summary>
+    /// The one way the tilt changes, for the drag, the keys and the stick alike: each angle moves
+    /// by its degrees and stops at ±20, and gravity, the camera and the balls' forces follow.
+    /// </summary>
+    public void TiltBy(float degreesX, float degreesY)
+    {
+        if (!enableControl) return;
+        rotationX = Math.Clamp(rotationX + degreesX, -MaxTilt, MaxTilt);
+        rotationY = Math.Clamp(rotationY + degreesY, -MaxTilt, MaxTilt);
         // Z first, then X: a drag to the right tips gravity towards +X, a drag up towards +Z.
         rotation = MathUtil.Euler(-rotationY, 0f, rotationX);
         Scene.Physics.Gravity = Vector3.Transform(Down, rotation);
@@ -253,6 +288,7 @@ public sealed class PlatformController : Component
         ResetCamera();
         rotationX = 0f;
         rotationY = 0f;
+        keyTilt.Reset();
         Scene.Physics.Gravity = Down;
     }
 
@@ -312,9 +348,11 @@ public sealed class PlatformController : Component
         }
         ground = road?.ground?.Transform;
         sphereList = road?.sphereList;
+        Accessibility.Instance?.ApplyPaint();
 
-        platformParent.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), SlideSeconds);
-        platformParent.TweenLocalPositionX(0f, SlideSeconds).OnComplete(Arrived);
+        // A swing of the whole picture: under reduced motion the platform is simply there, on the same beat.
+        platformParent.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), SlideSeconds).SetMotion();
+        platformParent.TweenLocalPositionX(0f, SlideSeconds).SetMotion().OnComplete(Arrived);
 
         MenuManager.Instance?.ShowSticker(Sticker.StickerType.nothing);
     }
@@ -742,7 +780,7 @@ public sealed class PlatformController : Component
         {
             parent.Position = parent.Position with { X = fromX + (PlatformExitX - fromX) * p };
             parent.Rotation = MathUtil.Euler(0f, 360f * p, 0f);
-        }, 1f, SlideSeconds));
+        }, 1f, SlideSeconds).SetMotion());
     }
 
     /// <summary>The pointer in screen pixels from the bottom left, y up (the input reports it from the top left, y down).</summary>

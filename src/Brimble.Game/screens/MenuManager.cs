@@ -167,10 +167,10 @@ public sealed partial class MenuManager : Component
         MenuStart();
     }
 
-    /// <summary>The back key (Escape), read every frame.</summary>
+    /// <summary>The back key (Escape, or the gamepad's B), read every frame.</summary>
     protected override void Update()
     {
-        if (Scene.Input.GetKeyDown(Key.Escape)) OnBackButton();
+        if (Scene.Input.BackPressed) OnBackButton();
     }
 
     protected override void OnDestroy()
