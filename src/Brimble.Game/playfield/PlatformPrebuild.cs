@@ -5,7 +5,8 @@ namespace Brimble.Game;
 
 /// <summary>
 /// Builds the catalogue's platforms (meshes, colliders' shapes, templates) on a thread of its
-/// own from the game's first frame on, so that a round's start finds its platform made and only
+/// own from the game's second frame on (the first, which shows the start screen, keeps the
+/// machine to itself), so that a round's start finds its platform made and only
 /// puts it together. A platform is the same whoever builds it, and the random draws stay on the
 /// game's thread, so a seeded run plays as before; when the game asks for a platform the
 /// prebuild has not reached, the game builds it itself. A platform that cannot be built is left
@@ -28,7 +29,22 @@ public sealed class PlatformPrebuild : Component
     private volatile int built;
     private volatile bool finished;
 
-    protected override void Start()
+    protected override void Update()
+    {
+        if (started) return;
+        // The first update comes in the first frame; the work begins with the next one.
+        if (!seenFirstFrame)
+        {
+            seenFirstFrame = true;
+            return;
+        }
+        started = true;
+        Begin();
+    }
+
+    private bool seenFirstFrame, started;
+
+    private void Begin()
     {
         if (!GameContext.IsRunning || paths.Count == 0)
         {
@@ -50,7 +66,15 @@ public sealed class PlatformPrebuild : Component
     protected override void OnDestroy() => stop.Cancel();
 
     /// <summary>Waits for the prebuild to end (tests and benchmarks that want every platform made).</summary>
-    public bool WaitUntilFinished(TimeSpan timeout) => worker is null ? finished : worker.Join(timeout);
+    public bool WaitUntilFinished(TimeSpan timeout)
+    {
+        if (!started)
+        {
+            started = true;
+            Begin();
+        }
+        return worker is null ? finished : worker.Join(timeout);
+    }
 
     private void Run(AssetLibrary assets, string[] todo, CancellationToken token)
     {
