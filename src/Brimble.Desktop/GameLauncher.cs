@@ -111,6 +111,7 @@ public static class GameLauncher
             var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
             var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
             {
+                PrebuildPlatforms = true,
                 UrlOpener = new SystemUrlOpener(),
                 WebGet = web,
                 Clock = options.Now is { } now ? LaunchClock.RunningFrom(now) : TimeProvider.System,
@@ -139,8 +140,18 @@ public static class GameLauncher
                 StopWhen = () => context.QuitRequested || (options.Levels is int levels && levelsPlayed >= levels),
             });
             EventManager.OnNextLevel -= countLevel;
-            Log.Info($"Frame times: {report}");
-            if (options.Report) stdout.WriteLine($"frame times: {report}");
+            if (options.Report)
+            {
+                foreach (string line in WindowReport.Measure(window, report).Lines())
+                {
+                    stdout.WriteLine(line);
+                    Log.Diagnostic(line);
+                }
+            }
+            else
+            {
+                Log.Info($"Frame times: {report}");
+            }
 
             if (options.ScreenshotPath is not null)
             {

@@ -33,6 +33,7 @@ public static class HeadlessRun
         var launch = options.Now ?? TimeProvider.System.GetLocalNow();
         var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
         {
+            PrebuildPlatforms = true,
             // The same clip as in the window, its loads ending after fixed frames of game time.
             RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.GameFrames, scene),
             EventAnalytics = session.Events,
@@ -66,17 +67,21 @@ public static class HeadlessRun
         foreach (string line in Summary(run, wall.Elapsed.TotalSeconds))
         {
             stdout.WriteLine(line);
-            Log.Info(line);
+            // The console has the line already; the log file keeps its copy.
+            Log.Diagnostic(line);
         }
         if (done) return ExitCodes.Ok;
         stderr.WriteLine($"{CommandLine.ProgramName}: the bot did not finish: {run.Failure}");
         return ExitCodes.LevelsNotCompleted;
     }
 
-    /// <summary>The closing lines: the frames' processor time, the bytes a frame of play allocates, and the wall time.</summary>
+    /// <summary>The closing lines: the frames' processor time (all, and those that built a new platform and laid its checkpoints), the bytes a frame of play allocates, and the wall time.</summary>
     public static IEnumerable<string> Summary(BotRun run, double wallSeconds)
     {
         yield return $"frame times: {FrameReport.Of(run.FrameMilliseconds)}";
+
+        if (run.PlatformFrameMilliseconds.Count > 0)
+            yield return $"frames building a platform: {FrameReport.Of(run.PlatformFrameMilliseconds)}";
 
         var bytes = run.PlayFrameAllocations;
         if (bytes.Count > 0)

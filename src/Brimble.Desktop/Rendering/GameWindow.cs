@@ -114,6 +114,9 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>The durations of the frames run so far in milliseconds (from one frame's start to the next), kept in fixed memory.</summary>
     public SampleHistogram FrameTimes { get; } = SampleHistogram.ForMilliseconds();
 
+    /// <summary>The time from the process's start to the end of the first frame drawn in this window; null before it.</summary>
+    public TimeSpan? FirstFrameAfterStart { get; private set; }
+
     /// <summary>Where the game view was in the window at the last frame.</summary>
     public ViewRect View { get; private set; }
 
@@ -168,7 +171,32 @@ public sealed unsafe class GameWindow : IDisposable
             pendingCapture = false;
         }
         Rl.Raylib.EndDrawing();
+        FirstFrameAfterStart ??= ProcessClock.SinceStart();
         return true;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="count"/> frames that only clear the window and present it, paced as
+    /// the game's frames are: what a frame costs this window and display before the game draws
+    /// anything, the measure the game's frame times are compared with.
+    /// </summary>
+    public FrameReport TimeEmptyFrames(int count)
+    {
+        CheckThread();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
+        var times = SampleHistogram.ForMilliseconds();
+        long last = -1;
+        for (int i = 0; i <= count && !ShouldClose; i++)
+        {
+            long now = clock.ElapsedTicks;
+            if (last >= 0) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+            last = now;
+            Rl.Raylib.BeginDrawing();
+            Rl.Raylib.ClearBackground(Rl.Color.Black);
+            Rl.Raylib.EndDrawing();
+        }
+        lastFrameTicks = -1;
+        return FrameReport.Of(times);
     }
 
     /// <summary>Runs frames until the window closes or <see cref="RunOptions.Frames"/> have run; returns their timing.</summary>

@@ -48,6 +48,13 @@ public sealed class GameContext
     /// <summary>The event-analytics service; a game without one lets its events go after their log line.</summary>
     public IEventAnalytics EventAnalytics { get; set; } = new OfflineEventAnalytics();
 
+    /// <summary>
+    /// Build the catalogue's platforms on a thread of their own from the first frame on
+    /// (<see cref="PlatformPrebuild"/>), so that no round's start waits for its platform to be
+    /// made. The program turns it on; a test's game builds its platforms as it needs them.
+    /// </summary>
+    public bool PrebuildPlatforms { get; init; }
+
     /// <summary>The game asked to end (the exit dialog's yes); the host closes at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -257,6 +257,11 @@ public sealed class GameScene
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
         PaintFill = platformObject.AddComponent<PaintFill>();
+        if (Context.PrebuildPlatforms)
+        {
+            platformObject.AddComponent<PlatformPrebuild>().paths = d.allPlatformsNames.Concat(d.allBonusPlatformsNames)
+                .Select(name => "Platforms/" + name).Distinct().ToList();
+        }
         PaintFill.renderTexture = PaintTexture;
         PaintFill.paintCamera = PaintCamera;
         PlatformController.paintFill = PaintFill;

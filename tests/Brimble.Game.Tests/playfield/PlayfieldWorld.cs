@@ -27,8 +27,9 @@ internal sealed class PlayfieldWorld : IDisposable
     /// <param name="variant">Keep only this variant of the entry (the game picks one at random).</param>
     /// <param name="settings">The stored settings (a fresh store when none is given).</param>
     /// <param name="dataFolder">The data folder ("Probs.dat" lives there); a fresh one when none is given.</param>
+    /// <param name="prebuildPlatforms">Build the catalogue's platforms on a thread of their own, as the program does.</param>
     public PlayfieldWorld(int? platformId = 0, int level = 1, int? variant = null, Action<GameScene>? configure = null,
-        ISettingsStore? settings = null, string? dataFolder = null)
+        ISettingsStore? settings = null, string? dataFolder = null, bool prebuildPlatforms = false)
     {
         ResetStatics();
         ownsDataFolder = dataFolder is null;
@@ -37,7 +38,7 @@ internal sealed class PlayfieldWorld : IDisposable
         var scene = new Scene("Playfield test");
         scene.Input.ScreenSize = new Vector2(540, 960);
         Settings = settings ?? new MemorySettingsStore();
-        Context = new GameContext(scene, Settings, new AssetLibrary(AssetLibrary.DefaultRoot), DataFolder);
+        Context = new GameContext(scene, Settings, new AssetLibrary(AssetLibrary.DefaultRoot), DataFolder) { PrebuildPlatforms = prebuildPlatforms };
         Game = GameScene.Build(Context);
         if (platformId is int id) Game.PlatformController.platformID = id;
         if (level != 1) Context.Settings.SetInt(StoredKeys.CurrentLevel, level);
