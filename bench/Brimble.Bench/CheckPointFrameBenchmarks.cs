@@ -17,12 +17,19 @@ namespace Brimble.Bench;
 /// without it: it keeps a fast ball from sinking into the rim for a step, and a sweep is the
 /// dearest part of a step.
 /// </para>
+/// <para>
+/// The baseline is a raw Jitter2 step of the same platform and balls: their solid colliders
+/// copied into a bare world with the game's solver settings (<see cref="RawPlatformWorld"/>),
+/// the balls pushed by a turning tilt as the game pushes them, with continuous collision as the
+/// parameter says, and no checkpoints, triggers or scene.
+/// </para>
 /// </summary>
 [Config(typeof(SingleFrameConfig))]
 public class CheckPointFrameBenchmarks
 {
     private BenchGame _game = null!;
     private LevelManager _levels = null!;
+    private RawPlatformWorld _raw = null!;
     private int _tick;
     private long _allocatedBefore, _allocated, _allocatingFrames, _frames, _relays, _taken;
 
@@ -41,7 +48,9 @@ public class CheckPointFrameBenchmarks
         _game.Press(new Vector2(270, 480));
         for (int i = 0; i < 600; i++) FramePlayed();
         NewRound();
-        Console.WriteLine($"// {_levels.maxCheckPointCount} checkpoints, {_game.Balls.Count} balls");
+        _raw = new RawPlatformWorld(_game.Scene, BallsContinuousCollision);
+        for (int i = 0; i < 300; i++) _raw.Step();
+        Console.WriteLine($"// {_levels.maxCheckPointCount} checkpoints, {_game.Balls.Count} balls; the raw world {_raw.BallCount} balls on {_raw.StaticShapes} shapes");
     }
 
     [IterationSetup]
@@ -70,10 +79,14 @@ public class CheckPointFrameBenchmarks
     {
         _taken += _levels.checkPointCount;
         Console.WriteLine($"// {_frames} frames: {_allocated} bytes allocated in {_allocatingFrames} of them, {_taken} checkpoints taken, {_relays} re-lays between frames");
+        _raw.Dispose();
         _game.Dispose();
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true, Description = "raw Jitter2 step")]
+    public void RawJitterStep() => _raw.Step();
+
+    [Benchmark(Description = "frame of play")]
     public void FramePlayed() => _game.Hold(Pointer(_tick++));
 
     /// <summary>As a platform's arrival does: a new round, its checkpoints laid in the frame's physics step.</summary>

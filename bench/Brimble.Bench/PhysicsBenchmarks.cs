@@ -168,7 +168,7 @@ public class PhysicsBenchmarks
     }
 
     /// <summary>A 20° tilt whose downhill direction turns once every four seconds.</summary>
-    private static Vector3 Tilt(int step)
+    internal static Vector3 Tilt(int step)
     {
         float a = step * Dt * MathF.Tau / 4f;
         var axis = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
@@ -176,7 +176,7 @@ public class PhysicsBenchmarks
     }
 
     /// <summary>The push that follows the tilt, as the game gives its balls.</summary>
-    private static Vector3 BallForce(Vector3 g) => new(g.X * 15f, g.Y / 12f, g.Z * 15f);
+    internal static Vector3 BallForce(Vector3 g) => new(g.X * 15f, g.Y / 12f, g.Z * 15f);
 
     private static (Vector3[] Vertices, int[] Triangles) Ground()
     {

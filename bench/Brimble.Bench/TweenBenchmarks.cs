@@ -4,8 +4,9 @@ using Brimble.Engine.Tweening;
 namespace Brimble.Bench;
 
 /// <summary>
-/// The tweening figures: one frame of 64,000 float tweens, starting 64,000 tweens, and the
-/// allocations of starting a tween, restarting a sequence and a delayed call once warmed up.
+/// The tweening figures: starting 64,000 tweens, and the allocations of starting a tween,
+/// restarting a sequence and a delayed call once warmed up (one frame of 64,000 tweens is
+/// <see cref="TweenFrameBenchmarks"/>).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -23,7 +24,6 @@ public class TweenBenchmarks
     private Func<float>[] _getters = null!;
     private Action<float>[] _setters = null!;
 
-    private TweenManager _frameManager = null!;
     private TweenManager _startManager = null!;
     private TweenManager _single = null!;
     private Sequence _sequence;
@@ -43,19 +43,6 @@ public class TweenBenchmarks
             _setters[i] = v => a.Value = v;
         }
     }
-
-    [GlobalSetup(Target = nameof(Update64kFloatTweens))]
-    public void SetupFrame()
-    {
-        MakeTargets();
-        _frameManager = new TweenManager(Count);
-        for (int i = 0; i < Count; i++)
-            _frameManager.To(_getters[i], _setters[i], 1f + i % 7, 2f).SetLoops(-1, LoopType.Yoyo);
-        _frameManager.Update(Frame, Frame);
-    }
-
-    [Benchmark]
-    public void Update64kFloatTweens() => _frameManager.Update(Frame, Frame);
 
     [GlobalSetup(Targets = [nameof(Start64kFloatTweens), nameof(Start64kFloatTweensCold)])]
     public void SetupStart()

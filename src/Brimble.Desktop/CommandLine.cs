@@ -81,6 +81,16 @@ public static class CommandLine
                 o.GeolocationUrl = url;
                 return null;
             }),
+        CommandLineOption.WithValue(
+            "--now",
+            "TIME",
+            "Run as if the local clock read TIME at launch (ISO 8601 local time, such as 2025-06-01T09:30, or with an offset) and ran on from there; with --headless it runs on with the game's time.",
+            (o, text) =>
+            {
+                if (!LocalTimeArgument.TryParse(text, out var now)) return $"'{text}' is not an ISO 8601 date and time, such as 2025-06-01T09:30";
+                o.Now = now;
+                return null;
+            }),
         CommandLineOption.Flag("--report", null, "Print the median and 99th percentile frame times when the game exits.", o => o.Report = true),
         CommandLineOption.Flag(
             "--show-video",

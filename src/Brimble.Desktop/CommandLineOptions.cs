@@ -39,6 +39,9 @@ public sealed class CommandLineOptions
     /// <summary>--bot-tour: the bot also visits every screen reachable from the start screen, every few levels.</summary>
     public bool BotTour { get; set; }
 
+    /// <summary>--now TIME: the local time the game's clock reads at launch (it runs on from there).</summary>
+    public DateTimeOffset? Now { get; set; }
+
     /// <summary>--write-icon PATH: write the game's icon as a PNG and exit.</summary>
     public string? WriteIconPath { get; set; }
 

@@ -111,12 +111,15 @@ public static class GameLauncher
             var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
             var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
             {
+                PrebuildPlatforms = true,
                 UrlOpener = new SystemUrlOpener(),
                 WebGet = web,
+                Clock = options.Now is { } now ? LaunchClock.RunningFrom(now) : TimeProvider.System,
                 // The game's own clip, its loads ending on a background thread after real seconds.
                 RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.RealTime, scene),
                 EventAnalytics = session.Events,
             };
+            if (options.Now is { } start) Log.Info($"The local clock reads {start:yyyy-MM-dd HH:mm:ss zzz} at launch and runs on from there.");
             var game = GameScene.Build(context);
             if (options.ShowVideo) new GameObject(scene, "Show Video When Loaded").AddComponent<ShowVideoWhenLoaded>();
             if (options.GeolocationUrl is { } lookup) game.GDPR.geolocation.url = lookup;
@@ -137,8 +140,18 @@ public static class GameLauncher
                 StopWhen = () => context.QuitRequested || (options.Levels is int levels && levelsPlayed >= levels),
             });
             EventManager.OnNextLevel -= countLevel;
-            Log.Info($"Frame times: {report}");
-            if (options.Report) stdout.WriteLine($"frame times: {report}");
+            if (options.Report)
+            {
+                foreach (string line in WindowReport.Measure(window, report).Lines())
+                {
+                    stdout.WriteLine(line);
+                    Log.Diagnostic(line);
+                }
+            }
+            else
+            {
+                Log.Info($"Frame times: {report}");
+            }
 
             if (options.ScreenshotPath is not null)
             {

@@ -29,12 +29,17 @@ public static class HeadlessRun
         // A run without a window has no network, except for the country lookup it was given an address for.
         using var web = options.GeolocationUrl is null ? null : new HttpWebGet { AnswerAtOnce = true };
         var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
+        // The clock runs on with the game's time, so a seeded run repeats whatever the machine's pace.
+        var launch = options.Now ?? TimeProvider.System.GetLocalNow();
         var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
         {
+            PrebuildPlatforms = true,
             // The same clip as in the window, its loads ending after fixed frames of game time.
             RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.GameFrames, scene),
             EventAnalytics = session.Events,
+            Clock = GameTimeClock.For(scene, launch),
         };
+        Log.Info($"Headless run: the local clock reads {launch:yyyy-MM-dd HH:mm:ss zzz} at launch and runs on with the game's time.");
         if (web is not null) context.WebGet = web;
         var game = GameScene.Build(context);
         if (options.GeolocationUrl is { } lookup)
@@ -62,17 +67,21 @@ public static class HeadlessRun
         foreach (string line in Summary(run, wall.Elapsed.TotalSeconds))
         {
             stdout.WriteLine(line);
-            Log.Info(line);
+            // The console has the line already; the log file keeps its copy.
+            Log.Diagnostic(line);
         }
         if (done) return ExitCodes.Ok;
         stderr.WriteLine($"{CommandLine.ProgramName}: the bot did not finish: {run.Failure}");
         return ExitCodes.LevelsNotCompleted;
     }
 
-    /// <summary>The closing lines: the frames' processor time, the bytes a frame of play allocates, and the wall time.</summary>
+    /// <summary>The closing lines: the frames' processor time (all, and those that built a new platform and laid its checkpoints), the bytes a frame of play allocates, and the wall time.</summary>
     public static IEnumerable<string> Summary(BotRun run, double wallSeconds)
     {
         yield return $"frame times: {FrameReport.Of(run.FrameMilliseconds)}";
+
+        if (run.PlatformFrameMilliseconds.Count > 0)
+            yield return $"frames building a platform: {FrameReport.Of(run.PlatformFrameMilliseconds)}";
 
         var bytes = run.PlayFrameAllocations;
         if (bytes.Count > 0)

@@ -86,11 +86,19 @@ public class GameLauncherTests
         Assert.Single(levels);
         Assert.Matches(@"^level 1: [1-9]\d* rounds, \d+\.\d s, [1-9]\d*/[1-9]\d* checkpoints, \d+ coins \(\d+\.\d\d s wall time\)$", levels[0]);
         Assert.Contains(lines, l => l.StartsWith("frame times: frames ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("frames building a platform: frames ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("wall time: ", StringComparison.Ordinal));
+        // Each result shows once on the console; the log file keeps its copy.
+        string[] log = File.ReadAllLines(Path.Combine(folder, LaunchSession.LogFileName));
+        foreach (string result in new[] { "frame times: ", "frames building a platform: ", "allocated per frame of play: ", "wall time: " })
+        {
+            Assert.Single(lines, l => l.Contains(result, StringComparison.Ordinal));
+            Assert.Single(log, l => l.Contains(" INFO " + result, StringComparison.Ordinal));
+        }
         Assert.DoesNotContain("No display", run.Stderr, StringComparison.Ordinal);
         // The round's trace lines stay in the log file, out of the run's results.
         Assert.DoesNotContain(lines, l => l.EndsWith(" RAYCAST", StringComparison.Ordinal) || l.EndsWith(" CheckPointTrigger", StringComparison.Ordinal));
-        Assert.Contains(File.ReadAllLines(Path.Combine(folder, LaunchSession.LogFileName)), l => l.EndsWith(" INFO RAYCAST", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.EndsWith(" INFO RAYCAST", StringComparison.Ordinal));
 
         using var store = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName));
         Assert.Equal(2, store.GetInt("currentLevel"));

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Brimble.Desktop.Tests.Rendering;
 
 namespace Brimble.Desktop.Tests;
@@ -18,6 +19,12 @@ public class ProgramWindowTests
         Assert.True(bytes.Length > 1000, "the screenshot is empty");
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
         Assert.Matches(@"frame times: frames 39, median [0-9.]+ ms", run.Stdout);
+        // The start and the window's own cost beside the game's: empty frames and their ratio, each line once.
+        string[] lines = Lines(run.Stdout);
+        Assert.Single(lines, l => Regex.IsMatch(l, @"^first frame: [1-9]\d* ms after the process started$"));
+        Assert.Single(lines, l => Regex.IsMatch(l, @"^empty frames: frames 300, median [0-9.]+ ms"));
+        Assert.Single(lines, l => Regex.IsMatch(l, @"^frame ratio: [0-9.]+ \(median frame over median empty frame\)$"));
+        Assert.Single(lines, l => l.Contains("frame times: ", StringComparison.Ordinal));
     }
 
     [WindowFact]
@@ -27,7 +34,8 @@ public class ProgramWindowTests
         string folder = Path.Combine(temp.Path, "data");
         string shot = Path.Combine(temp.Path, "shot.png");
 
-        var run = ProgramRun.Start(new[] { "--data-dir", folder, "--frames", "30", "--screenshot", shot }, withDisplay: true);
+        // The bot closes the daily bonus of the fresh profile as a player would, so the platform arrives and lays its checkpoints.
+        var run = ProgramRun.Start(new[] { "--data-dir", folder, "--bot", "--frames", "420", "--screenshot", shot }, withDisplay: true);
 
         Assert.True(run.Code == ExitCodes.Ok, $"exit {run.Code}: {run.Stderr}");
         string console = run.Stdout + run.Stderr;

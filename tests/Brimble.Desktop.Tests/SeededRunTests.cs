@@ -30,7 +30,8 @@ public class SeededRunTests
     private static Played Play(TempDirectory temp, string seed, string folder)
     {
         string data = Path.Combine(temp.Path, folder);
-        var run = ProgramRun.Start(["--headless", "--levels", Levels.ToString(), "--seed", seed, "--data-dir", data], withDisplay: false);
+        // The same launch time too: the daily bonus stores the clock's time, which runs on with the game's.
+        var run = ProgramRun.Start(["--headless", "--levels", Levels.ToString(), "--seed", seed, "--now", "2025-06-01T09:00", "--data-dir", data], withDisplay: false);
         Assert.True(run.Code == ExitCodes.Ok, $"seed {seed}: exit code {run.Code}: {run.Stderr}");
         // The wall time a level took is the machine's, not the run's.
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)

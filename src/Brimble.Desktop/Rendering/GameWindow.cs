@@ -10,7 +10,8 @@ namespace Brimble.Desktop.Rendering;
 /// frame loop: read the input into the scene, step the scene, draw it, present. The game view
 /// is a 9:16 portrait rectangle letterboxed into whatever size the window has; the pointer is
 /// reported in that view's pixels. F11 switches borderless fullscreen; Escape is left to the
-/// game as its back key and never closes the window. Use it from the thread that opened it.
+/// game as its back key and never closes the window. The first gamepad (its left stick and
+/// buttons) is read beside the keys. Use it from the thread that opened it.
 /// </summary>
 public sealed unsafe class GameWindow : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed unsafe class GameWindow : IDisposable
     private readonly int ownerThread;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<Key> heldKeys = new();
+    private readonly List<GamepadButton> heldButtons = new();
     private long lastFrameTicks = -1;
     private int appliedFrameRate = int.MinValue;
     private bool rawHeldBefore, pressStartedInside;
@@ -32,6 +34,20 @@ public sealed unsafe class GameWindow : IDisposable
         (Rl.KeyboardKey.Escape, Key.Escape), (Rl.KeyboardKey.Enter, Key.Enter), (Rl.KeyboardKey.Space, Key.Space),
         (Rl.KeyboardKey.Backspace, Key.Backspace), (Rl.KeyboardKey.F11, Key.F11), (Rl.KeyboardKey.D, Key.D),
         (Rl.KeyboardKey.S, Key.S), (Rl.KeyboardKey.R, Key.R), (Rl.KeyboardKey.V, Key.V),
+        (Rl.KeyboardKey.W, Key.W), (Rl.KeyboardKey.A, Key.A), (Rl.KeyboardKey.Up, Key.Up),
+        (Rl.KeyboardKey.Down, Key.Down), (Rl.KeyboardKey.Left, Key.Left), (Rl.KeyboardKey.Right, Key.Right),
+        (Rl.KeyboardKey.Tab, Key.Tab), (Rl.KeyboardKey.LeftShift, Key.Shift), (Rl.KeyboardKey.RightShift, Key.Shift),
+        (Rl.KeyboardKey.KpEnter, Key.Enter),
+    ];
+
+    /// <summary>The first gamepad's buttons by place: raylib's lower face button is A, its right one B.</summary>
+    private static readonly (Rl.GamepadButton raylib, GamepadButton button)[] ButtonMap =
+    [
+        (Rl.GamepadButton.RightFaceDown, GamepadButton.A), (Rl.GamepadButton.RightFaceRight, GamepadButton.B),
+        (Rl.GamepadButton.RightFaceLeft, GamepadButton.X), (Rl.GamepadButton.RightFaceUp, GamepadButton.Y),
+        (Rl.GamepadButton.LeftFaceUp, GamepadButton.DPadUp), (Rl.GamepadButton.LeftFaceDown, GamepadButton.DPadDown),
+        (Rl.GamepadButton.LeftFaceLeft, GamepadButton.DPadLeft), (Rl.GamepadButton.LeftFaceRight, GamepadButton.DPadRight),
+        (Rl.GamepadButton.MiddleRight, GamepadButton.Start),
     ];
 
     private GameWindow(WindowOptions options)
@@ -98,6 +114,9 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>The durations of the frames run so far in milliseconds (from one frame's start to the next), kept in fixed memory.</summary>
     public SampleHistogram FrameTimes { get; } = SampleHistogram.ForMilliseconds();
 
+    /// <summary>The time from the process's start to the end of the first frame drawn in this window; null before it.</summary>
+    public TimeSpan? FirstFrameAfterStart { get; private set; }
+
     /// <summary>Where the game view was in the window at the last frame.</summary>
     public ViewRect View { get; private set; }
 
@@ -152,7 +171,32 @@ public sealed unsafe class GameWindow : IDisposable
             pendingCapture = false;
         }
         Rl.Raylib.EndDrawing();
+        FirstFrameAfterStart ??= ProcessClock.SinceStart();
         return true;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="count"/> frames that only clear the window and present it, paced as
+    /// the game's frames are: what a frame costs this window and display before the game draws
+    /// anything, the measure the game's frame times are compared with.
+    /// </summary>
+    public FrameReport TimeEmptyFrames(int count)
+    {
+        CheckThread();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
+        var times = SampleHistogram.ForMilliseconds();
+        long last = -1;
+        for (int i = 0; i <= count && !ShouldClose; i++)
+        {
+            long now = clock.ElapsedTicks;
+            if (last >= 0) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+            last = now;
+            Rl.Raylib.BeginDrawing();
+            Rl.Raylib.ClearBackground(Rl.Color.Black);
+            Rl.Raylib.EndDrawing();
+        }
+        lastFrameTicks = -1;
+        return FrameReport.Of(times);
     }
 
     /// <summary>Runs frames until the window closes or <see cref="RunOptions.Frames"/> have run; returns their timing.</summary>
@@ -242,12 +286,25 @@ public sealed unsafe class GameWindow : IDisposable
         FeedKeys(input);
     }
 
+    /// <summary>The keys and the first gamepad; both go to the game whoever drives the pointer.</summary>
     private void FeedKeys(InputState input)
     {
         heldKeys.Clear();
         foreach (var (raylibKey, key) in KeyMap)
-            if (Rl.Raylib.IsKeyDown(raylibKey)) heldKeys.Add(key);
+            if (Rl.Raylib.IsKeyDown(raylibKey) && !heldKeys.Contains(key)) heldKeys.Add(key);
         input.FeedKeys(heldKeys);
+
+        heldButtons.Clear();
+        bool connected = Rl.Raylib.IsGamepadAvailable(0);
+        var stick = Vector2.Zero;
+        if (connected)
+        {
+            foreach (var (raylibButton, button) in ButtonMap)
+                if (Rl.Raylib.IsGamepadButtonDown(0, raylibButton)) heldButtons.Add(button);
+            // raylib's stick y grows downwards; the game's grows up, as the pointer's screen y does not.
+            stick = new Vector2(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX), -Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY));
+        }
+        input.FeedGamepad(connected, stick, heldButtons);
     }
 
     /// <summary>The game view's pixels of the frame just drawn, bottom row first.</summary>

@@ -39,6 +39,13 @@ internal sealed class GpuCache<TModel, TGpu> where TModel : class
         }
     }
 
+    /// <summary>Calls <paramref name="action"/> for every entry whose object is still alive, in the order they were added.</summary>
+    public void ForEachLive(Action<TModel, Entry> action)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Owner.TryGetTarget(out var owner)) action(owner, entries[i]);
+    }
+
     public void Clear(Action<TGpu> unload)
     {
         foreach (var e in entries)
@@ -60,5 +67,8 @@ internal sealed class GpuCache<TModel, TGpu> where TModel : class
         public int Wrap = -1;
         public int Filter = -1;
         public bool Failed;
+
+        /// <summary>Texels of spreading asked while drawing was under way, carried out at the next frame's start.</summary>
+        public int DeferredSpread;
     }
 }

@@ -19,10 +19,13 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly GpuCache<Engine.Rendering.Texture2D, Rl.Texture2D> textures = new();
     private readonly GpuCache<RenderTexture, Rl.RenderTexture2D> targets = new();
     private readonly HashSet<string> reported = new();
+    private readonly Action<RenderTexture, GpuCache<RenderTexture, Rl.RenderTexture2D>.Entry> beginFrameRequests;
+    private TextureSpread? spread;
     private long frame;
 
     public GpuResources()
     {
+        beginFrameRequests = (rt, e) => CarryOut(rt, e, betweenFrames: true);
         White = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
         var black = ProceduralTextures.Solid(Color.Black, 1);
         fixed (byte* p = black.Pixels) Black = LoadTexture(p, 1, 1);
@@ -41,9 +44,15 @@ internal sealed unsafe class GpuResources : IDisposable
     public int LoadedTextures => textures.Count;
     public int LoadedRenderTargets => targets.Count;
 
+    /// <summary>
+    /// The frame's start, before anything is drawn: the render textures' waiting requests are
+    /// carried out now, spreads among them (which draw passes of their own), and idle GPU copies
+    /// are freed now and then.
+    /// </summary>
     public void BeginFrame(long frameNumber)
     {
         frame = frameNumber;
+        targets.ForEachLive(beginFrameRequests);
         if (frame % 120 == 0)
         {
             meshes.Sweep(frame, IdleFrames, static m => Rl.Raylib.UnloadMesh(m));
@@ -103,31 +112,64 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         var e = targets.GetOrAdd(rt);
         e.LastUsedFrame = frame;
-        if (rt.PendingRequestCount > 0)
+        CarryOut(rt, e, betweenFrames: false);
+        EnsureTarget(e, rt);
+        return e.Gpu;
+    }
+
+    /// <summary>How many spread passes have been drawn.</summary>
+    public int SpreadPasses => spread?.Passes ?? 0;
+
+    /// <summary>
+    /// Carries out a render texture's waiting requests in order. A spread needs the GPU to itself,
+    /// so one met while drawing is under way waits for the next frame's start; a spread of a
+    /// texture that has no GPU image yet (all black) does nothing.
+    /// </summary>
+    private void CarryOut(RenderTexture rt, GpuCache<RenderTexture, Rl.RenderTexture2D>.Entry e, bool betweenFrames)
+    {
+        if (betweenFrames && e.DeferredSpread > 0 && e.Loaded)
         {
-            Span<RenderTextureRequest> requests = stackalloc RenderTextureRequest[4];
-            int n;
-            while ((n = rt.TakeRequests(requests)) > 0)
+            Spread(e, e.DeferredSpread);
+            e.DeferredSpread = 0;
+        }
+        if (rt.PendingRequestCount == 0) return;
+        Span<RenderTextureRequest> requests = stackalloc RenderTextureRequest[4];
+        int n;
+        while ((n = rt.TakeRequests(requests)) > 0)
+        {
+            for (int i = 0; i < n; i++)
             {
-                for (int i = 0; i < n; i++)
+                var r = requests[i];
+                switch (r.Kind)
                 {
-                    var r = requests[i];
-                    if (r.Kind == RenderTextureRequestKind.Release)
-                    {
+                    case RenderTextureRequestKind.Release:
                         if (e.Loaded) Rl.Raylib.UnloadRenderTexture(e.Gpu);
                         e.Loaded = false;
                         e.Wrap = e.Filter = -1;
-                    }
-                    else
-                    {
+                        e.DeferredSpread = 0;
+                        break;
+                    case RenderTextureRequestKind.Clear:
                         EnsureTarget(e, rt);
                         ClearTarget(e.Gpu, r.Color, r.ClearDepth);
-                    }
+                        e.DeferredSpread = 0;
+                        break;
+                    case RenderTextureRequestKind.Spread when e.Loaded:
+                        if (betweenFrames) Spread(e, r.Texels);
+                        else e.DeferredSpread += r.Texels;
+                        break;
                 }
             }
         }
-        EnsureTarget(e, rt);
-        return e.Gpu;
+    }
+
+    private void Spread(GpuCache<RenderTexture, Rl.RenderTexture2D>.Entry e, int texels)
+    {
+        spread ??= new TextureSpread();
+        var target = e.Gpu;
+        spread.Run(ref target, texels);
+        e.Gpu = target;
+        // The result may be the spare image, whose sampling has not been set yet.
+        e.Wrap = e.Filter = -1;
     }
 
     /// <summary>Reads a render texture back, bottom row first like <see cref="Engine.Rendering.Texture2D"/>.</summary>
@@ -155,6 +197,7 @@ internal sealed unsafe class GpuResources : IDisposable
         meshes.Clear(static m => Rl.Raylib.UnloadMesh(m));
         textures.Clear(static t => Rl.Raylib.UnloadTexture(t));
         targets.Clear(static t => Rl.Raylib.UnloadRenderTexture(t));
+        spread?.Dispose();
         Rl.Raylib.UnloadTexture(Black);
     }
 

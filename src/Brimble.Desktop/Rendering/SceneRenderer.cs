@@ -102,7 +102,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
             cameras[j + 1] = c;
         }
-        foreach (var camera in cameras) RenderCamera(camera, view, world, globals);
+        // The window was cleared just now: the first camera to draw on the screen finds it fresh.
+        bool screenFresh = true;
+        foreach (var camera in cameras)
+        {
+            bool onScreen = camera.TargetTexture is null;
+            if (RenderCamera(camera, view, world, globals, screenFresh && onScreen) && onScreen) screenFresh = false;
+        }
 
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
@@ -152,9 +158,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         resources.Dispose();
     }
 
-    private void RenderCamera(Camera camera, ViewRect view, RenderWorld world, ShaderGlobals globals)
+    /// <summary>Draws one camera; false when it had nothing to do and was skipped.</summary>
+    private bool RenderCamera(Camera camera, ViewRect view, RenderWorld world, ShaderGlobals globals, bool screenFresh = false)
     {
+        Collect(camera, world);
         var rt = camera.TargetTexture;
+        // A camera that only clears the depth and has nothing to draw leaves no trace: skip it
+        // (the skin page's camera while its page is closed).
+        if (camera.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing
+            && backdrops.Count == 0 && opaque.Count == 0 && transparent.Count == 0)
+            return false;
+
         float aspect;
         if (rt is not null)
         {
@@ -168,31 +182,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             aspect = view.Aspect;
         }
 
-        Clear(camera, rt is null ? view : null);
+        // On a screen cleared a moment ago the backdrop paints every pixel of the view: the
+        // camera's own clear would be overdrawn.
+        if (!(screenFresh && rt is null && backdrops.Count > 0 && camera.ClearFlags != CameraClearFlags.Nothing))
+            Clear(camera, rt is null ? view : null);
 
         Rl.Rlgl.SetMatrixProjection(RaylibMath.ToRaylib(camera.ProjectionMatrix));
         Rl.Rlgl.SetMatrixModelView(RaylibMath.ToRaylib(camera.ViewMatrix));
         SetFrameValues(camera, world, globals, aspect);
-        Collect(camera, world);
 
         bool depth = rt is null || rt.DepthBuffer;
 
-        // The backdrop, behind everything: no depth, and its quad is given in clip space.
-        Rl.Rlgl.DisableDepthTest();
-        Rl.Rlgl.DisableDepthMask();
-        Rl.Rlgl.DisableBackfaceCulling();
-        foreach (var b in backdrops)
-        {
-            if (!resources.TryGetMesh(screenQuad, out var quad)) break;
-            background.SetMaterial(b.SharedMaterial!, resources, Color.White);
-            Rl.Raylib.DrawMesh(quad, background.Material, Matrix4x4.Identity);
-            meshDraws++;
-        }
-
+        // The backdrop, behind everything: its quad is given in clip space on the far plane.
+        // With a depth buffer it is drawn after the opaque meshes, so that the depth test spares
+        // the pixels they cover; without one it is drawn first, under them.
+        if (!depth) DrawBackdrops(depthTest: false);
         Rl.Rlgl.EnableBackfaceCulling();
         if (depth) Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableDepthMask();
         foreach (var (renderer, material, program) in opaque) DrawMesh(renderer, material, program);
+        if (depth) DrawBackdrops(depthTest: true);
 
         // Transparent things read the depth but leave it alone, far ones first.
         Rl.Rlgl.DisableDepthMask();
@@ -220,6 +229,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.EnableBackfaceCulling();
 
         if (rt is not null) Rl.Raylib.EndTextureMode();
+        return true;
+    }
+
+    private void DrawBackdrops(bool depthTest)
+    {
+        if (backdrops.Count == 0) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        if (depthTest) Rl.Rlgl.EnableDepthTest();
+        else Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        foreach (var b in backdrops)
+        {
+            if (!resources.TryGetMesh(screenQuad, out var quad)) break;
+            background.SetMaterial(b.SharedMaterial!, resources, Color.White);
+            Rl.Raylib.DrawMesh(quad, background.Material, Matrix4x4.Identity);
+            meshDraws++;
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
     }
 
     private static void Clear(Camera camera, ViewRect? screen)

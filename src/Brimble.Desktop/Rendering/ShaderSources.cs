@@ -167,7 +167,10 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The backdrop: a full-screen quad given in clip space, so no matrix applies.</summary>
+    /// <summary>
+    /// The backdrop: a full-screen quad given in clip space, so no matrix applies, on the far
+    /// plane (a hair in front of it), so that whatever the camera drew before it stays in front.
+    /// </summary>
     public const string BackgroundVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -176,7 +179,7 @@ internal static class ShaderSources
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 

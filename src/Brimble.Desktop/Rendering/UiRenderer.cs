@@ -71,7 +71,7 @@ internal sealed class UiRenderer : IDisposable
         {
             nextParticles = DrawScreenParticles(camera, nextParticles, canvas.DrawOrder);
             UiWorld.CollectDrawList(canvas, items);
-            var map = new CanvasMap(canvas.PixelOrigin(viewSize), canvas.ScaleFor(viewSize), canvas.ReferenceSize.Y);
+            var map = new CanvasMap(canvas.PixelOrigin(viewSize), canvas.ScaleFor(viewSize), canvas.LayoutSize.Y);
             foreach (var item in items)
             {
                 if (item.IsModalBarrier || item.Alpha <= 0f) continue;

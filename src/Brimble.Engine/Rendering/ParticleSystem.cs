@@ -163,9 +163,10 @@ public sealed class ParticleSystem : Component
     /// <summary>Removes every particle at once.</summary>
     public void Clear() => count = 0;
 
-    /// <summary>Emits <paramref name="n"/> particles now, playing or not (as many as the limit allows).</summary>
+    /// <summary>Emits <paramref name="n"/> particles now, playing or not (as many as the limit allows); none under reduced motion.</summary>
     public void Emit(int n)
     {
+        if (Motion.Of(Scene).Reduced) return;
         for (int i = 0; i < n && count < maxParticles; i++) EmitOne();
     }
 
@@ -183,6 +184,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Advances the system by <paramref name="deltaTime"/> seconds: ages and moves the particles, then emits.</summary>
     public void Simulate(float deltaTime)
     {
+        if (count > 0 && Motion.Of(Scene).Reduced) Clear();
         if (paused || !(deltaTime > 0f) || !float.IsFinite(deltaTime)) return;
         UpdateParticles(deltaTime);
         if (playing && emitting) Advance(deltaTime);

@@ -2,8 +2,8 @@ namespace Brimble.Engine.Rendering;
 
 /// <summary>
 /// An image drawn by a camera on the GPU (its <see cref="Camera.TargetTexture"/>) and shown by
-/// materials. The contents never come to the CPU: <see cref="Release"/> and
-/// <see cref="Clear"/> are requests that the renderer carries out, in order, before it next
+/// materials. The contents never come to the CPU: <see cref="Release"/>, <see cref="Clear"/>
+/// and <see cref="Spread"/> are requests that the renderer carries out, in order, before it next
 /// draws. A new or released texture starts as opaque black.
 /// </summary>
 public sealed class RenderTexture : Texture
@@ -47,6 +47,23 @@ public sealed class RenderTexture : Texture
             pending.RemoveAt(pending.Count - 1);
         }
         pending.Add(new RenderTextureRequest(RenderTextureRequestKind.Clear, color, clearDepth));
+    }
+
+    /// <summary>
+    /// Grows what is drawn in the image into the black parts around it, by up to
+    /// <paramref name="texels"/>: each black texel that near a coloured one takes the colour of
+    /// the nearest coloured texel, so colours flow into the gaps between them and meet halfway.
+    /// Spreads asked one after another add up. Nothing for 0 or less.
+    /// </summary>
+    public void Spread(int texels)
+    {
+        if (texels <= 0) return;
+        if (pending.Count > 0 && pending[^1].Kind == RenderTextureRequestKind.Spread)
+        {
+            texels = (int)Math.Min((long)texels + pending[^1].Texels, Math.Max(Width, Height));
+            pending.RemoveAt(pending.Count - 1);
+        }
+        pending.Add(new RenderTextureRequest(RenderTextureRequestKind.Spread, Color.Black, false, Math.Min(texels, Math.Max(Width, Height))));
     }
 
     /// <summary>Hands the waiting requests to the renderer, oldest first, and forgets them.</summary>

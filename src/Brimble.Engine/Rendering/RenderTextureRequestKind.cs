@@ -7,4 +7,10 @@ public enum RenderTextureRequestKind
 
     /// <summary>Fill the image with a colour (and clear its depth when asked).</summary>
     Clear,
+
+    /// <summary>
+    /// Grow what is drawn into the black around it by a number of texels: each black texel within
+    /// that distance of a coloured one takes the colour of its nearest coloured neighbour.
+    /// </summary>
+    Spread,
 }

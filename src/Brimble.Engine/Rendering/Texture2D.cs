@@ -41,14 +41,21 @@ public sealed class Texture2D : Texture
         Version++;
     }
 
-    /// <summary>Writes every pixel from a function of its texture coordinate (the pixel's centre, 0..1 each way).</summary>
+    /// <summary>
+    /// Writes every pixel from a function of its texture coordinate (the pixel's centre, 0..1
+    /// each way). The rows of a large texture are made on several threads at once: the function
+    /// must give each coordinate its colour without changing anything.
+    /// </summary>
     public void Generate(Func<float, float, Color> colorAt)
     {
-        for (int y = 0; y < Height; y++)
+        ArgumentNullException.ThrowIfNull(colorAt);
+        int width = Width, height = Height;
+        PixelRows.For(width, height, y =>
         {
-            float v = (y + 0.5f) / Height;
-            for (int x = 0; x < Width; x++) Write(Offset(x, y), colorAt((x + 0.5f) / Width, v));
-        }
+            float v = (y + 0.5f) / height;
+            int i = y * width * 4;
+            for (int x = 0; x < width; x++, i += 4) Write(i, colorAt((x + 0.5f) / width, v));
+        });
         Version++;
     }
 

@@ -130,10 +130,25 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>The object this tween animates, for <see cref="TweenManager.Kill"/>.</summary>
+    /// <summary>The object this tween animates, for <see cref="TweenManager.Kill"/>; a camera, or a camera's transform, makes it a motion tween.</summary>
     public Tween SetTarget(object? target)
     {
-        if (Core is { } c) c.Target = target;
+        if (Core is { } c)
+        {
+            c.Target = target;
+            if (target is Rendering.Camera || (target is Transform t && t.GameObject.GetComponent<Rendering.Camera>() is not null)) c.Motion = true;
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Marks the tween as motion (a camera swing, a shake, a throw of the picture): while reduced
+    /// motion is on (<see cref="Motion.Reduced"/>) its values cut to their end as soon as it starts;
+    /// its duration and callbacks stay as they were.
+    /// </summary>
+    public Tween SetMotion(bool motion = true)
+    {
+        if (Core is { } c) c.Motion = motion;
         return this;
     }
 

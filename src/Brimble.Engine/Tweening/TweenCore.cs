@@ -46,6 +46,9 @@ internal abstract class TweenCore
     internal bool AutoKill;
     internal bool IgnoreTimeScale;
 
+    /// <summary>A camera swing, a shake: under reduced motion it cuts to its end at once.</summary>
+    internal bool Motion;
+
     /// <summary>True while the manager's list holds this object (it is recycled only after it left).</summary>
     internal bool InList;
 
@@ -147,7 +150,11 @@ internal abstract class TweenCore
         return p / Duration;
     }
 
-    protected float Eased(float t) => CustomEase is null ? EaseFunctions.Evaluate(Ease, t) : CustomEase(t);
+    protected float Eased(float t)
+    {
+        if (Motion && Manager.ReducedMotion) return t > 0f ? 1f : 0f;
+        return CustomEase is null ? EaseFunctions.Evaluate(Ease, t) : CustomEase(t);
+    }
 
     /// <summary>Advances a top-level tween by one frame. Called by the manager only while playing.</summary>
     internal void Update(float deltaTime, float unscaledDeltaTime)
@@ -535,6 +542,7 @@ internal abstract class TweenCore
         LoopType = LoopType.Restart;
         Ease = Ease.OutQuad;
         CustomEase = null;
+        Motion = false;
         IsPlaying = false;
         IsBackwards = false;
         IsComplete = false;

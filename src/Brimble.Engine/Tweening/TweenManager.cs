@@ -67,6 +67,9 @@ public sealed class TweenManager
 
     internal int PooledFloatTweens => _floats.FreeCount;
 
+    /// <summary>Reduced motion is on (set through <see cref="Motion.Reduced"/>): tweens marked as motion cut to their end.</summary>
+    public bool ReducedMotion { get; set; }
+
     // ---- creation ----
 
     public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>

@@ -37,6 +37,25 @@ public static class TweenShortcuts
     public static Tween TweenLocalPositionZ(this Transform t, float end, float duration) =>
         M.To(() => t.LocalPosition.Z, v => t.LocalPosition = t.LocalPosition with { Z = v }, end, duration).SetTarget(t);
 
+    /// <summary>
+    /// A shake of the local position about where it is when the shake starts: an offset of up to
+    /// <paramref name="strength"/> in x and y, turning <paramref name="vibrato"/> times and dying
+    /// away, back on its place at the end. A motion tween: under reduced motion nothing shakes.
+    /// </summary>
+    public static Tween TweenShake(this Transform t, float strength, float duration, int vibrato = 10)
+    {
+        var origin = Vector3.Zero;
+        return M.To(() =>
+            {
+                origin = t.LocalPosition;
+                return 0f;
+            }, k =>
+            {
+                float turn = k * vibrato * MathF.Tau, fade = (1f - k) * strength;
+                t.LocalPosition = origin + new Vector3(MathF.Sin(turn), MathF.Cos(turn * 1.3f), 0f) * fade;
+            }, 1f, duration).SetEase(Ease.Linear).SetTarget(t).SetMotion();
+    }
+
     /// <summary>World rotation, by spherical interpolation (the short way round).</summary>
     public static Tween TweenRotation(this Transform t, Quaternion end, float duration) =>
         M.To(() => t.Rotation, v => t.Rotation = v, end, duration).SetTarget(t);

@@ -42,6 +42,17 @@ public sealed class BackKeyRouter
         return open;
     }
 
+    /// <summary>Whether any screen is open now (without sorting them, and without allocating).</summary>
+    public bool AnyOpen
+    {
+        get
+        {
+            foreach (var s in screens)
+                if (s.Open) return true;
+            return false;
+        }
+    }
+
     /// <summary>The screen that takes the next press, or null when none is open.</summary>
     public BackKeyScreen? Topmost
     {

@@ -11,7 +11,10 @@ namespace Brimble.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 ReferenceSize { get; set; } = new(1080f, 1920f);
+    /// <summary>The portrait reference resolution a canvas has unless told otherwise.</summary>
+    public static readonly Vector2 DefaultReferenceSize = new(1080f, 1920f);
+
+    public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
     private int sortOrder;
     private UiLayer layer = UiLayer.Screens;
 
@@ -52,14 +55,38 @@ public sealed class Canvas : Component
     /// <summary>While active, the pointer never reaches canvases drawn beneath it.</summary>
     public bool Modal { get; set; }
 
+    /// <summary>
+    /// How much larger than designed the canvas draws its UI (1, 1.25, 1.5, ...), as the player's
+    /// UI scale asks and the canvas's content allows (<see cref="UiWorld.UiScale"/>): its layout
+    /// rectangle is <see cref="ReferenceSize"/> divided by it, so the anchored elements reflow into
+    /// a smaller rectangle drawn larger.
+    /// </summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = float.IsFinite(value) && value >= 1f ? value : 1f;
+    }
+
+    private float uiScale = 1f;
+
+    /// <summary>The largest UI scale this canvas's content was found to take unclipped (<see cref="UiScaleFit"/>).</summary>
+    internal float FitCap { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The canvas's own rectangle, in its units: the reference size over the UI scale.</summary>
+    public Vector2 LayoutSize => ReferenceSize / uiScale;
+
     /// <summary>UI units to pixels for a view of <paramref name="viewSize"/> pixels.</summary>
-    public float ScaleFor(Vector2 viewSize) => MathF.Min(viewSize.X / ReferenceSize.X, viewSize.Y / ReferenceSize.Y);
+    public float ScaleFor(Vector2 viewSize) => ScaleFor(viewSize, LayoutSize);
+
+    /// <summary>UI units to pixels for a view of <paramref name="viewSize"/> pixels and a canvas of <paramref name="referenceSize"/> units.</summary>
+    public static float ScaleFor(Vector2 viewSize, Vector2 referenceSize) => MathF.Min(viewSize.X / referenceSize.X, viewSize.Y / referenceSize.Y);
 
     /// <summary>The corner of the canvas (its left and top edges) in view pixels, y down: the canvas is centred in the view.</summary>
     public Vector2 PixelOrigin(Vector2 viewSize)
     {
         float s = ScaleFor(viewSize);
-        return new Vector2((viewSize.X - ReferenceSize.X * s) * 0.5f, (viewSize.Y - ReferenceSize.Y * s) * 0.5f);
+        var size = LayoutSize;
+        return new Vector2((viewSize.X - size.X * s) * 0.5f, (viewSize.Y - size.Y * s) * 0.5f);
     }
 
     /// <summary>A point of the view in pixels (origin top left, y down) in canvas units (origin bottom left, y up).</summary>
@@ -68,7 +95,7 @@ public sealed class Canvas : Component
         float s = ScaleFor(viewSize);
         if (s <= 0f) return Vector2.Zero;
         var o = PixelOrigin(viewSize);
-        return new Vector2((pixel.X - o.X) / s, ReferenceSize.Y - (pixel.Y - o.Y) / s);
+        return new Vector2((pixel.X - o.X) / s, LayoutSize.Y - (pixel.Y - o.Y) / s);
     }
 
     /// <summary>A point of the canvas in view pixels, y down.</summary>
@@ -76,7 +103,16 @@ public sealed class Canvas : Component
     {
         float s = ScaleFor(viewSize);
         var o = PixelOrigin(viewSize);
-        return new Vector2(o.X + canvas.X * s, o.Y + (ReferenceSize.Y - canvas.Y) * s);
+        return new Vector2(o.X + canvas.X * s, o.Y + (LayoutSize.Y - canvas.Y) * s);
+    }
+
+    /// <summary>The outermost canvas above <paramref name="t"/> (itself included), whose units its rectangles are in; null when there is none.</summary>
+    public static Canvas? RootOf(Transform t)
+    {
+        Canvas? root = null;
+        for (var x = t; x is not null; x = x.Parent)
+            if (x.GameObject.GetComponent<Canvas>() is { } c) root = c;
+        return root;
     }
 
     protected internal override void OnEnable()

@@ -16,6 +16,13 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>
+    /// The most the element grows in each direction (0: no limit): a panel stretched over its
+    /// parent less a margin, up to this size, stays as designed in a large canvas and shrinks to
+    /// fit in a small one (a larger UI scale). It keeps its pivot's place.
+    /// </summary>
+    public Vector2 MaxSize { get; set; }
+
     /// <summary>Anchors both corners at one point of the parent.</summary>
     public void SetAnchors(Vector2 point) { AnchorMin = point; AnchorMax = point; }
 
@@ -37,6 +44,8 @@ public sealed class RectTransform : Component
         float minX = parent.X + parent.Width * AnchorMin.X, maxX = parent.X + parent.Width * AnchorMax.X;
         float minY = parent.Y + parent.Height * AnchorMin.Y, maxY = parent.Y + parent.Height * AnchorMax.Y;
         float w = maxX - minX + SizeDelta.X, h = maxY - minY + SizeDelta.Y;
+        if (MaxSize.X > 0f && w > MaxSize.X) w = MaxSize.X;
+        if (MaxSize.Y > 0f && h > MaxSize.Y) h = MaxSize.Y;
         float pivotX = minX + (maxX - minX) * Pivot.X + AnchoredPosition.X;
         float pivotY = minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y;
         return new UiRect(pivotX - w * Pivot.X, pivotY - h * Pivot.Y, w, h);
@@ -61,7 +70,7 @@ public sealed class RectTransform : Component
         var parent = ParentRect;
         var canvas = GameObject.GetComponent<Canvas>();
         if (canvas is not null && parent is null)
-            return new UiFrame(new UiRect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y), Vector2.One, Vector2.Zero);
+            return new UiFrame(new UiRect(0, 0, canvas.LayoutSize.X, canvas.LayoutSize.Y), Vector2.One, Vector2.Zero);
         var p = parent is null ? new UiFrame(new UiRect(0, 0, 0, 0), Vector2.One, Vector2.Zero) : parent.CanvasFrame();
         var rect = LocalRect(p.Local);
         var ls = Transform.LocalScale;

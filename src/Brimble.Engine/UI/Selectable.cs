@@ -52,10 +52,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         TargetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable() => snapped = false;
+    protected internal override void OnEnable()
+    {
+        snapped = false;
+        UiWorld.Of(Scene).AddSelectable(this);
+    }
 
     protected internal override void OnDisable()
     {
+        UiWorld.Of(Scene).RemoveSelectable(this);
         pointerDown = pointerInside = false;
         ApplyState(1f);
     }

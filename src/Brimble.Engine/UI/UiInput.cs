@@ -75,6 +75,9 @@ public sealed class UiInput : Component
         if (pressActive && (input.PointerReleased || !input.PointerHeld)) Release(hit);
     }
 
+    /// <summary>After every update: the canvases keep the UI scale unclipped.</summary>
+    protected internal override void LateUpdate() => UiWorld.Of(Scene).FrameFit();
+
     protected internal override void OnDisable()
     {
         if (pressActive) CancelPress();
@@ -101,6 +104,30 @@ public sealed class UiInput : Component
             }
         }
         return default;
+    }
+
+    /// <summary>
+    /// Presses <paramref name="target"/> as a click on its middle would, without moving the
+    /// pointer: its down, up and click handlers run in that order (the keys' and the gamepad's
+    /// press). Nothing happens to an object that is inactive or inside a group that is not
+    /// interactable.
+    /// </summary>
+    public void PressObject(GameObject target)
+    {
+        if (!Deliverable(target)) return;
+        var press = new PointerEventData
+        {
+            ViewSize = Scene.Input.ScreenSize,
+            PointerCurrentRaycast = target,
+            Canvas = Canvas.RootOf(target.Transform),
+            PointerPress = target,
+            EligibleForClick = true,
+        };
+        if (target.GetComponent<RectTransform>() is { } rect && press.Canvas is { } canvas)
+            press.Position = press.PressPosition = canvas.CanvasToScreen(rect.CanvasRect().Center, press.ViewSize);
+        PointerHandlers.SendAll<IPointerDownHandler>(target, press, static (h, d) => h.OnPointerDown(d));
+        PointerHandlers.SendAll<IPointerUpHandler>(target, press, static (h, d) => h.OnPointerUp(d));
+        PointerHandlers.SendAll<IPointerClickHandler>(target, press, static (h, d) => h.OnPointerClick(d));
     }
 
     private void Press(UiHit hit)

@@ -16,6 +16,12 @@ public sealed class UiWorld
     private readonly Scene scene;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> sorted = new();
+    private readonly List<Selectable> selectables = new();
+    private readonly List<UiDrawItem> fitItems = new();
+    private readonly List<UiDrawItem> fitTrial = new();
+    private readonly List<int> fitInside = new();
+    private float uiScale = 1f;
+    private int framesToFit;
     private bool dirty = true;
     private UiInput? input;
 
@@ -26,16 +32,55 @@ public sealed class UiWorld
     /// <summary>The active canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>How often (in frames) the canvases are checked against their content at a UI scale above 1.</summary>
+    public const int FitEveryFrames = 10;
+
+    /// <summary>
+    /// The UI scale the player asked for (1 is as designed; 1.25 and 1.5 draw every canvas that
+    /// much larger, its layout reflowing into the smaller rectangle), applied to every canvas, each
+    /// as far as its content stays unclipped (<see cref="Canvas.UiScale"/>).
+    /// </summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 1f, 3f) : 1f;
+            if (v == uiScale) return;
+            uiScale = v;
+            foreach (var c in canvases) c.FitCap = float.PositiveInfinity;
+            FitCanvases();
+        }
+    }
+
+    /// <summary>Every root canvas takes the UI scale as far as its content allows; checked every few frames, and at once for a new scale.</summary>
+    public void FitCanvases()
+    {
+        framesToFit = FitEveryFrames;
+        foreach (var c in CanvasesBottomUp()) UiScaleFit.Fit(c, uiScale, fitItems, fitTrial, fitInside);
+    }
+
+    /// <summary>Called once a frame, after the updates: refits the canvases now and then.</summary>
+    internal void FrameFit()
+    {
+        if (uiScale > 1f && --framesToFit <= 0) FitCanvases();
+    }
+
+    /// <summary>The enabled buttons and toggles on active objects, in the order they were enabled.</summary>
+    public IReadOnlyList<Selectable> Selectables => selectables;
+
     /// <summary>The pointer routing of the scene, made with the first canvas.</summary>
     public UiInput? Input => input.Alive() ? input : null;
 
-    /// <summary>Root canvases (not inside another canvas) from the bottom up: by layer, then by sort order, then by the order they were enabled.</summary>
+    /// <summary>Root canvases (not inside another canvas) from the bottom up: by layer, then by sort order, then by the order they were enabled; under reduced motion (<see cref="Motion"/>) without the effects layer's.</summary>
     public IReadOnlyList<Canvas> CanvasesBottomUp()
     {
         if (!dirty) return sorted;
         sorted.Clear();
+        // Under reduced motion the effects layer is not drawn at all.
+        bool still = Motion.Of(scene).Reduced;
         foreach (var c in canvases)
-            if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null) sorted.Add(c);
+            if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null && !(still && c.Layer == UiLayer.Effects)) sorted.Add(c);
         // Insertion sort: stable, and the list is short.
         for (int i = 1; i < sorted.Count; i++)
         {
@@ -130,7 +175,15 @@ public sealed class UiWorld
     {
         if (!canvases.Contains(c)) canvases.Add(c);
         dirty = true;
+        if (uiScale > 1f) framesToFit = 0;
     }
+
+    internal void AddSelectable(Selectable s)
+    {
+        if (!selectables.Contains(s)) selectables.Add(s);
+    }
+
+    internal void RemoveSelectable(Selectable s) => selectables.Remove(s);
 
     internal void Remove(Canvas c)
     {

@@ -69,8 +69,16 @@ public sealed class BotRun : IDisposable
     /// <summary>The processor time of every frame stepped, bot and scene together, in milliseconds (bounded statistics, not a list).</summary>
     public SampleHistogram FrameMilliseconds { get; } = SampleHistogram.ForMilliseconds();
 
+    /// <summary>
+    /// The processor time of the frames in which a new platform was built or its checkpoints
+    /// laid (after the run's first frame, whose start-up counts apart), in milliseconds.
+    /// </summary>
+    public SampleHistogram PlatformFrameMilliseconds { get; } = SampleHistogram.ForMilliseconds();
+
     /// <summary>The bytes allocated in each frame of steady play (the bot dragging before and after it), as bounded statistics.</summary>
     public SampleHistogram PlayFrameAllocations { get; } = SampleHistogram.ForBytes();
+
+    private long framesStepped;
 
     /// <summary>Why the last <see cref="PlayLevels"/> stopped short, or null when it played them all.</summary>
     public string? Failure { get; private set; }
@@ -119,6 +127,8 @@ public sealed class BotRun : IDisposable
     public void StepFrame()
     {
         bool wasPlaying = Bot.Playing;
+        var platformBefore = PlatformController.Instance?.currentPlatform;
+        int laidBefore = LevelManager.Instance?.maxCheckPointCount ?? 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
 
@@ -130,7 +140,11 @@ public sealed class BotRun : IDisposable
 
         long end = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        FrameMilliseconds.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+        double milliseconds = (end - start) * 1000.0 / Stopwatch.Frequency;
+        FrameMilliseconds.Add(milliseconds);
+        bool newPlatform = PlatformController.Instance?.currentPlatform != platformBefore || (LevelManager.Instance?.maxCheckPointCount ?? 0) != laidBefore;
+        if (newPlatform && framesStepped > 0) PlatformFrameMilliseconds.Add(milliseconds);
+        framesStepped++;
         if (wasPlaying && Bot.Playing) PlayFrameAllocations.Add(allocated);
         CountCoins();
     }

@@ -55,6 +55,13 @@ public sealed class BotTarget : Component
     /// <summary>For a tour control: the step of <see cref="BotTour"/> that presses it.</summary>
     public string? tourStep;
 
+    /// <summary>
+    /// For a thing of the 3D world a player taps (a chest): the camera it is seen through. The
+    /// bot taps where the object's middle shows, when no control covers it and a ray from the
+    /// camera there meets the object first.
+    /// </summary>
+    public Brimble.Engine.Rendering.Camera? camera;
+
     /// <summary>Whether the condition (if any) allows a press now.</summary>
     public bool Wanted => When is null || When();
 

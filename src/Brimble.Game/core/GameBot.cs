@@ -334,6 +334,7 @@ public sealed class GameBot : IPointerDriver
     {
         pixel = default;
         if (input is null || !target.IsActiveAndEnabled) return false;
+        if (target.camera is not null) return PressableInWorld(target, input, viewSize, out pixel);
         var go = target.GameObject;
         var rect = go.GetComponent<RectTransform>();
         if (rect is null) return false;
@@ -349,6 +350,21 @@ public sealed class GameBot : IPointerDriver
         if (pixel.X < 0f || pixel.Y < 0f || pixel.X >= viewSize.X || pixel.Y >= viewSize.Y) return false;
         var hit = input.Raycast(pixel).GameObject;
         return hit is not null && IsWithin(hit.Transform, go.Transform);
+    }
+
+    /// <summary>A thing of the 3D world: wanted, its middle in front of its camera and inside the view, no control over it, and the camera's ray there meeting it first.</summary>
+    private static bool PressableInWorld(BotTarget target, UiInput input, Vector2 viewSize, out Vector2 pixel)
+    {
+        pixel = default;
+        var camera = target.camera!;
+        if (!camera.Alive() || !camera.IsActiveAndEnabled || !target.Wanted) return false;
+        var v = camera.WorldToViewportPoint(target.Transform.Position);
+        if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f) return false;
+        pixel = new Vector2(v.X * viewSize.X, (1f - v.Y) * viewSize.Y);
+        if (input.Raycast(pixel).OverUi) return false;
+        var ray = camera.ViewportPointToRay(new Vector2(v.X, v.Y));
+        if (!target.Scene.Physics.Raycast(ray, camera.FarClipPlane, out var hit, hitTriggers: true)) return false;
+        return IsWithin(hit.GameObject.Transform, target.Transform);
     }
 
     private static bool GroupsInteractable(GameObject go)
@@ -402,7 +418,7 @@ public sealed class GameBot : IPointerDriver
             return;
         }
 
-        float degreesPerPixel = platform.rotationSpeed * MathF.PI / 180f;
+        float degreesPerPixel = platform.DegreesPerPixel(viewSize);
         if (!(degreesPerPixel > 0f)) return;
         // The tilt follows the pointer in screen pixels with y up; the view's y runs down.
         var move = new Vector2((wantX - platform.rotationX) / degreesPerPixel, -(wantY - platform.rotationY) / degreesPerPixel);

@@ -34,11 +34,26 @@ public sealed class GameContext
     /// <summary>Web GETs (the consent screen's country lookup); a run without network fails each at once.</summary>
     public IWebGet WebGet { get; set; } = new OfflineWebGet();
 
+    /// <summary>
+    /// The local clock: the game reads the local date and time only through it (the daily bonus,
+    /// the first-start date, the analytics lines). The system clock unless the host gives another
+    /// (a run with <c>--now</c>, a run without a window, a test's fake). Set it before the scene is
+    /// built: the services take it then.
+    /// </summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>The rewarded-video provider; a game without one has every load fail, so every offer only asks again.</summary>
     public IRewardedVideo RewardedVideo { get; set; } = new UnavailableRewardedVideo();
 
     /// <summary>The event-analytics service; a game without one lets its events go after their log line.</summary>
     public IEventAnalytics EventAnalytics { get; set; } = new OfflineEventAnalytics();
+
+    /// <summary>
+    /// Build the catalogue's platforms on a thread of their own from the first frame on
+    /// (<see cref="PlatformPrebuild"/>), so that no round's start waits for its platform to be
+    /// made. The program turns it on; a test's game builds its platforms as it needs them.
+    /// </summary>
+    public bool PrebuildPlatforms { get; init; }
 
     /// <summary>The game asked to end (the exit dialog's yes); the host closes at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }

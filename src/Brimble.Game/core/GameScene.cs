@@ -37,6 +37,7 @@ namespace Brimble.Game;
 /// level's end (<see cref="BonusPanelBuilder"/>);</item>
 /// <item>the skin catalogue (<see cref="SkinPanelBuilder"/>): its pages of skins in their own 3D
 /// scene with its camera and light, the skin panel over the start screen, and the skin offer;</item>
+/// <item>the daily bonus (<see cref="DailyBonusBuilder"/>): its day cards from the data;</item>
 /// <item>the level packs and their screen (<see cref="LevelPacksBuilder"/>), with the caption a
 /// pack shows under the milestone bar while it is played.</item>
 /// </list>
@@ -69,6 +70,9 @@ public sealed class GameScene
     public Camera MainCamera { get; private set; } = null!;
     public Camera PaintCamera { get; private set; } = null!;
     public RenderTexture PaintTexture { get; private set; } = null!;
+
+    /// <summary>Fills the gaps in the paint when a round ends.</summary>
+    public PaintFill PaintFill { get; private set; } = null!;
     public MeshRenderer Background { get; private set; } = null!;
     public ColorManager ColorManager { get; private set; } = null!;
     public PlatformController PlatformController { get; private set; } = null!;
@@ -93,6 +97,12 @@ public sealed class GameScene
     public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
     public ButtonParticle ButtonParticle { get; private set; } = null!;
     public LevelPacksPanel LevelPacksPanel { get; private set; } = null!;
+    public DailyBonusController DailyBonus { get; private set; } = null!;
+    public ChestManager ChestManager { get; private set; } = null!;
+    public MysteriousGiftManager MysteriousGift { get; private set; } = null!;
+
+    /// <summary>The keys' and the gamepad's walk over the buttons.</summary>
+    public UiFocus Focus { get; private set; } = null!;
 
     /// <summary>The 3D coin's meshes, materials and templates.</summary>
     public CoinModel CoinModel { get; private set; } = null!;
@@ -196,6 +206,8 @@ public sealed class GameScene
             var stripRect = strip.AddComponent<RectTransform>();
             stripRect.SetAnchors(new Vector2(0.5f, 0.75f));
             stripRect.SizeDelta = new Vector2(960f, 150f);
+            // No wider than the view less a margin, at any UI scale.
+            GameUi.Fluid(stripRect, 40f);
             stripRect.AnchoredPosition = new Vector2(0f, LettersController.StripY);
             var stripGroup = strip.AddComponent<CanvasGroup>();
             stripGroup.BlocksRaycasts = false;
@@ -248,11 +260,24 @@ public sealed class GameScene
         PlatformController.rendererCamera = PaintCamera;
         PlatformController.renderTexture = PaintTexture;
         PlatformController._levelCompletePanel = LevelCompletePanel;
+        PaintFill = platformObject.AddComponent<PaintFill>();
+        if (Context.PrebuildPlatforms)
+        {
+            platformObject.AddComponent<PlatformPrebuild>().paths = d.allPlatformsNames.Concat(d.allBonusPlatformsNames)
+                .Select(name => "Platforms/" + name).Distinct().ToList();
+        }
+        PaintFill.renderTexture = PaintTexture;
+        PaintFill.paintCamera = PaintCamera;
+        PlatformController.paintFill = PaintFill;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
         SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
+        DailyBonus = DailyBonusBuilder.Compose(scene, DailyBonusDefinition.Read(assets), MenuManager, PlatformController.Transform);
+        ChestManager = ChestPanelBuilder.Compose(scene, ChestTableDefinition.Read(assets), CoinModel, MainCamera, PlatformController.Transform);
+        MysteriousGift = MysteriousGiftBuilder.Compose(scene, CoinModel, MainCamera, PlatformController.Transform, MenuManager);
         LevelPacksPanel = LevelPacksBuilder.Compose(scene, assets, d, MenuManager, LevelManager,
             ColorManager.levelsColorPack?.backgroundMaterial.Color ?? Color.FromHex("#F2EDFF"));
+        Focus = GameFocus.Compose(scene);
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
@@ -349,7 +374,8 @@ public sealed class GameScene
         firebase.levelPacks_enabler_key = keys.levelPacks_enabler_key;
         firebase.levelPacks_rwCount_key = keys.levelPacks_rwCount_key;
         firebase.remoteConfigOptions = ServicesDefinition.Read(assets).remoteConfig.ToOptions();
-        firebase.analytics = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, AnalyticsFile));
+        firebase.analytics = new JsonLinesAnalyticsSink(Path.Combine(Context.DataFolder, AnalyticsFile), Context.Clock);
+        firebase.clock = Context.Clock;
         FirebaseController = firebase;
     }
 
@@ -367,7 +393,17 @@ public sealed class GameScene
         levels.checkPointDelta = d.checkPointDelta;
         levels.checkPointScale = Checked(d.checkPointScale, "checkPointScale", 0.4f, v => v > 0f && v <= 10f, "above 0 and at most 10");
         levels.autofillTimer = Checked(d.autofillTimer, "autofillTimer", 3f, v => v >= 0f && v <= 600f, "from 0 to 600 seconds");
+        // The paint reaches as far as a ball takes checkpoints (a hair further, so that a
+        // checkpoint at the very edge lies under paint rather than under its rim).
+        if (Balls is not null)
+        {
+            float reach = levels.CheckPointReach(Balls.Definition.radius);
+            Balls.PaintRadius = reach > 0f ? reach + PaintBeyondReach : Balls.Definition.radius;
+        }
     }
+
+    /// <summary>How much further than the checkpoints' reach the balls' paint goes, about one texel of the paint texture.</summary>
+    public const float PaintBeyondReach = 0.03f;
 
     private static float Checked(float value, string name, float fallback, Func<float, bool> valid, string range)
     {
@@ -394,8 +430,8 @@ public sealed class GameScene
         colors.chestColorPack = Pack(assets, d.chestColorPack);
         colors.dailyBonusColorPack = Pack(assets, d.dailyBonusColorPack);
         colors.levelsColorPack = Pack(assets, d.levelsColorPack);
-        colors.coin3DColoredPartMaterial = new Material(ShaderNames.Lit, "Coin colored part");
-        colors.coin3DShadowMaterial = new Material(ShaderNames.Lit, "Coin shadow");
+        colors.coin3DColoredPartMaterial = CoinModel.EnamelMaterial();
+        colors.coin3DShadowMaterial = CoinModel.ShadowMaterial();
 
         var bonus = new GameObject(scene, "Bonus Particle", go.Transform);
         bonus.Transform.Position = new Vector3(0f, 2f, 0f);

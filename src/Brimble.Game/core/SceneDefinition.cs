@@ -3,8 +3,12 @@ namespace Brimble.Game;
 /// <summary>The values set in the scene, as written in assets/scene.json: the cameras, the light, the drag, the checkpoints, the level rules, the remote keys, and the assets the managers use.</summary>
 public sealed class SceneDefinition
 {
-    /// <summary>Drag sensitivity of the tilt.</summary>
-    public float rotationSpeed = 4.5f;
+    /// <summary>
+    /// Drag sensitivity of the tilt: degrees per reference unit of drag, times π/180. 20/π makes
+    /// a drag of a sixth of the view's width (180 of its 1080 units) tilt from level to the full
+    /// 20 degrees, and a third of it reverse a full tilt.
+    /// </summary>
+    public float rotationSpeed = 6.3662f;
 
     /// <summary>The wallet's and the level rules' scene values.</summary>
     public GameControllerDefinition gameController = new();

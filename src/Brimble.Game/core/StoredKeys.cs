@@ -50,6 +50,11 @@ public static class StoredKeys
     public static readonly StoredKey FirstOpen = new("firstOpen", StoredKind.Mark);
     public static readonly StoredKey Showed = new("showed", StoredKind.Flag);
     public static readonly StoredKey Rated = new("rated", StoredKind.Mark);
+    public static readonly StoredKey ColorBlindPaint = new("colorBlindPaint", StoredKind.Flag);
+    public static readonly StoredKey ReducedMotion = new("reducedMotion", StoredKind.Flag);
+
+    /// <summary>The UI scale in percent (100, 125 or 150); absent means 100.</summary>
+    public static readonly StoredKey UiScale = new("uiScale", StoredKind.Int);
 
     /// <summary>A skin is unlocked (any stored value counts).</summary>
     public static StoredKey Unlocked(int skinId) => new("unlocked" + Digits(skinId), StoredKind.Mark);

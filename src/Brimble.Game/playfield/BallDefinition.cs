@@ -12,9 +12,6 @@ public sealed class BallDefinition
     public float linearDamping = 0.1f;
     public float angularDamping = 0.3f;
 
-    /// <summary>The paint mesh's size as a share of the ball's.</summary>
-    public float paintScale = 1f;
-
     /// <summary>Colour of the soft shadow under the ball.</summary>
     public Color shadowColor = new(0.1f, 0.1f, 0.2f, 0.25f);
 

@@ -9,7 +9,8 @@ namespace Brimble.Game;
 /// <summary>
 /// Builds balls from the ball definition. A ball is a rolling body tagged "Ball" with its
 /// visible mesh, and beneath it: the paint mesh and the ball's own splash (both on the paint
-/// layer, where only the paint camera sees them), the soft shadow kept under the ball, and one
+/// layer, where only the paint camera sees them) with the band of paint that joins its places
+/// from frame to frame (<see cref="PaintStroke"/>), the soft shadow kept under the ball, and one
 /// hidden effect object per legendary skin whose particle systems stamp that skin's motif into the paint.
 /// </summary>
 public sealed class BallFactory
@@ -17,6 +18,10 @@ public sealed class BallFactory
     private readonly BallDefinition definition;
     private readonly Mesh sphere;
     private readonly Mesh shadow;
+    private readonly Mesh strokeBand = Band();
+
+    /// <summary>Bands of paint a ball's stroke has for the physics steps of one frame: enough for the longest frame the game simulates in full (a third of a second).</summary>
+    public const int StrokeBands = 20;
     private readonly Material defaultBall = new(ShaderNames.Lit, "Ball") { Color = Color.White };
     private readonly Material defaultPaint = new(ShaderNames.Paint, "Ball paint") { Color = Color.White };
     private readonly Material shadowMaterial;
@@ -33,7 +38,6 @@ public sealed class BallFactory
             throw new AssetException($"Ball '{path}': friction must be at least 0 and restitution from 0 to 1.");
         if (!(definition.linearDamping >= 0f) || !(definition.angularDamping >= 0f))
             throw new AssetException($"Ball '{path}': damping cannot be negative.");
-        if (!(definition.paintScale > 0f)) throw new AssetException($"Ball '{path}': paintScale must be positive.");
         foreach (var (key, effect) in definition.legendary)
         {
             if (!Enum.TryParse<SphereController.LegendarySkinType>(key, out var type) || type == SphereController.LegendarySkinType.None || !Enum.IsDefined(type))
@@ -53,6 +57,7 @@ public sealed class BallFactory
         for (var t = SphereController.LegendarySkinType.Dollar; t <= SphereController.LegendarySkinType.Trail; t++)
             if (!effects.ContainsKey(t)) throw new AssetException($"Ball '{path}': the {t} legendary effect is missing.");
 
+        paintRadius = definition.radius;
         sphere = Primitives.Sphere(definition.radius, 32, 20);
         sphere.Name = "Ball";
         shadow = ShadowDisc(definition.radius * 0.9f);
@@ -65,13 +70,29 @@ public sealed class BallFactory
 
     public BallDefinition Definition => definition;
 
+    private float paintRadius;
+
+    /// <summary>
+    /// How far round a ball its paint reaches on the ground (the paint mesh, seen from above by
+    /// the paint camera); the ball's own radius unless the scene sets it. The scene makes it the
+    /// checkpoints' reach, so that the paint covers every checkpoint a ball takes and the percent
+    /// shown is the share the player sees painted. Balls made afterwards take it.
+    /// </summary>
+    public float PaintRadius
+    {
+        get => paintRadius;
+        set => paintRadius = float.IsFinite(value) && value > 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The paint's reach must be a positive number of world units.");
+    }
+
     /// <summary>The plain ball mesh (the skin every ball wears until the player picks another).</summary>
     public Mesh SphereMesh => sphere;
 
     /// <summary>Builds one ball under <paramref name="parent"/> at <paramref name="localPosition"/>; it wakes with its parent.</summary>
     public GameObject Create(Scene scene, Transform parent, Vector3 localPosition, string name)
     {
-        var go = new GameObject(scene, name, parent) { Tag = "Ball", Layer = Layers.Default };
+        var go = new GameObject(scene, name, parent) { Tag = "Ball", Layer = Layers.Ball };
         go.SetActive(false);
         go.Transform.LocalPosition = localPosition;
 
@@ -89,10 +110,21 @@ public sealed class BallFactory
         go.AddComponent<ConstantForce>();
 
         var paint = new GameObject(scene, "Paint", go.Transform) { Layer = Layers.Paint };
-        paint.Transform.LocalScale = new Vector3(definition.paintScale);
+        paint.Transform.LocalScale = new Vector3(paintRadius / definition.radius);
         paint.AddComponent<MeshFilter>().Mesh = sphere;
         var paintRenderer = paint.AddComponent<MeshRenderer>();
         paintRenderer.SharedMaterial = defaultPaint;
+
+        var stroke = new GameObject(scene, "Paint Stroke", paint.Transform) { Layer = Layers.Paint };
+        var strokeWay = stroke.AddComponent<PaintStroke>();
+        strokeWay.ball = go.Transform;
+        strokeWay.paint = paintRenderer;
+        strokeWay.width = 2f * paintRadius;
+        for (int i = 0; i < StrokeBands; i++)
+        {
+            strokeWay.bands.Add(StrokePiece(scene, "Paint Band", stroke.Transform, strokeBand));
+            strokeWay.caps.Add(StrokePiece(scene, "Paint Cap", stroke.Transform, sphere));
+        }
 
         var splash = new GameObject(scene, "Splash", go.Transform) { Layer = Layers.Paint };
         var splashSystem = splash.AddComponent<ParticleSystem>();
@@ -171,6 +203,32 @@ public sealed class BallFactory
         ps.Shape.Type = d.shape;
         ps.Shape.Radius = d.radius * definition.radius;
         ps.Material = new Material(ShaderNames.Particle, "Motif " + d.motif) { MainTexture = EffectMotifs.Texture(d.motif) };
+    }
+
+    /// <summary>One piece of a paint stroke on the paint layer, hidden until the stroke lays it.</summary>
+    private MeshRenderer StrokePiece(Scene scene, string name, Transform parent, Mesh mesh)
+    {
+        var piece = new GameObject(scene, name, parent) { Layer = Layers.Paint };
+        piece.AddComponent<MeshFilter>().Mesh = mesh;
+        var renderer = piece.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = defaultPaint;
+        renderer.Enabled = false;
+        return renderer;
+    }
+
+    /// <summary>A unit square in the XZ plane, drawn from both sides (the paint camera's picture may be mirrored): one band of a paint stroke.</summary>
+    private static Mesh Band()
+    {
+        var b = new MeshBuilder();
+        int a = b.AddVertex(new Vector3(-0.5f, 0f, -0.5f), Vector3.UnitY, new Vector2(0f, 0f));
+        int c = b.AddVertex(new Vector3(0.5f, 0f, -0.5f), Vector3.UnitY, new Vector2(1f, 0f));
+        int d = b.AddVertex(new Vector3(0.5f, 0f, 0.5f), Vector3.UnitY, new Vector2(1f, 1f));
+        int e = b.AddVertex(new Vector3(-0.5f, 0f, 0.5f), Vector3.UnitY, new Vector2(0f, 1f));
+        b.AddTriangle(a, e, d);
+        b.AddTriangle(a, d, c);
+        b.AddTriangle(a, d, e);
+        b.AddTriangle(a, c, d);
+        return b.ToMesh("Paint band");
     }
 
     /// <summary>A flat disc in the local XY plane facing +Z, lifted a little off its origin along +Z so that it never fights the ground it lies on.</summary>

@@ -41,6 +41,9 @@ public sealed class ColorManager : Component
 
     public List<ColorPack> colorPacks = new();
     public ColorPack? currentColorPack;
+
+    /// <summary>The play field's pack: the one shown, or, while a screen's pack shows over it, the play pack waiting for the screen's close.</summary>
+    public ColorPack? PlayPack => ScreenPackShowing ? lastColorPack ?? currentColorPack : currentColorPack;
     public ColorPack? startColorPack;
     public ColorPack? bonusColorPack;
     public ColorPack? mysteriousGiftPack;
@@ -141,7 +144,7 @@ public sealed class ColorManager : Component
                 if (Apply(bonusColorPack, null, false, type))
                 {
                     lastPackType = ColorPackType.Bonus;
-                    bonusParticle?.SetActive(true);
+                    bonusParticle?.SetActive(!ScreenPackShowing);
                 }
                 break;
             case ColorPackType.Special:
@@ -154,9 +157,22 @@ public sealed class ColorManager : Component
                 Apply(skinColorPack, lastBackTexture, true, type);
                 break;
             case ColorPackType.LastOne:
-                if (lastColorPack is null) break;
-                if (lastPackType is ColorPackType.Bonus or ColorPackType.Special) GetColorPack(lastPackType);
-                else Apply(lastColorPack, lastBackTexture, false, type);
+                if (lastColorPack is null)
+                {
+                    // Nothing to go back to, but the screen asking has closed.
+                    ScreenPackShowing = false;
+                    break;
+                }
+                restoring = true;
+                try
+                {
+                    if (lastPackType is ColorPackType.Bonus or ColorPackType.Special) GetColorPack(lastPackType);
+                    else Apply(lastColorPack, lastBackTexture, false, type);
+                }
+                finally
+                {
+                    restoring = false;
+                }
                 break;
             case ColorPackType.Mysterious:
                 Apply(mysteriousGiftPack, mysteriousGiftPack?.BackTexture, true, type);
@@ -183,6 +199,7 @@ public sealed class ColorManager : Component
     public void SetColorPack(ColorPack colorPack, BackTexture? backTexture, bool isitSkinChestPanel)
     {
         currentColorPack = colorPack;
+        ScreenPackShowing = isitSkinChestPanel;
         if (!isitSkinChestPanel)
         {
             lastColorPack = colorPack;
@@ -232,7 +249,7 @@ public sealed class ColorManager : Component
         SetColors(colorPack);
     }
 
-    /// <summary>The background turns to the pack's colour; the coin icons take the pack's coin colour.</summary>
+    /// <summary>The background turns to the pack's colour; the coin icons take the pack's coin colour, and the 3D coin its enamel and shadow made from it.</summary>
     public void SetColors(ColorPack colorPack)
     {
         var mat = BackgroundMaterial;
@@ -242,8 +259,10 @@ public sealed class ColorManager : Component
         var c = CoinColorOf(colorPack);
         if (colorPack.skin && SkinManager.Instance?.getMoreCoinIconColoredPart is { } icon) icon.Color = c;
         if (coinUiColoredPart is not null) coinUiColoredPart.Color = c;
-        if (coin3DColoredPartMaterial is not null) coin3DColoredPartMaterial.Color = c;
-        if (coin3DShadowMaterial is not null) coin3DShadowMaterial.Color = c;
+        // The 3D coin wears the colour as an enamel star and a soft tinted shadow: in the colour
+        // itself they would read as holes in the coin and the platform on a background of it.
+        if (coin3DColoredPartMaterial is not null) coin3DColoredPartMaterial.Color = CoinModel.EnamelOf(c);
+        if (coin3DShadowMaterial is not null) coin3DShadowMaterial.Color = CoinModel.ShadowOf(c);
     }
 
     /// <summary>The coin colour of a pack: its own on the bonus, skin, chest and daily bonus packs, the background colour on the others.</summary>
@@ -261,9 +280,21 @@ public sealed class ColorManager : Component
             Log.Warning($"No colour pack for the {request} request; the theme stays as it is.");
             return false;
         }
+        if (!isitSkinChestPanel && ScreenPackShowing && !restoring)
+        {
+            // A platform built under a screen (the daily bonus at launch): its pack waits for the screen's close.
+            lastColorPack = pack;
+            if (texture is not null) lastBackTexture = texture;
+            return true;
+        }
         SetColorPack(pack, texture, isitSkinChestPanel);
         return true;
     }
+
+    /// <summary>A screen's pack shows: a play pack asked for meanwhile is kept as the last one, shown when the screen asks for it back.</summary>
+    public bool ScreenPackShowing { get; private set; }
+
+    private bool restoring;
 
     private static Tween OffsetTo(TweenManager tweens, Material mat, Vector2 end) =>
         tweens.To(() => mat.MainTextureOffset, v => mat.MainTextureOffset = v, end, ScrollLegSeconds).SetEase(Ease.Linear);

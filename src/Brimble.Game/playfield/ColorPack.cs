@@ -33,6 +33,9 @@ public sealed class ColorPack
     /// <summary>Paint looks ("Paint" materials), one per ball look.</summary>
     public List<Material> ballPaintMaterials = new();
 
+    /// <summary>The ball and paint colours as the pack gives them, parallel to the materials (whose colours the colour-blind-safe paint changes).</summary>
+    public List<Color> ballColors = new(), paintColors = new();
+
     /// <summary>Its colour is the background colour.</summary>
     public Material backgroundMaterial = new(ShaderNames.Background);
 

@@ -37,6 +37,8 @@ public static class ColorPackBuilder
         {
             pack.ballMaterials.Add(new Material(ShaderNames.Lit, $"{path} ball {i}") { Color = d.balls[i].ball });
             pack.ballPaintMaterials.Add(new Material(ShaderNames.Paint, $"{path} paint {i}") { Color = d.balls[i].paint });
+            pack.ballColors.Add(d.balls[i].ball);
+            pack.paintColors.Add(d.balls[i].paint);
         }
         pack.legendarySkinTrailSprite = TrailSprite(pack.doneParticleStartColor, path + " trail");
         if (!string.IsNullOrWhiteSpace(d.BackTexture))

@@ -16,6 +16,11 @@ public static class Layers
 
     public const int SkinsMask = 1 << Skins;
 
+    /// <summary>The balls themselves (the main camera shows them): the checkpoint rays pass through them.</summary>
+    public const int Ball = 10;
+
+    public const int BallMask = 1 << Ball;
+
     /// <summary>Every layer but the paint layer and the skins' (what the main camera draws).</summary>
     public const int AllButPaint = ~(PaintMask | SkinsMask);
 }

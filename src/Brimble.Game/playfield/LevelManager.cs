@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Brimble.Engine;
+using Brimble.Engine.Physics;
 using Brimble.Engine.Rendering;
 using Brimble.Engine.Tweening;
 using Brimble.Engine.UI;
@@ -17,8 +18,9 @@ namespace Brimble.Game;
 /// <para>
 /// The painted share is measured by checkpoints: invisible trigger boxes laid over the ground
 /// of each new platform, one wherever a ray from a grid over the projection camera's view first
-/// meets the ground. A ball that touches one takes it; the percent shown is the share taken,
-/// rounded down, and 100 ends the round. From 99 an auto-fill timer runs: if the last
+/// meets the ground (the rays pass through the balls). A ball that touches one takes it; the
+/// balls' paint reaches as far round them as they take checkpoints, so the percent shown, the
+/// share taken rounded down, is the share the player sees painted; 100 ends the round. From 99 an auto-fill timer runs: if the last
 /// checkpoints are still untaken when it runs out, the round ends anyway.
 /// </para>
 /// <para>
@@ -27,6 +29,13 @@ namespace Brimble.Game;
 /// held in an open round) go by without a checkpoint taken, the auto-fill timer runs whatever
 /// the percent, and the round ends as an auto-filled one. A round in play takes checkpoints far
 /// more often than that, and a round nobody plays waits as it always does.
+/// </para>
+/// <para>
+/// Checkpoints and the coins on them are taken only while a round is being played
+/// (<see cref="RoundInPlay"/>): from the round's first touch, when the paint starts, to its end.
+/// A ball that rests on a checkpoint before then takes it at the first touch, when its paint
+/// lands there too. No coin is laid within reach of a ball's starting place, so a coin is always
+/// won by rolling a ball to it.
 /// </para>
 /// <para>
 /// Checkpoints are kept from round to round: the old ones are hidden, and laid again where the
@@ -45,6 +54,9 @@ public sealed class LevelManager : Component
     /// take too long to cast, and far finer ones stop adding up to 1 in single precision at all.
     /// </summary>
     public const float MinCheckPointDelta = 0.005f;
+
+    /// <summary>Room kept between a coin's checkpoint and the reach of a ball's starting place, in world units.</summary>
+    public const float CoinRoomFromStart = 0.25f;
 
     /// <summary>How far a checkpoint ray reaches from the projection camera.</summary>
     public const float RayLength = 50f;
@@ -178,10 +190,48 @@ public sealed class LevelManager : Component
 
     private readonly Stack<GameObject> spareCheckPoints = new();
     private readonly List<PropellerBooster> propellersInPlay = new();
+    private readonly List<CheckPointController> waiting = new();
+    private readonly List<(Vector3 Position, float Reach)> ballStarts = new();
     private Vector3[] groundHits = [];
     private Routine? laying;
 
     protected override void Awake() => Instance = this;
+
+    /// <summary>
+    /// A round is being played: play has begun, the round's first touch has come (its paint is
+    /// on), and the round is not complete. Only then do balls take checkpoints and coins.
+    /// Without a menu or a platform controller (a bare test rig) only the round's end counts.
+    /// </summary>
+    public bool RoundInPlay =>
+        !levelComplete && (MenuManager.Instance?.gameStarted ?? true) && (PlatformController.Instance?.control ?? true);
+
+    /// <summary>Every frame: the checkpoints balls rested on before play are taken once it begins, and a round that has stopped taking any is watched.</summary>
+    protected override void Update()
+    {
+        TakeWaitingCheckPoints();
+        WatchForStall();
+    }
+
+    /// <summary>The checkpoints balls rested on before the round was in play are taken once it is.</summary>
+    private void TakeWaitingCheckPoints()
+    {
+        if (waiting.Count == 0 || !RoundInPlay) return;
+        for (int i = 0; i < waiting.Count && RoundInPlay; i++)
+            if (waiting[i].Alive()) waiting[i].Take();
+        waiting.Clear();
+    }
+
+    /// <summary>A ball rests on <paramref name="point"/> while no round is being played.</summary>
+    internal void Wait(CheckPointController point)
+    {
+        if (!waiting.Contains(point)) waiting.Add(point);
+    }
+
+    /// <summary>The last waiting ball has left <paramref name="point"/>.</summary>
+    internal void StopWaiting(CheckPointController point) => waiting.Remove(point);
+
+    /// <summary>How far along the ground from a checkpoint's middle a resting ball of <paramref name="ballRadius"/> touches it (see <see cref="CheckPointController.Reach"/>).</summary>
+    public float CheckPointReach(float ballRadius) => CheckPointController.Reach(ballRadius, checkPointScale);
 
     /// <summary>Loads the level, builds the checkpoint grid, sets the level up, and shows the milestone bar and builds the level bar.</summary>
     protected override void Start()
@@ -242,11 +292,14 @@ public sealed class LevelManager : Component
         if (groundHits.Length < points.Count) groundHits = new Vector3[points.Count];
     }
 
-    /// <summary>The new platform has arrived: a new round begins, and its checkpoints are laid after the next physics step.</summary>
+    /// <summary>The new platform has arrived: a new round begins, the old round's checkpoints go, and the new ones are laid after the next physics step.</summary>
     public void RaycastToPlatform(bool bonus)
     {
         timerIsStarted = false;
         levelComplete = false;
+        // The old round's checkpoints go now, not with the laying a step later: no ball of the
+        // new platform can take one of them into the new round (and the waiting list goes with them).
+        DeleteOldCheckPoints();
         // A timer or a laying still waiting from the platform before belongs to a round that is over.
         autoFill?.Stop();
         autoFill = null;
@@ -265,14 +318,16 @@ public sealed class LevelManager : Component
 
     /// <summary>
     /// The old checkpoints go and a checkpoint is laid, <see cref="checkPointScale"/> above the
-    /// ground, under every grid point whose ray first meets the platform's ground (not a ball,
-    /// a border or anything else); then the round's coins are placed and the counts start again.
+    /// ground, under every grid point whose ray, passing through the balls, first meets the
+    /// platform's ground (not a border or anything else); then the round's coins are placed and
+    /// the counts start again.
     /// A platform that yields no checkpoint at all is logged and auto-filled: its round ends when
     /// the auto-fill timer runs out. The new checkpoints are in the physics world on return.
     /// </summary>
     internal void LayCheckPoints(bool bonus)
     {
         DeleteOldCheckPoints();
+        NoteBallStarts();
         var list = checkPointsList ??= new List<GameObject>();
         var camera = projectionCamera;
         var ground = PlatformController.Instance?.ground;
@@ -310,6 +365,7 @@ public sealed class LevelManager : Component
     /// <summary>The old checkpoints leave play: each is hidden, whatever lies on it destroyed, and kept to be laid again.</summary>
     public void DeleteOldCheckPoints()
     {
+        waiting.Clear();
         var list = checkPointsList;
         if (list is null) return;
         for (int i = 0; i < list.Count; i++)
@@ -327,8 +383,9 @@ public sealed class LevelManager : Component
 
     /// <summary>
     /// A free checkpoint for a coin, drawn uniformly among the untaken checkpoints of the round
-    /// that hold neither a coin nor a letter. When none is left it says so in the log and returns
-    /// null: the coin is then not placed.
+    /// that hold neither a coin nor a letter and lie out of reach of every ball's starting place
+    /// (by <see cref="CoinRoomFromStart"/> more), so that no ball takes a coin without rolling to
+    /// it. When none is left it says so in the log and returns null: the coin is then not placed.
     /// </summary>
     public CheckPointController? GetPoint()
     {
@@ -339,7 +396,7 @@ public sealed class LevelManager : Component
                 if (Free(list[i]) is not null) free++;
         if (free == 0)
         {
-            Log.Warning($"No free checkpoint is left for a coin ({list?.Count ?? 0} checkpoints in the round, all taken or holding something); the coin is not placed.");
+            Log.Warning($"No free checkpoint is left for a coin ({list?.Count ?? 0} checkpoints in the round, all taken, holding something or within reach of a ball's starting place); the coin is not placed.");
             return null;
         }
         int pick = Rng.Range(0, free);
@@ -385,7 +442,7 @@ public sealed class LevelManager : Component
     /// while the drag is held. Once it reaches <see cref="stallSeconds"/> the round is taken to be
     /// one no ball can finish, and the auto-fill timer runs whatever the percent.
     /// </summary>
-    protected override void Update()
+    private void WatchForStall()
     {
         if (levelComplete || timerIsStarted || maxCheckPointCount == 0 || laying is not null) return;
         var platform = PlatformController.Instance;
@@ -751,11 +808,16 @@ public sealed class LevelManager : Component
         if (groundHits.Length < points.Count) groundHits = new Vector3[points.Count];
         int found = 0;
         var propellers = PropellersInPlay();
+        // The grid is cast at the platform's depth, which a reward screen may have moved away (the
+        // daily bonus at launch) with the checkpoints: the rays meet the ground where it is.
+        var offset = new Vector3(0f, 0f, PlatformController.Instance?.Transform.Position.Z ?? 0f);
         for (int i = 0; i < points.Count; i++)
         {
             var p = points[i];
             var ray = camera.ViewportPointToRay(new Vector3(p.X, p.Y, 0f));
-            if (physics.Raycast(ray, RayLength, out var hit) && ReferenceEquals(hit.Collider.Transform, ground) && !Covered(propellers, hit.Point))
+            ray = new Ray(ray.Origin + offset, ray.Direction);
+            // Through the balls: the ground a ball rests on is painted at the round's first touch, so it has its checkpoints too.
+            if (physics.Raycast(ray, RayLength, out var hit, ~Layers.BallMask) && ReferenceEquals(hit.Collider.Transform, ground) && !Covered(propellers, hit.Point))
                 groundHits[found++] = hit.Point;
         }
         return found;
@@ -800,12 +862,37 @@ public sealed class LevelManager : Component
         return go;
     }
 
-    private static CheckPointController? Free(GameObject go)
+    private CheckPointController? Free(GameObject go)
     {
         if (!go.Alive() || !go.ActiveSelf) return null;
         var point = go.GetComponent<CheckPointController>();
-        return point is { withCoin: false, withLetter: false } ? point : null;
+        if (point is not { withCoin: false, withLetter: false }) return null;
+        var at = go.Transform.Position;
+        foreach (var (start, reach) in ballStarts)
+        {
+            float dx = at.X - start.X, dz = at.Z - start.Z;
+            float room = reach + CoinRoomFromStart;
+            if (dx * dx + dz * dz < room * room) return null;
+        }
+        return point;
     }
+
+    /// <summary>Where the balls of the new platform rest as its checkpoints are laid, and how far each reaches.</summary>
+    private void NoteBallStarts()
+    {
+        ballStarts.Clear();
+        var balls = PlatformController.Instance?.sphereList;
+        if (balls is null) return;
+        foreach (var ball in balls)
+        {
+            if (!ball.Alive()) continue;
+            var collider = ball.GetComponent<SphereCollider>();
+            float radius = collider is null ? 0f : collider.Radius * MaxScale(ball.Transform.LossyScale);
+            ballStarts.Add((ball.Transform.Position, CheckPointReach(radius)));
+        }
+    }
+
+    private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
     private void ShowPercent()
     {

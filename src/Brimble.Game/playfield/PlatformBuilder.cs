@@ -19,7 +19,10 @@ namespace Brimble.Game;
 /// named "borderCollider"): a ball pressed hard against a wall of mesh triangles meets the
 /// edges inside the wall and is lifted by them, boxes have no such edges. The boxes stand on
 /// the outer side of the edges, so their inner faces are the ground's edges, and reach out past
-/// convex corners to close the gaps between them.
+/// convex corners to close the gaps between them. Where the rim runs to a sharp point into the
+/// ground (two parts of a union meeting, a narrow notch) a box of the rim's width would stand
+/// on the ground across the point; there a wall goes on in thinner pieces that fit, so that its
+/// face follows the ground's edge right into the point.
 /// </para>
 /// </summary>
 public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory balls)
@@ -237,8 +240,8 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
             if (length < 1e-4f) continue;
             var d = along / length;
             // A left turn is a convex corner: there the walls reach out to meet. At an inward
-            // corner sharper than a right angle a wall would poke out across the other side onto
-            // the ground, so it stops short (no ball gets that deep into such a corner).
+            // corner the walls end at the corner; where one would cross the other side there,
+            // it is thinned (see OffTheGround).
             float startReach = MathF.Min(Reach(a - prev, along, width), 0.5f * Vector2.Distance(prev, a));
             float endReach = MathF.Min(Reach(along, next - b, width), 0.5f * Vector2.Distance(b, next));
             if (length + startReach + endReach < 1e-3f) continue;
@@ -252,15 +255,18 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
     }
 
     /// <summary>
-    /// The walls shortened where they would stand on the ground: where the edge curves back near
-    /// itself (a narrow notch, or a curved inward corner), a wall reaching out from one side can
-    /// cross onto the ground of the other. Such a wall gives up the end that does; a notch too
-    /// narrow for a ball needs no wall inside it.
+    /// The walls thinned where they would stand on the ground: where the edge comes back near
+    /// itself (a sharp inward corner, where the parts of a union meet, or a narrow notch) a wall
+    /// of the full width reaching out from one side crosses onto the ground of the other. Such a
+    /// wall is cut along its length into pieces, each as wide as the room off the ground over
+    /// its stretch allows, up to the full width. Its face stays on the ground's edge all the way
+    /// into the corner, so a ball pushed into the point of the rim meets it there, as the rim is
+    /// drawn; only the last sliver at the very point, too thin for a wall, is left out.
     /// </summary>
     private static List<(Vector3 Center, Quaternion Rotation, Vector3 Size)> OffTheGround(List<(Vector3 Center, Quaternion Rotation, Vector3 Size)> walls, PlatformGround ground)
     {
-        const float Step = 0.05f;
         var kept = new List<(Vector3, Quaternion, Vector3)>(walls.Count);
+        var room = new List<float>();
         foreach (var (center, rotation, size) in walls)
         {
             var outward3 = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -271,51 +277,68 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
             // The wall runs from `from` to `to` along its edge; its inner face is half a width in from its middle.
             float from = -size.X * 0.5f, to = size.X * 0.5f;
             var inner = mid - outward * (size.Z * 0.5f);
-            // Only a wall that some other part of the edge passes through can stand on the ground.
-            if (!AnyEdgeThrough(ground, inner, along, outward, from, to, size.Z))
+            // Most walls have room for their whole width all along.
+            if (Room(ground, inner, along, outward, from, to, size.Z) >= size.Z - WallSlack)
             {
                 kept.Add((center, rotation, size));
                 continue;
             }
-            int samples = Math.Clamp((int)MathF.Ceiling(size.X / 0.3f) + 1, 4, 60);
-            for (int guard = 0; guard < 400 && to - from > 0.02f; guard++)
+            int cells = Math.Clamp((int)MathF.Ceiling((to - from) / WallCell), 1, MaxWallCells);
+            float cell = (to - from) / cells;
+            room.Clear();
+            for (int i = 0; i < cells; i++) room.Add(Room(ground, inner, along, outward, from + i * cell, from + (i + 1) * cell, size.Z));
+            // Neighbouring stretches make one piece while none of them gives up more than a
+            // quarter of its own room: few pieces where the room grows steadily into a corner.
+            for (int i = 0; i < cells;)
             {
-                int onGround = -1;
-                for (int i = 0; i < samples && onGround < 0; i++)
+                float width = room[i], widest = room[i];
+                int end = i + 1;
+                for (; end < cells; end++)
                 {
-                    float t = from + 0.01f + (to - from - 0.02f) * i / (samples - 1);
-                    foreach (float across in new[] { 0.1f, 0.5f, 0.95f })
-                    {
-                        var p = inner + along * t + outward * (across * size.Z);
-                        if (ground.Contains(p) && ground.DistanceToEdge(p) > 0.01f)
-                        {
-                            onGround = i;
-                            break;
-                        }
-                    }
+                    float narrower = MathF.Min(width, room[end]), wider = MathF.Max(widest, room[end]);
+                    if (narrower < KeptRoom * wider) break;
+                    width = narrower;
+                    widest = wider;
                 }
-                if (onGround < 0) break;
-                if (onGround * 2 < samples - 1) from += Step;
-                else to -= Step;
+                if (width >= ThinnestWall)
+                {
+                    float a = from + i * cell, b = from + end * cell;
+                    var piece = inner + along * ((a + b) * 0.5f) + outward * (width * 0.5f);
+                    kept.Add((new Vector3(piece.X, center.Y, piece.Y), rotation, size with { X = b - a, Z = width }));
+                }
+                i = end;
             }
-            if (to - from <= 0.02f) continue;
-            var shifted = inner + along * ((from + to) * 0.5f) + outward * (size.Z * 0.5f);
-            kept.Add((new Vector3(shifted.X, center.Y, shifted.Y), rotation, size with { X = to - from }));
         }
         return kept;
     }
 
+    /// <summary>Length of the stretches along a wall whose room off the ground is measured.</summary>
+    private const float WallCell = 0.05f;
+
+    /// <summary>The most stretches one wall is measured in (a long wall gets longer stretches).</summary>
+    private const int MaxWallCells = 400;
+
+    /// <summary>The share of its own room a stretch keeps when it joins its neighbours in one piece.</summary>
+    private const float KeptRoom = 0.75f;
+
+    /// <summary>A piece of wall thinner than this is left out (at the very point of a sharp corner).</summary>
+    private const float ThinnestWall = 0.03f;
+
     /// <summary>
-    /// True when an edge of the ground (any ring) passes through the inside of a wall: the
-    /// rectangle from <paramref name="from"/> to <paramref name="to"/> along it and out to its
-    /// width from its inner face, a little shrunk so that the wall's own edge and its neighbours,
-    /// which only touch it, do not count.
+    /// Slack by which the wall's own edge and its neighbours, which only touch the wall along
+    /// its inner face, are kept out of the tests against it: only what reaches further out than
+    /// this from the inner face counts.
     /// </summary>
-    private static bool AnyEdgeThrough(PlatformGround ground, Vector2 inner, Vector2 along, Vector2 outward, float from, float to, float width)
+    private const float WallSlack = 0.005f;
+
+    /// <summary>
+    /// How wide, up to <paramref name="width"/>, the wall can stand over its stretch from
+    /// <paramref name="from"/> to <paramref name="to"/> without any ground inside it: the lowest
+    /// point, measured out from its inner face, of any edge of the ground over that stretch.
+    /// </summary>
+    private static float Room(PlatformGround ground, Vector2 inner, Vector2 along, Vector2 outward, float from, float to, float width)
     {
-        const float Shrink = 0.005f;
-        float a0 = from + Shrink, a1 = to - Shrink, o0 = Shrink, o1 = width - Shrink;
-        if (a1 <= a0) return false;
+        float room = width;
         foreach (var ring in ground.Rings())
         {
             int n = ring.Count;
@@ -326,16 +349,24 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
                 // In the wall's frame: x along it, y out from its inner face.
                 float px = Vector2.Dot(p, along), py = Vector2.Dot(p, outward);
                 float qx = Vector2.Dot(q, along), qy = Vector2.Dot(q, outward);
-                if (SegmentMeetsBox(px, py, qx, qy, a0, a1, o0, o1)) return true;
+                if (Clipped(px, py, qx, qy, from, to, WallSlack, room, out float t0, out float t1))
+                    room = MathF.Min(room, MathF.Min(py + (qy - py) * t0, py + (qy - py) * t1));
             }
         }
-        return false;
+        // Ground that no edge bounds within the stretch would lie all across it.
+        if (room > WallSlack && ground.Contains(inner + along * ((from + to) * 0.5f) + outward * (room * 0.5f))) return 0f;
+        return room;
     }
 
-    /// <summary>Whether the segment (px, py)–(qx, qy) meets the box [x0, x1] × [y0, y1] (Liang–Barsky clipping).</summary>
-    private static bool SegmentMeetsBox(float px, float py, float qx, float qy, float x0, float x1, float y0, float y1)
+    /// <summary>
+    /// Whether the segment (px, py)–(qx, qy) meets the box [x0, x1] × [y0, y1], and which part
+    /// of it lies inside, from <paramref name="t0"/> to <paramref name="t1"/> along it (Liang–Barsky clipping).
+    /// </summary>
+    private static bool Clipped(float px, float py, float qx, float qy, float x0, float x1, float y0, float y1, out float t0, out float t1)
     {
-        float dx = qx - px, dy = qy - py, t0 = 0f, t1 = 1f;
+        float dx = qx - px, dy = qy - py;
+        t0 = 0f;
+        t1 = 1f;
         return Clip(-dx, px - x0, ref t0, ref t1) && Clip(dx, x1 - px, ref t0, ref t1)
             && Clip(-dy, py - y0, ref t0, ref t1) && Clip(dy, y1 - py, ref t0, ref t1);
 
@@ -361,19 +392,15 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
     /// How far a wall goes past the corner between its edge and its neighbour: at a convex corner
     /// far enough that the two walls together close the gap outside the corner (each covers half
     /// of it; never more than half the neighbour's length, so that it cannot reach past a short
-    /// neighbour onto the ground beyond); at an inward corner sharper than a right angle it stops short (negative) where its
-    /// outer edge meets the other side's line.
+    /// neighbour onto the ground beyond); at an inward corner not at all.
     /// </summary>
     private static float Reach(Vector2 incoming, Vector2 outgoing, float width)
     {
         if (incoming.LengthSquared() < 1e-12f || outgoing.LengthSquared() < 1e-12f) return 0f;
         var u = Vector2.Normalize(incoming);
         var v = Vector2.Normalize(outgoing);
-        float sin = Cross(u, v), cos = Vector2.Dot(u, v);
-        float turn = MathF.Atan2(sin, cos);
-        if (turn > 0f) return width * MathF.Sin(turn * 0.5f) + 0.01f;
-        if (cos >= 0f || sin > -1e-6f) return 0f;
-        return -width * cos / sin;
+        float turn = MathF.Atan2(Cross(u, v), Vector2.Dot(u, v));
+        return turn > 0f ? width * MathF.Sin(turn * 0.5f) + 0.01f : 0f;
     }
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;

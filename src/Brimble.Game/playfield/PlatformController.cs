@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimble.Engine;
 using Brimble.Engine.Rendering;
 using Brimble.Engine.Tweening;
+using Brimble.Engine.UI;
 
 namespace Brimble.Game;
 
@@ -11,6 +12,8 @@ namespace Brimble.Game;
 /// origin, by up to 20 degrees each way, so the platform looks tilted and the balls roll
 /// downhill. Each ball also gets a constant force that follows the tilted gravity, and its speed
 /// is capped at every physics step. The first touch of a round switches the paint camera on.
+/// The arrow keys, W A S D and a gamepad's left stick tilt through the same clamp as the drag
+/// (<see cref="TiltBy"/>, fed by <see cref="KeyTilt"/>) while <see cref="KeysTilt"/> holds.
 /// </summary>
 public sealed class PlatformController : Component
 {
@@ -45,7 +48,11 @@ public sealed class PlatformController : Component
     public bool loadFromResources;
     public Transform? checkPointParent;
 
-    /// <summary>Drag sensitivity: degrees of tilt per pixel, times π/180.</summary>
+    /// <summary>
+    /// Drag sensitivity: degrees of tilt per unit of drag, times π/180. A drag is measured in
+    /// the canvas's reference units (<see cref="Canvas.DefaultReferenceSize"/>), not in pixels,
+    /// so the same share of the view tilts as far in a small window as in a large one.
+    /// </summary>
     public float rotationSpeed;
 
     public float[] platformsProbability = [];
@@ -68,6 +75,9 @@ public sealed class PlatformController : Component
     /// <summary>The ground material of the current platform.</summary>
     public Material? platformMaterial;
 
+    /// <summary>Fills the gaps in the paint when a round ends; stopped whenever the play field is reset.</summary>
+    public PaintFill? paintFill;
+
     public List<SphereController>? sphereList;
     public LevelCompletePanel? _levelCompletePanel;
 
@@ -84,8 +94,8 @@ public sealed class PlatformController : Component
     public Quaternion rotation = Quaternion.Identity;
 
     /// <summary>
-    /// Pointer position at the last press or drag step, in screen pixels measured from the
-    /// bottom left (x right, y up), the way the cameras' viewports run.
+    /// Pointer position at the last press or drag step, in the canvas's reference units
+    /// measured from the bottom left of the view (x right, y up), the way the cameras' viewports run.
     /// </summary>
     public Vector2 prevMousePos;
 
@@ -108,6 +118,7 @@ public sealed class PlatformController : Component
     public int[] lastPlatformIDs = [-1, -1];
     public float maxValue;
 
+    private readonly KeyTilt keyTilt = new();
     private int failedSaves;
     private bool saveFailureTold;
     private bool readFailureTold;
@@ -148,24 +159,46 @@ public sealed class PlatformController : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Press and drag, while play has begun.</summary>
+    /// <summary>Press and drag, and the keys and the stick, while play has begun.</summary>
     protected override void Update()
     {
         if (!(MenuManager.Instance?.gameStarted ?? false)) return;
         var input = Scene.Input;
         if (input.PointerPressed)
         {
-            prevMousePos = PointerOnScreen(input);
-            if (enableControl && !control)
-            {
-                control = true;
-                if (rendererCamera is not null) rendererCamera.Enabled = true;
-            }
+            prevMousePos = PointerInReferenceUnits(input);
+            TakeControl();
+            keyTilt.Reset();
         }
         else if (input.PointerHeld && control)
         {
             Rotate();
+            keyTilt.Reset();
         }
+        else if (KeysTilt)
+        {
+            var step = keyTilt.Step(input, new Vector2(rotationX, rotationY), Time.DeltaTime);
+            if (step != Vector2.Zero)
+            {
+                TakeControl();
+                TiltBy(step.X, step.Y);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The keys and the stick belong to the tilt now: play has begun, the drag is allowed and no
+    /// screen that takes the back key is open over the play field. Elsewhere the arrows walk the
+    /// buttons and the letter keys keep their other uses.
+    /// </summary>
+    public bool KeysTilt => enableControl && (MenuManager.Instance?.gameStarted ?? false) && !BackKeyRouter.Of(Scene).AnyOpen;
+
+    /// <summary>The first touch of a round, or the first key or stick move: control begins and the paint camera starts.</summary>
+    private void TakeControl()
+    {
+        if (!enableControl || control) return;
+        control = true;
+        if (rendererCamera is not null) rendererCamera.Enabled = true;
     }
 
     /// <summary>The speed cap: each ball in order, up to the first one that no longer exists, goes no faster than 40.</summary>
@@ -189,11 +222,21 @@ public sealed class PlatformController : Component
     public void Rotate()
     {
         if (!enableControl) return;
-        var position = PointerOnScreen(Scene.Input);
+        var position = PointerInReferenceUnits(Scene.Input);
         var delta = position - prevMousePos;
         prevMousePos = position;
-        rotationX = Math.Clamp(rotationX + delta.X * rotationSpeed * MathF.PI / 180f, -MaxTilt, MaxTilt);
-        rotationY = Math.Clamp(rotationY + delta.Y * rotationSpeed * MathF.PI / 180f, -MaxTilt, MaxTilt);
+        TiltBy(delta.X * rotationSpeed * MathF.PI / 180f, delta.Y * rotationSpeed * MathF.PI / 180f);
+    }
+
+    /// <summary>
+    /// The one way the tilt changes, for the drag, the keys and the stick alike: each angle moves
+    /// by its degrees and stops at ±20, and gravity, the camera and the balls' forces follow.
+    /// </summary>
+    public void TiltBy(float degreesX, float degreesY)
+    {
+        if (!enableControl) return;
+        rotationX = Math.Clamp(rotationX + degreesX, -MaxTilt, MaxTilt);
+        rotationY = Math.Clamp(rotationY + degreesY, -MaxTilt, MaxTilt);
         // Z first, then X: a drag to the right tips gravity towards +X, a drag up towards +Z.
         rotation = MathUtil.Euler(-rotationY, 0f, rotationX);
         Scene.Physics.Gravity = Vector3.Transform(Down, rotation);
@@ -233,9 +276,10 @@ public sealed class PlatformController : Component
         mainCamera.Rotation = camInitialRot;
     }
 
-    /// <summary>A fresh start for the play field: the paint wiped to opaque black, the camera back, no tilt, gravity straight down.</summary>
+    /// <summary>A fresh start for the play field: a paint fill under way stopped, the paint wiped to opaque black, the camera back, no tilt, gravity straight down.</summary>
     public void ResetAllValues()
     {
+        if (paintFill.Alive()) paintFill!.Stop();
         if (renderTexture is not null)
         {
             renderTexture.Release();
@@ -244,6 +288,7 @@ public sealed class PlatformController : Component
         ResetCamera();
         rotationX = 0f;
         rotationY = 0f;
+        keyTilt.Reset();
         Scene.Physics.Gravity = Down;
     }
 
@@ -275,7 +320,8 @@ public sealed class PlatformController : Component
         if (platformParent is null) return;
         // Put back square as well, so that the slide always turns exactly once.
         Scene.Tweens.Kill(platformParent);
-        platformParent.Position = PlatformEntry;
+        // A reward screen may have the platform away in depth: the new one waits there until it closes.
+        platformParent.Position = PlatformEntry with { Z = platformParent.Position.Z };
         platformParent.LocalEulerAngles = Vector3.Zero;
 
         var template = ChooseTemplate();
@@ -303,9 +349,11 @@ public sealed class PlatformController : Component
         }
         ground = road?.ground?.Transform;
         sphereList = road?.sphereList;
+        Accessibility.Instance?.ApplyPaint();
 
-        platformParent.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), SlideSeconds);
-        platformParent.TweenLocalPositionX(0f, SlideSeconds).OnComplete(Arrived);
+        // A swing of the whole picture: under reduced motion the platform is simply there, on the same beat.
+        platformParent.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), SlideSeconds).SetMotion();
+        platformParent.TweenLocalPositionX(0f, SlideSeconds).SetMotion().OnComplete(Arrived);
 
         MenuManager.Instance?.ShowSticker(Sticker.StickerType.nothing);
     }
@@ -733,16 +781,52 @@ public sealed class PlatformController : Component
         {
             parent.Position = parent.Position with { X = fromX + (PlatformExitX - fromX) * p };
             parent.Rotation = MathUtil.Euler(0f, 360f * p, 0f);
-        }, 1f, SlideSeconds));
+        }, 1f, SlideSeconds).SetMotion());
     }
 
     /// <summary>The pointer in screen pixels from the bottom left, y up (the input reports it from the top left, y down).</summary>
     public static Vector2 PointerOnScreen(InputState input) =>
         new(input.PointerPosition.X, input.ScreenSize.Y - input.PointerPosition.Y);
 
+    /// <summary>The pointer from the bottom left, y up, in the canvas's reference units: pixels divided by the canvas's scale for this view.</summary>
+    public static Vector2 PointerInReferenceUnits(InputState input) => PointerOnScreen(input) * UnitsPerPixel(input.ScreenSize);
+
+    /// <summary>Degrees of tilt a drag of one pixel gives in a view of <paramref name="viewSize"/> pixels.</summary>
+    public float DegreesPerPixel(Vector2 viewSize) => rotationSpeed * MathF.PI / 180f * UnitsPerPixel(viewSize);
+
+    /// <summary>The canvas's reference units in one pixel of a view of <paramref name="viewSize"/> pixels (1 for a view of no size).</summary>
+    private static float UnitsPerPixel(Vector2 viewSize)
+    {
+        float scale = Canvas.ScaleFor(viewSize, Canvas.DefaultReferenceSize);
+        return scale > 0f && float.IsFinite(scale) ? 1f / scale : 1f;
+    }
+
+    /// <summary>
+    /// A screen over the play field (the daily bonus) holds the platform's arrival: a platform
+    /// that slides in meanwhile waits, without the drag or its checkpoints, until
+    /// <see cref="ReleaseArrival"/>.
+    /// </summary>
+    public bool HoldArrival { get; set; }
+
+    private bool arrivalHeld;
+
+    /// <summary>The screen that held the arrival has gone: a platform that came in meanwhile arrives now.</summary>
+    public void ReleaseArrival()
+    {
+        HoldArrival = false;
+        if (!arrivalHeld) return;
+        arrivalHeld = false;
+        Arrived();
+    }
+
     /// <summary>The platform has slid in: the drag is handed back unless the chest screen shows, the checkpoints are laid, and the kind flags end.</summary>
     private void Arrived()
     {
+        if (HoldArrival)
+        {
+            arrivalHeld = true;
+            return;
+        }
         if (!(ChestManager.Instance?.PanelShowing ?? false)) enableControl = true;
         LevelManager.Instance?.RaycastToPlatform(bonus);
         levelPack = false;

@@ -122,7 +122,7 @@ public sealed class SphereController : Component, ICollisionEnterHandler
     public void GetMaterials()
     {
         var colors = ColorManager.Instance;
-        var pack = colors?.currentColorPack;
+        var pack = colors?.PlayPack;
         if (pack is { dailyBonus: true }) pack = colors!.lastColorPack;
         if (pack is null)
         {
@@ -143,7 +143,7 @@ public sealed class SphereController : Component, ICollisionEnterHandler
             if (ballPaintRenderer is not null) ballPaintRenderer.SharedMaterial = pack.ballPaintMaterials[i];
             if (particle is not null) particle.Material = pack.ballPaintMaterials[i];
         }
-        if (colors!.currentColorPack is { bonus: true }) ChangeSkin(LegendarySkinType.None);
+        if (colors!.PlayPack is { bonus: true }) ChangeSkin(LegendarySkinType.None);
         else ChangeSkin(SkinManager.Instance?.selectedSkin?.type ?? LegendarySkinType.None);
     }
 
@@ -162,7 +162,7 @@ public sealed class SphereController : Component, ICollisionEnterHandler
     public void SetLegendarySkin(LegendarySkinType type)
     {
         DeactivateAllLegendarySkins();
-        var pack = ColorManager.Instance?.currentColorPack;
+        var pack = ColorManager.Instance?.PlayPack;
         bool plainPack = pack is not null && (pack.special || pack.bonus);
         if (type != LegendarySkinType.None && !plainPack)
         {
@@ -184,7 +184,7 @@ public sealed class SphereController : Component, ICollisionEnterHandler
     /// <summary>The ball's colour becomes a random point of the pack's finish gradient (on the ball's own copy of its material).</summary>
     public void SetBallColorFromDoneGradient()
     {
-        var gradient = ColorManager.Instance?.currentColorPack?.doneParticleStartColor;
+        var gradient = ColorManager.Instance?.PlayPack?.doneParticleStartColor;
         if (ballRenderer is null || gradient is null) return;
         ballRenderer.Material.Color = gradient.Evaluate(Rng.Range(0f, 1f));
     }
@@ -192,7 +192,7 @@ public sealed class SphereController : Component, ICollisionEnterHandler
     /// <summary>Each system's particles take a colour of the pack's finish gradient, drawn anew for every particle.</summary>
     public void SetPrticleColorFromDoneParticle(List<ParticleSystem> particleSystems)
     {
-        var gradient = ColorManager.Instance?.currentColorPack?.doneParticleStartColor;
+        var gradient = ColorManager.Instance?.PlayPack?.doneParticleStartColor;
         if (gradient is null) return;
         foreach (var ps in particleSystems)
             if (ps.Alive()) ps.StartColor = ParticleStartColor.RandomFrom(gradient);
@@ -241,7 +241,7 @@ public sealed class SphereController : Component, ICollisionEnterHandler
             }
             case LegendarySkinType.Trail:
                 if (trailParticleMaterial is not null)
-                    trailParticleMaterial.MainTexture = ColorManager.Instance?.currentColorPack?.legendarySkinTrailSprite;
+                    trailParticleMaterial.MainTexture = ColorManager.Instance?.PlayPack?.legendarySkinTrailSprite;
                 SetBallColorFromDoneGradient();
                 break;
         }

@@ -6,8 +6,11 @@ namespace Brimble.Game;
 
 /// <summary>
 /// The 3D coin's template: a gold disc standing upright, with a raised rim of deeper gold and a
-/// raised star on both faces in the colour theme's coin colour, over a flat shadow, and the
-/// sparkles it leaves when it is collected.
+/// raised star on both faces, an enamel of the colour theme's coin colour set in a bevel of the
+/// deeper gold, over a soft shadow, and the sparkles it leaves when it is collected. The enamel
+/// and the shadow are made from the theme's colour (<see cref="EnamelOf"/>, <see cref="ShadowOf"/>)
+/// so that on every theme the coin reads as solid: a star of exactly the background colour, or a
+/// disc of it under the coin, would look like holes through the coin and the platform.
 /// The root stays level (the shadow lies flat on the ground); the model (<see cref="Coin.obj"/>)
 /// is what turns to face the camera, and its inner part (<see cref="Coin.idlePart"/>) is what
 /// bobs and sways while the coin waits. The meshes are made once and shared by every copy.
@@ -25,14 +28,27 @@ public sealed class CoinModel
     public const int BurstCount = 18;
     private const float RimWidth = 0.12f;
 
+    /// <summary>How much larger than the star its gold bevel is.</summary>
+    private const float BevelScale = 1.22f;
+
+    /// <summary>The enamel's lightness on a dark theme colour, and on a light one (HSL, 0 to 1).</summary>
+    public const float EnamelOnDark = 0.64f, EnamelOnLight = 0.38f;
+
+    /// <summary>The enamel keeps at least this much of its hue's saturation.</summary>
+    public const float EnamelSaturation = 0.5f;
+
+    /// <summary>How dark the shadow's tint of the theme colour is (its lightness times this), and how opaque its middle.</summary>
+    public const float ShadowDarkening = 0.45f, ShadowOpacity = 0.35f;
+
     private readonly Mesh face;
     private readonly Mesh rim;
     private readonly Mesh star;
+    private readonly Mesh bevel;
     private readonly Mesh shadowMesh;
 
     /// <param name="gold">The face's material.</param>
-    /// <param name="coloredPart">The star's material (the colour themes tint it); the gold one when none is given.</param>
-    /// <param name="shadow">The shadow's material; no shadow when none is given.</param>
+    /// <param name="coloredPart">The star's enamel (the colour themes give it <see cref="EnamelOf"/> their coin colour); the gold one when none is given.</param>
+    /// <param name="shadow">The shadow's material, drawn through a soft round texture (the colour themes give it <see cref="ShadowOf"/> their coin colour); no shadow when none is given.</param>
     public CoinModel(Material gold, Material? coloredPart, Material? shadow)
     {
         Gold = gold;
@@ -43,7 +59,8 @@ public sealed class CoinModel
         face = Primitives.Cylinder(Radius - RimWidth * 0.5f, Thickness, 40);
         rim = Ring(Radius, Radius - RimWidth, Thickness * 1.5f, 40);
         star = Star(Radius * 0.5f, Radius * 0.22f, Thickness * 1.35f);
-        shadowMesh = Primitives.Disc(Radius * 0.9f, 24);
+        bevel = Star(Radius * 0.5f * BevelScale, Radius * 0.22f * BevelScale, Thickness * 1.18f);
+        shadowMesh = Primitives.Disc(Radius * 1.1f, 24);
         burstMaterial = new Material(ShaderNames.Particle, "Coin sparkle") { MainTexture = EffectMotifs.Texture(EffectMotif.Star) };
         Burst = new Template("Coin Burst", scene => BuildBurst(scene, 1f));
         NearBurst = new Template("Coin Near Burst", scene => BuildBurst(scene, NearBurstScale));
@@ -72,6 +89,69 @@ public sealed class CoinModel
     /// <summary>The gold the face is drawn in when the scene gives none.</summary>
     public static Material DefaultGold() => new(ShaderNames.Lit, "Coin gold") { Color = new Color(1f, 0.78f, 0.2f) };
 
+    /// <summary>The star's enamel material, glossy; the colour themes set its colour.</summary>
+    public static Material EnamelMaterial()
+    {
+        var m = new Material(ShaderNames.Lit, "Coin colored part");
+        m.SetFloat(ShaderProperties.Specular, 0.4f);
+        return m;
+    }
+
+    /// <summary>The shadow's material: a soft round spot, darkest in the middle; the colour themes set its colour.</summary>
+    public static Material ShadowMaterial() =>
+        new(ShaderNames.Unlit, "Coin shadow") { MainTexture = ProceduralTextures.SoftCircle(64, 0.25f), Color = ShadowOf(Color.White) };
+
+    /// <summary>
+    /// The star's enamel for a theme colour: the same hue, at least half saturated, at a middle
+    /// lightness on the far side of the colour's own (lighter for a dark colour, darker for a
+    /// light one), so that it stands apart from a background of that colour and from the gold.
+    /// </summary>
+    public static Color EnamelOf(Color theme)
+    {
+        var (h, sat, l) = ToHsl(theme);
+        float lightness = l < 0.5f ? EnamelOnDark : EnamelOnLight;
+        // A grey stays grey: it has no hue to saturate.
+        float saturation = sat < 0.02f ? sat : MathF.Max(sat, EnamelSaturation);
+        return FromHsl(h, saturation, lightness, 1f);
+    }
+
+    /// <summary>The shadow for a theme colour: a dark shade of it, see-through, so that it darkens the ground it lies on.</summary>
+    public static Color ShadowOf(Color theme)
+    {
+        var (h, sat, l) = ToHsl(theme);
+        return FromHsl(h, sat, MathF.Min(l, 0.5f) * ShadowDarkening, ShadowOpacity);
+    }
+
+    private static (float H, float S, float L) ToHsl(Color c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        float l = (max + min) * 0.5f, d = max - min;
+        if (d < 1e-6f) return (0f, 0f, l);
+        float s = d / (1f - MathF.Abs(2f * l - 1f));
+        float h = max == c.R ? (c.G - c.B) / d + (c.G < c.B ? 6f : 0f)
+                : max == c.G ? (c.B - c.R) / d + 2f
+                : (c.R - c.G) / d + 4f;
+        return (h / 6f, Math.Clamp(s, 0f, 1f), l);
+    }
+
+    private static Color FromHsl(float h, float s, float l, float a)
+    {
+        float chroma = (1f - MathF.Abs(2f * l - 1f)) * s;
+        float hp = h * 6f;
+        float x = chroma * (1f - MathF.Abs(hp % 2f - 1f));
+        var (r, g, b) = hp switch
+        {
+            < 1f => (chroma, x, 0f),
+            < 2f => (x, chroma, 0f),
+            < 3f => (0f, chroma, x),
+            < 4f => (0f, x, chroma),
+            < 5f => (x, 0f, chroma),
+            _ => (chroma, 0f, x),
+        };
+        float m = l - chroma * 0.5f;
+        return new Color(r + m, g + m, b + m, a);
+    }
+
     private GameObject Build(Scene scene)
     {
         var root = new GameObject(scene, "Coin");
@@ -86,6 +166,8 @@ public sealed class CoinModel
         AddMesh(upright, face, Gold);
         var rimObject = new GameObject(scene, "Coin Rim", upright.Transform);
         AddMesh(rimObject, rim, RimGold);
+        var bevelObject = new GameObject(scene, "Coin Star Bevel", upright.Transform);
+        AddMesh(bevelObject, bevel, RimGold);
         var starObject = new GameObject(scene, "Coin Star", upright.Transform);
         AddMesh(starObject, star, ColoredPart);
         coin.obj = model;

@@ -51,9 +51,10 @@ public sealed class BesideSticker : Component
         if (!StickerUp(out float bannerRight) || rect!.ParentRect is not { } parent) return (ownPosition, ownSize);
         float width = parent.CanvasRect().Width;
         float left = bannerRight + Gap, right = width - Gap;
-        // The text is anchored and pivoted at the middle of its parent's width.
-        float anchorX = width * rect.AnchorMin.X;
-        return (ownPosition with { X = (left + right) / 2f - anchorX }, ownSize with { X = MathF.Max(0f, right - left) });
+        // The text is pivoted at its middle; its anchors are one point or a span of its parent's width.
+        float anchorX = width * (rect.AnchorMin.X + rect.AnchorMax.X) / 2f;
+        float span = width * (rect.AnchorMax.X - rect.AnchorMin.X);
+        return (ownPosition with { X = (left + right) / 2f - anchorX }, ownSize with { X = MathF.Max(0f, right - left) - span });
     }
 
     private bool StickerUp(out float bannerRight)

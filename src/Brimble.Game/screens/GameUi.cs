@@ -39,6 +39,21 @@ public static class GameUi
         return holder;
     }
 
+    /// <summary>
+    /// Makes a centred panel fluid across: it keeps its designed width where there is room and
+    /// otherwise takes its parent's width less <paramref name="margin"/> on each side, so it stays
+    /// whole at a larger UI scale. What is on it should be stretched or anchored to its sides.
+    /// </summary>
+    public static RectTransform Fluid(RectTransform panel, float margin)
+    {
+        float width = panel.SizeDelta.X;
+        panel.AnchorMin = panel.AnchorMin with { X = 0f };
+        panel.AnchorMax = panel.AnchorMax with { X = 1f };
+        panel.SizeDelta = panel.SizeDelta with { X = -2f * margin };
+        panel.MaxSize = panel.MaxSize with { X = width };
+        return panel;
+    }
+
     /// <summary>A menu button on <paramref name="rect"/>: tinted while pressed, with the press feedback, running <paramref name="press"/>.</summary>
     public static Button MakeButton(RectTransform rect, Action press)
     {

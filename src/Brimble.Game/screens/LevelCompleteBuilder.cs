@@ -65,7 +65,9 @@ public static class LevelCompleteBuilder
         panel.levelBar = ComposeLevelBar(scene, root, LevelBarTop);
         var holder = panel.levelBar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         holder.Transform.LocalScale = new Vector3(LevelBarScreenScale, LevelBarScreenScale, 1f);
-        holder.AnchoredPosition = holder.AnchoredPosition with { X = -LevelBar.ShownX * LevelBarScreenScale };
+        // Held from the foot of the view, over the Next button, so that the two keep apart at any UI scale.
+        holder.SetAnchors(new Vector2(0.5f, 0f));
+        holder.AnchoredPosition = new Vector2(-LevelBar.ShownX * LevelBarScreenScale, 1920f - LevelBarTop);
         panel.shineTexture = ShineBand();
         if (colors.doneParticle.Alive())
         {

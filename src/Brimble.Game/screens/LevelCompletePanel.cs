@@ -224,9 +224,10 @@ public sealed class LevelCompletePanel : Component
         if (on) StreamLines();
     }
 
-    /// <summary>Every line drops 500 at once and then falls its own 3000 to 3500 over 20 to 90 s, slowing down.</summary>
+    /// <summary>Every line drops 500 at once and then falls its own 3000 to 3500 over 20 to 90 s, slowing down; under reduced motion they stay at rest, out of sight.</summary>
     private void StreamLines()
     {
+        if (Motion.Of(Scene).Reduced) return;
         for (int i = 0; i < colorLines.Count; i++)
         {
             var line = colorLines[i];

@@ -16,8 +16,10 @@ namespace Brimble.Game;
 /// privacy-policy button, the back key with its exit dialog, the buttons' press feedback, the
 /// coin fly-in and the gate to the sticker.
 /// <para>
-/// A bonus level ends in the bonus panel (<c>MenuManager.BonusPanel.cs</c>). The game has no daily
-/// bonus yet, so the menu's start never waits on one.
+/// A bonus level ends in the bonus panel (<c>MenuManager.BonusPanel.cs</c>).
+/// Each menu start first asks the daily bonus whether a card is due (once a run at most: when
+/// its screen has shown, later menu starts only move its reference point) and opens its screen
+/// instead of the start screen; closing it starts the menu again.
 /// </para>
 /// </summary>
 public sealed partial class MenuManager : Component
@@ -44,6 +46,9 @@ public sealed partial class MenuManager : Component
 
     /// <summary>The level-complete screen.</summary>
     public LevelCompletePanel? levelCompletePanel;
+
+    /// <summary>The daily bonus.</summary>
+    public DailyBonusController? dailyBonusController;
 
     /// <summary>The mysterious gift's screen.</summary>
     public MysteriousGiftManager? mysteriousGiftManager;
@@ -167,10 +172,10 @@ public sealed partial class MenuManager : Component
         MenuStart();
     }
 
-    /// <summary>The back key (Escape), read every frame.</summary>
+    /// <summary>The back key (Escape, or the gamepad's B), read every frame.</summary>
     protected override void Update()
     {
-        if (Scene.Input.GetKeyDown(Key.Escape)) OnBackButton();
+        if (Scene.Input.BackPressed) OnBackButton();
     }
 
     protected override void OnDestroy()
@@ -188,10 +193,11 @@ public sealed partial class MenuManager : Component
     }
 
     /// <summary>
-    /// Starts the menu: in the gallery edition the gallery opens with the title's short
-    /// opening, otherwise the start screen opens. The consent screen calls this when the player
-    /// may go on, and so does the next level. Asked for before the scene has begun, it runs when
-    /// the scene starts.
+    /// Starts the menu: the daily bonus's screen when a card is due (asked until it has shown
+    /// once in this run), else in the gallery edition the gallery with the title's short
+    /// opening, otherwise the start screen. The consent screen calls this when the player may go
+    /// on, and so do the next level and the daily bonus's close. Asked for before the scene has
+    /// begun, it runs when the scene starts.
     /// </summary>
     public void MenuStart()
     {
@@ -200,6 +206,17 @@ public sealed partial class MenuManager : Component
             menuStartPending = true;
             return;
         }
+        var daily = dailyBonusController ?? DailyBonusController.Instance;
+        if (daily is not null)
+        {
+            if (!dailyBonusOpened && daily.CheckLaunchTime())
+            {
+                dailyBonusOpened = true;
+                daily.OpenDailyBonusPanel();
+                return;
+            }
+            if (dailyBonusOpened) daily.MarkMenuStart();
+        }
         if (GameController.Instance?.gallaryMode ?? false)
         {
             gallaryManager?.OpenPanel(false);
@@ -207,6 +224,15 @@ public sealed partial class MenuManager : Component
             return;
         }
         startPanel?.OpenPanel();
+    }
+
+    /// <summary>The daily bonus's close button: its screen closes and the menu starts again.</summary>
+    public void CloseDailyBonusPanel()
+    {
+        var daily = dailyBonusController ?? DailyBonusController.Instance;
+        if (daily is null || !daily.PanelShown) return;
+        daily.ClosePanel();
+        MenuStart();
     }
 
     /// <summary>Play: the start screen closes, and when it has closed the HUD opens.</summary>
@@ -385,41 +411,52 @@ public sealed partial class MenuManager : Component
     /// </summary>
     public void CreateCoinIcon(Transform parent, int getedCoin)
     {
+        ShowCoinIcons(parent);
+        GameController.Instance?.GetCoin(getedCoin, true);
+    }
+
+    /// <summary>
+    /// The fly-in alone, for coins already banked: the 15 icons burst from
+    /// <paramref name="parent"/> and fly to the counter, each refreshing it as it lands.
+    /// </summary>
+    public void ShowCoinIcons(Transform parent)
+    {
         coins = new List<CoinIcon>();
-        if (coinPrefab is null) Log.Error("The menu has no coin icon template; the coins are banked without their fly-in.");
-        else
+        if (coinPrefab is null)
         {
-            for (int i = 0; i < CoinIconCount; i++)
+            Log.Error("The menu has no coin icon template; the coins are banked without their fly-in.");
+            GameController.Instance?.GetCoin(0, true);
+            return;
+        }
+        for (int i = 0; i < CoinIconCount; i++)
+        {
+            var go = Scene.Instantiate(coinPrefab, parent);
+            go.Transform.LocalPosition = Vector3.Zero;
+            go.Transform.LocalScale = Vector3.One;
+            if (go.GetComponent<CoinIcon>() is { } icon) coins.Add(icon);
+            else
             {
-                var go = Scene.Instantiate(coinPrefab, parent);
-                go.Transform.LocalPosition = Vector3.Zero;
-                go.Transform.LocalScale = Vector3.One;
-                if (go.GetComponent<CoinIcon>() is { } icon) coins.Add(icon);
-                else
-                {
-                    Log.Error($"The coin icon template '{coinPrefab.Name}' has no coin icon.");
-                    Scene.Destroy(go);
-                    break;
-                }
-            }
-            foreach (var icon in coins)
-            {
-                icon.Transform.LocalRotation = Quaternion.Identity;
-                var rect = icon.GetComponent<RectTransform>();
-                if (rect is null)
-                {
-                    icon.Action();
-                    continue;
-                }
-                var to = rect.AnchoredPosition + Rng.InsideUnitCircle() * CoinIconSpread;
-                var flier = icon;
-                rect.TweenAnchoredPosition(to, Rng.Range(0.3f, 0.6f)).OnComplete(() =>
-                {
-                    if (flier.Alive()) flier.Action();
-                });
+                Log.Error($"The coin icon template '{coinPrefab.Name}' has no coin icon.");
+                Scene.Destroy(go);
+                break;
             }
         }
-        GameController.Instance?.GetCoin(getedCoin, true);
+        foreach (var icon in coins)
+        {
+            icon.Transform.LocalRotation = Quaternion.Identity;
+            var rect = icon.GetComponent<RectTransform>();
+            if (rect is null)
+            {
+                icon.Action();
+                continue;
+            }
+            var to = rect.AnchoredPosition + Rng.InsideUnitCircle() * CoinIconSpread;
+            var flier = icon;
+            rect.TweenAnchoredPosition(to, Rng.Range(0.3f, 0.6f)).OnComplete(() =>
+            {
+                if (flier.Alive()) flier.Action();
+            });
+        }
     }
 
     /// <summary>

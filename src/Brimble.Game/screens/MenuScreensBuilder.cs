@@ -14,7 +14,8 @@ namespace Brimble.Game;
 /// canvas of 1080 x 1920 units:
 /// <list type="bullet">
 /// <item>the start screen (a screen): the title and its caret at the top left (the coin counter
-/// keeps the top right), the hint "DRAG TO TILT" in the sticker's row under the letters strip and
+/// keeps the top right), the hint "DRAG TO TILT" (or the keys or stick, whichever the player used
+/// last: <see cref="TiltHint"/>) in the sticker's row under the letters strip and
 /// the tutorial's figure of eight over the platform, the big green play button above the milestone
 /// bar, and round side buttons in the bottom corners either side of the milestone bar (settings and
 /// gallery on the left, skins and level packs on the right). While it is up the platform is framed
@@ -22,7 +23,8 @@ namespace Brimble.Game;
 /// <item>the HUD (over the play field): the "PAINTED" caption and the painted percent at the top
 /// centre, between the screen's edge and the letters strip, and the level's message in the
 /// sticker's row; its texts take a dark or a light ink by the colour theme (<see cref="BackgroundInk"/>);</item>
-/// <item>the settings panel (vibration switch, privacy policy, close), a pop-up, and the exit
+/// <item>the settings panel (vibration switch, the three accessibility switches of
+/// <see cref="Accessibility"/>, privacy policy, close), a pop-up, and the exit
 /// dialog, a dialog over everything: each a card over a dimmed, modal backdrop, each taking the
 /// back key while it is up (<see cref="BackKeyScreen"/>);</item>
 /// <item>the notice that says what could not be done, over even the dialogs;</item>
@@ -40,10 +42,16 @@ public static class MenuScreensBuilder
     public const string SettingsTitle = "SETTINGS";
     public const string VibrationLabel = "VIBRATION";
     public const string PrivacyPolicyText = "PRIVACY POLICY";
+    public const string ColorBlindLabel = "COLOUR-SAFE PAINT";
+    public const string ReducedMotionLabel = "REDUCED MOTION";
+    public const string UiScaleLabel = "UI SIZE";
     public const string ExitTitle = "LEAVING?";
     public const string ExitMessage = "Do you want to quit the game?";
     public const string ExitYes = "YES";
     public const string ExitNo = "NO";
+
+    /// <summary>What the title leaves free at the top right for the coin counter, in canvas units from the right edge.</summary>
+    public const float TitleRoomRight = 390f;
 
     /// <summary>The play button's face.</summary>
     public static Color PlayColor => LevelBarsBuilder.Go;
@@ -62,10 +70,10 @@ public static class MenuScreensBuilder
     public const float RowTop = 470f;
 
     /// <summary>
-    /// The room the start screen frames the platform into, in canvas units from the bottom: from
-    /// just over the play button to just under the sticker's row.
+    /// The room the start screen frames the platform into, in canvas units: from just over the
+    /// play button (from the bottom) to just under the sticker's row (from the top).
     /// </summary>
-    public static readonly Vector2 StartFieldBand = new(PlayPosition.Y + 85f + 25f, 1920f - RowTop - 60f);
+    public static readonly Vector2 StartFieldBand = new(PlayPosition.Y + 85f + 25f, RowTop + 60f);
 
     /// <summary>Bot priorities: the exit dialog's no over the play button.</summary>
     public const int PlayPriority = 10, ExitNoPriority = 100;
@@ -110,8 +118,13 @@ public static class MenuScreensBuilder
         var panel = panelRect.AddComponent<StartPanel>();
 
         // The title: the game's name in candy colours at the top left, the caret after it.
-        var title = Label(scene, panelRect, "Title", TitleText, 104f, Ink, bold: true, new Vector2(0f, 1f), new Vector2(60f, -46f), new Vector2(640f, 124f));
+        // It keeps clear of the coin counter at the top right, shrinking when the view is narrow (a large UI scale).
+        var title = Label(scene, panelRect, "Title", TitleText, 104f, Ink, bold: true, new Vector2(0f, 1f), new Vector2(60f, -46f), new Vector2(-60f - TitleRoomRight, 124f));
+        title.Rect.AnchorMax = new Vector2(1f, 1f);
+        title.Rect.MaxSize = new Vector2(640f, 0f);
         title.Rect.Pivot = new Vector2(0f, 1f);
+        title.ShrinkToFit = true;
+        title.MinFontSize = 48f;
         title.Alignment = TextAlignment.Left;
         title.LetterSpacing = 4f;
         title.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -6f);
@@ -129,14 +142,21 @@ public static class MenuScreensBuilder
         panel.tutor = ComposeTutor(scene, panelRect, menu.sticker);
 
         // The play button.
-        var play = Place(scene, panelRect, "Play Button", new Vector2(0.5f, 0f), PlayPosition, PlaySize);
+        // Between the side columns at any UI scale: as designed where there is room, narrower where there is not.
+        var play = Fluid(Place(scene, panelRect, "Play Button", new Vector2(0.5f, 0f), PlayPosition, PlaySize), SideColumnX + SideButtonSize / 2f + 16f);
         var face = Sliced(play, UiSprites.RoundedRect(64f), PlayColor);
         face.RaycastTarget = true;
         face.AddComponent<Shadow>().EffectColor = PlayEdge;
         face.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -14f);
-        var playIcon = Place(scene, play, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-128f, 4f), new Vector2(84f, 84f));
+        // The label fills the button (up to its designed box), shrinking on a narrow one; the icon stands just left of it.
+        var playLabel = Label(scene, play, "Label", PlayText, 84f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(40f, 6f), new Vector2(-200f, 140f));
+        playLabel.Rect.AnchorMin = new Vector2(0f, 0.5f);
+        playLabel.Rect.AnchorMax = new Vector2(1f, 0.5f);
+        playLabel.Rect.MaxSize = new Vector2(300f, 0f);
+        var playIcon = Place(scene, playLabel, "Icon", new Vector2(0f, 0.5f), new Vector2(-46f, -2f), new Vector2(84f, 84f));
         Picture(playIcon, UiSprites.Icon(UiIcon.Play), Color.White);
-        var playLabel = Label(scene, play, "Label", PlayText, 84f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(40f, 6f), new Vector2(300f, 140f));
+        playLabel.ShrinkToFit = true;
+        playLabel.MinFontSize = 44f;
         playLabel.LetterSpacing = 6f;
         playLabel.AddComponent<Shadow>().EffectColor = new Color(0.08f, 0.42f, 0.2f, 0.55f);
         panel.playGroup = play.AddComponent<CanvasGroup>();
@@ -167,9 +187,11 @@ public static class MenuScreensBuilder
     /// </summary>
     private static CanvasGroup ComposeTutor(Scene scene, RectTransform panel, Sticker? sticker)
     {
-        float middle = (StartFieldBand.X + StartFieldBand.Y) / 2f;
-        // As wide as the view, so that its caption can keep clear of the sticker across the whole row.
-        var rect = Place(scene, panel, "Tutor", new Vector2(0.5f, 0f), new Vector2(0f, middle), new Vector2(1080f, 320f));
+        // The room between the play button and the sticker's row, across the whole view, so that
+        // its caption can keep clear of the sticker across the whole row; it reflows with the UI scale.
+        var rect = Stretched(scene, panel, "Tutor");
+        rect.AnchoredPosition = new Vector2(0f, (StartFieldBand.X - StartFieldBand.Y) / 2f);
+        rect.SizeDelta = new Vector2(0f, -(StartFieldBand.X + StartFieldBand.Y));
         var group = rect.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
@@ -194,15 +216,18 @@ public static class MenuScreensBuilder
         control.scaleY = scaleY;
         control.pointMoveDuration = 0.035f;
 
-        // The caption sits in the sticker's row: RowTop under the top of the view, from the tutor's middle.
-        float captionY = 1920f - RowTop - middle;
-        var caption = Label(scene, rect, "Caption", TutorText, 40f, Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, captionY), new Vector2(1080f - 2f * BesideSticker.Gap, 60f));
+        // The caption sits in the sticker's row: RowTop under the top of the view, over the tutor's top, the row's width less the sticker's gaps.
+        var caption = Label(scene, rect, "Caption", TutorText, 40f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, StartFieldBand.Y - RowTop), new Vector2(0f, 60f));
+        caption.Rect.AnchorMin = new Vector2(0f, 1f);
+        caption.Rect.AnchorMax = new Vector2(1f, 1f);
+        caption.Rect.SizeDelta = new Vector2(-2f * BesideSticker.Gap, 60f);
         caption.LetterSpacing = 3f;
         caption.ShrinkToFit = true;
         caption.MinFontSize = 28f;
         caption.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -3f);
         OverPlayField(caption, Ink, LevelBarsBuilder.InkOnDark);
         caption.AddComponent<BesideSticker>().sticker = sticker;
+        caption.AddComponent<TiltHint>().caption = caption;
         return group;
     }
 
@@ -255,7 +280,9 @@ public static class MenuScreensBuilder
         hud.percentTextCursor = valueCaret.GameObject;
         levels.levelPercentText = value;
 
-        var message = Label(scene, rect, "Message", "", 88f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -RowTop), new Vector2(1080f - 2f * BesideSticker.Gap, 110f));
+        var message = Label(scene, rect, "Message", "", 88f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -RowTop), new Vector2(-2f * BesideSticker.Gap, 110f));
+        message.Rect.AnchorMin = new Vector2(0f, 1f);
+        message.Rect.AnchorMax = new Vector2(1f, 1f);
         message.LetterSpacing = 4f;
         message.ShrinkToFit = true;
         message.MinFontSize = 48f;
@@ -299,8 +326,14 @@ public static class MenuScreensBuilder
         };
         Backdrop(scene, rect, () => menu.OnSettingsButton(false));
 
-        var card = Card(scene, rect, "Card", Vector2.Zero, new Vector2(820f, 760f), 16f, UiSprites.SoftRect(70f, 30f), faceTakesPointer: true);
-        var header = Label(scene, card, "Title", SettingsTitle, 68f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(560f, 100f));
+        var card = Fluid(Card(scene, rect, "Card", Vector2.Zero, new Vector2(820f, SettingsCardHeight), 16f, UiSprites.SoftRect(70f, 30f), faceTakesPointer: true), 40f);
+        // The title keeps clear of the close button at the top right, shrinking when the card is narrow.
+        var header = Label(scene, card, "Title", SettingsTitle, 68f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(-2f * 160f, 100f));
+        header.Rect.AnchorMin = new Vector2(0f, 1f);
+        header.Rect.AnchorMax = new Vector2(1f, 1f);
+        header.Rect.MaxSize = new Vector2(560f, 0f);
+        header.ShrinkToFit = true;
+        header.MinFontSize = 40f;
         header.LetterSpacing = 4f;
 
         var close = Place(scene, card, "Close Button", new Vector2(1f, 1f), new Vector2(-90f, -90f), new Vector2(104f, 104f));
@@ -310,39 +343,73 @@ public static class MenuScreensBuilder
         MakeButton(close, () => menu.OnSettingsButton(false)).TargetGraphic = closeFace;
         TourTarget(close, BotTour.SettingsClose);
 
-        // The vibration switch: its icon, its name and its state.
-        var vibr = Place(scene, card, "Vibration Button", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(680f, 160f));
-        var vibrFace = Sliced(vibr, UiSprites.RoundedRect(48f), Color.FromHex("#F1F3FA"));
-        vibrFace.RaycastTarget = true;
-        var icon = Picture(Place(scene, vibr, "Icon", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(96f, 96f)), UiSprites.Icon(UiIcon.VibrationOff), Accent);
-        var name = Label(scene, vibr, "Name", VibrationLabel, 44f, Ink, bold: true, new Vector2(0f, 0.5f), new Vector2(330f, 2f), new Vector2(300f, 70f));
-        name.Alignment = TextAlignment.Left;
-        name.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        var state = Place(scene, vibr, "State", new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(150f, 84f));
-        var stateFace = Sliced(state, UiSprites.RoundedRect(42f), GameUi.SwitchOff.Face);
-        var stateText = Label(scene, state, "Label", MenuManager.VibrationOffText, 42f, GameUi.SwitchOff.Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(150f, 84f));
-        MakeButton(vibr, menu.OnVibrationButton).TargetGraphic = vibrFace;
-        TourTarget(vibr, BotTour.SettingsVibration);
-        menu.vibraIcon = icon;
-        menu.vibrText = stateText;
-        menu.vibrState = stateFace;
+        // The switches, one row each: an icon, a name and a state pill.
+        var vibr = SettingRow(scene, card, "Vibration Button", VibrationLabel, UiIcon.VibrationOff, SettingsRowTop, menu.OnVibrationButton);
+        TourTarget(vibr.Row, BotTour.SettingsVibration);
+        vibr.Label.Value = MenuManager.VibrationOffText;
+        menu.vibraIcon = vibr.Icon;
+        menu.vibrText = vibr.Label;
+        menu.vibrState = vibr.Face;
         menu.vibrOnSprite = UiSprites.Icon(UiIcon.VibrationOn);
         menu.vibrOffSprite = UiSprites.Icon(UiIcon.VibrationOff);
 
+        var access = rect.AddComponent<Accessibility>();
+        var paint = SettingRow(scene, card, "Color Blind Button", ColorBlindLabel, UiIcon.Eye, SettingsRowTop + SettingsRowStep, access.OnColorBlindButton);
+        (access.colorBlindState, access.colorBlindText) = (paint.Face, paint.Label);
+        var motion = SettingRow(scene, card, "Reduced Motion Button", ReducedMotionLabel, UiIcon.Motion, SettingsRowTop + 2f * SettingsRowStep, access.OnReducedMotionButton);
+        (access.reducedMotionState, access.reducedMotionText) = (motion.Face, motion.Label);
+        var size = SettingRow(scene, card, "UI Scale Button", UiScaleLabel, UiIcon.Magnifier, SettingsRowTop + 3f * SettingsRowStep, access.OnUiScaleButton);
+        (access.uiScaleState, access.uiScaleText) = (size.Face, size.Label);
+
         // The privacy policy.
-        var privacy = Place(scene, card, "Privacy Policy Button", new Vector2(0.5f, 1f), new Vector2(0f, -480f), new Vector2(680f, 140f));
+        var privacy = Place(scene, card, "Privacy Policy Button", new Vector2(0.5f, 1f), new Vector2(0f, SettingsRowTop + 4f * SettingsRowStep - 15f), new Vector2(-2f * SettingsRowInset, 130f));
+        privacy.AnchorMin = new Vector2(0f, 1f);
+        privacy.AnchorMax = new Vector2(1f, 1f);
         var privacyFace = Sliced(privacy, UiSprites.RoundedRect(48f), Accent);
         privacyFace.RaycastTarget = true;
         privacyFace.AddComponent<Shadow>().EffectColor = ServiceUi.AccentEdge;
         privacyFace.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -10f);
-        var privacyLabel = Label(scene, privacy, "Label", PrivacyPolicyText, 44f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(640f, 120f));
+        var privacyLabel = Label(scene, privacy, "Label", PrivacyPolicyText, 44f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(-40f, 110f));
+        privacyLabel.Rect.AnchorMin = new Vector2(0f, 0.5f);
+        privacyLabel.Rect.AnchorMax = new Vector2(1f, 0.5f);
+        privacyLabel.ShrinkToFit = true;
+        privacyLabel.MinFontSize = 30f;
         privacyLabel.LetterSpacing = 2f;
         MakeButton(privacy, menu.OnPrivacyPolicyButton).TargetGraphic = privacyFace;
 
-        var footer = Label(scene, card, "Footer", "Brimble", 34f, Muted, bold: true, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(500f, 50f));
+        var footer = Label(scene, card, "Footer", "Brimble", 34f, Muted, bold: true, new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(500f, 50f));
         footer.LetterSpacing = 3f;
 
         menu.settingsPanel = group;
+    }
+
+    /// <summary>The settings card's height, where its first row's middle lies under its top, the step between rows, and the rows' inset from its sides.</summary>
+    public const float SettingsCardHeight = 1080f, SettingsRowTop = -250f, SettingsRowStep = -150f, SettingsRowInset = 70f;
+
+    /// <summary>One switch of the settings: a pale row across the card with the icon, the name and the state pill (whose label shows the state).</summary>
+    private static (RectTransform Row, Image Icon, Image Face, Text Label) SettingRow(Scene scene, RectTransform card, string name, string label, UiIcon icon, float y, Action press)
+    {
+        var row = Place(scene, card, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(-2f * SettingsRowInset, 130f));
+        row.AnchorMin = new Vector2(0f, 1f);
+        row.AnchorMax = new Vector2(1f, 1f);
+        var face = Sliced(row, UiSprites.RoundedRect(44f), Color.FromHex("#F1F3FA"));
+        face.RaycastTarget = true;
+        var image = Picture(Place(scene, row, "Icon", new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(80f, 80f)), UiSprites.Icon(icon), Accent);
+        // The name fills the room between the icon and the state pill, shrinking to fit it.
+        var text = Label(scene, row, "Name", label, 40f, Ink, bold: true, new Vector2(0f, 0.5f), new Vector2(130f, 2f), new Vector2(-130f - 190f, 70f));
+        text.Rect.AnchorMax = new Vector2(1f, 0.5f);
+        text.Rect.Pivot = new Vector2(0f, 0.5f);
+        text.Alignment = TextAlignment.Left;
+        text.WordWrap = true;
+        text.ShrinkToFit = true;
+        text.MinFontSize = 26f;
+        var state = Place(scene, row, "State", new Vector2(1f, 0.5f), new Vector2(-95f, 0f), new Vector2(150f, 80f));
+        var stateFace = Sliced(state, UiSprites.RoundedRect(40f), GameUi.SwitchOff.Face);
+        var stateText = Label(scene, state, "Label", Accessibility.OffText, 38f, GameUi.SwitchOff.Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(150f, 80f));
+        stateText.ShrinkToFit = true;
+        stateText.MinFontSize = 26f;
+        MakeButton(row, press).TargetGraphic = face;
+        return (row, image, stateFace, stateText);
     }
 
     // ---- the exit dialog ----
@@ -360,7 +427,7 @@ public static class MenuScreensBuilder
             return true;
         };
         Backdrop(scene, rect, null);
-        var card = Card(scene, rect, "Card", Vector2.Zero, new Vector2(820f, 620f), 16f, UiSprites.SoftRect(70f, 30f), faceTakesPointer: true);
+        var card = Fluid(Card(scene, rect, "Card", Vector2.Zero, new Vector2(820f, 620f), 16f, UiSprites.SoftRect(70f, 30f), faceTakesPointer: true), 40f);
         var title = Label(scene, card, "Title", ExitTitle, 68f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(700f, 100f));
         title.LetterSpacing = 3f;
         var message = Label(scene, card, "Message", ExitMessage, 42f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(660f, 130f));

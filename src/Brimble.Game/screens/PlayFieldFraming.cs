@@ -21,7 +21,7 @@ public sealed class PlayFieldFraming : Component
     /// <summary>The canvas the band is measured on.</summary>
     public Canvas? canvas;
 
-    /// <summary>The free room, in canvas units from the canvas's bottom: x its lower edge, y its upper one.</summary>
+    /// <summary>The free room, in canvas units: x its lower edge over the canvas's bottom, y its upper edge under the canvas's top (so it holds at any UI scale).</summary>
     public Vector2 band;
 
     /// <summary>The part of the unframed picture's height the platforms take, in viewport heights from the bottom.</summary>
@@ -36,7 +36,7 @@ public sealed class PlayFieldFraming : Component
         if (!canvas.Alive() || viewSize.X <= 0f || viewSize.Y <= 0f) return (1f, 0f);
         // The band's edges as viewport heights from the bottom of the view.
         float bottom = 1f - canvas!.CanvasToScreen(new Vector2(0f, band.X), viewSize).Y / viewSize.Y;
-        float top = 1f - canvas.CanvasToScreen(new Vector2(0f, band.Y), viewSize).Y / viewSize.Y;
+        float top = 1f - canvas.CanvasToScreen(new Vector2(0f, canvas.LayoutSize.Y - band.Y), viewSize).Y / viewSize.Y;
         float span = playFieldSpan.Y - playFieldSpan.X;
         if (span <= 0f || top <= bottom) return (1f, 0f);
         float zoom = MathF.Min(1f, (top - bottom) / span);

@@ -153,7 +153,8 @@ public sealed class StartPanel : Component
         {
             var frame = framing!;
             frame.weight = 0f;
-            var t = Scene.Tweens.To(() => 0f, w => frame.weight = w, 1f, SlideSeconds);
+            // The framing moves the camera's lens: a swing, cut short under reduced motion.
+            var t = Scene.Tweens.To(() => 0f, w => frame.weight = w, 1f, SlideSeconds).SetMotion();
             seq = first ? seq.Append(t) : seq.Join(t);
             first = false;
         }

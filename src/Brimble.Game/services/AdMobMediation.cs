@@ -19,7 +19,7 @@ public sealed class AdMobMediation : Component
     public const int RateUsEvery = 20;
 
     /// <summary>The debug key that opens the videos' debug screen (<see cref="TestAD"/>).</summary>
-    public const Key TestKey = Key.V;
+    public const Engine.Key TestKey = Engine.Key.V;
 
     public static AdMobMediation? Instance;
 

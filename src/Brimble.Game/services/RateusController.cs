@@ -6,12 +6,12 @@ namespace Brimble.Game;
 
 /// <summary>
 /// The rate-us screen: a row of stars, OK and maybe later. It opens on its triggers (and with the
-/// D key) until it has once been answered with OK ("rated" stored as 1); more than three stars
+/// D key, except while the keys tilt the world) until it has once been answered with OK ("rated" stored as 1); more than three stars
 /// then also open the game's store page. Maybe later closes it and leaves it armed.
 /// </summary>
 public sealed class RateusController : Component
 {
-    public const Key OpenKey = Key.D;
+    public const Engine.Key OpenKey = Engine.Key.D;
 
     /// <summary>Seconds of each fade of the screen and its pages.</summary>
     public const float FadeSeconds = 0.2f;
@@ -62,7 +62,8 @@ public sealed class RateusController : Component
 
     protected override void Update()
     {
-        if (Scene.Input.GetKeyDown(OpenKey)) OpenPanel();
+        // D is also a tilt key: while it tilts the world it opens nothing.
+        if (Scene.Input.GetKeyDown(OpenKey) && !(PlatformController.Instance?.KeysTilt ?? false)) OpenPanel();
     }
 
     protected override void OnDestroy()

@@ -145,7 +145,7 @@ public sealed class SponsorClip : Component
     {
         if (!Showing) return;
         var input = Scene.Input;
-        if (input.GetKeyDown(Key.Escape)) Close();
+        if (input.BackPressed) Close();
         else
         {
             float dt = MathF.Min(Time.UnscaledDeltaTime, LongestFrameSeconds);

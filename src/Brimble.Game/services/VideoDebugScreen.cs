@@ -70,7 +70,7 @@ public sealed class VideoDebugScreen : Component
     {
         if (!Showing) return;
         var input = Scene.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(AdMobMediation.TestKey)) Close();
+        if (input.BackPressed || input.GetKeyDown(AdMobMediation.TestKey)) Close();
         else if (Time.UnscaledTime - refreshedAt >= RefreshSeconds) Refresh();
         input.Withhold();
     }

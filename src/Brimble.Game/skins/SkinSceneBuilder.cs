@@ -74,6 +74,7 @@ public static class SkinSceneBuilder
         var content = new GameObject(scene, "Skin Content", panel.Transform) { Layer = Layers.Skins };
 
         var parts = new SharedParts();
+        var models = BuildModels(catalogue);
         var groups = new List<SkinGroup>();
         foreach (var g in catalogue.groups)
         {
@@ -89,7 +90,7 @@ public static class SkinSceneBuilder
                 int inRow = Math.Min(Columns, g.skins.Count - row * Columns);
                 // Rows run left to right on screen; the camera's right is the page's local +X turned round.
                 var at = new Vector3((column - (inRow - 1) / 2f) * ColumnSpacing, ((rows - 1) / 2f - row) * RowSpacing, 0f);
-                ComposeSkin(scene, page.Transform, group, g.skins[i], catalogue, at, parts);
+                ComposeSkin(scene, page.Transform, group, g.skins[i], catalogue, at, parts, models[g.skins[i]]);
             }
             groups.Add(group);
         }
@@ -122,7 +123,23 @@ public static class SkinSceneBuilder
         return go;
     });
 
-    private static void ComposeSkin(Scene scene, Transform page, SkinGroup group, SkinDefinition d, SkinCatalogueDefinition catalogue, Vector3 at, SharedParts parts)
+    /// <summary>
+    /// Every skin's model meshes, built side by side on the machine's cores: each is made from
+    /// its own look alone, so they come out the same in any order.
+    /// </summary>
+    private static Dictionary<SkinDefinition, SkinMeshes> BuildModels(SkinCatalogueDefinition catalogue)
+    {
+        var skins = catalogue.groups.SelectMany(g => g.skins).Distinct().ToArray();
+        var meshes = new SkinMeshes[skins.Length];
+        Parallel.For(0, skins.Length, i => meshes[i] = SkinMeshes.Build(skins[i].look, ModelName(skins[i])));
+        var byDefinition = new Dictionary<SkinDefinition, SkinMeshes>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < skins.Length; i++) byDefinition[skins[i]] = meshes[i];
+        return byDefinition;
+    }
+
+    private static string ModelName(SkinDefinition d) => d.name.Length > 0 ? d.name : "Skin " + d.ID;
+
+    private static void ComposeSkin(Scene scene, Transform page, SkinGroup group, SkinDefinition d, SkinCatalogueDefinition catalogue, Vector3 at, SharedParts parts, SkinMeshes meshes)
     {
         var root = new GameObject(scene, "Skin " + d.ID, page) { Layer = Layers.Skins };
         root.Transform.LocalPosition = at;
@@ -130,7 +147,6 @@ public static class SkinSceneBuilder
         hit.Radius = 1.1f;
         hit.IsTrigger = true;
 
-        var meshes = SkinMeshes.Build(d.look, d.name.Length > 0 ? d.name : "Skin " + d.ID);
         var model = Child(scene, root.Transform, "Model");
         model.AddComponent<MeshFilter>().Mesh = meshes.Panel;
         var modelMaterial = new Material(ShaderNames.Lit, "Skin " + d.ID) { Color = Color.White };

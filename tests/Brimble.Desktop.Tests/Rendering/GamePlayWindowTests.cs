@@ -35,7 +35,7 @@ public class GamePlayWindowTests(WindowFixture fixture)
         fixture.Run(w =>
         {
             using var scene = new Engine.Scene("Brimble");
-            var game = BuildGame(scene, folder.Path);
+            var game = StartGame(w, scene, folder.Path);
             var drag = new CircleDrag(startFrame: 90, frames: 300, radius: 160f);
             w.PointerDriver = drag;
             try

@@ -50,7 +50,7 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
         fixture.Run(w =>
         {
             using var scene = new Engine.Scene("Brimble");
-            var game = BuildGame(scene, folder.Path);
+            var game = StartGame(w, scene, folder.Path);
             for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, Frame));
             Assert.True(game.PlatformController.enableControl, "the platform has not arrived");
             game.MenuManager.OnPlayButton();

@@ -35,6 +35,47 @@ internal static class WindowFrames
     public static GameScene BuildGame(Engine.Scene scene, string dataFolder) =>
         GameScene.Build(new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), dataFolder));
 
+    /// <summary>
+    /// The game built as <see cref="BuildGame"/> does (or on <paramref name="settings"/>), run until
+    /// its menu has started; the daily bonus a fresh profile opens on is closed the way a player
+    /// does, its card given and OK clicked through the window's pointer, and the camera let come back.
+    /// </summary>
+    public static GameScene StartGame(GameWindow w, Engine.Scene scene, string dataFolder, ISettingsStore? settings = null, Action<GameScene>? configure = null)
+    {
+        var game = GameScene.Build(new GameContext(scene, settings ?? new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), dataFolder));
+        configure?.Invoke(game);
+        var daily = game.DailyBonus;
+        var start = game.MenuManager.startPanel;
+        Run(w, scene, 2);
+        for (int i = 0; i < 120 && !daily.PanelShown && !(start?.GameObject.ActiveSelf ?? false); i++) Run(w, scene, 1);
+        if (!daily.PanelShown) return game;
+        for (int i = 0; i < 600 && !daily.OkShown; i++) Run(w, scene, 1);
+        Assert.True(daily.OkShown, "the daily bonus's OK never showed");
+        Run(w, scene, 15);
+        var driver = w.PointerDriver;
+        w.PointerDriver = new ClickOn(daily.okButton!.GetComponent<RectTransform>()!);
+        Run(w, scene, 3);
+        w.PointerDriver = driver;
+        Assert.False(daily.PanelShown, "clicking OK did not close the daily bonus");
+        Run(w, scene, (int)((DailyBonusController.PanelSeconds + 0.1f) / Frame));
+        return game;
+    }
+
+    /// <summary>A press and release on the middle of a control, then the real mouse again.</summary>
+    private sealed class ClickOn(RectTransform control) : IPointerDriver
+    {
+        private int frame;
+
+        public bool TryGetPointer(Vector2 viewSize, out Vector2 position, out bool held)
+        {
+            var canvas = control.GameObject.GetComponentInParent<Canvas>()!;
+            var r = control.CanvasRect();
+            position = canvas.CanvasToScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), viewSize);
+            held = frame == 0;
+            return frame++ < 2;
+        }
+    }
+
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="scene"/>.</summary>
     public static void Run(GameWindow w, Engine.Scene scene, int frames)
     {

@@ -20,8 +20,8 @@ public class SkinPanelWindowTests(WindowFixture fixture)
         fixture.Run(w =>
         {
             using var scene = new Engine.Scene("Brimble");
-            var game = BuildGame(scene, folder.Path);
-            RenderWorld.Of(scene).Readback = new WindowRenderReadback(w, scene);
+            // The icons are rendered as the skins start: the readback is there first.
+            var game = StartGame(w, scene, folder.Path, configure: _ => RenderWorld.Of(scene).Readback = new WindowRenderReadback(w, scene));
             var skins = game.SkinManager;
             Run(w, scene, 80);
             Assert.All(skins.allSkins, s => Assert.NotNull(s.skinRend));

@@ -25,9 +25,11 @@ public class BonusPanelWindowTests(WindowFixture fixture)
             using var scene = new Engine.Scene("Brimble");
             var settings = new MemorySettingsStore();
             settings.SetInt(StoredKeys.CurrentLevel.Name, 10);
-            var game = GameScene.Build(new GameContext(scene, settings, new AssetLibrary(AssetLibrary.DefaultRoot), folder.Path));
-            game.FirebaseController.remoteConfig = new FakeRemoteConfig { Dependencies = DependencyStatus.UnavailableOther };
-            game.FirebaseController.bonusLevelEnabler = true;
+            var game = StartGame(w, scene, folder.Path, settings, g =>
+            {
+                g.FirebaseController.remoteConfig = new FakeRemoteConfig { Dependencies = DependencyStatus.UnavailableOther };
+                g.FirebaseController.bonusLevelEnabler = true;
+            });
             var menu = game.MenuManager;
             Run(w, scene, 80);
             menu.OnPlayButton();

@@ -19,7 +19,7 @@ public class LevelPacksWindowTests(WindowFixture fixture)
         fixture.Run(w =>
         {
             using var scene = new Engine.Scene("Brimble");
-            var game = BuildGame(scene, folder.Path);
+            var game = StartGame(w, scene, folder.Path);
             Run(w, scene, 80);
             var panel = game.LevelPacksPanel;
             game.MenuManager.OpenLevelPacksPanel();
@@ -55,7 +55,7 @@ public class LevelPacksWindowTests(WindowFixture fixture)
         fixture.Run(w =>
         {
             using var scene = new Engine.Scene("Brimble");
-            var game = BuildGame(scene, folder.Path);
+            var game = StartGame(w, scene, folder.Path);
             Run(w, scene, 60);
             var bumpers = game.LevelPacksPanel.Packs().First(p => p.name == "Bumpers");
             foreach (var (index, file) in new[] { (0, "boosters-light.png"), (5, "boosters-dark.png") })

@@ -19,7 +19,7 @@ public class MenuScreensWindowTests(WindowFixture fixture)
         fixture.Run(w =>
         {
             using var scene = new Engine.Scene("Brimble");
-            var game = BuildGame(scene, folder.Path);
+            var game = StartGame(w, scene, folder.Path);
             var menu = game.MenuManager;
             Run(w, scene, 80);
             Assert.True(menu.startPanel!.panelOpened, "the start screen has not opened");
@@ -48,7 +48,8 @@ public class MenuScreensWindowTests(WindowFixture fixture)
             Run(w, scene, 30);
             var panel = Capture(w, scene, Shot("menu-settings.png"));
             var card = menu.settingsPanel!.GameObject.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!;
-            Assert.True(Share(panel, card, Color.White, 0.03f) > 0.5f, "the settings card is not drawn white");
+            // White, and its switches' rows a pale grey on it.
+            Assert.True(Share(panel, card, Color.White, 0.03f) + Share(panel, card, Color.FromHex("#F1F3FA"), 0.03f) > 0.5f, "the settings card is not drawn white");
             var privacy = card.Transform.Find("Privacy Policy Button")!.GameObject.GetComponent<RectTransform>()!;
             Assert.True(Share(panel, privacy, LevelBarsBuilder.Accent, 0.08f) > 0.5f, "the privacy-policy button is not drawn");
             Assert.Equal("OFF", menu.vibrText!.Value);

@@ -22,7 +22,7 @@ public class ScreenRulesWindowTests(WindowFixture fixture)
     /// <summary>The game on <paramref name="theme"/>, its start screen up.</summary>
     private static GameScene StartOn(GameWindow w, Engine.Scene scene, string folder, string theme)
     {
-        var game = BuildGame(scene, folder);
+        var game = StartGame(w, scene, folder);
         Run(w, scene, 2);
         game.ColorManager.SetColorPack(game.Context.Assets.Load<ColorPack>("ColorPacks/" + theme), null, false);
         Run(w, scene, 90);

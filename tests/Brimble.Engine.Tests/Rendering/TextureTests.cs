@@ -63,6 +63,34 @@ public class TextureTests
     }
 
     [Fact]
+    public void Spreads_asked_one_after_another_add_up_to_at_most_the_textures_size_and_keep_their_place_among_the_clears()
+    {
+        var rt = new RenderTexture(64, 32);
+        rt.Spread(0);
+        rt.Spread(-3);
+        Assert.Equal(0, rt.PendingRequestCount);
+
+        rt.Spread(2);
+        rt.Spread(3);
+        rt.Clear(Color.Black, clearDepth: false);
+        rt.Spread(50);
+        rt.Spread(50);
+        Span<RenderTextureRequest> got = stackalloc RenderTextureRequest[8];
+        int n = rt.TakeRequests(got);
+        Assert.Equal(3, n);
+        Assert.Equal(new RenderTextureRequest(RenderTextureRequestKind.Spread, Color.Black, false, 5), got[0]);
+        Assert.Equal(RenderTextureRequestKind.Clear, got[1].Kind);
+        Assert.Equal(new RenderTextureRequest(RenderTextureRequestKind.Spread, Color.Black, false, 64), got[2]);
+
+        // A release drops the spreads asked before it.
+        rt.Spread(4);
+        rt.Release();
+        n = rt.TakeRequests(got);
+        Assert.Equal(1, n);
+        Assert.Equal(RenderTextureRequestKind.Release, got[0].Kind);
+    }
+
+    [Fact]
     public void Shader_globals_belong_to_their_scene()
     {
         var a = new Engine.Scene();

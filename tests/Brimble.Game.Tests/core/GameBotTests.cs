@@ -33,8 +33,8 @@ public class GameBotTests
         Assert.Equal(0, levelEnds);
         // The bot tilted by dragging, as far as the drag goes and no further.
         Assert.True(steepest >= PlatformController.MaxTilt - 0.01f, $"the tilt never went beyond {steepest} degrees");
-        // The one press was the start screen's play.
-        Assert.Equal(1, run.Bot.Presses);
+        // The presses were the daily bonus's OK of the first start and the start screen's play.
+        Assert.Equal(2, run.Bot.Presses);
 
         // The bot lets go while the next platform comes, and the finished round does not end again.
         run.StepFrame();
@@ -64,8 +64,11 @@ public class GameBotTests
             Assert.True(level.CheckPointsTaken >= level.CheckPointsLaid * 0.98f, level.ToString());
             Assert.InRange(level.GameSeconds, 2.0, BotRun.DefaultMaxLevelSeconds);
         }
-        // Each level began with the press of play and ended with the press of its Next button.
-        Assert.Equal(6, run.Bot.Presses);
+        // The daily bonus's OK first; then each level began with the press of play and ended with
+        // the press of its Next button; after level 3 the chest screen: three chests, the
+        // more-keys offer (no video loads, so it only asks) and LOSE IT.
+        Assert.Equal(7 + 3 + 2, run.Bot.Presses);
+        Assert.Equal(1, run.Bot.OffersAsked);
         Assert.Equal(run.FrameMilliseconds.Count, (int)Math.Round(world.Scene.Time.UnscaledTime * 60));
     }
 
@@ -101,7 +104,10 @@ public class GameBotTests
         Assert.Single(run.Levels);
         Assert.Equal(11, world.Game.LevelManager.currentLevel);
         Assert.Equal(1, run.Levels[0].Rounds);
-        Assert.Equal(pays, world.Game.GameController.coinCount);
+        // The bot closed the daily bonus of the first start too, whose first card pays coins.
+        var firstCard = world.Game.DailyBonus.allBonuses[0];
+        Assert.Equal(DailyBonus.BonusType.Coin, firstCard.bonusType);
+        Assert.Equal(pays + firstCard.coinCount, world.Game.GameController.coinCount);
         Assert.Equal(4, world.Game.MenuManager.coinMuliplyer);
         if (loaded) Assert.Equal((1, 0, 1), (run.Bot.OffersWatched, run.Bot.OffersAsked, video.Shows));
         else

@@ -102,10 +102,11 @@ public sealed class GameControllerTests
     [Fact]
     public void A_refresh_while_the_coin_animation_lives_shows_the_number_and_vibrates_but_neither_punches_nor_animates_again()
     {
-        using var w = Started(Store(coins: 0, vibration: true));
+        using var w = Started(Store(coins: 0, vibration: true)).CloseDailyBonus();
         var gc = w.Game.GameController;
         var icon = gc.coinUiAnimParent!;
-        w.RunFor(1f); // the animation of the load has removed itself
+        w.RunFor(1f); // the animations of the load and of the daily bonus's coins have removed themselves
+        int start = gc.coinCount;
         Assert.False(gc.coinUiAnim.Alive());
         Assert.Equal(0, Animations(icon));
         int impacts = w.Haptics.Impacts.Count;
@@ -118,7 +119,7 @@ public sealed class GameControllerTests
         Assert.True(icon.LocalScale.X > 1.1f, $"the counter is not punched: scale {icon.LocalScale}");
 
         gc.GetCoin(1, init: true);
-        Assert.Equal("2", gc.coinText!.Value);
+        Assert.Equal((start + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), gc.coinText!.Value);
         Assert.Equal(impacts + 2, w.Haptics.Impacts.Count);
         Assert.Equal(ImpactFeedback.Medium, w.Haptics.Impacts[^1]);
         Assert.Equal(Vector3.One, icon.LocalScale); // the half-done punch snapped to its end, and none followed

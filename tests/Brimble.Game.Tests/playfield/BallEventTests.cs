@@ -19,7 +19,7 @@ public sealed class BallEventTests
 
         Assert.Equal(0, PlayfieldWorld.BallsListening(nameof(EventManager.OnPlay)));
         Assert.Equal(0, PlayfieldWorld.BallsListening(nameof(EventManager.OnRoundComplete)));
-        Assert.Equal([w.Game.LevelCompletePanel, w.Platform], PlayfieldWorld.Subscribers(nameof(EventManager.OnRoundComplete)));
+        Assert.Equal([w.Game.LevelCompletePanel, w.Platform, w.Game.PaintFill], PlayfieldWorld.Subscribers(nameof(EventManager.OnRoundComplete)));
 
         // A second raise reaches no ball, and nothing fails.
         EventManager.CallOnRoundComplete();

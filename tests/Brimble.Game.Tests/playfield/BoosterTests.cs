@@ -103,19 +103,30 @@ public sealed class BoosterTests
     public void A_propeller_unfolds_two_seconds_in_then_each_ball_hit_doubles_its_turn_up_to_40_degrees_a_frame()
     {
         using var w = On("Stadium", BoosterKind.Propeller);
-        var propeller = w.Platform.currentPlatform!.GetComponent<Road>()!.propellers.Single();
-        Assert.False(propeller.opened);
-        Assert.False(propeller.parent!.GameObject.ActiveSelf);
-        Assert.All(propeller.props, b => Assert.Equal(0f, b.LocalScale.X));
+        var onPlatform = w.Platform.currentPlatform!.GetComponent<Road>()!.propellers.Single();
 
-        // Folded, its body lets the rays through; no checkpoint is laid under where it will stand or in the narrow ring round it, but right beyond.
+        // The checkpoint rays meet no ground under where its body stands or in the narrow ring round it, but right beyond.
         var levels = w.Game.LevelManager;
         Assert.True(w.Host.RunUntil(() => levels.maxCheckPointCount > 0, 1f, PlayfieldWorld.Frame), "no checkpoints were laid");
-        var axis = propeller.Transform.Position;
+        var axis = onPlatform.Transform.Position;
         var flat = levels.checkPointsList!.Select(c => new Vector2(c.Transform.Position.X - axis.X, c.Transform.Position.Z - axis.Z).Length()).ToList();
         float covered = BoosterBuilder.PropellerBodyRadius + PropellerBooster.HubClearance;
         Assert.DoesNotContain(flat, d => d < covered);
         Assert.Contains(flat, d => d < covered + 0.6f);
+
+        // A propeller coming on (here one more on the same ground) starts folded.
+        var propeller = BoosterBuilder.Create(w.Scene, onPlatform.Transform.Parent, BoosterKind.Propeller, new Vector2(0f, -4.6f), 1f).GetComponent<PropellerBooster>()!;
+        // The balls wait at the far end, out of its way, until one is rolled into it.
+        for (int i = 0; i < w.Balls.Count; i++)
+        {
+            w.Balls[i].Transform.Position = propeller.Transform.Position with { Y = 1f } + new Vector3(-4.5f + 2.25f * i, 0f, 10f);
+            w.Balls[i].Rigidbody!.Velocity = Vector3.Zero;
+        }
+        w.Step();
+        axis = propeller.Transform.Position;
+        Assert.False(propeller.opened);
+        Assert.False(propeller.parent!.GameObject.ActiveSelf);
+        Assert.All(propeller.props, b => Assert.Equal(0f, b.LocalScale.X));
 
         // A hit before it has opened changes nothing.
         propeller.Hit();
@@ -135,6 +146,7 @@ public sealed class BoosterTests
         var ball = w.Balls[0];
         foreach (var other in w.Balls.Skip(1)) other.Transform.Position = axis with { Y = 1f } + new Vector3(0f, 0f, 6.5f);
         ball.Transform.Position = axis with { Y = 1f } + new Vector3(-4f, 0f, 0f);
+        onPlatform.angel = 0f;
         ball.Rigidbody!.Velocity = new Vector3(12f, 0f, 0f);
         Assert.True(w.Host.RunUntil(() => propeller.angel > PropellerBooster.StartAngel, 1f, PlayfieldWorld.Frame), "the ball's hit did not speed the propeller up");
         Assert.Equal(2f * PropellerBooster.StartAngel, propeller.angel);

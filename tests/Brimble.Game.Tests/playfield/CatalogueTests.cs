@@ -118,6 +118,21 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
             if (onGround) Assert.True(MathF.Abs(h.Point.Y) < 1e-3f, $"a ray at ({q.X}, {q.Y}) met the ground at height {h.Point.Y}");
         }
 
+        // The rim is felt where it is drawn: rays at a ball's height from the ground straight at
+        // its edge (along each edge, and into every corner where the rim runs to a point) meet a
+        // wall right at the edge, so that a ball pushed against the rim anywhere sinks into it by
+        // no more than a tenth of its radius.
+        foreach (var (from, edge) in TowardsTheRim(ground, 0.5f * radius))
+        {
+            var origin = new Vector3(from.X, radius, from.Y);
+            var toward = new Vector3(edge.X - from.X, 0f, edge.Y - from.Y);
+            float gap = toward.Length();
+            bool hit = w.Scene.Physics.Raycast(origin, toward, gap + 0.1f * radius, out var h, ~Layers.BallMask);
+            Assert.True(hit && h.GameObject.Name == SphereController.BorderColliderName,
+                $"from ({from.X}, {from.Y}) towards the edge at ({edge.X}, {edge.Y}) no wall is met within {0.1f * radius} past the edge{(hit ? $" (only {h.GameObject.Name})" : "")}");
+            Assert.True(h.Distance >= gap - 1e-3f, $"a wall stands on the ground {gap - h.Distance} before the edge at ({edge.X}, {edge.Y})");
+        }
+
         // The game's own checkpoints, laid on arrival: all on the ground, plenty of them (more
         // than 40 on a bonus platform, for its coins).
         var levels = w.Game.LevelManager;
@@ -140,7 +155,9 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
 
         // Full tilts every way: the balls roll downhill, stay on the ground inside the rim, keep to
         // the speed cap, and take a good share of the checkpoints on the way.
-        Vector2[] tilts = [new(400, 0), new(-400, 0), new(0, 400), new(0, -400), new(400, 400), new(-400, -400), new(-400, 400), new(400, -400)];
+        // Each a drag of one and a half full tilts, in three steps.
+        float d = 1.5f * PlatformController.MaxTilt / p.DegreesPerPixel(w.Scene.Input.ScreenSize);
+        Vector2[] tilts = [new(d, 0), new(-d, 0), new(0, d), new(0, -d), new(d, d), new(-d, -d), new(-d, d), new(d, -d)];
         w.Press(Centre);
         var pointer = Centre;
         foreach (var tilt in tilts)
@@ -230,6 +247,39 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
                 if (ground.DistanceToEdge(q) >= 0.02f && ground.Contains(q) != outside) points.Add(q);
             }
         return points;
+    }
+
+    /// <summary>
+    /// Pairs of a point on the ground <paramref name="away"/> from its edge and the nearest point
+    /// of the edge to it: every tenth of a unit along each edge (not right at its ends), and at
+    /// each corner along the middle between its two edges (aimed just past the corner). Points nearer to some other part of
+    /// the edge (in a narrow part of the ground, or inside a convex corner) are left out.
+    /// </summary>
+    private static IEnumerable<(Vector2 From, Vector2 Edge)> TowardsTheRim(PlatformGround ground, float away) =>
+        Candidates(ground, away).Where(p => ground.Contains(p.From) && ground.DistanceToEdge(p.From) >= away - 1e-3f);
+
+    private static IEnumerable<(Vector2 From, Vector2 Edge)> Candidates(PlatformGround ground, float away)
+    {
+        foreach (var ring in ground.Rings())
+        {
+            int n = ring.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var prev = ring[(i + n - 1) % n];
+                var a = ring[i];
+                var b = ring[(i + 1) % n];
+                var outward = PlatformOutline.OutwardNormal(a, b);
+                var corner = PlatformOutline.OutwardNormal(prev, a) + outward;
+                // Aimed a hair past the corner, not along the seam between its two walls' ends.
+                if (corner.LengthSquared() > 1e-6f) yield return (a - Vector2.Normalize(corner) * away, Vector2.Lerp(a, b, 0.005f / Vector2.Distance(a, b)));
+                int steps = (int)(Vector2.Distance(a, b) / 0.1f);
+                for (int k = 1; k < steps; k++)
+                {
+                    var edge = Vector2.Lerp(a, b, k / (float)steps);
+                    yield return (edge - outward * away, edge);
+                }
+            }
+        }
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

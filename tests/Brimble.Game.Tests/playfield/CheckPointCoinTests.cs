@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimble.Engine;
 
 namespace Brimble.Game.Tests.playfield;
@@ -31,6 +32,7 @@ public sealed class CheckPointCoinTests
         var wallet = new CoinWallet(coinsPerRound: 1);
         using var rig = new CheckPointRig(0.025f, configure: g => g.LevelManager._gameController = wallet);
         rig.Lay();
+        rig.World.Touch();
         var coin = Assert.Single(wallet.Placed);
         var point = coin.Point.Transform.Position;
 
@@ -48,21 +50,92 @@ public sealed class CheckPointCoinTests
     }
 
     [Fact]
+    public void A_ball_on_a_coins_checkpoint_before_the_rounds_first_touch_takes_nothing_until_the_touch_comes()
+    {
+        var wallet = new CoinWallet(coinsPerRound: 1);
+        using var rig = new CheckPointRig(0.025f, configure: g => g.LevelManager._gameController = wallet);
+        rig.Lay();
+        var coin = Assert.Single(wallet.Placed);
+        var point = coin.Point.Transform.Position;
+
+        rig.PlaceBall(0, point.X, point.Z);
+        rig.World.Step(30);
+        Assert.True(coin.Point.GameObject.ActiveSelf, "the checkpoint was taken before the round was in play");
+        Assert.Empty(coin.Collected);
+        Assert.Equal(0, wallet.LevelCoins);
+        Assert.Equal(0, rig.Levels.checkPointCount);
+
+        // Still on it at the first touch: it is taken then, coin and all.
+        rig.World.Touch();
+        Assert.False(coin.Point.GameObject.ActiveSelf);
+        Assert.Equal([(1f, true)], coin.Collected);
+        Assert.Equal(1, wallet.LevelCoins);
+    }
+
+    [Theory]
+    [InlineData("Square", false)]
+    [InlineData("Disc", false)]
+    [InlineData("Heart", false)]
+    [InlineData("Ring", false)]
+    [InlineData("Dumbbell", false)]
+    [InlineData("Square", true)]
+    public void On_the_start_screen_no_ball_takes_a_coin_and_none_lies_within_reach_of_a_balls_starting_place(string platform, bool bonus)
+    {
+        using var w = new PlayfieldWorld(platformId: PlayfieldWorld.Entry(platform), configure: g =>
+        {
+            if (!bonus) return;
+            g.FirebaseController.bonusLevelEnabler = true;
+            g.GameController.bonusLevel = 1;
+        }).StartOnMenu();
+        w.Step();
+        var levels = w.Game.LevelManager;
+        var wallet = w.Game.GameController;
+        int before = wallet.coinCount;
+        var coins = w.Scene.FindObjectsOfType<Coin>().Where(c => c.CheckPoint is not null).ToList();
+        Assert.Equal(bonus, levels.bonusLevel);
+        Assert.True(coins.Count >= (bonus ? 30 : 1), $"only {coins.Count} coins were laid");
+
+        var starts = w.Balls.Select(b => new Vector2(b.Transform.Position.X, b.Transform.Position.Z)).ToList();
+        float room = levels.CheckPointReach(w.Game.Balls!.Definition.radius) + LevelManager.CoinRoomFromStart;
+        foreach (var coin in coins)
+        {
+            var at = coin.CheckPoint!.Transform.Position;
+            float nearest = starts.Min(s => Vector2.Distance(s, new Vector2(at.X, at.Z)));
+            Assert.True(nearest >= room, $"a coin lies {nearest:0.00} from a ball's starting place, within its reach of {room:0.00}");
+        }
+
+        // The start screen stays up while the balls rest, then play begins and the round's first touch comes.
+        w.RunFor(4f);
+        Assert.All(coins, c => Assert.False(c.Collected));
+        Assert.Equal(0, levels.checkPointCount);
+        w.Game.MenuManager.OnPlayButton();
+        w.RunFor(1f);
+        w.Touch();
+        w.Step(3);
+        Assert.True(levels.checkPointCount > 0, "the resting balls took nothing at the first touch");
+        Assert.All(coins, c => Assert.False(c.Collected));
+        Assert.Equal(before, wallet.coinCount);
+        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), wallet.coinText!.Value);
+    }
+
+    [Fact]
     public void When_the_coins_outnumber_the_free_checkpoints_the_rest_are_not_placed_and_the_game_goes_on()
     {
         var wallet = new CoinWallet();
         using var rig = new CheckPointRig(0.5f, configure: g => g.LevelManager._gameController = wallet);
         rig.LookAt(-3f, -3f, 2f);
         rig.PlaceBall(0, -3f, -3f);
+        rig.PlaceStone(-5f, -5f);
         using var log = CaptureLogSink.Attach();
 
         rig.Lay(bonus: true);
 
+        // Three checkpoints, one of them under the ball's starting place, which takes no coin.
         Assert.Equal(3, rig.Levels.maxCheckPointCount);
-        Assert.Equal(3, wallet.Placed.Count);
-        Assert.Equal(3, wallet.Placed.Select(c => c.Point).Distinct().Count());
-        Assert.Equal(37, wallet.Refused);
-        Assert.Equal(37, log.Matching("No free checkpoint is left for a coin").Count);
+        Assert.Equal(2, wallet.Placed.Count);
+        Assert.Equal(2, wallet.Placed.Select(c => c.Point).Distinct().Count());
+        Assert.Equal(38, wallet.Refused);
+        Assert.Equal(38, log.Matching("No free checkpoint is left for a coin").Count);
 
         rig.Take(3);
         Assert.True(rig.Levels.levelComplete);

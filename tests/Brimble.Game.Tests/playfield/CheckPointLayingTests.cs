@@ -68,8 +68,8 @@ public sealed class CheckPointLayingTests
         var laid = rig.CheckPoints;
         Assert.Equal(laid.Count, levels.maxCheckPointCount);
         Assert.Equal(0, levels.checkPointCount);
-        // Every grid point's spot on the 13 by 13 square but those under the balls: about 29 by 29 less three discs.
-        Assert.InRange(laid.Count, 700, 850);
+        // Every grid point's spot on the 13 by 13 square, those under the balls too: about 29 by 29.
+        Assert.InRange(laid.Count, 780, 850);
         var balls = rig.World.Balls.Select(b => b.Transform.Position).ToList();
         foreach (var go in laid)
         {
@@ -82,8 +82,8 @@ public sealed class CheckPointLayingTests
             Assert.Equal(new Vector3(s, 1f, s), t.LocalScale);
             Assert.True(go.GetComponent<BoxCollider>()!.IsTrigger);
             Assert.NotNull(go.GetComponent<CheckPointController>());
-            Assert.All(balls, b => Assert.True(Vector2.Distance(new Vector2(b.X, b.Z), new Vector2(t.Position.X, t.Position.Z)) > 0.95f));
         }
+        Assert.All(balls, b => Assert.Contains(laid, c => Vector2.Distance(new Vector2(b.X, b.Z), new Vector2(c.Transform.Position.X, c.Transform.Position.Z)) < 0.3f));
 
         // The grid spans the paint camera's whole view: the ground is covered to its edges, the rim gets none.
         Assert.Contains(laid, c => c.Transform.Position.X > 6f);
@@ -91,19 +91,22 @@ public sealed class CheckPointLayingTests
     }
 
     [Fact]
-    public void A_grid_point_whose_ray_first_meets_a_ball_gets_no_checkpoint()
+    public void A_grid_point_under_a_ball_gets_its_checkpoint_and_one_under_anything_else_solid_does_not()
     {
         using var rig = new CheckPointRig(0.5f);
         // A 2 by 2 grid on the ground: (-5, -5), (-3, -5), (-5, -3) and (-3, -3).
         rig.LookAt(-3f, -3f, 2f);
         rig.PlaceBall(0, -3f, -3f);
+        var stone = rig.PlaceStone(-5f, -5f);
         rig.Lay();
 
+        // The ball's starting place is painted at the round's first touch: its checkpoint is laid.
         Assert.Equal(3, rig.Levels.maxCheckPointCount);
-        Assert.DoesNotContain(rig.CheckPoints, c => Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Z), new Vector2(-3f, -3f)) < 0.5f);
+        Assert.Contains(rig.CheckPoints, c => Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Z), new Vector2(-3f, -3f)) < 0.5f);
+        Assert.DoesNotContain(rig.CheckPoints, c => Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Z), new Vector2(-5f, -5f)) < 0.5f);
 
-        // With the ball gone from there, the next round has the point.
-        rig.PlaceBall(0, 0f, -3f);
+        // With the stone gone from there, the next round has the point.
+        rig.Scene.Destroy(stone);
         rig.World.Step();
         rig.Lay();
         Assert.Equal(4, rig.Levels.maxCheckPointCount);

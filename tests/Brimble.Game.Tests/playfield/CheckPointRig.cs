@@ -72,6 +72,15 @@ internal sealed class CheckPointRig : IDisposable
         ball.Rigidbody.AngularVelocity = Vector3.Zero;
     }
 
+    /// <summary>A block standing on the ground at (x, z): the grid's rays meet it first, so no checkpoint is laid under it.</summary>
+    public GameObject PlaceStone(float x, float z)
+    {
+        var stone = new GameObject(Scene, "Stone");
+        stone.Transform.Position = new Vector3(x, 1f, z);
+        stone.AddComponent<Engine.Physics.BoxCollider>();
+        return stone;
+    }
+
     public void Take(int count)
     {
         var untaken = CheckPoints.Where(c => c.ActiveSelf).Take(count).ToList();

@@ -21,12 +21,13 @@ public sealed class CheckPointTakingTests
         return rig;
     }
 
-    /// <summary>Three checkpoints: a 2 by 2 grid on the ground with a ball under one of its points.</summary>
+    /// <summary>Three checkpoints: a 2 by 2 grid on the ground with a stone over one of its points (and a ball resting on another).</summary>
     private static CheckPointRig Three(Action<GameScene>? configure = null)
     {
         var rig = new CheckPointRig(0.5f, configure: configure);
         rig.LookAt(-3f, -3f, 2f);
         rig.PlaceBall(0, -3f, -3f);
+        rig.PlaceStone(-5f, -5f);
         return rig;
     }
 
@@ -135,14 +136,25 @@ public sealed class CheckPointTakingTests
     }
 
     [Fact]
-    public void A_ball_that_rolls_onto_a_checkpoint_takes_it_and_anything_else_passes_through()
+    public void Balls_take_checkpoints_only_from_the_rounds_first_touch_then_at_once_what_they_rest_on_and_what_they_roll_onto()
     {
         using var rig = new CheckPointRig(0.025f);
         rig.Lay();
         var levels = rig.Levels;
         rig.World.Step(5);
-        // The resting balls take the checkpoints they already touch.
+        // Play has begun, but not the round: the resting balls touch checkpoints and take none.
+        Assert.False(rig.World.Platform.control);
+        Assert.Equal(0, levels.checkPointCount);
+        Assert.All(rig.CheckPoints, c => Assert.True(c.ActiveSelf));
+        var resting = rig.CheckPoints.Where(c => c.GetComponent<CheckPointController>()!.BallWaiting).ToList();
+        Assert.NotEmpty(resting);
+
+        // The first touch takes what they rest on at once, with the paint that lands there now.
+        rig.World.Touch();
+        Assert.True(rig.World.Game.PaintCamera.Enabled);
+        Assert.All(resting, c => Assert.False(c.ActiveSelf));
         int before = levels.checkPointCount;
+        Assert.Equal(resting.Count, before);
         Assert.Equal(before, rig.CheckPoints.Count(c => !c.ActiveSelf));
 
         var target = Untaken(rig, new Vector2(-4.5f, 4.5f));
@@ -164,6 +176,43 @@ public sealed class CheckPointTakingTests
         // A hidden checkpoint is not taken again.
         levels.CheckPointTrigger(target);
         Assert.Equal(taken, levels.checkPointCount);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, -0.04f, true)]
+    [InlineData(1f, 1f, 0.04f, false)]
+    [InlineData(-1f, 1f, -0.04f, true)]
+    [InlineData(1f, -1f, 0.04f, false)]
+    [InlineData(1f, 0f, 0.04f, false)]
+    [InlineData(0f, 1f, -0.12f, true)]
+    public void A_resting_ball_takes_a_checkpoint_only_within_the_reach_its_paint_covers(float dx, float dz, float beyond, bool taken)
+    {
+        using var rig = new CheckPointRig(0.1f);
+        rig.Lay();
+        rig.World.Touch();
+        var levels = rig.Levels;
+        float radius = rig.World.Game.Balls!.Definition.radius;
+        float reach = levels.CheckPointReach(radius);
+        // A checkpoint of side 0.4 half a unit under a ball of radius 1: touched up to 0.995 from its edge, 1.278 from its middle at a corner.
+        Assert.Equal(1.278f, reach, 3);
+
+        var target = Untaken(rig, new Vector2(0f, 0f));
+        var at = target.Transform.Position;
+        var direction = Vector2.Normalize(new Vector2(dx, dz));
+        // Along an axis the box is nearer by the difference between its half-diagonal and its half-side.
+        float along = dx != 0f && dz != 0f ? reach : reach - levels.checkPointScale * (MathF.Sqrt(0.5f) - 0.5f);
+        var ball = new Vector2(at.X, at.Z) + direction * (along + beyond);
+        foreach (var other in rig.World.Balls.Skip(1)) other.GameObject.SetActive(false);
+        rig.PlaceBall(0, ball.X, ball.Y);
+        rig.World.Step(3);
+        Assert.Equal(taken, !target.ActiveSelf);
+
+        // The paint the ball leaves, seen from above, reaches as far: over the checkpoints it takes.
+        var paint = rig.World.Balls[0].ballPaintRenderer!;
+        var bounds = paint.GetComponent<Engine.Rendering.MeshFilter>()!.Mesh!.Bounds;
+        float paintRadius = bounds.Extents.X * paint.Transform.LossyScale.X;
+        Assert.True(paintRadius >= reach, $"the paint reaches {paintRadius:0.000} round the ball, the checkpoints {reach:0.000}");
+        Assert.True(paintRadius <= reach + 0.05f, $"the paint reaches {paintRadius:0.000} round the ball, beyond the checkpoints' {reach:0.000}");
     }
 
     [Fact]

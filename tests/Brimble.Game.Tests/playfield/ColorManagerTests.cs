@@ -12,7 +12,8 @@ public sealed class ColorManagerTests
     /// <summary>A world whose catalogue is empty: no platform is built, so no theme has been asked for yet.</summary>
     private static PlayfieldWorld Bare(int level = 2)
     {
-        var w = new PlayfieldWorld(level: level, configure: g => g.PlatformController.allPlatformsNames.Clear());
+        // A player back on the day of their last card: no daily bonus's pack comes first.
+        var w = new PlayfieldWorld(level: level, settings: PlayfieldWorld.DailyBonusGivenToday(), configure: g => g.PlatformController.allPlatformsNames.Clear());
         w.Step();
         return w;
     }
@@ -179,17 +180,17 @@ public sealed class ColorManagerTests
         Assert.NotEqual(ordinary.backgroundMaterial.Color, colors.BackgroundMaterial!.Color);
         w.RunFor(0.3f);
         Assert.Equal(ordinary.backgroundMaterial.Color, colors.BackgroundMaterial.Color);
-        // An ordinary pack's coins wear its background colour.
+        // An ordinary pack's coins wear its background colour (the 3D coin as its enamel and shadow).
         Assert.Equal(ordinary.backgroundMaterial.Color, icon.Color);
-        Assert.Equal(ordinary.backgroundMaterial.Color, colors.coin3DColoredPartMaterial!.Color);
-        Assert.Equal(ordinary.backgroundMaterial.Color, colors.coin3DShadowMaterial!.Color);
+        Assert.Equal(CoinModel.EnamelOf(ordinary.backgroundMaterial.Color), colors.coin3DColoredPartMaterial!.Color);
+        Assert.Equal(CoinModel.ShadowOf(ordinary.backgroundMaterial.Color), colors.coin3DShadowMaterial!.Color);
         Assert.Equal(Color.White, getMore.Color);
 
         colors.GetColorPack(ColorPackType.SkinChestPanel);
         var skin = colors.skinColorPack!;
         Assert.Equal(skin.coinColor, icon.Color);
         Assert.Equal(skin.coinColor, getMore.Color);
-        Assert.Equal(skin.coinColor, colors.coin3DShadowMaterial.Color);
+        Assert.Equal(CoinModel.ShadowOf(skin.coinColor), colors.coin3DShadowMaterial.Color);
         Assert.NotEqual(skin.coinColor, skin.backgroundMaterial.Color);
     }
 

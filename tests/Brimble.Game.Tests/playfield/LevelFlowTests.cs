@@ -181,10 +181,18 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void The_skip_key_skips_one_level_a_press_and_ignores_presses_while_a_skip_is_on_its_way()
+    public void The_skip_key_skips_one_level_a_press_ignores_presses_while_a_skip_is_on_its_way_and_rests_while_the_keys_tilt()
     {
         using var rig = new LevelRig(level: 4, specialOn: false).Start();
         var input = rig.World.Scene.Input;
+        // S is a tilt key too: while the keys tilt a round it skips nothing.
+        if (rig.World.Platform.KeysTilt)
+        {
+            input.PressKey(SkipLevelControl.SkipKey);
+            rig.Step();
+            Assert.Equal(0, rig.LevelCompletes);
+        }
+        rig.World.Platform.enableControl = false;
         input.PressKey(SkipLevelControl.SkipKey);
         rig.Step();
         Assert.Equal(1, rig.LevelCompletes);

@@ -11,7 +11,8 @@ public sealed class MainCameraScriptTests
     private static LevelRig Rig(Vector2 range, out RectTransform effect)
     {
         RectTransform? made = null;
-        var rig = new LevelRig(configure: g =>
+        // A player back on the day of their last card: no daily bonus zooms the camera first.
+        var rig = new LevelRig(settings: PlayfieldWorld.DailyBonusGivenToday(), configure: g =>
         {
             g.MainCameraScript.fieldOfViewRange = range;
             made = new GameObject(g.Scene, "Finish Done Particle").AddComponent<RectTransform>();

@@ -7,6 +7,9 @@ public sealed class PlatformAssetFixture : IDisposable
     {
         World = new PlayfieldWorld(configure: g => g.PlatformController.allPlatformsNames.Clear());
         World.Step();
+        World.CloseDailyBonus();
+        // The camera back from the daily bonus's zoom.
+        World.RunFor(DailyBonusController.PanelSeconds + 0.1f);
     }
 
     internal PlayfieldWorld World { get; }

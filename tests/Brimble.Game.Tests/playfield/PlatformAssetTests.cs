@@ -70,7 +70,7 @@ public sealed class PlatformAssetTests(PlatformAssetFixture fixture) : IClassFix
             Assert.Equal("Ball", ball.GameObject.Tag);
             Assert.Equal(90f, ball.Transform.LocalEulerAngles.X, 3);
             Assert.Equal(Layers.Paint, ball.ballPaintRenderer!.GameObject.Layer);
-            Assert.Equal(Layers.Default, ball.GameObject.Layer);
+            Assert.Equal(Layers.Ball, ball.GameObject.Layer);
         }
     }
 

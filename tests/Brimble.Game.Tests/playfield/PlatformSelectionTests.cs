@@ -25,6 +25,9 @@ public sealed class PlatformSelectionTests
         var w = new PlayfieldWorld(platformId: null, level: level, settings: settings, dataFolder: dataFolder, configure: configure);
         w.Step(4);
         StepUntilCopied(w);
+        // The daily bonus of a first start closed, and the platform back from under it.
+        w.CloseDailyBonus();
+        w.RunFor(DailyBonusController.PanelSeconds + 0.1f);
         return w;
     }
 
@@ -537,9 +540,7 @@ public sealed class PlatformSelectionTests
         using var w = Settled(level: 2);
         SwitchesOff(w);
         var p = w.Platform;
-        var chests = new GameObject(w.Scene, "Chests").AddComponent<ChestManager>();
-        chests.chestPanel = new GameObject(w.Scene, "Chest Panel");
-        chests.chestPanel.SetActive(chestShowing);
+        w.Game.ChestManager.chestPanel!.GameObject.SetActive(chestShowing);
         w.Step();
         p.enableControl = false;
         var parent = p.platformParent!;

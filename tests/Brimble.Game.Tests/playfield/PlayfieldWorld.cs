@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.Storage;
+using Brimble.Engine.UI;
 
 namespace Brimble.Game.Tests.playfield;
 
@@ -26,8 +27,9 @@ internal sealed class PlayfieldWorld : IDisposable
     /// <param name="variant">Keep only this variant of the entry (the game picks one at random).</param>
     /// <param name="settings">The stored settings (a fresh store when none is given).</param>
     /// <param name="dataFolder">The data folder ("Probs.dat" lives there); a fresh one when none is given.</param>
+    /// <param name="prebuildPlatforms">Build the catalogue's platforms on a thread of their own, as the program does.</param>
     public PlayfieldWorld(int? platformId = 0, int level = 1, int? variant = null, Action<GameScene>? configure = null,
-        ISettingsStore? settings = null, string? dataFolder = null)
+        ISettingsStore? settings = null, string? dataFolder = null, bool prebuildPlatforms = false)
     {
         ResetStatics();
         ownsDataFolder = dataFolder is null;
@@ -36,7 +38,7 @@ internal sealed class PlayfieldWorld : IDisposable
         var scene = new Scene("Playfield test");
         scene.Input.ScreenSize = new Vector2(540, 960);
         Settings = settings ?? new MemorySettingsStore();
-        Context = new GameContext(scene, Settings, new AssetLibrary(AssetLibrary.DefaultRoot), DataFolder);
+        Context = new GameContext(scene, Settings, new AssetLibrary(AssetLibrary.DefaultRoot), DataFolder) { PrebuildPlatforms = prebuildPlatforms };
         Game = GameScene.Build(Context);
         if (platformId is int id) Game.PlatformController.platformID = id;
         if (level != 1) Context.Settings.SetInt(StoredKeys.CurrentLevel, level);
@@ -85,8 +87,7 @@ internal sealed class PlayfieldWorld : IDisposable
     /// <summary>Runs until the first platform has slid in and the drag is allowed, then presses play.</summary>
     public PlayfieldWorld Start()
     {
-        Host.Step(Frame);
-        Assert.True(Host.RunUntil(() => Platform.enableControl, 3f, Frame), "The platform never arrived.");
+        StartOnMenu();
         Game.MenuManager.OnPlayButton();
         return this;
     }
@@ -95,8 +96,61 @@ internal sealed class PlayfieldWorld : IDisposable
     public PlayfieldWorld StartOnMenu()
     {
         Host.Step(Frame);
+        CloseDailyBonus();
         Assert.True(Host.RunUntil(() => Platform.enableControl, 3f, Frame), "The platform never arrived.");
         return this;
+    }
+
+    /// <summary>
+    /// The daily bonus a fresh profile opens on, closed the way a player does: once the menu has
+    /// started, if the daily bonus's screen is up, its card is given and OK is pressed. It returns
+    /// in the frame the start screen begins to open (the camera still drawing back).
+    /// </summary>
+    public PlayfieldWorld CloseDailyBonus()
+    {
+        var daily = Game.DailyBonus;
+        var start = Game.MenuManager.startPanel;
+        Host.RunUntil(() => daily.PanelShown || (start is not null && start.GameObject.ActiveSelf), 2f, Frame);
+        if (!daily.PanelShown) return this;
+        Assert.True(Host.RunUntil(() => daily.OkShown, 6f, Frame), "The daily bonus's OK never showed.");
+        Host.RunFor(0.3f, Frame);
+        Click(daily.okButton!.GetComponent<RectTransform>()!);
+        Assert.False(daily.PanelShown, "OK did not close the daily bonus.");
+        return this;
+    }
+
+    /// <summary>
+    /// Stored settings of a player who has had today's daily bonus card (the first one, given
+    /// now): the next launch goes straight to the start screen. For tests about something else
+    /// that must not see the daily bonus's colours, coins or camera.
+    /// </summary>
+    public static MemorySettingsStore DailyBonusGivenToday()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(StoredKeys.Day.Name, 1);
+        store.SetMark(StoredKeys.Passed("Day1").Name);
+        store.SetDate(StoredKeys.LastLaunchDate.Name, DateTime.Now);
+        store.Flush();
+        return store;
+    }
+
+    /// <summary>Presses and releases the pointer over the middle of <paramref name="control"/>, one frame each.</summary>
+    public void Click(Component control)
+    {
+        var rect = control.GetComponent<RectTransform>() ?? throw new ArgumentException($"{control.Name} has no rect.");
+        var pixel = Pixel(rect);
+        Scene.Input.SetPointer(pixel, held: true, pressedThisFrame: true, releasedThisFrame: false);
+        Step();
+        Scene.Input.SetPointer(pixel, held: false, pressedThisFrame: false, releasedThisFrame: true);
+        Step();
+    }
+
+    /// <summary>The middle of a control's rectangle in view pixels.</summary>
+    public Vector2 Pixel(RectTransform rect)
+    {
+        var canvas = rect.GameObject.GetComponentInParent<Canvas>() ?? throw new ArgumentException($"{rect.Name} is on no canvas.");
+        var r = rect.CanvasRect();
+        return canvas.CanvasToScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), Scene.Input.ScreenSize);
     }
 
     public void Step(int frames = 1) => Host.RunFrames(frames, Frame);
@@ -121,6 +175,13 @@ internal sealed class PlayfieldWorld : IDisposable
     {
         Scene.Input.SetPointer(Scene.Input.PointerPosition, held: false, pressedThisFrame: false, releasedThisFrame: true);
         Step();
+    }
+
+    /// <summary>The round's first touch: a press and release at the middle of the view, which tilts nothing. The paint comes on, and balls take checkpoints from now on.</summary>
+    public void Touch()
+    {
+        Press(Scene.Input.ScreenSize / 2f);
+        Release();
     }
 
     /// <summary>Drags from one pixel to another in even steps, one frame each.</summary>
@@ -200,6 +261,7 @@ internal sealed class PlayfieldWorld : IDisposable
         AdMobMediation.Instance = null;
         Analytics.instance = null;
         ButtonParticle.Instance = null;
+        DailyBonusController.Instance = null;
     }
 
     public void Dispose()

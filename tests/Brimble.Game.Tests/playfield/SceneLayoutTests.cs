@@ -46,7 +46,8 @@ public sealed class SceneLayoutTests
         // Only paint meshes and paint effects are on the paint layer.
         foreach (var r in world.Renderers.Where(r => r.GameObject.Layer == Layers.Paint))
             Assert.Equal(ShaderNames.Paint, r.SharedMaterial!.Shader);
-        Assert.Equal(w.Balls.Count, world.Renderers.Count(r => r.GameObject.Layer == Layers.Paint));
+        // One paint mesh a ball, and besides them only the bands and caps of their paint strokes.
+        Assert.Equal(w.Balls.Count, world.Renderers.Count(r => r.GameObject.Layer == Layers.Paint && r.GameObject.Name is not ("Paint Band" or "Paint Cap")));
         Assert.All(world.Renderers.Where(r => r.GameObject.Layer != Layers.Paint), r => Assert.NotEqual(ShaderNames.Paint, r.SharedMaterial?.Shader));
 
         // One light for the play field, one studio light for the skins alone; neither lights the other's layer.

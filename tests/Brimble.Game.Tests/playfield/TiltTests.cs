@@ -9,7 +9,36 @@ public sealed class TiltTests
 {
     private static readonly Vector2 Centre = new(270, 480);
 
-    private static float DegreesPerPixel(PlayfieldWorld w) => w.Platform.rotationSpeed * MathF.PI / 180f;
+    private static float DegreesPerPixel(PlayfieldWorld w) => w.Platform.DegreesPerPixel(w.Scene.Input.ScreenSize);
+
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(1080f, 1920f)]
+    [InlineData(360f, 640f)]
+    [InlineData(1620f, 2880f)]
+    public void A_sixth_of_the_views_width_tilts_from_level_to_full_and_a_third_reverses_it_at_every_window_size(float width, float height)
+    {
+        using var w = new PlayfieldWorld().Start();
+        var p = w.Platform;
+        w.Scene.Input.ScreenSize = new Vector2(width, height);
+        var centre = new Vector2(width, height) / 2f;
+        float sixth = width / 6f;
+
+        // Half of it is half the tilt, the whole of it the full 20 degrees, both ways and on both axes.
+        w.Drag(centre, centre + new Vector2(sixth / 2f, 0f), steps: 6);
+        Assert.Equal(10f, p.rotationX, 2);
+        w.HoldAt(centre + new Vector2(sixth, 0f));
+        Assert.Equal(20f, p.rotationX, 2);
+        w.HoldAt(centre + new Vector2(sixth, -sixth * 0.999f));
+        Assert.Equal(20f, p.rotationY, 1);
+        w.Release();
+
+        // A third of the width back reverses a full tilt, a little less stops short of it.
+        w.Drag(centre, centre - new Vector2(2f * sixth * 0.95f, 0f), steps: 8);
+        Assert.Equal(-18f, p.rotationX, 1);
+        w.HoldAt(centre - new Vector2(2f * sixth, 0f));
+        Assert.Equal(-20f, p.rotationX, 2);
+    }
 
     [Fact]
     public void A_drag_while_control_is_off_changes_nothing_and_the_next_allowed_step_measures_from_the_last_recorded_position()

@@ -17,6 +17,62 @@ public sealed class CoinTests
     private static List<Coin> CoinsOf(CheckPointRig rig) =>
         rig.Scene.FindObjectsOfType<Coin>().Where(c => c.CheckPoint is not null && !c.Collected).ToList();
 
+    /// <summary>Every colour pack the game ships.</summary>
+    public static TheoryData<string> Packs()
+    {
+        var packs = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Engine.Assets.AssetLibrary.DefaultRoot, "ColorPacks"), "*.json").Order(StringComparer.Ordinal))
+            packs.Add("ColorPacks/" + Path.GetFileNameWithoutExtension(file));
+        return packs;
+    }
+
+    [Theory]
+    [MemberData(nameof(Packs))]
+    public void On_every_colour_pack_the_coins_star_stands_apart_from_the_background_and_the_gold_and_its_shadow_lets_the_ground_through(string path)
+    {
+        using var w = new PlayfieldWorld();
+        var colors = w.Game.ColorManager;
+        var pack = w.Context.Assets.Load<ColorPack>(path);
+        colors.SetColorPack(pack, null, pack.skin || pack.chest || pack.dailyBonus);
+        w.RunFor(0.6f);
+        var background = colors.BackgroundMaterial!.Color;
+        var star = colors.coin3DColoredPartMaterial!.Color;
+        var shadow = colors.coin3DShadowMaterial!.Color;
+        var gold = CoinModel.DefaultGold().Color;
+
+        // A star of the background's own colour reads as a hole through the coin.
+        Assert.True(Contrast.Ratio(star, background) >= 2f, $"the star {star.ToHex()} on the background {background.ToHex()}: {Contrast.Ratio(star, background):0.00}:1");
+        Assert.True(Contrast.Ratio(star, gold) >= 1.8f, $"the star {star.ToHex()} on the gold {gold.ToHex()}: {Contrast.Ratio(star, gold):0.00}:1");
+        Assert.Equal(1f, star.A);
+        // An opaque disc of it under the coin reads as a hole through the platform: the shadow is a see-through darkening.
+        Assert.True(shadow.A <= 0.5f, $"the shadow is {shadow.A:0.00} opaque");
+        float lightness = (MathF.Max(shadow.R, MathF.Max(shadow.G, shadow.B)) + MathF.Min(shadow.R, MathF.Min(shadow.G, shadow.B))) / 2f;
+        Assert.True(lightness <= 0.25f, $"the shadow {shadow.ToHex()} does not darken the ground");
+    }
+
+    [Fact]
+    public void The_coins_star_sits_in_a_gold_bevel_and_its_shadow_is_a_soft_spot()
+    {
+        using var rig = new CheckPointRig();
+        rig.Lay();
+        var coin = CoinsOf(rig).First();
+        var parts = coin.obj!.GetComponentsInChildren<MeshRenderer>().ToDictionary(r => r.GameObject.Name);
+        var colors = rig.World.Game.ColorManager;
+        Assert.Same(colors.coin3DColoredPartMaterial, parts["Coin Star"].SharedMaterial);
+        var bevel = parts["Coin Star Bevel"];
+        Assert.NotSame(colors.coin3DColoredPartMaterial, bevel.SharedMaterial);
+        Assert.True(bevel.SharedMaterial!.Color.R > 0.7f && bevel.SharedMaterial.Color.B < 0.3f, "the bevel is not gold");
+        var starSize = parts["Coin Star"].GetComponent<MeshFilter>()!.Mesh!.Bounds.Size;
+        var bevelSize = bevel.GetComponent<MeshFilter>()!.Mesh!.Bounds.Size;
+        Assert.True(bevelSize.X > starSize.X * 1.1f && bevelSize.Y < starSize.Y, "the bevel is not a wider, lower star round the star");
+
+        var shadow = coin.shadow!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(ShaderNames.Unlit, shadow.Shader);
+        var spot = Assert.IsType<Texture2D>(shadow.MainTexture);
+        Assert.Equal(1f, spot.GetPixel(spot.Width / 2, spot.Height / 2).A, 2);
+        Assert.Equal(0f, spot.GetPixel(0, spot.Height / 2).A, 2);
+    }
+
     private static float Degrees(Quaternion a, Quaternion b) =>
         2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) / MathUtil.Deg2Rad;
 
@@ -108,7 +164,7 @@ public sealed class CoinTests
             other.CheckPoint.coin = null;
             rig.Scene.Destroy(other.GameObject);
         }
-        rig.World.Step();
+        rig.World.Touch();
         Assert.False(coin.Collected, "a ball took the coin before the test put one on it");
         int before = wallet.coinCount, levelCoins = wallet.levelCoin;
         string shown = wallet.coinText!.Value;
@@ -229,8 +285,8 @@ public sealed class CoinTests
     {
         using var world = new PlayfieldWorld();
         world.HoldRoundFlow();
-        // The round's own coins are laid and any a resting ball takes at once has reached the wallet before the chest's are counted.
-        world.RunFor(2.5f);
+        world.Step();
+        world.CloseDailyBonus();
         var wallet = world.Game.GameController;
         var chestObject = new GameObject(world.Scene, "Chest");
         chestObject.Transform.Position = new Vector3(2f, 4f, -3f);
@@ -308,13 +364,14 @@ public sealed class CoinTests
     }
 
     [Theory]
-    [InlineData(-3f, -3f, 2f, 3)] // a corner of three checkpoints beside a ball
-    [InlineData(40f, 40f, 2f, 0)] // a view off the platform: no checkpoint at all
-    public void Coins_beyond_the_free_checkpoints_remove_themselves_and_the_round_still_ends(float x, float z, float size, int checkPoints)
+    [InlineData(-3f, -3f, 2f, 3, 2)] // a corner of three checkpoints, one under a ball's starting place
+    [InlineData(40f, 40f, 2f, 0, 0)] // a view off the platform: no checkpoint at all
+    public void Coins_beyond_the_free_checkpoints_remove_themselves_and_the_round_still_ends(float x, float z, float size, int checkPoints, int placed)
     {
         using var rig = new CheckPointRig(0.5f, autofill: 0.5f);
         rig.LookAt(x, z, size);
         rig.PlaceBall(0, -3f, -3f);
+        rig.PlaceStone(-5f, -5f);
         rig.World.Step();
         using var log = CaptureLogSink.Attach();
 
@@ -323,9 +380,9 @@ public sealed class CoinTests
 
         Assert.Equal(checkPoints, rig.Levels.maxCheckPointCount);
         var coins = rig.Scene.FindObjectsOfType<Coin>(includeInactive: true);
-        Assert.Equal(checkPoints, coins.Count);
+        Assert.Equal(placed, coins.Count);
         Assert.All(coins, c => Assert.Same(c, c.CheckPoint!.coin));
-        Assert.Equal(GameController.BonusCoinCount - checkPoints, log.Matching("the coin leaves the round").Count);
+        Assert.Equal(GameController.BonusCoinCount - placed, log.Matching("the coin leaves the round").Count);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Coin"));
 
         rig.Take(checkPoints);

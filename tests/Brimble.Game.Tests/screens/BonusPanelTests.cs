@@ -244,7 +244,8 @@ public sealed class BonusPanelTests
             using (var rig = new Rig(store))
             {
                 Assert.Equal(4, rig.Menu.coinMuliplyer);
-                Assert.Equal(MenuManager.BonusCoins, rig.Wallet.coinCount);
+                // The plain claim's 40, and the first day card of the first start's daily bonus.
+                Assert.Equal(MenuManager.BonusCoins + rig.World.Game.DailyBonus.allBonuses[0].coinCount, rig.Wallet.coinCount);
                 // The next bonus panel offers 160 for the video.
                 rig.EndBonusRound();
                 Assert.Equal("X4", rig.Menu.buttonXText!.Value);

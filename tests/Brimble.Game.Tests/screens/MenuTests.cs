@@ -124,29 +124,26 @@ public class MenuTests
     [InlineData(false, true, 6, false, true)]
     public void After_level_6_with_chests_every_3_and_gifts_every_2(bool chestScreen, bool giftScreen, int levelAfter, bool chestShown, bool giftShown)
     {
-        GameObject? chestPanel = null, giftPanel = null;
         using var w = new MenuWorld(level: 6, configure: g =>
         {
             g.FirebaseController.chestEnabler = true;
             g.FirebaseController.mysteriousGiftEnabler = true;
             g.GameController.chestLevel = 3;
             g.GameController.mysteriousGiftLevel = 2;
-            var chests = new GameObject(g.Scene, "Chest Manager").AddComponent<ChestManager>();
-            var gift = new GameObject(g.Scene, "Mysterious Gift").AddComponent<MysteriousGiftManager>();
-            g.MenuManager.mysteriousGiftManager = gift;
-            if (chestScreen)
+            // A scene without the screen: its panel left out (and put away).
+            if (!chestScreen)
             {
-                chestPanel = new GameObject(g.Scene, "Chest Panel");
-                chestPanel.SetActive(false);
-                chests.chestPanel = chestPanel;
+                g.ChestManager.chestPanel!.GameObject.SetActive(false);
+                g.ChestManager.chestPanel = null;
             }
-            if (giftScreen)
+            if (!giftScreen)
             {
-                giftPanel = new GameObject(g.Scene, "Gift Panel");
-                giftPanel.SetActive(false);
-                gift.giftPanel = giftPanel;
+                g.MysteriousGift.mysteriousPanel!.GameObject.SetActive(false);
+                g.MysteriousGift.mysteriousPanel = null;
             }
         });
+        var chestPanel = w.Game.ChestManager.chestPanel?.GameObject;
+        var giftPanel = w.Game.MysteriousGift.mysteriousPanel?.GameObject;
         w.UntilStartScreenUp();
         w.Menu.OnPlayButton();
         w.RunFor(0.6f);
@@ -175,9 +172,6 @@ public class MenuTests
             g.FirebaseController.mysteriousGiftEnabler = true;
             g.GameController.chestLevel = 1;
             g.GameController.mysteriousGiftLevel = 1;
-            var chests = new GameObject(g.Scene, "Chest Manager").AddComponent<ChestManager>();
-            chests.chestPanel = new GameObject(g.Scene, "Chest Panel");
-            chests.chestPanel.SetActive(false);
         });
         w.Step();
         w.Game.LevelManager.currentLevel = level;

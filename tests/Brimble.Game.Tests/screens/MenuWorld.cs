@@ -34,39 +34,27 @@ internal sealed class MenuWorld : IDisposable
 
     public void RunFor(float seconds) => World.RunFor(seconds);
 
-    /// <summary>Runs until the start screen has finished opening.</summary>
+    /// <summary>Runs until the start screen has finished opening (the daily bonus of a fresh profile closed first).</summary>
     public MenuWorld UntilStartScreenUp()
     {
         Step();
+        World.CloseDailyBonus();
         Assert.True(World.Host.RunUntil(() => Start.panelOpened, 3f, PlayfieldWorld.Frame), "The start screen never opened.");
         return this;
     }
 
     /// <summary>Presses and releases the pointer over the middle of <paramref name="control"/>, one frame each.</summary>
-    public void Click(Component control)
-    {
-        var rect = control.GetComponent<RectTransform>() ?? throw new ArgumentException($"{control.Name} has no rect.");
-        var pixel = Pixel(rect);
-        Scene.Input.SetPointer(pixel, held: true, pressedThisFrame: true, releasedThisFrame: false);
-        Step();
-        Scene.Input.SetPointer(pixel, held: false, pressedThisFrame: false, releasedThisFrame: true);
-        Step();
-    }
+    public void Click(Component control) => World.Click(control);
 
     /// <summary>Presses the back key for one frame.</summary>
     public void Back()
     {
-        Scene.Input.PressKey(Key.Escape);
+        Scene.Input.PressKey(Engine.Key.Escape);
         Step();
     }
 
     /// <summary>The middle of a control's rectangle in view pixels.</summary>
-    public Vector2 Pixel(RectTransform rect)
-    {
-        var canvas = rect.GameObject.GetComponentInParent<Canvas>() ?? throw new ArgumentException($"{rect.Name} is on no canvas.");
-        var r = rect.CanvasRect();
-        return canvas.CanvasToScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), Scene.Input.ScreenSize);
-    }
+    public Vector2 Pixel(RectTransform rect) => World.Pixel(rect);
 
     /// <summary>A named object of the scene (active or not).</summary>
     public GameObject Find(string name) => Scene.Find(name, includeInactive: true) ?? throw new ArgumentException($"No object {name}.");

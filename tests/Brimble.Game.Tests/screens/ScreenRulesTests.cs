@@ -439,7 +439,7 @@ public sealed class StartScreenFramingTests(PlatformAssetFixture fixture) : ICla
                 var start = Extent(camera, copy);
                 var canvas = framing.canvas!;
                 float bottom = 1f - canvas.CanvasToScreen(new Vector2(0f, framing.band.X), view).Y / view.Y;
-                float top = 1f - canvas.CanvasToScreen(new Vector2(0f, framing.band.Y), view).Y / view.Y;
+                float top = 1f - canvas.CanvasToScreen(new Vector2(0f, canvas.LayoutSize.Y - framing.band.Y), view).Y / view.Y;
                 Assert.True(start.Low >= bottom - 1e-3f && start.High <= top + 1e-3f,
                     $"{path} #{variant} in a {view} view takes {start.Low:0.000} to {start.High:0.000} of the view on the start screen, outside the room {bottom:0.000} to {top:0.000}");
                 Assert.True(start.Left >= 0f && start.Right <= 1f, $"{path} #{variant} runs off the sides of a {view} view");
@@ -463,9 +463,10 @@ public sealed class StartScreenFramingTests(PlatformAssetFixture fixture) : ICla
         var framing = w.Game.MainCamera.GetComponent<PlayFieldFraming>()!;
         var play = menu.playButton!.GetComponent<RectTransform>()!.CanvasRect();
         var banner = menu.sticker!.background!.Rect;
-        float rowBottom = 1920f - LevelCompleteBuilder.StickerTop - banner.SizeDelta.Y / 2f;
+        // The room's top is measured from the top of the view, as the sticker's row is.
+        float rowBottomFromTop = LevelCompleteBuilder.StickerTop + banner.SizeDelta.Y / 2f;
         Assert.True(framing.band.X > play.YMax, "the room reaches down under the play button's top");
-        Assert.True(framing.band.Y < rowBottom, "the room reaches up into the sticker's row");
+        Assert.True(framing.band.Y > rowBottomFromTop, "the room reaches up into the sticker's row");
 
         w.UntilStartScreenUp();
         Assert.Equal(1f, framing.weight, 3);

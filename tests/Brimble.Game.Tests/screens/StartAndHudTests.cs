@@ -14,6 +14,7 @@ public class StartAndHudTests
         var start = w.Start;
         int closed = 0;
         w.Step();
+        w.World.CloseDailyBonus();
         Assert.True(start.GameObject.ActiveSelf);
         Assert.Equal("", start.title!.Value);
         Assert.True(start.titleCursor!.ActiveSelf, "the caret shows while the title types");
@@ -134,6 +135,7 @@ public class StartAndHudTests
     {
         using var w = new MenuWorld(configure: g => g.GameController.gallaryMode = gallery);
         w.Step();
+        w.World.CloseDailyBonus();
         var start = w.Start;
         var calls = new GameRemoteConfigCalls();
         calls.LevelPacksEnabler(true);

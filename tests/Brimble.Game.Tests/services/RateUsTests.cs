@@ -19,6 +19,7 @@ public sealed class RateUsTests : ServiceSceneTest
         w.HoldRoundFlow();
         w.Step();
         Assert.True(MenuStarted(w));
+        w.CloseDailyBonus();
         return w;
     }
 

@@ -15,8 +15,9 @@ public abstract class ServiceSceneTest : IDisposable
 
     protected readonly CaptureLogSink log = CaptureLogSink.Attach();
 
-    /// <summary>The menu has started: the start screen is up (or opening).</summary>
-    private protected static bool MenuStarted(PlayfieldWorld w) => w.Game.MenuManager.startPanel is { } panel && panel.GameObject.ActiveSelf;
+    /// <summary>The menu has started: the start screen is up (or opening), or the daily bonus a first start opens on.</summary>
+    private protected static bool MenuStarted(PlayfieldWorld w) =>
+        (w.Game.MenuManager.startPanel is { } panel && panel.GameObject.ActiveSelf) || w.Game.DailyBonus.PanelShown;
 
     /// <summary>Keeps <paramref name="thing"/> to dispose after the test, and returns it.</summary>
     protected T Own<T>(T thing) where T : IDisposable

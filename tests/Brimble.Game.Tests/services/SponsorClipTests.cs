@@ -161,7 +161,7 @@ public sealed class SponsorClipTests : ServiceSceneTest
             if (ending == "early") ScreenPointer.Click(w, clip.earlyClose.GetComponent<Engine.UI.RectTransform>()!);
             else
             {
-                w.Scene.Input.PressKey(Key.Escape);
+                w.Scene.Input.PressKey(Engine.Key.Escape);
                 w.Step();
             }
         }
@@ -196,11 +196,11 @@ public sealed class SponsorClipTests : ServiceSceneTest
         var view = w.Scene.Input.ScreenSize;
         w.Drag(view * new Vector2(0.3f, 0.6f), view * new Vector2(0.8f, 0.3f), steps: 20);
         w.Release();
-        w.Scene.Input.PressKey(Key.S);
+        w.Scene.Input.PressKey(Engine.Key.S);
         w.Step();
-        w.Scene.Input.PressKey(Key.D);
+        w.Scene.Input.PressKey(Engine.Key.D);
         w.Step();
-        w.Scene.Input.PressKey(Key.V);
+        w.Scene.Input.PressKey(Engine.Key.V);
         w.Step();
         w.RunFor(1f);
 
@@ -310,7 +310,7 @@ public sealed class SponsorClipTests : ServiceSceneTest
         var debug = w.Game.VideoDebugScreen;
         w.Step(provider.LoadFrames + 2);
 
-        w.Scene.Input.PressKey(Key.V);
+        w.Scene.Input.PressKey(Engine.Key.V);
         w.Step();
         Assert.True(debug.Showing);
         string lines = debug.lines!.Value;
@@ -325,7 +325,7 @@ public sealed class SponsorClipTests : ServiceSceneTest
         ScreenPointer.Click(w, loadButton);
         Assert.True(debug.Showing);
 
-        w.Scene.Input.PressKey(Key.Escape);
+        w.Scene.Input.PressKey(Engine.Key.Escape);
         w.Step();
         Assert.False(debug.Showing);
         Assert.False(w.Game.MenuManager.exitDialog!.IsShowing, "the back key went past the debug screen");

@@ -72,8 +72,10 @@ public sealed class SkinCatalogueTests : IDisposable
     [InlineData(9, 3)]
     public void A_daily_bonus_skin_is_owned_once_the_day_counter_reaches_its_day_and_shows_its_day_until_then(int day, int owned)
     {
+        // The day's card given today: no daily bonus moves the counter at this launch.
         var store = new MemorySettingsStore();
         store.SetInt("day", day);
+        store.SetDate("lastLaunchDate", DateTime.Now);
         using var w = new SkinWorld(store).Launch();
 
         var unlocked = SkinWorld.DailyBonus.Where(id => w.Skin(id).unlocked).ToList();

@@ -21,6 +21,9 @@ internal sealed class SpecialWorld : IDisposable
             configure?.Invoke(g);
         });
         World.Step();
+        // The daily bonus of a first start closed, and its hiding of the strip undone.
+        World.CloseDailyBonus();
+        World.RunFor(DailyBonusController.PanelSeconds + 0.1f);
         // As after the remote configuration's defaults were copied in: both switches on.
         Remote.specialLevelEnabler = true;
         Remote.twoMilestoneLevelsEnabler = true;

@@ -26,8 +26,34 @@ internal static class IconShapes
         UiIcon.Chest => [new(Chest)],
         UiIcon.Coin => CoinLayers(),
         UiIcon.Star => [new(p => Sdf.Star(p, new Vector2(50f, 48f), 47f, 21f, 5) - 2.5f)],
+        UiIcon.Eye => [new(Eye)],
+        UiIcon.Motion => [new(MotionLines)],
+        UiIcon.Magnifier => [new(Magnifier)],
         _ => throw new ArgumentOutOfRangeException(nameof(icon), icon, "No such icon."),
     };
+
+    private static float Eye(Vector2 p)
+    {
+        // The lids: where two large circles overlap; the iris a ring inside with a pupil.
+        float lids = Sdf.Intersect(Sdf.Circle(p, C + new Vector2(0f, 30f), 50f), Sdf.Circle(p, C - new Vector2(0f, 30f), 50f));
+        float outline = Sdf.Subtract(lids, lids + 7f);
+        float iris = Sdf.Ring(p, C, 13f, 6f);
+        return Sdf.Union(Sdf.Union(outline, iris), Sdf.Circle(p, C, 5f));
+    }
+
+    private static float MotionLines(Vector2 p)
+    {
+        float d = Sdf.Circle(p, new Vector2(66f, 50f), 19f);
+        d = Sdf.Union(d, Sdf.Segment(p, new Vector2(14f, 50f), new Vector2(36f, 50f), 4f));
+        d = Sdf.Union(d, Sdf.Segment(p, new Vector2(22f, 66f), new Vector2(40f, 66f), 4f));
+        return Sdf.Union(d, Sdf.Segment(p, new Vector2(22f, 34f), new Vector2(40f, 34f), 4f));
+    }
+
+    private static float Magnifier(Vector2 p)
+    {
+        float lens = Sdf.Ring(p, new Vector2(43f, 57f), 20f, 8f);
+        return Sdf.Union(lens, Sdf.Segment(p, new Vector2(58f, 42f), new Vector2(80f, 20f), 7f));
+    }
 
     private static float Gear(Vector2 p)
     {

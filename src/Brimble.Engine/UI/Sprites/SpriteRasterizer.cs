@@ -8,7 +8,8 @@ internal readonly record struct SdfLayer(Func<Vector2, float> Distance, float Sh
 
 /// <summary>
 /// Paints distance-field shapes into a texture, anti-aliased over one pixel: each layer is
-/// laid over the ones before it. The colour channels hold the shapes' greys even where the
+/// laid over the ones before it. The rows of a large picture are painted on several threads
+/// (<see cref="PixelRows"/>): a layer's distance function must change nothing. The colour channels hold the shapes' greys even where the
 /// picture is transparent, so filtering never darkens the edges.
 /// </summary>
 internal static class SpriteRasterizer
@@ -20,14 +21,15 @@ internal static class SpriteRasterizer
         var t = new Texture2D(w, h, name) { WrapMode = TextureWrapMode.Clamp, FilterMode = filter };
         float unitsPerPixel = design / w;
         var px = t.Pixels;
-        for (int y = 0; y < h; y++)
+        PixelRows.For(w, h, y =>
         {
             for (int x = 0; x < w; x++)
             {
                 var p = new Vector2((x + 0.5f) * unitsPerPixel, (y + 0.5f) * unitsPerPixel);
                 float a = 0f, grey = 0f, nearestShade = layers.Count > 0 ? layers[0].Shade : 1f, nearest = float.MaxValue;
-                foreach (var layer in layers)
+                for (int l = 0; l < layers.Count; l++)
                 {
+                    var layer = layers[l];
                     float d = layer.Distance(p);
                     if (d < nearest) { nearest = d; nearestShade = layer.Shade; }
                     float cover = Coverage(d / unitsPerPixel);
@@ -42,7 +44,7 @@ internal static class SpriteRasterizer
                 px[i] = px[i + 1] = px[i + 2] = gb;
                 px[i + 3] = (byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f);
             }
-        }
+        });
         t.MarkModified();
         return t;
     }

@@ -21,4 +21,10 @@ public enum UiIcon
     Chest,
     Coin,
     Star,
+    /// <summary>An eye: the colour-blind-safe paint.</summary>
+    Eye,
+    /// <summary>A ball with speed lines behind it: motion.</summary>
+    Motion,
+    /// <summary>A magnifying glass: the UI's size.</summary>
+    Magnifier,
 }

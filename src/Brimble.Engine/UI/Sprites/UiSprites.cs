@@ -115,7 +115,7 @@ public static class UiSprites
         {
             texture = new Texture2D(size, size, name) { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
             var px = texture.Pixels;
-            for (int y = 0; y < size; y++)
+            PixelRows.For(size, size, y =>
             {
                 for (int x = 0; x < size; x++)
                 {
@@ -127,7 +127,7 @@ public static class UiSprites
                     px[i] = px[i + 1] = px[i + 2] = 255;
                     px[i + 3] = (byte)MathF.Round(k * 255f);
                 }
-            }
+            });
             texture.MarkModified();
         }
         else

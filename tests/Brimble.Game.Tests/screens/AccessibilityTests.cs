@@ -1,0 +1,173 @@
+using System.Numerics;
+using Brimble.Engine;
+using Brimble.Engine.Rendering;
+using Brimble.Engine.Tweening;
+using Brimble.Engine.Storage;
+using Brimble.Engine.UI;
+using Brimble.Game.Tests.playfield;
+
+namespace Brimble.Game.Tests.screens;
+
+/// <summary>
+/// The three accessibility settings of the settings panel, played through the real scene: each
+/// switch stores its value and the next start applies it; the colour-blind-safe paint reaches the
+/// balls' materials; reduced motion leaves no confetti, streak or swing; and at the largest UI
+/// scale every control of every screen the bot's tour reaches stays whole inside the view.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class AccessibilityTests
+{
+    [Fact]
+    public void The_switches_are_stored_and_the_next_start_applies_them()
+    {
+        var store = new MemorySettingsStore();
+        using (var w = new MenuWorld(settings: store))
+        {
+            w.UntilStartScreenUp();
+            var access = Accessibility.Instance!;
+            Assert.False(Motion.Of(w.Scene).Reduced);
+            Assert.Equal(1f, UiWorld.Of(w.Scene).UiScale);
+            w.Menu.OnSettingsButton(true);
+            w.RunFor(0.4f);
+            w.Click(w.Find("Color Blind Button").GetComponent<Button>()!);
+            w.Click(w.Find("Reduced Motion Button").GetComponent<Button>()!);
+            w.Click(w.Find("UI Scale Button").GetComponent<Button>()!);
+            w.Click(w.Find("UI Scale Button").GetComponent<Button>()!);
+            Assert.True(access.colorBlindPaint && access.reducedMotion);
+            Assert.Equal(150, access.uiScale);
+            Assert.True(Motion.Of(w.Scene).Reduced, "reduced motion applies at once");
+            Assert.Equal(1.5f, UiWorld.Of(w.Scene).UiScale);
+            Assert.Equal(Accessibility.OnText, access.colorBlindText!.Value);
+            Assert.Equal("150 %", access.uiScaleText!.Value);
+        }
+        Assert.True(store.GetFlag(StoredKeys.ColorBlindPaint.Name));
+        Assert.True(store.GetFlag(StoredKeys.ReducedMotion.Name));
+        Assert.Equal(150, store.GetInt(StoredKeys.UiScale.Name));
+        Assert.False(store.HasUnflushedChanges);
+
+        using var again = new MenuWorld(settings: store);
+        again.UntilStartScreenUp();
+        Assert.True(Motion.Of(again.Scene).Reduced);
+        Assert.Equal(1.5f, UiWorld.Of(again.Scene).UiScale);
+        Assert.Equal("150 %", Accessibility.Instance!.uiScaleText!.Value);
+        // The balls' paint on the first platform is the safe paint for its ground.
+        var ground = again.Game.PlatformController.platformMaterial!.Color;
+        foreach (var ball in again.World.Balls)
+        {
+            var paint = ball.ballPaintRenderer!.SharedMaterial!.Color;
+            Assert.True(ColorVision.WorstDistance(paint, ground) >= ColorVision.MinimumDistance - 0.01f, $"paint {paint} on {ground}");
+        }
+
+        // Off again: the pack's own colours come back.
+        again.Game.Focus.Enabled = false;
+        Accessibility.Instance.OnColorBlindButton();
+        var pack = again.Game.ColorManager.currentColorPack!;
+        for (int i = 0; i < pack.paintColors.Count; i++) Assert.Equal(pack.paintColors[i], pack.ballPaintMaterials[i].Color);
+    }
+
+    [Theory]
+    [InlineData(137)]
+    [InlineData(-5)]
+    [InlineData(100000)]
+    public void A_stored_ui_scale_that_is_not_offered_reads_as_100_percent_with_one_line(int stored)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(StoredKeys.UiScale.Name, stored);
+        using var capture = CaptureLogSink.Attach();
+        using var w = new MenuWorld(settings: store);
+        w.Step();
+        Assert.Equal(100, Accessibility.Instance!.uiScale);
+        Assert.Equal(1f, UiWorld.Of(w.Scene).UiScale);
+        Assert.Single(capture.Entries, e => e.Message.Contains("UI scale"));
+    }
+
+    [Fact]
+    public void Reduced_motion_plays_a_level_to_its_end_with_no_confetti_streak_or_swing()
+    {
+        var store = new MemorySettingsStore();
+        store.SetFlag(StoredKeys.ReducedMotion.Name, true);
+        using var w = new MenuWorld(settings: store);
+        w.Step();
+        var game = w.Game;
+        // The first platform is in place from the first frame of its slide, on the same beat.
+        Assert.Equal(0f, game.PlatformController.platformParent!.LocalPosition.X, 3);
+        w.UntilStartScreenUp();
+        var framing = game.MainCamera.GetComponent<PlayFieldFraming>()!;
+        Assert.Equal(1f, framing.weight);
+
+        w.Menu.OnPlayButton();
+        w.RunFor(0.8f);
+        game.LevelManager.milestoneCount = 1;
+        game.LevelManager.InitLevelBar();
+        var lines = game.LevelCompletePanel.colorLines.Select(l => l.Rect.AnchoredPosition.Y).ToList();
+        EventManager.CallOnLevelComplete();
+        for (int frame = 0; frame < 180; frame++)
+        {
+            w.Step();
+            foreach (var ps in w.Scene.FindObjectsOfType<ParticleSystem>())
+                Assert.True(ps.ParticleCount == 0, $"{ps.Name} has {ps.ParticleCount} particles alive under reduced motion");
+            Assert.DoesNotContain(UiWorld.Of(w.Scene).CanvasesBottomUp(), c => c.Layer == UiLayer.Effects);
+        }
+        Assert.True(game.LevelCompletePanel.NextShown, "the level's end still comes, with its fades");
+        Assert.Equal(lines, game.LevelCompletePanel.colorLines.Select(l => l.Rect.AnchoredPosition.Y).ToList());
+
+        // A camera swing cuts to its end at once, keeping its beat; a shake does not shake.
+        var camera = game.MainCamera;
+        float far = camera.FieldOfView;
+        bool done = false;
+        camera.TweenFieldOfView(far - 10f, 1f).OnComplete(() => done = true);
+        w.Step();
+        Assert.Equal(far - 10f, camera.FieldOfView, 3);
+        Assert.False(done);
+        w.RunFor(1.1f);
+        Assert.True(done);
+        var t = game.PlatformController.platformParent!;
+        var at = t.LocalPosition;
+        t.TweenShake(2f, 0.5f);
+        for (int i = 0; i < 20; i++)
+        {
+            w.Step();
+            Assert.Equal(at, t.LocalPosition);
+        }
+
+        // Turned off, the effects come back.
+        Motion.Of(w.Scene).Reduced = false;
+        Assert.Contains(UiWorld.Of(w.Scene).CanvasesBottomUp(), c => c.Layer == UiLayer.Effects);
+    }
+
+    [Fact]
+    public void At_150_percent_every_control_the_bots_tour_reaches_stays_whole_inside_the_view()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(StoredKeys.UiScale.Name, 150);
+        using var world = new PlayfieldWorld(platformId: null, settings: store);
+        using var run = new BotRun(world.Game);
+        run.Bot.Tour = true;
+        var screens = new HashSet<string>();
+        // Only controls at rest count: a screen sliding in or out is on its way, not laid out.
+        var lastRects = new Dictionary<Selectable, UiRect>();
+        for (int frame = 0; frame < 60 * 60 * 4 && run.Levels.Count < 2; frame++)
+        {
+            run.StepFrame();
+            if (frame % 5 != 0) continue;
+            var view = world.Scene.Input.ScreenSize;
+            foreach (var control in world.Game.Focus.Candidates())
+            {
+                var canvas = Canvas.RootOf(control.Transform)!;
+                var r = control.GetComponent<RectTransform>()!.CanvasRect();
+                bool settled = lastRects.TryGetValue(control, out var before) && before == r;
+                lastRects[control] = r;
+                if (!settled || (r.Width >= canvas.LayoutSize.X - 1f && r.Height >= canvas.LayoutSize.Y - 1f)) continue;
+                var a = canvas.CanvasToScreen(new Vector2(r.X, r.YMax), view);
+                var b = canvas.CanvasToScreen(new Vector2(r.XMax, r.Y), view);
+                Assert.True(a.X >= -1f && a.Y >= -1f && b.X <= view.X + 1f && b.Y <= view.Y + 1f,
+                    $"{control.Name} lies at {a} to {b}, outside the {view} view, at level {world.Game.LevelManager.currentLevel}");
+                screens.Add(canvas.Name);
+            }
+        }
+        Assert.Equal(2, run.Levels.Count);
+        Assert.Contains("Settings Canvas", screens);
+        Assert.Contains("Menu Canvas", screens);
+        Assert.Contains("Level Complete Canvas", screens);
+    }
+}
