@@ -44,10 +44,12 @@ public class PaintedShareWindowTests(WindowFixture fixture)
             {
                 Rng.Seed(7);
                 using var scene = new Engine.Scene("Brimble");
-                var game = BuildGame(scene, folder.Path);
                 // The first level's platform comes in the start pack; the dark one takes its place.
-                var colors = game.ColorManager;
-                colors.startColorPack = colors.colorPacks.Append(colors.startColorPack!).First(p => p.name.EndsWith("/" + packName, StringComparison.Ordinal));
+                var game = StartGame(w, scene, folder.Path, configure: g =>
+                {
+                    var colors = g.ColorManager;
+                    colors.startColorPack = colors.colorPacks.Append(colors.startColorPack!).First(p => p.name.EndsWith("/" + packName, StringComparison.Ordinal));
+                });
                 Run(w, scene, 90);
                 var levels = game.LevelManager;
                 Assert.True(levels.maxCheckPointCount > 100, "no checkpoints were laid");
