@@ -185,6 +185,7 @@ public static class SkinPanelBuilder
         var ok = PillButton(scene, tray, "OK Button", new Vector2(0f, 330f), new Vector2(560f, 160f), OkGreen, OkEdge, skins.OnOkButton);
         Label(scene, ok, "Label", OkText, 72f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 140f)).LetterSpacing = 4f;
         ok.AddComponent<BotTarget>().priority = OkPriority;
+        TourTarget(ok, BotTour.SkinsOk);
         ok.GameObject.SetActive(false);
         skins.okButton = ok.GameObject;
     }
@@ -207,6 +208,7 @@ public static class SkinPanelBuilder
         flash.action = skins.FlashGetCoinButton;
         skins.randomButtonEvent = flash;
         skins.randomButton = random.GameObject;
+        TourTarget(random, BotTour.SkinsUnlockRandom);
 
         var label = Label(scene, random, "Label", RandomText, 46f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 34f), new Vector2(540f, 64f));
         label.LetterSpacing = 2f;

@@ -89,7 +89,7 @@ public static class SkinSceneBuilder
                 int inRow = Math.Min(Columns, g.skins.Count - row * Columns);
                 // Rows run left to right on screen; the camera's right is the page's local +X turned round.
                 var at = new Vector3((column - (inRow - 1) / 2f) * ColumnSpacing, ((rows - 1) / 2f - row) * RowSpacing, 0f);
-                ComposeSkin(scene, page.Transform, group, g.skins[i], catalogue, at, parts);
+                ComposeSkin(scene, page.Transform, group, g.skins[i], catalogue, at, parts, camera);
             }
             groups.Add(group);
         }
@@ -122,13 +122,19 @@ public static class SkinSceneBuilder
         return go;
     });
 
-    private static void ComposeSkin(Scene scene, Transform page, SkinGroup group, SkinDefinition d, SkinCatalogueDefinition catalogue, Vector3 at, SharedParts parts)
+    private static void ComposeSkin(Scene scene, Transform page, SkinGroup group, SkinDefinition d, SkinCatalogueDefinition catalogue, Vector3 at, SharedParts parts, Camera camera)
     {
         var root = new GameObject(scene, "Skin " + d.ID, page) { Layer = Layers.Skins };
         root.Transform.LocalPosition = at;
         var hit = root.AddComponent<SphereCollider>();
         hit.Radius = 1.1f;
         hit.IsTrigger = true;
+        // The bot's tour taps the skin where it shows, once its page is in place and taps pick.
+        var tap = root.AddComponent<BotTarget>();
+        tap.kind = BotTargetKind.Tour;
+        tap.tourStep = BotTour.SkinsTap(d.ID);
+        tap.seenThrough = camera;
+        tap.When = static () => SkinManager.Instance is { raycast: true, SkinPanelShown: true, RandomUnlockRunning: false };
 
         var meshes = SkinMeshes.Build(d.look, d.name.Length > 0 ? d.name : "Skin " + d.ID);
         var model = Child(scene, root.Transform, "Model");
