@@ -84,6 +84,54 @@ public class SkinPanelWindowTests(WindowFixture fixture)
         });
     }
 
+    [WindowFact]
+    public void The_sparkles_of_a_purchase_show_where_the_bought_skin_stands_in_the_panel()
+    {
+        using var folder = new TempDirectory();
+        fixture.Run(w =>
+        {
+            using var scene = new Engine.Scene("Brimble");
+            var game = BuildGame(scene, folder.Path);
+            var skins = game.SkinManager;
+            Run(w, scene, 80);
+            game.GameController.GetCoin(2000, true);
+            skins.OnSkinButton();
+            Run(w, scene, 60);
+            var owned = skins.allSkins.Where(s => s.unlocked).ToList();
+            skins.UnlockRandomSkin();
+            for (int f = 0; f < 200 && skins.okButton is not { ActiveSelf: true }; f++) Assert.True(w.RunFrame(scene, Frame));
+            var bought = Assert.Single(skins.allSkins.Where(s => s.unlocked).Except(owned));
+            // A tenth of a second on, the burst has opened round the skin.
+            Run(w, scene, 6);
+            var effect = ButtonParticle.Instance!;
+            Assert.True(effect.particle!.ParticleCount > 0, "the purchase played no sparkles");
+
+            var with = Still(w, scene, Shot("skins-buy-sparkles.png"));
+            int layer = effect.GameObject.Layer;
+            effect.GameObject.Layer = Layers.Paint; // a layer no camera draws on the start screen
+            var without = Still(w, scene, null);
+            effect.GameObject.Layer = layer;
+
+            var p = skins.camera!.WorldToScreenPoint(bought.Transform.Position);
+            var around = Square(with, new Vector2(p.X, p.Y), 70).Zip(Square(without, new Vector2(p.X, p.Y), 70));
+            int changed = around.Count(pair => !Near(pair.First, pair.Second, 0.1f));
+            Assert.True(changed > 150, $"the purchase's sparkles change only {changed} pixels round the bought skin {bought.ID}");
+        });
+    }
+
+    /// <summary>A frame that moves nothing on: what the view shows now.</summary>
+    private static Engine.Rendering.Texture2D Still(GameWindow w, Engine.Scene scene, string? screenshot)
+    {
+        if (screenshot is not null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(screenshot)!);
+            w.RequestScreenshot(screenshot);
+        }
+        w.CaptureNextFrame();
+        Assert.True(w.RunFrame(scene, 0f));
+        return w.LastCapture!;
+    }
+
     /// <summary>The share of pixels within a little square round a skin's middle close to <paramref name="color"/>.</summary>
     private static float Around(Engine.Rendering.Texture2D view, SkinManager skins, Skin skin, Color color, float tolerance)
     {
