@@ -74,6 +74,8 @@ public static class SkinSceneBuilder
         var content = new GameObject(scene, "Skin Content", panel.Transform) { Layer = Layers.Skins };
 
         var parts = new SharedParts();
+        var models = BuildModels(catalogue);
+        int next = 0;
         var groups = new List<SkinGroup>();
         foreach (var g in catalogue.groups)
         {
@@ -89,7 +91,7 @@ public static class SkinSceneBuilder
                 int inRow = Math.Min(Columns, g.skins.Count - row * Columns);
                 // Rows run left to right on screen; the camera's right is the page's local +X turned round.
                 var at = new Vector3((column - (inRow - 1) / 2f) * ColumnSpacing, ((rows - 1) / 2f - row) * RowSpacing, 0f);
-                ComposeSkin(scene, page.Transform, group, g.skins[i], catalogue, at, parts, camera);
+                ComposeSkin(scene, page.Transform, group, g.skins[i], models[next++], catalogue, at, parts, camera);
             }
             groups.Add(group);
         }
@@ -122,7 +124,20 @@ public static class SkinSceneBuilder
         return go;
     });
 
-    private static void ComposeSkin(Scene scene, Transform page, SkinGroup group, SkinDefinition d, SkinCatalogueDefinition catalogue, Vector3 at, SharedParts parts, Camera camera)
+    /// <summary>
+    /// Every skin's model, in catalogue order. The models are plain data worked out from the
+    /// looks alone, so they are built side by side on the thread pool while the game starts, and
+    /// all are done when this returns.
+    /// </summary>
+    public static SkinMeshes[] BuildModels(SkinCatalogueDefinition catalogue)
+    {
+        var skins = catalogue.AllSkins.ToArray();
+        var models = new SkinMeshes[skins.Length];
+        Parallel.For(0, skins.Length, i => models[i] = SkinMeshes.Build(skins[i].look, skins[i].name.Length > 0 ? skins[i].name : "Skin " + skins[i].ID));
+        return models;
+    }
+
+    private static void ComposeSkin(Scene scene, Transform page, SkinGroup group, SkinDefinition d, SkinMeshes meshes, SkinCatalogueDefinition catalogue, Vector3 at, SharedParts parts, Camera camera)
     {
         var root = new GameObject(scene, "Skin " + d.ID, page) { Layer = Layers.Skins };
         root.Transform.LocalPosition = at;
@@ -136,7 +151,6 @@ public static class SkinSceneBuilder
         tap.seenThrough = camera;
         tap.When = static () => SkinManager.Instance is { raycast: true, SkinPanelShown: true, RandomUnlockRunning: false };
 
-        var meshes = SkinMeshes.Build(d.look, d.name.Length > 0 ? d.name : "Skin " + d.ID);
         var model = Child(scene, root.Transform, "Model");
         model.AddComponent<MeshFilter>().Mesh = meshes.Panel;
         var modelMaterial = new Material(ShaderNames.Lit, "Skin " + d.ID) { Color = Color.White };

@@ -26,6 +26,10 @@ public class SkinPanelWindowTests(WindowFixture fixture)
             Run(w, scene, 80);
             Assert.All(skins.allSkins, s => Assert.NotNull(s.skinRend));
             Assert.True(Opaque(skins.allSkins[0].skinRend!) > 0.3f, "the default skin's icon is empty");
+            // Round the ball the icon is see-through, so the skin button's own face shows there.
+            Assert.All(skins.allSkins, s => Assert.True(Opaque(s.skinRend!) < 0.85f, $"the icon of skin {s.ID} is opaque all over"));
+            var icon = skins.allSkins[0].skinRend!;
+            Assert.True(icon.Texture.GetPixel((int)icon.Region.X + 1, (int)icon.Region.Y + 1).A < 0.05f, "the icon's corner is not see-through");
             Assert.Same(skins.selectedSkin!.skinRend, skins.skinButtonIcon!.Sprite);
 
             game.GameController.GetCoin(2000, true);

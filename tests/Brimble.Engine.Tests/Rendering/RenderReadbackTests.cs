@@ -17,8 +17,11 @@ public class RenderReadbackTests
         Assert.Single(log.Matching("Render readback is unavailable"));
 
         Assert.Throws<ArgumentException>(() => new ReadbackImage(2, 2, new byte[11]));
+        Assert.Throws<ArgumentException>(() => new ReadbackImage(2, 1, new byte[6], new byte[3]));
         var image = new ReadbackImage(2, 1, [10, 20, 30, 40, 50, 60]);
         Assert.Equal(2, image.PixelCount);
         Assert.Equal(40, image.Red(1));
+        Assert.Null(image.Alpha);
+        Assert.Equal([0, 255], new ReadbackImage(2, 1, new byte[6], [0, 255]).Alpha);
     }
 }
