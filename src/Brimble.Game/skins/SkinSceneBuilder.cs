@@ -46,7 +46,8 @@ public static class SkinSceneBuilder
     /// <summary>What the scene builder made, for the panel builder and the catalogue.</summary>
     public sealed record Built(Transform Panel3D, Transform Content, Camera Camera, GameObject Offer3D, IReadOnlyList<SkinGroup> Groups);
 
-    public static Built Compose(Scene scene, SkinCatalogueDefinition catalogue)
+    /// <summary>Builds the panel's scene from <paramref name="catalogue"/>, its skins wearing <paramref name="models"/> (one per skin, in catalogue order).</summary>
+    public static Built Compose(Scene scene, SkinCatalogueDefinition catalogue, IReadOnlyList<SkinMeshes> models)
     {
         var light = new GameObject(scene, "Skin Light") { Layer = Layers.Skins };
         // The key light comes from the upper left in front of the page.
@@ -74,7 +75,6 @@ public static class SkinSceneBuilder
         var content = new GameObject(scene, "Skin Content", panel.Transform) { Layer = Layers.Skins };
 
         var parts = new SharedParts();
-        var models = BuildModels(catalogue);
         int next = 0;
         var groups = new List<SkinGroup>();
         foreach (var g in catalogue.groups)
@@ -123,19 +123,6 @@ public static class SkinSceneBuilder
         ps.Material = new Material(ShaderNames.Particle, "Skin buy sparkle") { MainTexture = EffectMotifs.Texture(EffectMotif.Star) };
         return go;
     });
-
-    /// <summary>
-    /// Every skin's model, in catalogue order. The models are plain data worked out from the
-    /// looks alone, so they are built side by side on the thread pool while the game starts, and
-    /// all are done when this returns.
-    /// </summary>
-    public static SkinMeshes[] BuildModels(SkinCatalogueDefinition catalogue)
-    {
-        var skins = catalogue.AllSkins.ToArray();
-        var models = new SkinMeshes[skins.Length];
-        Parallel.For(0, skins.Length, i => models[i] = SkinMeshes.Build(skins[i].look, skins[i].name.Length > 0 ? skins[i].name : "Skin " + skins[i].ID));
-        return models;
-    }
 
     private static void ComposeSkin(Scene scene, Transform page, SkinGroup group, SkinDefinition d, SkinMeshes meshes, SkinCatalogueDefinition catalogue, Vector3 at, SharedParts parts, Camera camera)
     {
@@ -260,7 +247,7 @@ public static class SkinSceneBuilder
     /// <summary>The meshes and materials every skin shares: its locked looks and its circle.</summary>
     private sealed class SharedParts
     {
-        public readonly Mesh LockedBall = SkinMeshes.Build(new SkinLookDefinition { colors = { LockedColor } }, "Locked").Panel;
+        public readonly Mesh LockedBall = PlainBall(LockedColor, "Locked");
         public readonly Material LockedMaterial = Lit("Skin locked", 0.9f);
         public readonly Mesh GiftBox = BuildGiftBox();
         public readonly Material GiftMaterial = Lit("Skin gift", 0.5f);
@@ -275,6 +262,24 @@ public static class SkinSceneBuilder
             m.SetFloat(ShaderProperties.Specular, specular);
             return m;
         }
+    }
+
+    /// <summary>The "?" ball's segments round its axis and rings from pole to pole.</summary>
+    public const int PlainBallSegments = 32, PlainBallRings = 20;
+
+    /// <summary>
+    /// A smooth ball of one colour, the locked look. It stands on most places of a page, so it
+    /// is drawn with as few triangles as keep its outline round where it shows largest (the
+    /// offer's ball): the panel's frame time goes mostly on the triangles its camera draws.
+    /// </summary>
+    private static Mesh PlainBall(Color color, string name)
+    {
+        var ball = Primitives.Sphere(SkinMeshes.Radius, PlainBallSegments, PlainBallRings);
+        ball.Name = name;
+        var colors = new Color[ball.VertexCount];
+        Array.Fill(colors, color);
+        ball.Colors = colors;
+        return ball;
     }
 
     /// <summary>A gift box: the box and its lid, a ribbon over the top and down the sides (the front stays clear for the "?"), and a bow.</summary>

@@ -42,10 +42,15 @@ public class SkinPanelWindowTests(WindowFixture fixture)
             var locked = skins.openedGroup!.skins.First(s => !s.unlocked);
             Assert.True(Around(common, skins, locked, SkinSceneBuilder.LockedColor, 0.3f) > 0.25f, "a locked skin is not drawn as its \"?\" ball");
 
+            // The draws of this test's own: the purchase lands on a skin of several shades (a
+            // plain one in one colour would leave the shades below nothing to show).
+            Rng.Seed(2);
             skins.UnlockRandomSkin();
             Run(w, scene, 150);
+            Rng.Seed(Random.Shared.Next()); // the later tests draw afresh
             var bought = skins.selectedSkin!;
             Assert.NotSame(skins.allSkins[0], bought);
+            Assert.True(bought.skinObject!.GetComponent<SkinModel>()!.ball!.Colors.Distinct().Count() >= 2, $"the seeded purchase is the one-shade skin {bought.ID}");
             var boughtShot = Capture(w, scene, Shot("skins-bought.png"));
             var ownColours = bought.skinObject!.GetComponent<MeshFilter>()!.Mesh!.Colors.Distinct().ToList();
             Assert.True(ownColours.Sum(c => Around(boughtShot, skins, bought, c, 0.3f)) > 0.2f, $"the bought skin {bought.ID} does not show its own colours");
