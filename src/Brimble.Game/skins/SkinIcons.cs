@@ -93,21 +93,12 @@ public sealed class SkinIcons
         return true;
     }
 
-    /// <summary>The atlas from the picture read back: its colours, and its alpha as each pixel's coverage. False when the picture has another size or no alpha.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    /// <summary>The atlas from the picture read back with its alphas, which are each pixel's coverage. False when the picture has another size or no alphas.</summary>
     public static bool Compose(ReadbackImage picture, int width, int height, out Texture2D atlas)
     {
         atlas = new Texture2D(width, height, "Skin icons") { FilterMode = FilterMode.Bilinear };
-        if (picture.Width != width || picture.Height != height || picture.Alpha is not { } alpha) return false;
-        var rgb = picture.Rgb;
-        var px = atlas.Pixels;
-        for (int i = 0, j = 0, k = 0; k < alpha.Length; i += 3, j += 4, k++)
-        {
-            px[j] = rgb[i];
-            px[j + 1] = rgb[i + 1];
-            px[j + 2] = rgb[i + 2];
-            px[j + 3] = alpha[k];
-        }
+        if (picture.Width != width || picture.Height != height || picture.Rgba is not { } rgba) return false;
+        rgba.CopyTo(atlas.Pixels, 0);
         atlas.MarkModified();
         return true;
     }

@@ -33,8 +33,10 @@ public class ReadbackWindowTests(WindowFixture fixture)
             Assert.True(distinct.Count > 20, $"only {distinct.Count} colours in the picture");
             // The main camera clears to an opaque colour: its picture is opaque but where
             // see-through things (a shadow, a sparkle) blend their own alpha in.
-            Assert.NotNull(image.Alpha);
-            Assert.True(image.Alpha.Count(a => a == 255) > image.PixelCount * 0.95f, "the picture read back is see-through");
+            Assert.NotNull(image.Rgba);
+            int opaque = 0;
+            for (int p = 0; p < image.PixelCount; p++) if (image.Rgba[p * 4 + 3] == 255) opaque++;
+            Assert.True(opaque > image.PixelCount * 0.95f, $"the picture read back is see-through ({opaque} of {image.PixelCount} pixels opaque)");
 
             // The frame after the readback still draws to the screen.
             Assert.True(w.RunFrame(scene, 1f / 60f));
