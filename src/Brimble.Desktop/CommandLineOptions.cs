@@ -39,6 +39,9 @@ public sealed class CommandLineOptions
     /// <summary>--bot-tour: the bot also visits every screen reachable from the start screen, every few levels.</summary>
     public bool BotTour { get; set; }
 
+    /// <summary>--gallery-mode: the game runs as its gallery edition, with its own stored progress.</summary>
+    public bool GalleryMode { get; set; }
+
     /// <summary>--levels N: how many levels the bot plays before the program exits.</summary>
     public int? Levels { get; set; }
 }

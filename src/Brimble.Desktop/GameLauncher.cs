@@ -91,6 +91,7 @@ public static class GameLauncher
             var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
             var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
             {
+                GalleryEdition = session.GalleryEdition,
                 UrlOpener = new SystemUrlOpener(),
                 WebGet = web,
                 // The game's own clip, its loads ending on a background thread after real seconds.

@@ -29,6 +29,7 @@ public static class HeadlessRun
         var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
         var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
         {
+            GalleryEdition = session.GalleryEdition,
             // The same clip as in the window, its loads ending after fixed frames of game time.
             RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.GameFrames, scene),
             EventAnalytics = session.Events,

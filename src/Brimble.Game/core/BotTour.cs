@@ -17,7 +17,8 @@ namespace Brimble.Game;
 /// with <c>button.AddComponent&lt;BotTarget&gt;()</c> given <c>kind = BotTargetKind.Tour</c>
 /// and <c>tourStep = BotTour.SkinsOpen</c> on the start screen's skin button, and likewise on
 /// the panel's close button. Steps that change a setting should put it back (the vibration
-/// switch is pressed twice).
+/// switch is pressed twice). While a rewarded video a step asked for is showing, the stop waits
+/// and the bot may press the video's own controls.
 /// </para>
 /// </summary>
 public static class BotTour
@@ -32,6 +33,13 @@ public static class BotTour
     public const string SettingsVibration = "settings: vibration";
     public const string SettingsClose = "settings: close";
 
+    /// <summary>How long the bot waits for the control of an optional step before it goes on without it, real seconds.</summary>
+    public const float OptionalStepPatienceSeconds = 1.5f;
+
+    public const string GalleryOpen = "gallery: open";
+    public const string GalleryWatch = "gallery: watch a video";
+    public const string GalleryPlay = "gallery: play";
+
     public const string SkinsOpen = "skins: open";
     public const string SkinsNext = "skins: next page";
     public const string SkinsPrevious = "skins: previous page";
@@ -45,8 +53,18 @@ public static class BotTour
     [
         new("settings", [SettingsOpen, SettingsVibration, SettingsVibration, SettingsClose]),
         new("skins", [SkinsOpen, .. Enumerable.Repeat(SkinsNext, SkinPages - 1), .. Enumerable.Repeat(SkinsPrevious, SkinPages - 1), SkinsClose]),
+        // An item's video when the item the bot picks costs one (and a video has loaded), else the item's level;
+        // the first opening starts the first item by itself, with neither.
+        new("gallery", [GalleryOpen, GalleryWatch, GalleryPlay], Optional: [GalleryWatch, GalleryPlay]),
     ];
 }
 
-/// <summary>One screen of the bot's tour and the steps that visit it, in order.</summary>
-public sealed record BotTourStop(string Screen, IReadOnlyList<string> Steps);
+/// <summary>
+/// One screen of the bot's tour and the steps that visit it, in order. An optional step whose
+/// control does not come within <see cref="BotTour.OptionalStepPatienceSeconds"/> is passed over
+/// (a locked pack's video, once every pack is open).
+/// </summary>
+public sealed record BotTourStop(string Screen, IReadOnlyList<string> Steps, IReadOnlyList<string>? Optional = null)
+{
+    public bool IsOptional(string step) => Optional is { } optional && optional.Contains(step);
+}

@@ -190,7 +190,10 @@ public sealed class GameBot : IPointerDriver
         }
 
         var input = UiWorld.Of(scene).Input;
-        if (TourDue)
+        bool videoShowing = AdMobMediation.Instance?.videoShowing ?? false;
+        // A video a step asked for is showing: the stop waits for it, and its own controls may be pressed.
+        if (videoShowing && inStop) stepSince = now;
+        if (TourDue && !videoShowing)
         {
             string step = tourStops[tourStop].Steps[inStop ? tourStep : 0];
             bool onScreen = false;
@@ -289,11 +292,19 @@ public sealed class GameBot : IPointerDriver
     private bool TourDue => Tour && tourStops.Count > 0
                             && (touredLevel is not int level || (LevelManager.Instance?.currentLevel ?? 0) >= level + BotTour.EveryLevels);
 
-    /// <summary>A stop whose next control does not come in time is given up.</summary>
+    /// <summary>A stop whose next control does not come in time is given up; an optional step is passed over sooner.</summary>
     private void WaitForStep(double now)
     {
-        if (now - stepSince <= BotTour.StepPatienceSeconds) return;
         var stop = tourStops[tourStop];
+        if (inStop && tourStep < stop.Steps.Count && stop.IsOptional(stop.Steps[tourStep]) && now - stepSince > BotTour.OptionalStepPatienceSeconds)
+        {
+            Log.Info($"Bot tour: nothing to press for step \"{stop.Steps[tourStep]}\" of the {stop.Screen} screen; the bot goes on without it.");
+            tourStep++;
+            stepSince = now;
+            if (tourStep >= stop.Steps.Count) EndStop(visited: true);
+            return;
+        }
+        if (now - stepSince <= BotTour.StepPatienceSeconds) return;
         Log.Warning($"Bot tour: the control of step \"{stop.Steps[tourStep]}\" of the {stop.Screen} screen did not come within {BotTour.StepPatienceSeconds:0} s; the stop is given up.");
         EndStop(visited: false);
     }

@@ -40,6 +40,9 @@ public sealed class GameContext
     /// <summary>The event-analytics service; a game without one lets its events go after their log line.</summary>
     public IEventAnalytics EventAnalytics { get; set; } = new OfflineEventAnalytics();
 
+    /// <summary>The game runs as its gallery edition whatever the scene says (the launch's <c>--gallery-mode</c>); its stored progress is then its own.</summary>
+    public bool GalleryEdition { get; init; }
+
     /// <summary>The game asked to end (the exit dialog's yes); the host closes at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
 

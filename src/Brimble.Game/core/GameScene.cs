@@ -36,7 +36,9 @@ namespace Brimble.Game;
 /// painted percent, the settings panel and the exit dialog; and the bonus panel of a bonus
 /// level's end (<see cref="BonusPanelBuilder"/>);</item>
 /// <item>the skin catalogue (<see cref="SkinPanelBuilder"/>): its pages of skins in their own 3D
-/// scene with its camera and light, the skin panel over the start screen, and the skin offer.</item>
+/// scene with its camera and light, the skin panel over the start screen, and the skin offer;</item>
+/// <item>the gallery (<see cref="GalleryBuilder"/>): its groups of picture items on their
+/// scrolling screen, over the start screen.</item>
 /// </list>
 /// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits
 /// above the game, and the rewarded videos' door, clip and debug screen above everything
@@ -93,6 +95,9 @@ public sealed class GameScene
 
     public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
     public ButtonParticle ButtonParticle { get; private set; } = null!;
+
+    /// <summary>The gallery; null when its data could not be read.</summary>
+    public GallaryManager? GallaryManager { get; private set; }
 
     /// <summary>The 3D coin's meshes, materials and templates.</summary>
     public CoinModel CoinModel { get; private set; } = null!;
@@ -254,6 +259,7 @@ public sealed class GameScene
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
         SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
+        GallaryManager = GalleryBuilder.Compose(scene, assets, MenuManager);
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
@@ -276,7 +282,8 @@ public sealed class GameScene
         gc.milestoneCount = rules.milestoneCount;
         gc.levelsFor2Milestone = new List<int>(rules.levelsFor2Milestone);
         gc.levelForX5Range = rules.levelForX5Range;
-        gc.gallaryMode = rules.gallaryMode;
+        // The gallery edition is a scene value, or the launch's choice.
+        gc.gallaryMode = rules.gallaryMode || Context.GalleryEdition;
         gc.testMode = rules.testMode;
         gc.cn_version = rules.cn_version;
         gc.levelCoin = 0;
