@@ -290,7 +290,7 @@ public sealed class GameBot : IPointerDriver
 
     /// <summary>The tour is on and due: it has not run yet, or <see cref="BotTour.EveryLevels"/> levels have passed since.</summary>
     private bool TourDue => Tour && tourStops.Count > 0
-                            && (touredLevel is not int level || (LevelManager.Instance?.currentLevel ?? 0) >= level + BotTour.EveryLevels);
+                            && (touredLevel is not int level || (LevelManager.Instance?.MainGameLevel ?? 0) >= level + BotTour.EveryLevels);
 
     /// <summary>A stop whose next control does not come in time is given up; an optional step is passed over sooner.</summary>
     private void WaitForStep(double now)
@@ -323,7 +323,7 @@ public sealed class GameBot : IPointerDriver
         tourStop++;
         if (tourStop < tourStops.Count) return;
         tourStop = 0;
-        touredLevel = LevelManager.Instance?.currentLevel ?? 0;
+        touredLevel = LevelManager.Instance?.MainGameLevel ?? 0;
     }
 
     /// <summary>

@@ -19,8 +19,8 @@ namespace Brimble.Game;
 /// <item>each group: its header (the first group's is the gallery's title; a locked one shows a
 /// lock with the levels played against the levels needed) and its grid of items;</item>
 /// <item>each item, a white card that is its button: its number on a disc in its picture's
-/// colours, its picture once played, a lock while its group is locked, and a video pill while it
-/// costs a video.</item>
+/// colours, its picture once played, a lock while its group is locked, and a video badge on its
+/// corner while it costs a video.</item>
 /// </list>
 /// An item whose data cannot be used is left out with a log line; a gallery that cannot be read
 /// at all leaves the game without one.
@@ -28,7 +28,6 @@ namespace Brimble.Game;
 public static class GalleryBuilder
 {
     public const string TitleText = "GALLERY";
-    public const string VideoText = "WATCH";
 
     /// <summary>Sort order among the screens: over the start screen and the level packs.</summary>
     public const int SortOrder = 12;
@@ -125,7 +124,9 @@ public static class GalleryBuilder
     {
         var bar = Place(scene, panel, "Top Bar", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TopBarHeight), pivot: new Vector2(0.5f, 1f));
         Across(bar);
-        Picture(bar, UiSprites.RoundedRect(2f), Backdrop, raycast: true);
+        var cover = bar.AddComponent<Image>();
+        cover.Color = Backdrop;
+        cover.RaycastTarget = true;
         var close = Place(scene, bar, "Close Button", new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(116f, 116f));
         var shadow = Place(scene, close, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -7f), new Vector2(126f, 126f));
         Picture(shadow, UiSprites.Disc(), new Color(0.12f, 0.14f, 0.35f, 0.18f));
@@ -257,7 +258,7 @@ public static class GalleryBuilder
 
         // The number on a disc in the picture's background colour, its ink the one that reads on it.
         var tint = colors.backgroundMaterial.Color with { A = 1f };
-        var numberFace = Place(scene, card, "Number Face", new Vector2(0.5f, 0.5f), Vector2.Zero, cell * 0.62f);
+        var numberFace = Place(scene, card, "Number Face", new Vector2(0.5f, 0.5f), Vector2.Zero, cell * 0.6f);
         Picture(numberFace, UiSprites.Disc(), tint);
         var number = Label(scene, card, "Id", item.id.ToString(System.Globalization.CultureInfo.InvariantCulture), cell.Y * 0.3f,
             Contrast.BestOn(tint, Ink, Color.White), bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), cell * 0.6f);
@@ -270,10 +271,12 @@ public static class GalleryBuilder
         Sliced(lockedFace, UiSprites.RoundedRect(48f), LockedFace);
         Picture(Place(scene, lockedFace, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, cell * 0.32f), UiSprites.Icon(UiIcon.Lock), Muted);
 
-        var video = Place(scene, card, "Video", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(cell.X * 0.78f, 76f));
-        Sliced(video, UiSprites.RoundedRect(38f), VideoColor);
-        Picture(Place(scene, video, "Icon", new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(40f, 40f)), UiSprites.Icon(UiIcon.Video), Color.White);
-        Label(scene, video, "Label", VideoText, 34f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(20f, 2f), new Vector2(150f, 60f)).LetterSpacing = 2f;
+        // The video face: a badge with the video sign on the card's top right corner.
+        var video = Place(scene, card, "Video", new Vector2(1f, 1f), new Vector2(-34f, -34f), new Vector2(96f, 96f));
+        var badgeShadow = Place(scene, video, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -5f), new Vector2(100f, 100f));
+        Picture(badgeShadow, UiSprites.Disc(), CardShadow with { A = 0.25f });
+        Picture(Stretched(scene, video, "Face"), UiSprites.Disc(), VideoColor);
+        Picture(Place(scene, video, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f)), UiSprites.Icon(UiIcon.Video), Color.White);
 
         var gallary = card.AddComponent<Gallary>();
         gallary.id = item.id;

@@ -179,6 +179,9 @@ public sealed class LevelManager : Component
     /// <summary>The main game's level while a gallery item is played in the normal edition, to come back to after it.</summary>
     public int mainLevel = 1;
 
+    /// <summary>The main game's level: <see cref="currentLevel"/>, except while a gallery item of the normal edition stands in its place.</summary>
+    public int MainGameLevel => gallaryEnabled && !GallaryMode ? mainLevel : currentLevel;
+
     private readonly Stack<GameObject> spareCheckPoints = new();
     private readonly List<CheckPointController> waiting = new();
     private readonly List<(Vector3 Position, float Reach)> ballStarts = new();
@@ -510,7 +513,7 @@ public sealed class LevelManager : Component
         }
         milestoneCount = rounds;
         CreateLevelBarPoints(milestoneCount);
-        int stored = gallaryEnabled && !GallaryMode ? mainLevel : currentLevel;
+        int stored = MainGameLevel;
         if (GameContext.IsRunning) GameContext.Current.Settings.SetInt(StoredKeys.CurrentLevel, stored);
         else Log.Error($"No game is running; level {stored} is not stored.");
     }
