@@ -37,46 +37,44 @@ internal static class GalleryCatalogue
             P(2, "Fish", 3, Union(Ellipse(11.5f, 7.6f).At(1.8f, 0f), Polygon(1f, -1.5f, 0f, -8.2f, 5f, -6.6f, 0f, -8.2f, -5f))
                 .Block(Circle(0.7f, 20).At(4.4f, 0f))),
             P(3, "Turtle", 4, Union(Ellipse(9f, 10.5f), Circle(2.2f).At(0f, 6.4f),
-                    Circle(1.9f).At(4.6f, 3.6f), Circle(1.9f).At(-4.6f, 3.6f), Circle(1.9f).At(4.6f, -3.6f), Circle(1.9f).At(-4.6f, -3.6f),
-                    Regular(3, 1.6f, 0.6f).Turn(180f).At(0f, -5.6f))
+                    Circle(1.9f).At(4.6f, 3.6f), Circle(1.9f).At(-4.6f, 3.6f), Circle(1.9f).At(4.6f, -3.6f), Circle(1.9f).At(-4.6f, -3.6f))
                 .Block(Regular(6, 1.5f, 0.3f))),
             P(4, "Bunny", 3, Union(Circle(4.8f).At(0f, -2.6f), RoundedRect(3.2f, 8.4f, 1.6f).Turn(12f).At(-2.3f, 4.4f), RoundedRect(3.2f, 8.4f, 1.6f).Turn(-12f).At(2.3f, 4.4f))),
             P(5, "Bear", 3, Union(Circle(5.6f), Circle(2.4f).At(-4.4f, 4.4f), Circle(2.4f).At(4.4f, 4.4f))
                 .Block(Circle(0.8f, 20).At(-2.2f, 1f)).Block(Circle(0.8f, 20).At(2.2f, 1f))),
             P(6, "Duck", 3, Union(Ellipse(12.5f, 7f).At(-0.5f, -2.2f), Circle(3.3f).At(3.4f, 3.2f), RoundedRect(3.4f, 2.6f, 1.2f).At(6.6f, 3f),
-                Polygon(1f, -5.4f, -1.2f, -8.6f, 2.2f, -3.8f, 0.4f))),
-            P(7, "Whale", 3, Union(Ellipse(13f, 7.5f).At(1f, -1f), Bar(new(-4.6f, -0.6f), new(-7f, 2.8f), 3.2f), Ellipse(6.4f, 3f).Turn(-25f).At(-7.2f, 4f))
-                .Block(Circle(0.7f, 20).At(4.4f, -0.4f))),
+                Ellipse(5f, 3f).Turn(35f).At(-6.2f, 0f))),
+            P(7, "Whale", 3, Union(Ellipse(13f, 7.5f).At(1f, -1f), Bar(new(-4.6f, -0.6f), new(-7f, 2.8f), 3.2f), Ellipse(6.4f, 3f).Turn(-25f).At(-7.2f, 4f))),
             P(8, "Snail", 3, Union(Circle(4.8f).At(1.4f, 1.4f), RoundedRect(14.5f, 3.6f, 1.8f).At(0f, -3.6f),
-                    Bar(new(-5.6f, -2.6f), new(-7.6f, 1.8f), 2.6f), Bar(new(-5.6f, -2.6f), new(-5f, 2.2f), 2.6f))
+                    Bar(new(-5.4f, -2.6f), new(-7f, 2.2f), 3f))
                 .Block(Circle(1.3f, 24).At(1.4f, 1.4f))),
-            P(9, "Owl", 3, Union(Ellipse(10.5f, 13.5f), Polygon(1f, -5.2f, 3.8f, -4.4f, 8.4f, -1.6f, 5.6f), Polygon(1f, 5.2f, 3.8f, 1.6f, 5.6f, 4.4f, 8.4f))
-                .Block(Circle(1f, 20).At(-2.3f, 2.4f)).Block(Circle(1f, 20).At(2.3f, 2.4f))),
+            P(9, "Frog", 3, Union(Ellipse(15f, 9.4f).At(0f, -1.2f), Circle(3.3f).At(-4.4f, 3.2f), Circle(3.3f).At(4.4f, 3.2f))
+                .Block(Arc(4.6f, 3.8f, 120f, 24).Turn(180f).At(0f, 2.6f))),
         ]),
         new("Things", "THINGS", 2, 5,
         [
             P(10, "Key", 2, Union(Circle(4.4f).At(-3.8f, 0f), RoundedRect(9.6f, 3.6f, 1.4f).At(3f, 0f),
                     RoundedRect(2.8f, 3.6f, 0.8f).At(4.6f, -2.6f), RoundedRect(2.8f, 3.6f, 0.8f).At(7f, -2.6f))
                 .Hole(Circle(1.4f, 28).At(-3.8f, 0f))),
-            P(11, "Umbrella", 3, Union(Polygon(0.6f, Canopy(8.2f, 6.6f, 3, 1.1f)).At(0f, 1.2f), Bar(new(0f, 1.6f), new(0f, -5.4f), 2.8f),
+            P(11, "Umbrella", 3, Union(Polygon(1.4f, Canopy(8.2f, 6.6f, 3, 0.5f)).At(0f, 1.2f), Bar(new(0f, 1.6f), new(0f, -5.4f), 2.8f),
                 Arc(3.9f, 1.1f, 180f).Turn(180f).At(-2.5f, -5.4f))),
             P(12, "Bell", 3, Union(Polygon(1.2f, -7f, -4.6f, 7f, -4.6f, 6f, -3.2f, 4.6f, 2.4f, 3.6f, 5f, 0f, 6f, -3.6f, 5f, -4.6f, 2.4f, -6f, -3.2f),
                 Circle(1.8f).At(0f, -5.8f), Circle(1.5f).At(0f, 6.6f))),
-            P(13, "Mug", 3, Union(RoundedRect(9f, 11f, 1.6f).At(-1.6f, 0f), Circle(4.2f).At(3.2f, 0f)).Hole(Circle(1.5f, 28).At(3.8f, 0f))),
+            P(13, "Mug", 3, Union(RoundedRect(9f, 11f, 1.6f).At(-1.6f, 0f), Circle(4.2f).At(3.2f, 0f)).Hole(Circle(1f, 24).At(3.6f, 0f))),
             P(14, "Rocket", 3, Union(RoundedRect(5.6f, 10f, 2.2f).At(0f, -0.6f), Polygon(1f, -2.8f, 3.4f, 2.8f, 3.4f, 0f, 8.6f),
-                Polygon(1f, -2f, -0.8f, -6.2f, -6.8f, -2f, -5f), Polygon(1f, 2f, -0.8f, 2f, -5f, 6.2f, -6.8f))),
+                Polygon(1f, -2f, -0.8f, -6.4f, -5.6f, -5.6f, -7.4f, -2f, -5.4f), Polygon(1f, 2f, -0.8f, 2f, -5.4f, 5.6f, -7.4f, 6.4f, -5.6f))),
             P(15, "Bulb", 3, Union(Circle(5.6f).At(0f, 2f), RoundedRect(5.2f, 5f, 1f).At(0f, -4.4f), RoundedRect(3.2f, 2f, 0.9f).At(0f, -7f))),
             P(16, "Boat", 3, Union(Polygon(1f, -7.5f, -3f, 7.5f, -3f, 5f, -6.4f, -5f, -6.4f), Polygon(1.2f, -0.6f, -3.6f, 0.4f, -3.6f, 0.4f, 8.2f, -6.6f, -3.6f),
                 Polygon(1.2f, -0.4f, -3.6f, 5.8f, -3.6f, -0.4f, 6f))),
-            P(17, "Padlock", 3, Union(RoundedRect(11f, 9f, 1.8f).At(0f, -2.6f), Circle(4.6f).At(0f, 1.6f))
-                .Hole(Circle(2f, 32).At(0f, 2.2f)).Block(Circle(1f, 20).At(0f, -3.2f))),
-            P(18, "Balloon", 3, Union(Ellipse(10f, 12f).At(0f, 1.8f), Regular(3, 1.6f, 0.5f).At(0f, -4.6f), Bar(new(0f, -4.8f), new(1.4f, -8.4f), 2.6f))),
+            P(17, "Padlock", 3, Union(RoundedRect(11f, 9f, 1.8f).At(0f, -2.6f), Circle(5f).At(0f, 1.6f))
+                .Hole(Circle(1.4f, 28).At(0f, 2.4f)).Block(Circle(1f, 20).At(0f, -3.2f))),
+            P(18, "Balloon", 3, Union(Ellipse(10f, 12f).At(0f, 1.8f), Circle(1.8f).At(0f, -4.8f), Bar(new(0f, -4.8f), new(1.6f, -8.6f), 2.8f))),
         ]),
         new("Symbols", "SYMBOLS", 3, 12,
         [
-            P(19, "Moon", 3, Polygon(0.8f, Crescent(7.8f, 6.4f, 3.6f))),
+            P(19, "Moon", 3, Arc(8f, 3.4f, 230f, 48).Turn(90f)),
             P(20, "Sun", 4, Union([Circle(5f), .. Enumerable.Range(0, 8).Select(i => Ray(i * 45f, 8.3f, 2.6f))])),
-            P(21, "Bolt", 3, Polygon(0.9f, -2f, 8.2f, 4.8f, 8.2f, 1.8f, 2.8f, 5.6f, 2.8f, -3.6f, -8.2f, -0.8f, -1.4f, -4.6f, -1.4f)),
+            P(21, "Bolt", 3, Union(Bar(new(1.6f, 7.4f), new(-2.6f, 0.6f), 3.8f), Bar(new(-2.6f, 0.6f), new(2.8f, 0.6f), 3.4f), Bar(new(2.8f, 0.6f), new(-1.4f, -7.4f), 3.8f))),
             P(22, "Note", 3, Union(Ellipse(6f, 4.6f).Turn(25f).At(-2.4f, -5f), RoundedRect(2.8f, 12f, 1.3f).At(0.9f, 0.8f), Bar(new(0.9f, 6.4f), new(5f, 3.2f), 2.8f))),
             P(23, "Spade", 3, Union(Heart(14f, 12.6f).Turn(180f).At(0f, 1.6f), Polygon(0.8f, -1.3f, -2f, 1.3f, -2f, 3.2f, -7.6f, -3.2f, -7.6f))),
             P(24, "Club", 3, Union(Circle(3.5f).At(0f, 3.8f), Circle(3.5f).At(-3.6f, -1.4f), Circle(3.5f).At(3.6f, -1.4f), Circle(2.2f).At(0f, 0.4f),
@@ -138,31 +136,6 @@ internal static class GalleryCatalogue
                 list.Add(-halfWidth + (s + t) * step);
                 list.Add(MathF.Sin(MathF.PI * t) * rise);
             }
-        return list.ToArray();
-    }
-
-    /// <summary>A crescent moon opening to +x: the outer circle's arc and, back the other way, an inner circle's moved <paramref name="shift"/> along +x.</summary>
-    private static float[] Crescent(float outer, float inner, float shift)
-    {
-        // Where the two circles cross.
-        float x = (outer * outer - inner * inner + shift * shift) / (2f * shift);
-        float y = MathF.Sqrt(outer * outer - x * x);
-        float from = MathF.Atan2(y, x), to = 2f * MathF.PI - from;
-        float innerFrom = MathF.Atan2(y, x - shift), innerTo = 2f * MathF.PI - innerFrom;
-        var list = new List<float>();
-        const int steps = 40;
-        for (int i = 0; i <= steps; i++)
-        {
-            float a = from + (to - from) * i / steps;
-            list.Add(MathF.Cos(a) * outer);
-            list.Add(MathF.Sin(a) * outer);
-        }
-        for (int i = steps - 1; i > 0; i--)
-        {
-            float a = innerFrom + (innerTo - innerFrom) * i / steps;
-            list.Add(shift + MathF.Cos(a) * inner);
-            list.Add(MathF.Sin(a) * inner);
-        }
         return list.ToArray();
     }
 
