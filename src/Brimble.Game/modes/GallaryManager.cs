@@ -146,8 +146,8 @@ public sealed class GallaryManager : Component
 
     /// <summary>
     /// The first opening: before any item has been played (in the gallery edition, before any
-    /// gallery level), the first item of the first group starts at once and the gallery button
-    /// hides. Tells whether it started.
+    /// gallery level), the first item of the first group starts at once, and in the gallery
+    /// edition the gallery button hides until the gallery comes back. Tells whether it started.
     /// </summary>
     public bool CheckFirstStart()
     {
@@ -161,7 +161,9 @@ public sealed class GallaryManager : Component
         }
         if (!item.unlocked) item.Unlock();
         item.PlayPack();
-        ShowGalleryButton(false);
+        // The gallery edition shows the button again when its gallery comes back after the item; the
+        // normal edition has nothing to bring it back, so there it stays.
+        if (GallaryMode) ShowGalleryButton(false);
         return true;
     }
 

@@ -62,6 +62,13 @@ public sealed class GalleryTests
         Assert.True(first.icon!.GameObject.ActiveInHierarchy && first.icon.Sprite is not null, "the played item shows no picture");
         Assert.False(first.idText!.GameObject.ActiveSelf);
         Assert.True(w.Menu.Start.galleryButton!.GameObject.ActiveSelf);
+        // The gallery edition's home has no close: the back key asks whether to quit, the gallery stays.
+        Assert.False(w.Gallery.closeButton!.ActiveSelf);
+        w.Menu.Back();
+        w.RunFor(0.3f);
+        Assert.True(w.Menu.Menu.exitDialog!.IsShowing);
+        Assert.True(w.Gallery.Showing);
+        w.Menu.Menu.ExitDialogNo();
 
         // An item of three rounds: two ordinary platforms, then its picture; played after its one level.
         var third = w.Item(3);
