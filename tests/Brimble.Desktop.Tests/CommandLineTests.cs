@@ -30,6 +30,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot /tmp/s.png", "option '--screenshot' needs a window")]
     [InlineData("--headless --frames 10", "option '--frames' cannot go with '--headless'")]
     [InlineData("--bot=1", "option '--bot' takes no value")]
+    [InlineData("--gallery-mode=1", "option '--gallery-mode' takes no value")]
     [InlineData("--frames 0", "option '--frames': '0' is not a whole number of frames")]
     [InlineData("--frames -3", "option '--frames': '-3' is not a whole number of frames")]
     [InlineData("--frames ten", "option '--frames': 'ten' is not a whole number of frames")]
