@@ -1,20 +1,35 @@
-using System.Text;
+using System.CommandLine;
+using System.CommandLine.Completions;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 
 namespace Brimble.Desktop;
 
 /// <summary>
-/// The program's command line, driven by one table of options. Options are written
-/// "--name", "-x" or, for those taking a value, "--name VALUE" or "--name=VALUE". An unknown
-/// option, a stray argument, or an option left without its value is an error.
+/// The program's command line: one table of options, read by System.CommandLine. Options are
+/// written "--name" or, for those taking a value, "--name VALUE", "--name=VALUE" or
+/// "--name:VALUE"; "--" ends the options. An option given twice keeps its last value. An
+/// unknown option, a stray argument, an option left without its value (or followed by another
+/// of our options where its value belongs), a value the option refuses and options that cannot
+/// go together are errors. "-h"/"--help" prints the help, "--version" the version, and the
+/// "[suggest:N]" directive the completions that the shell completion script asks for; an
+/// argument starting with '@' is a plain value, never a file of arguments.
 /// </summary>
 public static class CommandLine
 {
     public const string ProgramName = "brimble";
 
+    /// <summary>The width the help text is wrapped at, in characters.</summary>
+    public const int HelpWidthChars = 100;
+
+    /// <summary>The line above the options in the help.</summary>
+    public const string Description =
+        "Brimble: tilt the world by up to 20 degrees, roll the balls and paint the platform. "
+        + "Without options the game opens its window and keeps its progress in the user data folder.";
+
     /// <summary>Every option the program knows, in the order the usage lists them.</summary>
     public static IReadOnlyList<CommandLineOption> Options { get; } =
     [
-        CommandLineOption.Flag("--help", "-h", "Show this help and exit.", o => o.ShowHelp = true),
         CommandLineOption.WithValue(
             "--data-dir",
             "DIR",
@@ -99,71 +114,58 @@ public static class CommandLine
                 o.Levels = n;
                 return null;
             }),
+        CommandLineOption.WithValue(
+            "--write-icon",
+            "PATH",
+            "Write the game's icon as a PNG of 256 by 256 pixels to PATH and exit, without a window or a data folder (for packaging).",
+            (o, path) =>
+            {
+                o.WriteIconPath = path;
+                return null;
+            }),
     ];
 
     /// <summary>
     /// Reads the arguments into options. False, with a one-line <paramref name="error"/>, when
-    /// they do not make sense.
+    /// they do not make sense. Help, version and completion requests are understood command lines.
     /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
     {
+        var parse = Parse(args);
+        options = parse.Options;
+        error = parse.Errors.Count > 0 ? parse.Errors[0] : string.Empty;
+        return parse.Errors.Count == 0;
+    }
+
+    /// <summary>Reads the arguments: what the program is asked to do, the options, or the errors.</summary>
+    public static CommandLineParse Parse(IReadOnlyList<string> args)
+    {
         ArgumentNullException.ThrowIfNull(args);
-        options = new CommandLineOptions();
-        for (int i = 0; i < args.Count; i++)
+        // Completion wants each value option to end at its one value, or it goes on offering
+        // values after it; a run lets a value option come again, the last value counting.
+        bool completing = args.Count > 0 && args[0].StartsWith("[suggest", StringComparison.Ordinal);
+        var (root, parserOptions) = Build(repeatable: !completing);
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        var options = new CommandLineOptions();
+        var request = result.Action switch
         {
-            string token = args[i];
-            string name = token;
-            string? inlineValue = null;
-            int equals = token.IndexOf('=', StringComparison.Ordinal);
-            if (token.StartsWith("--", StringComparison.Ordinal) && equals > 2)
-            {
-                name = token[..equals];
-                inlineValue = token[(equals + 1)..];
-            }
+            HelpAction => CommandLineRequest.Help,
+            PrintVersion => CommandLineRequest.Version,
+            { } action when root.Directives.OfType<SuggestDirective>().Any(d => ReferenceEquals(d.Action, action)) => CommandLineRequest.Completion,
+            _ => CommandLineRequest.Run,
+        };
+        options.ShowHelp = request == CommandLineRequest.Help;
+        if (result.Errors.Count > 0) return new CommandLineParse(request, options, result.Errors.Select(e => e.Message).ToList(), result);
 
-            var option = Find(name);
-            if (option is null)
-            {
-                error = token.StartsWith('-') && token.Length > 1
-                    ? $"unknown option '{name}'"
-                    : $"unexpected argument '{token}'";
-                return false;
-            }
-
-            string value = string.Empty;
-            if (!option.TakesValue)
-            {
-                if (inlineValue is not null)
-                {
-                    error = $"option '{option.Name}' takes no value";
-                    return false;
-                }
-            }
-            else if (inlineValue is not null)
-            {
-                value = inlineValue;
-            }
-            else if (i + 1 < args.Count && !IsOptionName(args[i + 1]))
-            {
-                value = args[++i];
-            }
-
-            if (option.TakesValue && value.Length == 0)
-            {
-                error = $"option '{option.Name}' needs a value: {option.Synopsis}";
-                return false;
-            }
-
-            string? problem = option.Apply(options, value);
-            if (problem is not null)
-            {
-                error = $"option '{option.Name}': {problem}";
-                return false;
-            }
+        foreach (var (row, option) in parserOptions)
+        {
+            if (result.GetResult(option) is not OptionResult present || present.Implicit) continue;
+            string? problem = row.Apply(options, row.TakesValue ? present.Tokens[^1].Value : string.Empty);
+            if (problem is not null) return new CommandLineParse(request, options, [$"option '{row.Name}': {problem}"], result);
         }
 
-        error = Conflict(options) ?? string.Empty;
-        return error.Length == 0;
+        string? conflict = request == CommandLineRequest.Run ? Conflict(options) : null;
+        return new CommandLineParse(request, options, conflict is null ? [] : [conflict], result);
     }
 
     /// <summary>Options that cannot go together, as a sentence; null when they can.</summary>
@@ -176,41 +178,71 @@ public static class CommandLine
         return null;
     }
 
-    /// <summary>The usage text, built from the table.</summary>
+    /// <summary>The help text, as "--help" prints it.</summary>
     public static string Usage()
     {
-        int width = Options.Max(o => o.Synopsis.Length) + 4;
-        var text = new StringBuilder();
-        text.AppendLine($"Usage: {ProgramName} [options]");
-        text.AppendLine();
-        text.AppendLine("Options:");
-        foreach (var option in Options)
-        {
-            text.Append("  ").Append(option.Synopsis.PadRight(width)).AppendLine(option.Help);
-        }
-
+        var (root, _) = Build(repeatable: true);
+        var text = new StringWriter();
+        root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text, Error = text, ProcessTerminationTimeout = null });
         return text.ToString();
     }
 
-    private static CommandLineOption? Find(string name)
+    /// <summary>The parser's command, with one parser option per row of <see cref="Options"/>.</summary>
+    private static (RootCommand Root, List<(CommandLineOption Row, Option Option)> Options) Build(bool repeatable)
     {
-        foreach (var option in Options)
+        var root = new RootCommand(Description) { HelpName = ProgramName };
+        foreach (var help in root.Options.OfType<HelpOption>())
         {
-            if (option.Matches(name))
-            {
-                return option;
-            }
+            if (help.Action is HelpAction action) action.MaxWidth = HelpWidthChars;
         }
+        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
 
-        return null;
+        var rows = new List<(CommandLineOption, Option)>();
+        foreach (var row in Options)
+        {
+            Option option = row.TakesValue ? ValueOption(row, repeatable) : FlagOption(row);
+            root.Options.Add(option);
+            rows.Add((row, option));
+        }
+        return (root, rows);
     }
+
+    private static Option<bool> FlagOption(CommandLineOption row)
+    {
+        var option = new Option<bool>(row.Name, Aliases(row)) { Description = row.Help, Arity = ArgumentArity.Zero };
+        return option;
+    }
+
+    // Repeatable: one or more occurrences, one value each, the last one counting. The value is
+    // checked here so that the parser reports it with the others.
+    private static Option<string> ValueOption(CommandLineOption row, bool repeatable) => new(row.Name, Aliases(row))
+    {
+        Description = row.Help,
+        HelpName = row.ValueName,
+        Arity = repeatable ? ArgumentArity.OneOrMore : ArgumentArity.ExactlyOne,
+        AllowMultipleArgumentsPerToken = false,
+        CustomParser = argument =>
+        {
+            string value = argument.Tokens[^1].Value;
+            bool everyOneHasItsValue = argument.Parent is not OptionResult given || given.IdentifierTokenCount <= argument.Tokens.Count;
+            if (value.Length == 0 || IsOptionName(value) || !everyOneHasItsValue)
+            {
+                argument.AddError($"option '{row.Name}' needs a value: {row.Synopsis}");
+                return null;
+            }
+            if (row.Apply(new CommandLineOptions(), value) is { } problem) argument.AddError($"option '{row.Name}': {problem}");
+            return value;
+        },
+    };
+
+    private static string[] Aliases(CommandLineOption row) => row.ShortName is null ? [] : [row.ShortName];
 
     // A value that is itself one of our options means the value was left out
     // ("--data-dir --help"); anything else, even starting with '-', is taken as the value.
     private static bool IsOptionName(string token)
     {
-        int equals = token.IndexOf('=', StringComparison.Ordinal);
+        int equals = token.IndexOfAny(['=', ':']);
         string name = token.StartsWith("--", StringComparison.Ordinal) && equals > 2 ? token[..equals] : token;
-        return Find(name) is not null;
+        return name is "--help" or "-h" or "-?" or "--version" || Options.Any(o => o.Matches(name));
     }
 }

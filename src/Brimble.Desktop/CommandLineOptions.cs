@@ -42,6 +42,9 @@ public sealed class CommandLineOptions
     /// <summary>--gallery-mode: the game runs as its gallery edition, with its own stored progress.</summary>
     public bool GalleryMode { get; set; }
 
+    /// <summary>--write-icon PATH: write the game's icon as a PNG and exit.</summary>
+    public string? WriteIconPath { get; set; }
+
     /// <summary>--levels N: how many levels the bot plays before the program exits.</summary>
     public int? Levels { get; set; }
 }

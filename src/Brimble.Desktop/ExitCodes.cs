@@ -14,7 +14,7 @@ public static class ExitCodes
     /// <summary>There is no display to open the window on (no desktop session, no OpenGL 3.3).</summary>
     public const int NoDisplay = 3;
 
-    /// <summary>The game ran but the screenshot it was asked for could not be written.</summary>
+    /// <summary>The game ran but the screenshot it was asked for could not be written (or the icon of --write-icon).</summary>
     public const int ScreenshotFailed = 4;
 
     /// <summary>The bot did not play every level it was asked to: one took too long, or the game quit first.</summary>

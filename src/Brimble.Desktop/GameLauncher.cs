@@ -1,4 +1,5 @@
 using Brimble.Desktop.Rendering;
+using Brimble.Desktop.Terminal;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.Rendering;
@@ -13,29 +14,34 @@ namespace Brimble.Desktop;
 /// </summary>
 public static class GameLauncher
 {
-    public static int Run(IReadOnlyList<string> args) => Run(args, Console.Out, Console.Error);
+    /// <summary>The program on this process's console: on a terminal, long headless runs show a progress bar.</summary>
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var terminal = TerminalOutput.OfProcess();
+        return terminal is null ? Run(args, Console.Out, Console.Error) : Run(args, terminal.Out, terminal.Error ?? Console.Error, terminal);
+    }
 
     /// <param name="stdout">Where the help and the console log go.</param>
     /// <param name="stderr">Where errors, the usage after a bad command line and console warnings go.</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="terminal">The terminal that shows a headless run's progress bar, or null for plain lines only.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, TerminalOutput? terminal = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
 
-        if (!CommandLine.TryParse(args, out var options, out string parseError))
+        var parse = CommandLine.Parse(args);
+        if (parse.Errors.Count > 0)
         {
-            stderr.WriteLine($"{CommandLine.ProgramName}: {parseError}");
+            foreach (string error in parse.Errors) stderr.WriteLine($"{CommandLine.ProgramName}: {error}");
             stderr.WriteLine();
             stderr.Write(CommandLine.Usage());
             return ExitCodes.Usage;
         }
 
-        if (options.ShowHelp)
-        {
-            stdout.Write(CommandLine.Usage());
-            return ExitCodes.Ok;
-        }
+        if (parse.Request != CommandLineRequest.Run) return parse.Answer(stdout, stderr);
+        var options = parse.Options;
+        if (options.WriteIconPath is { } iconPath) return WriteIcon(iconPath, stdout, stderr);
 
         using var session = LaunchSession.TryStart(options, stdout, stderr, out string startError);
         if (session is null)
@@ -46,7 +52,7 @@ public static class GameLauncher
 
         try
         {
-            return RunGame(session, stdout, stderr);
+            return RunGame(session, stdout, stderr, terminal);
         }
         catch (Exception ex)
         {
@@ -58,10 +64,24 @@ public static class GameLauncher
         }
     }
 
+    private static int WriteIcon(string path, TextWriter stdout, TextWriter stderr)
+    {
+        // Raylib's reports of the file it saved belong to no log here: only its warnings, to none.
+        RaylibLog.Attach();
+        RaylibLog.WindowOpened();
+        if (RaylibImage.WritePng(AppIcon.Draw(), path, opaque: false) is { } problem)
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: the icon could not be written: {problem}");
+            return ExitCodes.ScreenshotFailed;
+        }
+        stdout.WriteLine($"Icon written to {Path.GetFullPath(path)}");
+        return ExitCodes.Ok;
+    }
+
     /// <summary>Frames rendered before a screenshot when --screenshot comes without --frames.</summary>
     public const int DefaultScreenshotFrames = 120;
 
-    private static int RunGame(LaunchSession session, TextWriter stdout, TextWriter stderr)
+    private static int RunGame(LaunchSession session, TextWriter stdout, TextWriter stderr, TerminalOutput? terminal)
     {
         var options = session.Options;
         if (options.Seed is int seed)
@@ -70,7 +90,7 @@ public static class GameLauncher
             Log.Info($"Random draws seeded with {seed}");
         }
 
-        if (options.Headless) return HeadlessRun.Run(session, stdout, stderr);
+        if (options.Headless) return HeadlessRun.Run(session, stdout, stderr, terminal);
 
         GameWindow window;
         try

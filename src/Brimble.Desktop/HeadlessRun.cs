@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brimble.Desktop.Rendering;
+using Brimble.Desktop.Terminal;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.Services;
@@ -17,7 +18,8 @@ namespace Brimble.Desktop;
 /// </summary>
 public static class HeadlessRun
 {
-    public static int Run(LaunchSession session, TextWriter stdout, TextWriter stderr)
+    /// <param name="terminal">Where a progress bar of the levels is shown below the lines; null keeps to the plain lines.</param>
+    public static int Run(LaunchSession session, TextWriter stdout, TextWriter stderr, TerminalOutput? terminal = null)
     {
         var options = session.Options;
         int levels = options.Levels ?? 1;
@@ -44,11 +46,18 @@ public static class HeadlessRun
         if (options.ShowVideo) new GameObject(scene, "Show Video When Loaded").AddComponent<ShowVideoWhenLoaded>();
         using var run = new BotRun(game);
         run.Bot.Tour = options.BotTour;
-        run.LevelPlayed += level => stdout.WriteLine(level.ToString());
 
         Log.Info($"Headless run: the bot plays {levels} level(s)");
         var wall = Stopwatch.StartNew();
-        bool done = run.PlayLevels(levels);
+        bool done = RunProgress.Show(terminal, "level", levels, progress =>
+        {
+            run.LevelPlayed += level =>
+            {
+                stdout.WriteLine(level.ToString());
+                progress.Advance();
+            };
+            return run.PlayLevels(levels);
+        });
         wall.Stop();
 
         foreach (string line in Summary(run, wall.Elapsed.TotalSeconds))

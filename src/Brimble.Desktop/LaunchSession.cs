@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
@@ -38,8 +37,7 @@ public sealed class LaunchSession : IDisposable
         _fileSink = new FileLogSink(Path.Combine(dataFolder, LogFileName), FileLogSink.DefaultRollBytes, stderr);
         _fileRegistration = Log.AddSink(_fileSink);
 
-        string version = typeof(LaunchSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
-        Log.Info($"Brimble {version} starting on {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}; data folder {dataFolder}");
+        Log.Info($"Brimble {PrintVersion.Text} starting on {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}; data folder {dataFolder}");
         if (galleryEdition) Log.Info($"The gallery edition: its progress is kept in {editionFolder}");
 
         Settings = SqliteSettingsStore.OpenInFolder(editionFolder);

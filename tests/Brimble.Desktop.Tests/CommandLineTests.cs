@@ -14,6 +14,11 @@ public class CommandLineTests
     [InlineData("--data-dir /a --data-dir /b", false, "/b")]
     [InlineData("--data-dir /tmp/b -h", true, "/tmp/b")]
     [InlineData("--data-dir=a=b", false, "a=b")]
+    [InlineData("--data-dir:/tmp/c", false, "/tmp/c")]
+    [InlineData("--data-dir @args.txt", false, "@args.txt")]
+    [InlineData("-?", true, null)]
+    [InlineData("--help=yes", true, null)]
+    [InlineData("--bogus --help", true, null)]
     public void AcceptedCommandLines(string line, bool help, string? dataDir)
     {
         Assert.True(CommandLine.TryParse(Split(line), out var options, out string error), error);
@@ -26,26 +31,33 @@ public class CommandLineTests
     [InlineData("--bot-tour", "option '--bot-tour' needs '--bot' or '--headless'")]
     [InlineData("--headless --levels 0", "option '--levels': '0' is not a whole number of levels")]
     [InlineData("--bot --levels many", "option '--levels': 'many' is not a whole number of levels")]
-    [InlineData("--headless --levels", "option '--levels' needs a value")]
+    [InlineData("--headless --levels", "Required argument missing for option: '--levels'")]
     [InlineData("--headless --screenshot /tmp/s.png", "option '--screenshot' needs a window")]
     [InlineData("--headless --frames 10", "option '--frames' cannot go with '--headless'")]
-    [InlineData("--bot=1", "option '--bot' takes no value")]
-    [InlineData("--gallery-mode=1", "option '--gallery-mode' takes no value")]
+    [InlineData("--bot=1", "Unrecognized command or argument '1'")]
+    [InlineData("--gallery-mode=1", "Unrecognized command or argument '1'")]
     [InlineData("--frames 0", "option '--frames': '0' is not a whole number of frames")]
     [InlineData("--frames -3", "option '--frames': '-3' is not a whole number of frames")]
     [InlineData("--frames ten", "option '--frames': 'ten' is not a whole number of frames")]
     [InlineData("--seed 1.5", "option '--seed': '1.5' is not a whole number")]
-    [InlineData("--screenshot", "option '--screenshot' needs a value")]
-    [InlineData("--report=1", "option '--report' takes no value")]
-    [InlineData("-x", "unknown option '-x'")]
-    [InlineData("--HELP", "unknown option '--HELP'")]
-    [InlineData("--bogus=1", "unknown option '--bogus'")]
-    [InlineData("level5", "unexpected argument 'level5'")]
-    [InlineData("--data-dir", "option '--data-dir' needs a value")]
-    [InlineData("--data-dir=", "option '--data-dir' needs a value")]
+    [InlineData("--screenshot", "Required argument missing for option: '--screenshot'")]
+    [InlineData("--report=1", "Unrecognized command or argument '1'")]
+    [InlineData("-x", "Unrecognized command or argument '-x'")]
+    [InlineData("--HELP", "Unrecognized command or argument '--HELP'")]
+    [InlineData("--bogus=1", "Unrecognized command or argument '--bogus=1'")]
+    [InlineData("level5", "Unrecognized command or argument 'level5'")]
+    [InlineData("--data-dir /tmp/b level5", "Unrecognized command or argument 'level5'")]
+    [InlineData("--data-dir", "Required argument missing for option: '--data-dir'")]
+    [InlineData("--data-dir=", "Required argument missing for option: '--data-dir'")]
     [InlineData("--data-dir --help", "option '--data-dir' needs a value")]
     [InlineData("--data-dir -h", "option '--data-dir' needs a value")]
-    [InlineData("--help=yes", "option '--help' takes no value")]
+    [InlineData("--data-dir --version", "option '--data-dir' needs a value")]
+    [InlineData("--data-dir --seed=3", "Required argument missing for option: '--data-dir'")]
+    [InlineData("--data-dir /a --data-dir", "option '--data-dir' needs a value")]
+    [InlineData("--frames 3 --frames x", "option '--frames': 'x' is not a whole number of frames")]
+    [InlineData("--geolocation ftp://example.org/", "option '--geolocation': 'ftp://example.org/' is not an absolute http or https address")]
+    [InlineData("--version --bot", "--version option cannot be combined with other arguments")]
+    [InlineData("-- --bot", "Unrecognized command or argument '--bot'")]
     public void RejectedCommandLines(string line, string expectedError)
     {
         Assert.False(CommandLine.TryParse(Split(line), out _, out string error));
@@ -79,18 +91,54 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_repeated_option_keeps_its_last_value()
+    {
+        Assert.True(CommandLine.TryParse(Split("--seed 1 --frames 5 --seed=2 --frames:6"), out var options, out string error), error);
+        Assert.Equal(2, options.Seed);
+        Assert.Equal(6, options.Frames);
+    }
+
+    [Theory]
+    [InlineData("--version", CommandLineRequest.Version)]
+    [InlineData("--help", CommandLineRequest.Help)]
+    [InlineData("--bot --seed 4", CommandLineRequest.Run)]
+    public void The_request_is_told_apart(string line, CommandLineRequest request)
+    {
+        var parse = CommandLine.Parse(Split(line));
+        Assert.Empty(parse.Errors);
+        Assert.Equal(request, parse.Request);
+    }
+
+    [Fact]
     public void UsageListsEveryOptionOfTheTable()
     {
         string usage = CommandLine.Usage();
-        Assert.StartsWith("Usage: brimble [options]", usage, StringComparison.Ordinal);
+        Assert.Contains("Usage:\n  brimble [options]", usage.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        // The help wraps its second column; read it with the line breaks and indents folded into single spaces.
+        string folded = System.Text.RegularExpressions.Regex.Replace(usage, @"\s+", " ");
         foreach (var option in CommandLine.Options)
         {
-            Assert.Contains($"  {option.Synopsis} ", usage, StringComparison.Ordinal);
-            Assert.Contains(option.Help, usage, StringComparison.Ordinal);
+            string synopsis = option.ValueName is null ? option.Name : $"{option.Name} <{option.ValueName}>";
+            Assert.Contains($" {synopsis} ", folded, StringComparison.Ordinal);
+            Assert.Contains(option.Help, folded, StringComparison.Ordinal);
         }
 
         Assert.Contains("-h, --help", usage, StringComparison.Ordinal);
-        Assert.Contains("--data-dir DIR", usage, StringComparison.Ordinal);
+        Assert.Contains("--version", usage, StringComparison.Ordinal);
+        Assert.All(usage.ReplaceLineEndings("\n").Split('\n'), line => Assert.True(line.Length <= CommandLine.HelpWidthChars, $"help line longer than {CommandLine.HelpWidthChars}: {line}"));
+    }
+
+    [Theory]
+    [InlineData("brimble --he", "--headless", "--help")]
+    [InlineData("brimble --bot --lev", "--levels")]
+    [InlineData("brimble --data-dir /tmp/x --scr", "--screenshot")]
+    public void Completions_offer_the_options_that_fit_what_is_typed(string typed, params string[] offered)
+    {
+        var parse = CommandLine.Parse([$"[suggest:{typed.Length}]", typed]);
+        Assert.Equal(CommandLineRequest.Completion, parse.Request);
+        var stdout = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, parse.Answer(stdout, new StringWriter()));
+        Assert.Equal(offered, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -17,6 +17,16 @@ public class GameLauncherTests
         Assert.Equal("", stderr);
     }
 
+    [Fact]
+    public void VersionPrintsTheProgramsVersionAndExitsZero()
+    {
+        var (code, stdout, stderr) = Run("--version");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Matches(@"^brimble \d+\.\d+\.\d+\S*\n$", stdout.ReplaceLineEndings("\n"));
+        Assert.Equal("", stderr);
+    }
+
     [Theory]
     [InlineData("--nope")]
     [InlineData("--data-dir")]

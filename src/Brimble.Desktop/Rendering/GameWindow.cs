@@ -48,6 +48,7 @@ public sealed unsafe class GameWindow : IDisposable
         if (!Rl.Raylib.IsWindowReady())
             throw new DisplayUnavailableException("The game window could not be opened: the display refused it or offers no OpenGL 3.3 (raylib's warnings before this line say more).");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        SetIcon();
         Rl.Raylib.SetWindowMinSize(90, 160);
         if (options.Uncapped) ApplyFrameRate(0);
         try
@@ -60,6 +61,20 @@ public sealed unsafe class GameWindow : IDisposable
             throw;
         }
         RaylibLog.WindowOpened();
+    }
+
+    /// <summary>The game's icon on the window's title bar and task switcher (ignored where the system takes icons from the program's files).</summary>
+    private static void SetIcon()
+    {
+        var icon = RaylibImage.From(AppIcon.Draw(), opaque: false);
+        try
+        {
+            Rl.Raylib.SetWindowIcon(icon);
+        }
+        finally
+        {
+            Rl.Raylib.UnloadImage(icon);
+        }
     }
 
     /// <summary>The open window, if any.</summary>
@@ -260,43 +275,16 @@ public sealed unsafe class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Writes a bottom-first pixel image as a PNG; returns null or what went wrong.</summary>
+    /// <summary>Writes a screenshot of the view as an opaque PNG; returns null or what went wrong (also logged).</summary>
     internal static string? WritePng(Engine.Rendering.Texture2D pixels, string path)
     {
-        try
+        if (RaylibImage.WritePng(pixels, path, opaque: true) is { } problem)
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            int w = pixels.Width, h = pixels.Height;
-            var image = Rl.Raylib.GenImageColor(w, h, Rl.Color.Black);
-            try
-            {
-                Rl.Raylib.ImageFormat(ref image, Rl.PixelFormat.UncompressedR8G8B8A8);
-                var dst = new Span<byte>(image.Data, w * h * 4);
-                var src = pixels.Pixels.AsSpan();
-                for (int row = 0; row < h; row++)
-                    src.Slice((h - 1 - row) * w * 4, w * 4).CopyTo(dst.Slice(row * w * 4, w * 4));
-                // Screens have no use for transparency: store the picture opaque.
-                for (int i = 3; i < dst.Length; i += 4) dst[i] = 255;
-                if (!Rl.Raylib.ExportImage(image, full))
-                {
-                    Log.Warning($"Could not write the screenshot '{full}'.");
-                    return $"Could not write the screenshot '{full}'.";
-                }
-            }
-            finally
-            {
-                Rl.Raylib.UnloadImage(image);
-            }
-            Log.Info($"Screenshot written to {full}");
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            var message = $"Could not write the screenshot '{path}': {e.Message}";
+            var message = $"Could not write the screenshot: {problem}";
             Log.Warning(message);
             return message;
         }
+        Log.Info($"Screenshot written to {Path.GetFullPath(path)}");
+        return null;
     }
 }

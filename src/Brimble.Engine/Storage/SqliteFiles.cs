@@ -36,14 +36,24 @@ internal static class SqliteFiles
     /// <summary>
     /// Null when the open file passes the integrity check and carries <paramref name="applicationId"/>
     /// and <paramref name="version"/> in its header, with <paramref name="create"/> run first on a
-    /// new, empty file; else what is wrong, for the log.
+    /// new, empty file; else what is wrong, for the log. With <paramref name="entriesTable"/>, rows of
+    /// that table that break its CHECK rule (an entry of a type this build does not know) are no
+    /// damage: the file is sound, and the loading skips just those entries.
     /// </summary>
-    public static string? CheckHeader(SqliteConnection connection, int applicationId, int version, string kind, Action<SqliteConnection> create)
+    public static string? CheckHeader(SqliteConnection connection, int applicationId, int version, string kind, Action<SqliteConnection> create, string? entriesTable = null)
     {
-        string check = Scalar(connection, "PRAGMA quick_check")?.ToString() ?? string.Empty;
-        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        var findings = new List<string>();
+        using (var command = connection.CreateCommand())
         {
-            return $"is damaged (integrity check: {check})";
+            command.CommandText = "PRAGMA quick_check";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) findings.Add(reader.IsDBNull(0) ? string.Empty : reader.GetValue(0).ToString() ?? string.Empty);
+        }
+        string? skipped = entriesTable is null ? null : $"CHECK constraint failed in {entriesTable}";
+        var damage = findings.Where(f => f != "ok" && (skipped is null || !f.StartsWith(skipped, StringComparison.Ordinal))).ToList();
+        if (damage.Count > 0 || findings.Count == 0)
+        {
+            return $"is damaged (integrity check: {string.Join("; ", damage.Take(3))})";
         }
 
         long foundId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
@@ -88,14 +98,22 @@ internal static class SqliteFiles
     /// <summary>The files SQLite keeps beside a database: its write-ahead log, shared memory and rollback journal.</summary>
     public static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
-    /// <summary>True when the error says the file is not a sound SQLite database (rather than out of reach).</summary>
+    /// <summary>
+    /// True when the error says the file is not a sound SQLite database (rather than out of reach).
+    /// A schema SQLite cannot read back (a damaged byte in a table's text, so that it names an
+    /// unknown function or does not parse) fails with the plain SQLITE_ERROR and a message about it.
+    /// </summary>
     public static bool IsDamage(SqliteException ex)
     {
+        const int sqliteError = 1;
         const int sqliteCorrupt = 11;
         const int sqliteFormat = 24;
         const int sqliteNotADatabase = 26;
         int primary = ex.SqliteErrorCode & 0xFF;
-        return primary is sqliteCorrupt or sqliteFormat or sqliteNotADatabase;
+        return primary is sqliteCorrupt or sqliteFormat or sqliteNotADatabase
+            || (primary == sqliteError && (ex.Message.Contains("malformed database schema", StringComparison.OrdinalIgnoreCase)
+                || ex.Message.Contains("unknown function", StringComparison.OrdinalIgnoreCase)
+                || ex.Message.Contains("syntax error", StringComparison.OrdinalIgnoreCase)));
     }
 
     public static object? Scalar(SqliteConnection connection, string sql)

@@ -29,7 +29,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public const string DefaultFileName = "settings.db";
 
     /// <summary>The database header's application id: "BRMB".</summary>
-    internal const int ApplicationId = 0x42524D42;
+    public const int ApplicationId = 0x42524D42;
 
     /// <summary>The layout version kept in the header's user version.</summary>
     internal const int SchemaVersion = 1;
@@ -329,7 +329,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>Null when the open file is our store (creating it when the file is new), else what is wrong.</summary>
     private static string? CheckFile(SqliteConnection connection)
     {
-        if (SqliteFiles.CheckHeader(connection, ApplicationId, SchemaVersion, "settings", CreateSchema) is { } problem)
+        if (SqliteFiles.CheckHeader(connection, ApplicationId, SchemaVersion, "settings", CreateSchema, entriesTable: "settings") is { } problem)
         {
             return problem;
         }

@@ -232,7 +232,7 @@ public sealed class GDPR : Component
     }
 
     /// <summary>The "countryCode" text of a JSON object, or null (with a log line) when the answer is not one.</summary>
-    private static string? CountryCode(string answer)
+    internal static string? CountryCode(string answer)
     {
         try
         {
@@ -252,6 +252,12 @@ public sealed class GDPR : Component
         catch (JsonException e)
         {
             Log.Warning($"Consent: the country lookup's answer is not JSON ({e.Message}).");
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            // JSON whose text escapes half a character ("\uD800"): it cannot be read as text.
+            Log.Warning($"Consent: the country lookup's answer holds unreadable text ({e.Message}).");
             return null;
         }
     }

@@ -50,7 +50,8 @@ public sealed class HttpRemoteConfig : RemoteConfigService
 
     private protected override void DisposeResources() => client.Dispose();
 
-    private static FetchAnswer Parse(MemoryStream body)
+    /// <summary>Reads an answer's body: the flat values of one JSON object, or the failure that says why it is not one.</summary>
+    internal static FetchAnswer Parse(MemoryStream body)
     {
         try
         {

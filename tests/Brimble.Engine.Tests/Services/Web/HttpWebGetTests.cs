@@ -73,7 +73,9 @@ public sealed class HttpWebGetTests : IDisposable
                 _ => throw new ArgumentOutOfRangeException(nameof(answer)),
             }).Url;
 
-        var request = GetAndWait(url, timeout: TimeSpan.FromMilliseconds(400), maxBytes: 1000);
+        // Only the stall waits for the time limit; the others are answered at once, and a busy machine must not turn them into time-outs.
+        var limit = answer == "stalled" ? TimeSpan.FromMilliseconds(400) : TimeSpan.FromSeconds(15);
+        var request = GetAndWait(url, timeout: limit, maxBytes: 1000);
 
         Assert.Equal(expected, request.Result);
         Assert.Equal(status, request.StatusCode);

@@ -1,0 +1,163 @@
+using System.Globalization;
+using Brimble.Engine.Storage;
+using CsCheck;
+using Microsoft.Data.Sqlite;
+
+namespace Brimble.Engine.Tests.Properties;
+
+/// <summary>
+/// The settings store's values as the file holds them, whatever wrote it: an older or newer build,
+/// another program, a disk that flipped bits. Each entry is read as what it is or skipped; a file
+/// that is not a sound store is set aside and a fresh one started; nothing throws or hangs.
+/// </summary>
+public sealed class SettingsStoreProperties
+{
+    /// <summary>One row as another writer may have left it, and what the store should read from it (null: skipped).</summary>
+    private sealed record Row(string Type, object Value, SettingValue? Expected);
+
+    private static readonly Gen<object> NotText = Gen.OneOf<object>(Gen.Long.Select(l => (object)l), Gen.Double.Select(d => (object)d), Gen.Byte.Array[0, 16].Select(b => (object)b));
+
+    private static readonly Gen<Row> Rows = Gen.OneOf(
+        Gen.Int.Select(i => new Row("int", (long)i, SettingValue.FromInt(i))),
+        Gen.Long.Where(l => l is < int.MinValue or > int.MaxValue).Select(l => new Row("int", l, null)),
+        Gen.OneOf(OutsideInput.ValueText.Select(t => (object)t), Gen.Double.Select(d => (object)d), Gen.Byte.Array[0, 8].Select(b => (object)b)).Select(v => new Row("int", v, null)),
+        Gen.Float.Select(f => new Row("float", f.ToString("R", CultureInfo.InvariantCulture), SettingValue.FromFloat(f))),
+        Gen.OneOf<string>("", "abc", "1,5", "0x10", "--1", "1e", "⁵").Select(t => new Row("float", t, null)),
+        NotText.Select(v => new Row("float", v, null)),
+        OutsideInput.ValueText.Select(t => new Row("text", t, SettingValue.FromText(t))),
+        NotText.Select(v => new Row("text", v, null)),
+        Gen.Select(OutsideInput.Key.Where(t => t is not ("int" or "float" or "text")), NotText).Select((type, v) => new Row(type, v, null)));
+
+    [Fact]
+    public void Every_stored_entry_is_read_as_what_it_holds_or_skipped_and_the_game_reads_on_it_safely()
+    {
+        var gen = Gen.Select(OutsideInput.Key, Rows).Array[0, 12].Select(rows => rows.DistinctBy(r => r.Item1, StringComparer.Ordinal).ToArray());
+        gen.Sample(rows =>
+        {
+            using var temp = new TempDirectory();
+            string path = temp.File(SqliteSettingsStore.DefaultFileName);
+            new SqliteSettingsStore(path).Dispose();
+            Insert(path, rows);
+
+            using var store = OutsideInput.Within(() => new SqliteSettingsStore(path), "opening the settings store");
+
+            Assert.True(store.IsPersistent, "a sound file with odd entries was not opened");
+            Assert.Null(store.MovedAsidePath);
+            foreach (var (key, row) in rows)
+            {
+                Assert.Equal(row.Expected is not null, store.HasKey(key));
+                if (row.Expected is { } expected)
+                {
+                    switch (expected.Kind)
+                    {
+                        case SettingKind.Int: Assert.Equal(expected.IntValue, store.GetInt(key)); break;
+                        case SettingKind.Float: Assert.Equal(expected.FloatValue, store.GetFloat(key)); break;
+                        default: Assert.Equal(expected.TextValue, store.GetString(key)); break;
+                    }
+                }
+                // The game's own readings on top of the plain ones.
+                _ = store.GetFlag(key);
+                _ = store.GetDate(key);
+                _ = store.GetInt(key, -1) + store.GetFloat(key, -1f) + store.GetString(key, "?").Length;
+                store.SetInt(key, 1);
+            }
+            store.Flush();
+            Assert.False(store.HasUnflushedChanges, "the store could not save over the odd entries");
+        }, iter: 300, threads: OutsideInput.SampleThreads);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_read_or_set_aside_and_the_next_start_opens_a_sound_store()
+    {
+        var damage = Gen.Select(Gen.Int[1, 40], Gen.Int[0, 2], Gen.Int);
+        damage.Sample((flips, kind, seed) =>
+        {
+            using var temp = new TempDirectory();
+            string path = temp.File(SqliteSettingsStore.DefaultFileName);
+            using (var sound = new SqliteSettingsStore(path))
+            {
+                for (int i = 0; i < 200; i++) sound.SetString("key" + i, new string((char)('a' + i % 26), 1 + i % 40));
+                sound.SetInt("currentLevel", 42);
+            }
+            Damage(path, flips, kind, new Random(seed));
+
+            bool setAside;
+            using (var store = OutsideInput.Within(() => new SqliteSettingsStore(path), "opening a damaged settings store"))
+            {
+                setAside = store.MovedAsidePath is not null;
+                _ = store.GetInt("currentLevel");
+                store.SetInt("currentLevel", 43);
+                store.Flush();
+            }
+
+            using var next = OutsideInput.Within(() => new SqliteSettingsStore(path), "the next start's opening");
+            Assert.True(next.IsPersistent, "the next start could not open the store");
+            if (setAside) Assert.Null(next.MovedAsidePath);
+        }, iter: 120, threads: OutsideInput.SampleThreads);
+    }
+
+    [Fact]
+    public void A_schema_damaged_into_text_sqlite_cannot_read_is_set_aside_and_a_fresh_store_saves_again()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File(SqliteSettingsStore.DefaultFileName);
+        using (var sound = new SqliteSettingsStore(path)) sound.SetInt("currentLevel", 42);
+        // One byte of the table's CHECK rule in the schema page: "type IN (" becomes a call of an unknown function "type_IN".
+        byte[] bytes = File.ReadAllBytes(path);
+        int at = System.Text.Encoding.ASCII.GetString(bytes).IndexOf("type IN (", StringComparison.Ordinal);
+        Assert.True(at > 0, "the schema's CHECK rule is not in the file");
+        bytes[at + 4] = (byte)'_';
+        File.WriteAllBytes(path, bytes);
+
+        using (var store = new SqliteSettingsStore(path))
+        {
+            Assert.True(store.IsPersistent, "the damaged store left the game without saving");
+            Assert.NotNull(store.MovedAsidePath);
+            store.SetInt("currentLevel", 1);
+        }
+        using var next = new SqliteSettingsStore(path);
+        Assert.Null(next.MovedAsidePath);
+        Assert.Equal(1, next.GetInt("currentLevel"));
+    }
+
+    private static void Insert(string path, (string Key, Row Row)[] rows)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        db.Open();
+        using (var pragma = db.CreateCommand())
+        {
+            // Another writer need not keep to our table's rule on types.
+            pragma.CommandText = "PRAGMA ignore_check_constraints = ON";
+            pragma.ExecuteNonQuery();
+        }
+        foreach (var (key, row) in rows)
+        {
+            using var insert = db.CreateCommand();
+            insert.CommandText = "INSERT INTO settings (key, type, value) VALUES ($key, $type, $value)";
+            insert.Parameters.AddWithValue("$key", key);
+            insert.Parameters.AddWithValue("$type", row.Type);
+            insert.Parameters.AddWithValue("$value", row.Value);
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>Flips bytes anywhere (0), cuts the file short (1), or overwrites a run of bytes with noise (2).</summary>
+    private static void Damage(string path, int amount, int kind, Random random)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        switch (kind)
+        {
+            case 0:
+                for (int i = 0; i < amount; i++) bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
+                break;
+            case 1:
+                Array.Resize(ref bytes, random.Next(bytes.Length));
+                break;
+            default:
+                int start = random.Next(bytes.Length);
+                for (int i = start; i < Math.Min(bytes.Length, start + amount * 16); i++) bytes[i] = (byte)random.Next(256);
+                break;
+        }
+        File.WriteAllBytes(path, bytes);
+    }
+}
