@@ -56,6 +56,11 @@ internal static class SqliteFiles
             return $"is damaged (integrity check: {string.Join("; ", damage.Take(3))})";
         }
 
+        if (FormatVersionFault(connection.DataSource) is { } fault)
+        {
+            return $"is damaged ({fault})";
+        }
+
         long foundId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
         long foundVersion = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
         long objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
@@ -79,6 +84,38 @@ internal static class SqliteFiles
         return null;
     }
 
+    /// <summary>
+    /// What is wrong with the file format versions in the header of the database at
+    /// <paramref name="path"/>, or null. SQLite reads a file whose write version it does not know
+    /// (anything but 1, rollback journal, or 2, write-ahead log) but never writes it again: a bit
+    /// flipped there passes every check and then fails every save.
+    /// </summary>
+    private static string? FormatVersionFault(string path)
+    {
+        const int writeVersionAt = 18;
+        Span<byte> versions = stackalloc byte[2];
+        try
+        {
+            // Shared both ways: the connection has the file open already.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            file.Position = writeVersionAt;
+            if (file.ReadAtLeast(versions, versions.Length, throwOnEndOfStream: false) < versions.Length)
+            {
+                // A file too short for a header is one SQLite is about to make.
+                return null;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Out of reach for a plain read: SQLite's own reading stands.
+            return null;
+        }
+
+        return versions[0] is 1 or 2 && versions[1] is 1 or 2
+            ? null
+            : $"header format versions {versions[0]}/{versions[1]}, which SQLite will not write";
+    }
+
     /// <summary>The names of the columns of <paramref name="table"/>.</summary>
     public static HashSet<string> Columns(SqliteConnection connection, string table)
     {
@@ -99,9 +136,12 @@ internal static class SqliteFiles
     public static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
     /// <summary>
-    /// True when the error says the file is not a sound SQLite database (rather than out of reach).
-    /// A schema SQLite cannot read back (a damaged byte in a table's text, so that it names an
-    /// unknown function or does not parse) fails with the plain SQLITE_ERROR and a message about it.
+    /// True when an error met while opening a file says it is not a sound SQLite database (rather
+    /// than out of reach: locked, no permission, disk failing). Besides the errors that say so,
+    /// that is every plain SQLITE_ERROR: the statements run at opening are the game's own and
+    /// fixed, so what fails them is what the file holds (a schema format number SQLite does not
+    /// know, a schema whose text does not parse or names an unknown function, a text encoding
+    /// that turns the table names to noise).
     /// </summary>
     public static bool IsDamage(SqliteException ex)
     {
@@ -110,10 +150,7 @@ internal static class SqliteFiles
         const int sqliteFormat = 24;
         const int sqliteNotADatabase = 26;
         int primary = ex.SqliteErrorCode & 0xFF;
-        return primary is sqliteCorrupt or sqliteFormat or sqliteNotADatabase
-            || (primary == sqliteError && (ex.Message.Contains("malformed database schema", StringComparison.OrdinalIgnoreCase)
-                || ex.Message.Contains("unknown function", StringComparison.OrdinalIgnoreCase)
-                || ex.Message.Contains("syntax error", StringComparison.OrdinalIgnoreCase)));
+        return primary is sqliteError or sqliteCorrupt or sqliteFormat or sqliteNotADatabase;
     }
 
     public static object? Scalar(SqliteConnection connection, string sql)

@@ -39,6 +39,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private const string TypeText = "text";
 
     private readonly SettingsTable _table = new();
+
+    // The entries still readable from a damaged file of ours, carried into the fresh store that replaces it.
+    private readonly List<(string Key, SettingValue Value)> _salvaged = [];
     private SqliteConnection? _connection;
     private int _failedFlushes;
     private bool _unavailableReported;
@@ -198,12 +201,28 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (TryMoveAside(out string aside, out string moveProblem))
             {
                 MovedAsidePath = aside;
-                Log.Warning($"Settings file {Path} {problem}; moved it aside to {aside} and started a fresh store");
+                string damaged = problem;
                 outcome = TryOpen(out problem);
                 if (outcome == OpenOutcome.NotOurs)
                 {
                     outcome = OpenOutcome.Unavailable;
                 }
+
+                string kept = outcome == OpenOutcome.Opened && _salvaged.Count > 0
+                    ? $" with the {_salvaged.Count} entries still readable from it"
+                    : string.Empty;
+                Log.Warning($"Settings file {Path} {damaged}; moved it aside to {aside} and started a fresh store{kept}");
+                if (kept.Length > 0)
+                {
+                    foreach (var (key, value) in _salvaged)
+                    {
+                        _table.Set(key, value);
+                    }
+
+                    Flush();
+                }
+
+                _salvaged.Clear();
             }
             else
             {
@@ -289,6 +308,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             var verdict = CheckFile(connection);
             if (verdict is not null)
             {
+                Salvage(connection);
                 connection.Dispose();
                 problem = verdict;
                 return OpenOutcome.NotOurs;
@@ -314,6 +334,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (SqliteException ex) when (SqliteFiles.IsDamage(ex))
         {
+            Salvage(connection);
             connection.Dispose();
             problem = $"is not a readable SQLite database ({ex.Message})";
             return OpenOutcome.NotOurs;
@@ -334,7 +355,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return problem;
         }
 
-        if (!SqliteFiles.Columns(connection, "settings").SetEquals(["key", "type", "value"]))
+        if (!HasOurColumns(connection))
         {
             return "has no settings table of the expected layout";
         }
@@ -366,21 +387,69 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void LoadRows(SqliteConnection connection)
     {
+        // Into the image only once the whole table has been read: damage met half-way sets the
+        // file aside, and none of its entries may linger beside the fresh store's.
+        var rows = new List<(string Key, SettingValue Value)>();
+        ReadRows(connection, (key, value) => rows.Add((key, value)), (key, type) => Log.Warning($"Settings file {Path}: entry \"{key}\" ({type}) is unreadable and was skipped"));
+        foreach (var (key, value) in rows)
+        {
+            _table.Load(key, value);
+        }
+    }
+
+    /// <summary>
+    /// Keeps what a file that declares itself our store of this layout, but failed the checks,
+    /// still gives: each entry read before the damage stops the reading. A file that is not ours
+    /// (another program's, another layout) gives nothing; it waits aside as it was.
+    /// </summary>
+    private void Salvage(SqliteConnection connection)
+    {
+        _salvaged.Clear();
+        try
+        {
+            if (Convert.ToInt64(SqliteFiles.Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture) != ApplicationId
+                || Convert.ToInt64(SqliteFiles.Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture) != SchemaVersion
+                || !HasOurColumns(connection))
+            {
+                return;
+            }
+
+            // Entries a damaged page turned into noise are left with the file aside, uncounted: the one line at opening says what was kept.
+            ReadRows(connection, (key, value) => _salvaged.Add((key, value)), (_, _) => { });
+        }
+        catch (SqliteException)
+        {
+            // The damage ends the reading; what was read before it is kept.
+        }
+    }
+
+    private static bool HasOurColumns(SqliteConnection connection) =>
+        SqliteFiles.Columns(connection, "settings").SetEquals(["key", "type", "value"]);
+
+    private static void ReadRows(SqliteConnection connection, Action<string, SettingValue> read, Action<string, string> unreadable)
+    {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, type, value FROM settings";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
+            if (reader.IsDBNull(0))
+            {
+                // Only damage leaves a key out; a sound file never holds one.
+                unreadable(string.Empty, string.Empty);
+                continue;
+            }
+
             string key = reader.GetString(0);
             string type = reader.IsDBNull(1) ? string.Empty : reader.GetString(1);
             object raw = reader.GetValue(2);
             if (TryDecode(type, raw, out var value))
             {
-                _table.Load(key, value);
+                read(key, value);
             }
             else
             {
-                Log.Warning($"Settings file {Path}: entry \"{key}\" ({type}) is unreadable and was skipped");
+                unreadable(key, type);
             }
         }
     }

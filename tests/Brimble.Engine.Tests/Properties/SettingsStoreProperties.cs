@@ -70,31 +70,92 @@ public sealed class SettingsStoreProperties
     public void A_damaged_file_is_read_or_set_aside_and_the_next_start_opens_a_sound_store()
     {
         var damage = Gen.Select(Gen.Int[1, 40], Gen.Int[0, 2], Gen.Int);
-        damage.Sample((flips, kind, seed) =>
-        {
-            using var temp = new TempDirectory();
-            string path = temp.File(SqliteSettingsStore.DefaultFileName);
-            using (var sound = new SqliteSettingsStore(path))
-            {
-                for (int i = 0; i < 200; i++) sound.SetString("key" + i, new string((char)('a' + i % 26), 1 + i % 40));
-                sound.SetInt("currentLevel", 42);
-            }
-            Damage(path, flips, kind, new Random(seed));
-
-            bool setAside;
-            using (var store = OutsideInput.Within(() => new SqliteSettingsStore(path), "opening a damaged settings store"))
-            {
-                setAside = store.MovedAsidePath is not null;
-                _ = store.GetInt("currentLevel");
-                store.SetInt("currentLevel", 43);
-                store.Flush();
-            }
-
-            using var next = OutsideInput.Within(() => new SqliteSettingsStore(path), "the next start's opening");
-            Assert.True(next.IsPersistent, "the next start could not open the store");
-            if (setAside) Assert.Null(next.MovedAsidePath);
-        }, iter: 120, threads: OutsideInput.SampleThreads);
+        damage.Sample(StartTwiceAfterDamage, iter: 120, threads: OutsideInput.SampleThreads);
     }
+
+    /// <summary>Damage the samples above once met, kept so that it stays mended.</summary>
+    [Theory]
+    [InlineData(33, 0, -11081)] // one of the flips turns the header's schema format number 4 into 20
+    public void A_damage_once_found_is_read_or_set_aside_and_the_next_start_opens_a_sound_store(int flips, int kind, int seed) =>
+        StartTwiceAfterDamage(flips, kind, seed);
+
+    /// <summary>
+    /// One bit of a header field flipped, in a file whose entries are all sound. Each start saves
+    /// again, and what SQLite can still read is in the fresh store; the file as it was waits aside.
+    /// </summary>
+    [Theory]
+    // Schema format number 4 becomes 20: SQLite refuses the file with a plain error ("unsupported
+    // file format"), which was taken for a file out of reach, so every start played without saving.
+    [InlineData(47, 4, false)]
+    // Write version 2 becomes 6: SQLite reads the file but will never write it, so every save failed.
+    [InlineData(18, 2, true)]
+    // The largest root page (an auto-vacuum file's) is set: the integrity check finds no pointer
+    // map, though every entry is sound; the fresh store started without them.
+    [InlineData(55, 3, true)]
+    // Text encoding UTF-8 becomes UTF-16: the table's name reads as noise.
+    [InlineData(59, 1, false)]
+    public void A_header_field_flipped_by_one_bit_leaves_a_store_that_saves_and_keeps_what_is_readable(int offset, int bit, bool entriesReadable)
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File(SqliteSettingsStore.DefaultFileName);
+        WriteSoundStore(path);
+        byte[] damaged = File.ReadAllBytes(path);
+        damaged[offset] ^= (byte)(1 << bit);
+        File.WriteAllBytes(path, damaged);
+        using var capture = CaptureLogSink.Attach();
+
+        using (var store = new SqliteSettingsStore(path))
+        {
+            Assert.True(store.IsPersistent, "the damaged store left the game without saving");
+            string aside = Assert.IsType<string>(store.MovedAsidePath);
+            Assert.Equal(damaged, File.ReadAllBytes(aside));
+            Assert.Equal(entriesReadable ? 42 : 0, store.GetInt("currentLevel"));
+            Assert.Equal(entriesReadable, Enumerable.Range(0, 200).All(i => store.HasKey("key" + i)));
+            store.SetInt("currentLevel", 43);
+            store.Flush();
+            Assert.False(store.HasUnflushedChanges, "the fresh store could not save");
+        }
+        Assert.Single(capture.Matching(path), e => e.Level >= LogLevel.Warning);
+
+        using var next = new SqliteSettingsStore(path);
+        Assert.True(next.IsPersistent, "the next start could not open the store");
+        Assert.Null(next.MovedAsidePath);
+        Assert.Equal(43, next.GetInt("currentLevel"));
+        Assert.Equal(entriesReadable, Enumerable.Range(0, 200).All(i => next.GetString("key" + i) == Value(i)));
+    }
+
+    private static void StartTwiceAfterDamage(int flips, int kind, int seed)
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File(SqliteSettingsStore.DefaultFileName);
+        WriteSoundStore(path);
+        Damage(path, flips, kind, new Random(seed));
+
+        bool setAside;
+        using (var store = OutsideInput.Within(() => new SqliteSettingsStore(path), "opening a damaged settings store"))
+        {
+            setAside = store.MovedAsidePath is not null;
+            _ = store.GetInt("currentLevel");
+            store.SetInt("currentLevel", 43);
+            store.Flush();
+            Assert.True(store.IsPersistent, "the damaged store left the game without saving");
+            Assert.False(store.HasUnflushedChanges, "the store opened on the damaged file could not save");
+        }
+
+        using var next = OutsideInput.Within(() => new SqliteSettingsStore(path), "the next start's opening");
+        Assert.True(next.IsPersistent, "the next start could not open the store");
+        if (setAside) Assert.Null(next.MovedAsidePath);
+    }
+
+    /// <summary>A store of 200 texts and the level, as a player's file holds them after some play.</summary>
+    private static void WriteSoundStore(string path)
+    {
+        using var sound = new SqliteSettingsStore(path);
+        for (int i = 0; i < 200; i++) sound.SetString("key" + i, Value(i));
+        sound.SetInt("currentLevel", 42);
+    }
+
+    private static string Value(int i) => new((char)('a' + i % 26), 1 + i % 40);
 
     [Fact]
     public void A_schema_damaged_into_text_sqlite_cannot_read_is_set_aside_and_a_fresh_store_saves_again()
