@@ -136,21 +136,31 @@ internal static class SqliteFiles
     public static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
     /// <summary>
-    /// True when an error met while opening a file says it is not a sound SQLite database (rather
-    /// than out of reach: locked, no permission, disk failing). Besides the errors that say so,
-    /// that is every plain SQLITE_ERROR: the statements run at opening are the game's own and
-    /// fixed, so what fails them is what the file holds (a schema format number SQLite does not
-    /// know, a schema whose text does not parse or names an unknown function, a text encoding
-    /// that turns the table names to noise).
+    /// True when an error met while opening a file is about what the file holds rather than the
+    /// file being out of reach. Out of reach is a short list: no permission, locked by another
+    /// process, no memory, read-only, the disk failing or full, no way to open it. Everything else
+    /// is the file's doing: the statements run at opening are the game's own and fixed, so damage
+    /// fails them in many ways besides "malformed" and "not a database" (a schema format number
+    /// SQLite does not know, a schema that no longer parses, a cell whose size was turned
+    /// enormous, a text encoding that turns the table names to noise).
     /// </summary>
     public static bool IsDamage(SqliteException ex)
     {
-        const int sqliteError = 1;
-        const int sqliteCorrupt = 11;
-        const int sqliteFormat = 24;
-        const int sqliteNotADatabase = 26;
+        const int sqlitePerm = 3;
+        const int sqliteBusy = 5;
+        const int sqliteLocked = 6;
+        const int sqliteNoMem = 7;
+        const int sqliteReadOnly = 8;
+        const int sqliteInterrupt = 9;
+        const int sqliteIoErr = 10;
+        const int sqliteFull = 13;
+        const int sqliteCantOpen = 14;
+        const int sqliteProtocol = 15;
+        const int sqliteNoLfs = 22;
+        const int sqliteAuth = 23;
         int primary = ex.SqliteErrorCode & 0xFF;
-        return primary is sqliteError or sqliteCorrupt or sqliteFormat or sqliteNotADatabase;
+        return primary is not (sqlitePerm or sqliteBusy or sqliteLocked or sqliteNoMem or sqliteReadOnly or sqliteInterrupt
+            or sqliteIoErr or sqliteFull or sqliteCantOpen or sqliteProtocol or sqliteNoLfs or sqliteAuth);
     }
 
     public static object? Scalar(SqliteConnection connection, string sql)

@@ -76,6 +76,7 @@ public sealed class SettingsStoreProperties
     /// <summary>Damage the samples above once met, kept so that it stays mended.</summary>
     [Theory]
     [InlineData(33, 0, -11081)] // one of the flips turns the header's schema format number 4 into 20
+    [InlineData(30, 2, 6249106)] // the noise gives a cell an enormous size: "string or blob too big"
     public void A_damage_once_found_is_read_or_set_aside_and_the_next_start_opens_a_sound_store(int flips, int kind, int seed) =>
         StartTwiceAfterDamage(flips, kind, seed);
 
