@@ -347,6 +347,19 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// The settings table as this build makes it. A file of ours holds this and nothing else: a
+    /// schema whose text damage changed (a CHECK rule that no longer admits "int", say) still
+    /// parses and passes the integrity check, and then refuses every save.
+    /// </summary>
+    private const string TableSql = $"""
+        CREATE TABLE settings (
+            key   TEXT PRIMARY KEY NOT NULL,
+            type  TEXT NOT NULL CHECK (type IN ('{TypeInt}', '{TypeFloat}', '{TypeText}')),
+            value NOT NULL
+        ) WITHOUT ROWID
+        """;
+
     /// <summary>Null when the open file is our store (creating it when the file is new), else what is wrong.</summary>
     private static string? CheckFile(SqliteConnection connection)
     {
@@ -360,7 +373,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return "has no settings table of the expected layout";
         }
 
-        return null;
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT type, name, sql FROM sqlite_schema";
+        using var reader = command.ExecuteReader();
+        int objects = 0;
+        bool ours = true;
+        while (reader.Read())
+        {
+            objects++;
+            ours &= reader.GetValue(0) is "table" && reader.GetValue(1) is "settings" && reader.GetValue(2) is TableSql;
+        }
+
+        return ours && objects == 1 ? null : "is damaged (its schema is not the settings table this build writes)";
     }
 
     private static void CreateSchema(SqliteConnection connection)
@@ -373,11 +397,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         // kept as their round-trip text ("R" format) so that NaN, infinities and -0 survive,
         // which a SQLite REAL does not promise for NaN.
         command.CommandText = $"""
-            CREATE TABLE settings (
-                key   TEXT PRIMARY KEY NOT NULL,
-                type  TEXT NOT NULL CHECK (type IN ('{TypeInt}', '{TypeFloat}', '{TypeText}')),
-                value NOT NULL
-            ) WITHOUT ROWID;
+            {TableSql};
             PRAGMA application_id = {ApplicationId};
             PRAGMA user_version = {SchemaVersion};
             """;

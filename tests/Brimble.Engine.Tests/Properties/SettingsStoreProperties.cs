@@ -77,6 +77,7 @@ public sealed class SettingsStoreProperties
     [Theory]
     [InlineData(33, 0, -11081)] // one of the flips turns the header's schema format number 4 into 20
     [InlineData(30, 2, 6249106)] // the noise gives a cell an enormous size: "string or blob too big"
+    [InlineData(23, 0, -6096)] // a flip turns the CHECK rule's 'int' into 'Int', and every save of an int fails
     public void A_damage_once_found_is_read_or_set_aside_and_the_next_start_opens_a_sound_store(int flips, int kind, int seed) =>
         StartTwiceAfterDamage(flips, kind, seed);
 
@@ -158,28 +159,40 @@ public sealed class SettingsStoreProperties
 
     private static string Value(int i) => new((char)('a' + i % 26), 1 + i % 40);
 
-    [Fact]
-    public void A_schema_damaged_into_text_sqlite_cannot_read_is_set_aside_and_a_fresh_store_saves_again()
+    /// <summary>
+    /// One byte of the table's text in the schema page damaged. Either SQLite cannot take the
+    /// schema back in whole, or it can and the table then refuses every save; either way the file
+    /// goes aside, and the fresh store saves again with the entries, which are all still readable.
+    /// </summary>
+    [Theory]
+    // "type IN (" becomes a call of an unknown function "type_IN", which only a save would call.
+    [InlineData("type IN (", 4, '_')]
+    // The CHECK rule's 'int' becomes 'Int': the schema parses and passes the integrity check, and every int's save failed.
+    [InlineData("('int'", 2, 'I')]
+    public void A_schema_damaged_in_its_text_is_set_aside_and_a_fresh_store_saves_again(string text, int at, char damage)
     {
         using var temp = new TempDirectory();
         string path = temp.File(SqliteSettingsStore.DefaultFileName);
         using (var sound = new SqliteSettingsStore(path)) sound.SetInt("currentLevel", 42);
-        // One byte of the table's CHECK rule in the schema page: "type IN (" becomes a call of an unknown function "type_IN".
         byte[] bytes = File.ReadAllBytes(path);
-        int at = System.Text.Encoding.ASCII.GetString(bytes).IndexOf("type IN (", StringComparison.Ordinal);
-        Assert.True(at > 0, "the schema's CHECK rule is not in the file");
-        bytes[at + 4] = (byte)'_';
+        int found = System.Text.Encoding.ASCII.GetString(bytes).IndexOf(text, StringComparison.Ordinal);
+        Assert.True(found > 0, "the schema's CHECK rule is not in the file");
+        bytes[found + at] = (byte)damage;
         File.WriteAllBytes(path, bytes);
 
         using (var store = new SqliteSettingsStore(path))
         {
             Assert.True(store.IsPersistent, "the damaged store left the game without saving");
             Assert.NotNull(store.MovedAsidePath);
-            store.SetInt("currentLevel", 1);
+            Assert.Equal(42, store.GetInt("currentLevel"));
+            store.SetInt("coinCount", 1);
+            store.Flush();
+            Assert.False(store.HasUnflushedChanges, "the fresh store could not save");
         }
         using var next = new SqliteSettingsStore(path);
         Assert.Null(next.MovedAsidePath);
-        Assert.Equal(1, next.GetInt("currentLevel"));
+        Assert.Equal(1, next.GetInt("coinCount"));
+        Assert.Equal(42, next.GetInt("currentLevel"));
     }
 
     private static void Insert(string path, (string Key, Row Row)[] rows)
