@@ -45,7 +45,11 @@ internal static class SqliteFiles
         var findings = new List<string>();
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = "PRAGMA quick_check";
+            // The full check, not quick_check: that one leaves out the order of the keys, and a
+            // flipped bit that puts a row out of order makes a save of its key add a second row
+            // beside it, which the next start may read instead. The game's files are small
+            // enough for the full check to cost nothing a player would notice.
+            command.CommandText = "PRAGMA integrity_check";
             using var reader = command.ExecuteReader();
             while (reader.Read()) findings.Add(reader.IsDBNull(0) ? string.Empty : reader.GetValue(0).ToString() ?? string.Empty);
         }

@@ -453,14 +453,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0))
+            // Keys are written as text only. One kept as anything else (damage turned it into a
+            // blob, say) is no key a save can reach: the save's text key sorts apart from it
+            // and adds a second row, and reading the first as that key would undo the save at
+            // the next start.
+            if (reader.GetValue(0) is not string key)
             {
-                // Only damage leaves a key out; a sound file never holds one.
-                unreadable(string.Empty, string.Empty);
+                unreadable(reader.IsDBNull(0) ? string.Empty : reader.GetString(0), "key not text");
                 continue;
             }
 
-            string key = reader.GetString(0);
             string type = reader.IsDBNull(1) ? string.Empty : reader.GetString(1);
             object raw = reader.GetValue(2);
             if (TryDecode(type, raw, out var value))

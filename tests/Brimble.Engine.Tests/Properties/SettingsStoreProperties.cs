@@ -126,6 +126,38 @@ public sealed class SettingsStoreProperties
         Assert.Equal(entriesReadable, Enumerable.Range(0, 200).All(i => next.GetString("key" + i) == Value(i)));
     }
 
+    /// <summary>
+    /// The level's key turned from text into a blob by one bit of its cell. A save of the level
+    /// then added a second row beside it, and the next start read the old one: the progress of
+    /// every later session was lost.
+    /// </summary>
+    [Fact]
+    public void A_key_damaged_out_of_text_does_not_undo_the_next_save_of_it()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File(SqliteSettingsStore.DefaultFileName);
+        WriteSoundStore(path);
+        byte[] bytes = File.ReadAllBytes(path);
+        int key = System.Text.Encoding.ASCII.GetString(bytes).IndexOf("currentLevelint", StringComparison.Ordinal);
+        const byte text12 = 12 * 2 + 13;
+        Assert.True(key > 3 && bytes[key - 3] == text12, "the level's cell is not where a cell of a 12-letter text key has its key's type");
+        bytes[key - 3] ^= 1; // a blob of 12 bytes
+        File.WriteAllBytes(path, bytes);
+
+        using (var store = new SqliteSettingsStore(path))
+        {
+            store.SetInt("currentLevel", 43);
+        }
+        using (var next = new SqliteSettingsStore(path))
+        {
+            Assert.Equal(43, next.GetInt("currentLevel"));
+            Assert.Equal(Value(7), next.GetString("key7"));
+            next.SetInt("currentLevel", 44);
+        }
+        using var third = new SqliteSettingsStore(path);
+        Assert.Equal(44, third.GetInt("currentLevel"));
+    }
+
     private static void StartTwiceAfterDamage(int flips, int kind, int seed)
     {
         using var temp = new TempDirectory();
