@@ -15,7 +15,8 @@ namespace Brimble.Engine.Storage;
 /// <para>
 /// A file that is not ours (not SQLite, another program's database, a layout of another
 /// version, damaged) is renamed to "&lt;name&gt;.damaged-&lt;UTC time&gt;" and a fresh store
-/// is started. A file that cannot be opened at all (a folder in the way, no permission) is
+/// is started; when it is a damaged store of ours, the entries still readable from it are
+/// carried into the fresh one and saved there at once. A file that cannot be opened at all (a folder in the way, no permission) is
 /// left alone and the store keeps the session's settings in memory only; no SQLite companion
 /// file is left beside it (a write-ahead log beside a folder, left by a crash of the database
 /// the folder replaced, is kept aside as damaged too). A flush that fails
@@ -41,7 +42,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly SettingsTable _table = new();
 
     // The entries still readable from a damaged file of ours, carried into the fresh store that replaces it.
-    private readonly List<(string Key, SettingValue Value)> _salvaged = [];
+    private readonly Dictionary<string, SettingValue> _salvaged = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
     private int _failedFlushes;
     private bool _unavailableReported;
@@ -433,23 +434,35 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             {
                 return;
             }
-
-            // Entries a damaged page turned into noise are left with the file aside, uncounted: the one line at opening says what was kept.
-            ReadRows(connection, (key, value) => _salvaged.Add((key, value)), (_, _) => { });
         }
         catch (SqliteException)
         {
-            // The damage ends the reading; what was read before it is kept.
+            return;
+        }
+
+        // From each end of the table up to the damage, which ends a reading: the entries on both
+        // sides of a damaged page are kept. Entries the damage turned into noise are left with
+        // the file aside, uncounted: the one line at opening says what was kept.
+        foreach (bool descending in (ReadOnlySpan<bool>)[false, true])
+        {
+            try
+            {
+                ReadRows(connection, (key, value) => _salvaged.TryAdd(key, value), (_, _) => { }, descending);
+            }
+            catch (SqliteException)
+            {
+                // What was read before the damage is kept.
+            }
         }
     }
 
     private static bool HasOurColumns(SqliteConnection connection) =>
         SqliteFiles.Columns(connection, "settings").SetEquals(["key", "type", "value"]);
 
-    private static void ReadRows(SqliteConnection connection, Action<string, SettingValue> read, Action<string, string> unreadable)
+    private static void ReadRows(SqliteConnection connection, Action<string, SettingValue> read, Action<string, string> unreadable, bool descending = false)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, type, value FROM settings";
+        command.CommandText = descending ? "SELECT key, type, value FROM settings ORDER BY key DESC" : "SELECT key, type, value FROM settings";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {

@@ -158,6 +158,41 @@ public sealed class SettingsStoreProperties
         Assert.Equal(44, third.GetInt("currentLevel"));
     }
 
+    /// <summary>
+    /// A leaf page amid the table no longer a page of it: the reading stops there from either end,
+    /// and the entries on both sides of it are carried into the fresh store.
+    /// </summary>
+    [Fact]
+    public void A_damaged_page_amid_the_table_keeps_the_entries_on_both_sides_of_it()
+    {
+        const int pageSize = 4096;
+        const byte leaf = 0x0A; // a leaf page of a keyed b-tree, as the table without rowids is
+        using var temp = new TempDirectory();
+        string path = temp.File(SqliteSettingsStore.DefaultFileName);
+        var keys = Enumerable.Range(0, 500).Select(i => "key" + i).Order(StringComparer.Ordinal).ToArray();
+        using (var sound = new SqliteSettingsStore(path))
+        {
+            foreach (string key in keys) sound.SetString(key, new string('v', 50));
+        }
+        byte[] bytes = File.ReadAllBytes(path);
+        var leaves = Enumerable.Range(1, bytes.Length / pageSize - 1).Where(page => bytes[page * pageSize] == leaf).ToArray();
+        Assert.True(leaves.Length >= 3, "the table has no leaf page amid others");
+        bytes[leaves[leaves.Length / 2] * pageSize] = 0;
+        File.WriteAllBytes(path, bytes);
+
+        int kept;
+        using (var store = new SqliteSettingsStore(path))
+        {
+            Assert.NotNull(store.MovedAsidePath);
+            Assert.True(store.HasKey(keys[0]) && store.HasKey(keys[^1]), "the entries before or after the damaged page were lost");
+            kept = keys.Count(store.HasKey);
+            Assert.InRange(kept, keys.Length / 2, keys.Length - 1);
+        }
+        using var next = new SqliteSettingsStore(path);
+        Assert.Null(next.MovedAsidePath);
+        Assert.Equal(kept, keys.Count(key => next.GetString(key) == new string('v', 50)));
+    }
+
     private static void StartTwiceAfterDamage(int flips, int kind, int seed)
     {
         using var temp = new TempDirectory();
