@@ -39,7 +39,9 @@ namespace Brimble.Game;
 /// scene with its camera and light, the skin panel over the start screen, and the skin offer;</item>
 /// <item>the daily bonus (<see cref="DailyBonusBuilder"/>): its day cards from the data;</item>
 /// <item>the level packs and their screen (<see cref="LevelPacksBuilder"/>), with the caption a
-/// pack shows under the milestone bar while it is played.</item>
+/// pack shows under the milestone bar while it is played;</item>
+/// <item>the gallery (<see cref="GalleryBuilder"/>): its groups of picture items on their
+/// scrolling screen, over the start screen.</item>
 /// </list>
 /// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits
 /// above the game, and the rewarded videos' door, clip and debug screen above everything
@@ -104,6 +106,9 @@ public sealed class GameScene
     /// <summary>The keys' and the gamepad's walk over the buttons.</summary>
     public UiFocus Focus { get; private set; } = null!;
 
+    /// <summary>The gallery; null when its data could not be read.</summary>
+    public GallaryManager? GallaryManager { get; private set; }
+
     /// <summary>The 3D coin's meshes, materials and templates.</summary>
     public CoinModel CoinModel { get; private set; } = null!;
 
@@ -138,6 +143,9 @@ public sealed class GameScene
         var scene = Scene;
         var assets = Context.Assets;
         var d = Definition;
+        // The skins' models take a while to work out: they are built on the thread pool while the rest is composed.
+        var skinValues = (d.skinManager ?? new SkinManagerDefinition()).Checked();
+        var skinCatalogue = SkinPanelBuilder.ReadCatalogue(assets, skinValues);
 
         PaintTexture = new RenderTexture(Math.Clamp(d.paintCamera.textureSize, 64, 4096), Math.Clamp(d.paintCamera.textureSize, 64, 4096), depthBuffer: false, name: "Paint");
         Balls = LoadBalls(assets, d.ball);
@@ -271,13 +279,14 @@ public sealed class GameScene
         PlatformController.paintFill = PaintFill;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
-        SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
+        SkinPanelBuilder.Compose(this, skinValues, skinCatalogue);
         DailyBonus = DailyBonusBuilder.Compose(scene, DailyBonusDefinition.Read(assets), MenuManager, PlatformController.Transform);
         ChestManager = ChestPanelBuilder.Compose(scene, ChestTableDefinition.Read(assets), CoinModel, MainCamera, PlatformController.Transform);
         MysteriousGift = MysteriousGiftBuilder.Compose(scene, CoinModel, MainCamera, PlatformController.Transform, MenuManager);
         LevelPacksPanel = LevelPacksBuilder.Compose(scene, assets, d, MenuManager, LevelManager,
             ColorManager.levelsColorPack?.backgroundMaterial.Color ?? Color.FromHex("#F2EDFF"));
         Focus = GameFocus.Compose(scene);
+        GallaryManager = GalleryBuilder.Compose(scene, assets, MenuManager);
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
@@ -300,7 +309,8 @@ public sealed class GameScene
         gc.milestoneCount = rules.milestoneCount;
         gc.levelsFor2Milestone = new List<int>(rules.levelsFor2Milestone);
         gc.levelForX5Range = rules.levelForX5Range;
-        gc.gallaryMode = rules.gallaryMode;
+        // The gallery edition is a scene value, or the launch's choice.
+        gc.gallaryMode = rules.gallaryMode || Context.GalleryEdition;
         gc.testMode = rules.testMode;
         gc.cn_version = rules.cn_version;
         gc.levelCoin = 0;

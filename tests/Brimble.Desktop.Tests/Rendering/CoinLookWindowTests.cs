@@ -34,10 +34,14 @@ public class CoinLookWindowTests(WindowFixture fixture)
     private static void Look(GameWindow w, string dataFolder, string packName)
     {
         using var scene = new Engine.Scene("Brimble");
-        var game = BuildGame(scene, dataFolder);
+        ColorPack? pack = null;
+        var game = StartGame(w, scene, dataFolder, configure: g =>
+        {
+            var c = g.ColorManager;
+            pack = c.colorPacks.Append(c.startColorPack!).First(p => p.name.EndsWith("/" + packName, StringComparison.Ordinal));
+            c.startColorPack = pack;
+        });
         var colors = game.ColorManager;
-        var pack = colors.colorPacks.Append(colors.startColorPack!).First(p => p.name.EndsWith("/" + packName, StringComparison.Ordinal));
-        colors.startColorPack = pack;
         Run(w, scene, 100);
         var view = Capture(w, scene, Shot($"coins-{packName}.png"));
         var background = colors.BackgroundMaterial!.Color;
@@ -65,7 +69,7 @@ public class CoinLookWindowTests(WindowFixture fixture)
             var star = view.GetPixel((int)at.X, view.Height - 1 - (int)at.Y);
             Assert.False(Near(star, background, 0.12f), $"{packName}: the star {star.ToHex()} shows the background colour {background.ToHex()}");
             // A light pack's background is about the white of the ground; on a dark one nothing of the coin may show it.
-            if (pack.colorScheme == ColorPack.ColorScheme.Dark)
+            if (pack!.colorScheme == ColorPack.ColorScheme.Dark)
                 Assert.True(holes <= all / 100, $"{packName}: {holes} of the {all} pixels of a coin and its shadow show the background colour {background.ToHex()}");
         }
     }

@@ -63,8 +63,7 @@ public class AccessibilityWindowTests(WindowFixture fixture)
                 var store = new MemorySettingsStore();
                 store.SetInt(StoredKeys.UiScale.Name, 150);
                 store.SetFlag(StoredKeys.ColorBlindPaint.Name, true);
-                var game = GameScene.Build(new GameContext(scene, store, new AssetLibrary(AssetLibrary.DefaultRoot), folder.Path));
-                Run(w, scene, 2);
+                var game = StartGame(w, scene, folder.Path, store);
                 game.ColorManager.SetColorPack(game.Context.Assets.Load<ColorPack>("ColorPacks/" + theme), null, false);
                 Run(w, scene, 90);
                 Assert.Equal(1.5f, UiWorld.Of(scene).UiScale);

@@ -10,7 +10,8 @@ namespace Brimble.Game.Tests.core;
 /// <summary>
 /// The bot and the controls it treats apart: a video offer with its plain choice (pressed with a
 /// video loaded; without one, pressed once to ask and then the plain choice), and the tour of
-/// the screens, which visits the settings from the start screen and leaves the vibration as it was.
+/// the screens, which visits the settings from the start screen and leaves the vibration as it was,
+/// and the skin panel, every page of it, tapping skins where they show and buying one when it can.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class BotOfferAndTourTests
@@ -124,29 +125,38 @@ public sealed class BotOfferAndTourTests
     public void On_tour_the_bot_visits_the_settings_from_the_start_screen_every_few_levels_and_still_plays_its_levels()
     {
         using var world = new PlayfieldWorld(platformId: null);
-        using var run = new BotRun(world.Game, BotTour.Stops.Where(s => s.Screen != "level packs").ToList());
+        // Every stop but the level packs, which has its own test.
+        var stops = BotTour.Stops.Where(s => s.Screen != "level packs").ToList();
+        using var run = new BotRun(world.Game, stops);
         run.Bot.Tour = true;
         var menu = world.Game.MenuManager;
+        var levels = world.Game.LevelManager;
         bool vibrationBefore = menu.vibration;
         var openedAtLevel = new List<int>();
         var switched = new List<bool>();
         // The panel is up until the menu's wake fades it out: only later openings count.
         bool wasShowing = menu.SettingsShowing, lastVibration = vibrationBefore;
+        int tours = 2 * stops.Count;
 
-        for (int frame = 0; frame < 60 * 60 * 5 && run.Levels.Count < BotTour.EveryLevels + 1; frame++)
+        for (int frame = 0; frame < 60 * 60 * 8 && !(run.Bot.TourVisits.Count == tours && !levels.gallaryEnabled && levels.currentLevel > 1 + BotTour.EveryLevels); frame++)
         {
             run.StepFrame();
-            if (menu.SettingsShowing && !wasShowing) openedAtLevel.Add(world.Game.LevelManager.currentLevel);
+            if (menu.SettingsShowing && !wasShowing) openedAtLevel.Add(levels.MainGameLevel);
             wasShowing = menu.SettingsShowing;
             if (menu.vibration != lastVibration) switched.Add(menu.vibration);
             lastVibration = menu.vibration;
         }
 
-        Assert.Equal(BotTour.EveryLevels + 1, run.Levels.Count);
+        Assert.Null(run.Failure);
         Assert.Equal([1, 1 + BotTour.EveryLevels], openedAtLevel);
-        // The tour goes on to the skin panel, every page of it, after the settings.
-        Assert.Equal(["settings", "skins", "settings", "skins"], run.Bot.TourVisits);
+        // The tour goes on to the skin panel, every page of it, and to the gallery, where it plays an item, after the settings.
+        Assert.Equal(["settings", "skins", "gallery", "settings", "skins", "gallery"], run.Bot.TourVisits);
         Assert.False(world.Game.SkinManager.skinPanelOpened, "the tour left the skin panel open");
+        var gallery = world.Game.GallaryManager!;
+        Assert.True(gallery.allGallaryGroups[0].allGallarys[0].played, "the tour played no gallery item");
+        Assert.Equal(2, gallery.playedGallaryCount);
+        // Each level of the main game was played once: the gallery's items left its level as it was.
+        Assert.Equal(Enumerable.Range(1, BotTour.EveryLevels + 1), run.Levels.Where(l => !l.Gallery).Select(l => l.Level).Take(BotTour.EveryLevels + 1));
         // Each visit flips the switch and flips it back.
         Assert.Equal([!vibrationBefore, vibrationBefore, !vibrationBefore, vibrationBefore], switched);
         Assert.Equal(vibrationBefore, world.Settings.GetFlag(StoredKeys.Vibration));
@@ -191,5 +201,94 @@ public sealed class BotOfferAndTourTests
         // The pack's level and the game's level after it were both played at level 1; only the second moved it on.
         Assert.Equal([1, 1], run.Levels.Select(l => l.Level));
         Assert.Equal(2, levels.currentLevel);
+    }
+
+    [Fact]
+    public void In_the_gallery_edition_the_bot_plays_the_gallerys_items_one_after_another()
+    {
+        using var world = new PlayfieldWorld(platformId: null, configure: g => g.GameController.gallaryMode = true);
+        using var run = new BotRun(world.Game);
+        Assert.True(run.PlayLevels(3), run.Failure);
+        var gallery = world.Game.GallaryManager!;
+        Assert.Equal([1, 2, 3], run.Levels.Select(l => l.Level));
+        Assert.All(run.Levels, l => Assert.True(l.Gallery));
+        Assert.Equal(3, gallery.playedGallaryCount);
+        Assert.All(gallery.allGallaryGroups[0].allGallarys.Take(3), i => Assert.True(i.played, $"item {i.id} was not played"));
+        Assert.False(world.Game.LettersController.specialPlatform);
+    }
+
+    [Theory]
+    // Coins in the wallet before the tour, and whether the remote configuration has taken the legendary page away.
+    [InlineData(0, false)]
+    [InlineData(5000, false)]
+    [InlineData(5000, true)]
+    public void On_tour_the_bot_pages_through_every_skin_page_shown_taps_skins_where_they_show_and_buys_one_when_the_wallet_can_pay(int coins, bool noLegendary)
+    {
+        using var world = new PlayfieldWorld(platformId: 0, settings: PlayfieldWorld.DailyBonusGivenToday());
+        using var run = new BotRun(world.Game);
+        using var warnings = new WarningLines();
+        run.Bot.Tour = true;
+        var skins = world.Game.SkinManager;
+        var wallet = world.Game.GameController;
+        run.StepFrame();
+        wallet.GetCoin(coins, true);
+        if (noLegendary) skins.DisableLegendarySkins();
+        var woreBefore = skins.selectedSkin!;
+        var ownedBefore = skins.allSkins.Where(s => s.unlocked).ToList();
+        int price = skins.price;
+        var pagesShown = new HashSet<SkinGroup>();
+        var worn = new HashSet<Skin>();
+        bool flashed = false;
+
+        for (int frame = 0; frame < 60 * 120 && !run.Bot.TourVisits.Contains("skins") && warnings.Lines.Count == 0; frame++)
+        {
+            run.StepFrame();
+            if (skins.skinPanelOpened && skins.openedGroup is { } page) pagesShown.Add(page);
+            if (skins.selectedSkin is { } skin) worn.Add(skin);
+            // Only a tap on a skin not owned swells the get-coin button itself.
+            flashed |= skins.getMoreButton!.Transform.LocalScale.X > 1.01f;
+        }
+
+        Assert.Empty(warnings.Lines);
+        Assert.Equal(["settings", "skins"], run.Bot.TourVisits);
+        Assert.True(pagesShown.SetEquals(skins.allSkinGroups), $"the tour showed {pagesShown.Count} of the {skins.allSkinGroups.Count} pages");
+        Assert.Equal(noLegendary ? 4 : 5, pagesShown.Count);
+        Assert.True(flashed, "no tap on a skin not owned reached it");
+        // A tap on an owned skin puts it on the balls: on the legendary page, a legendary skin.
+        Assert.Equal(!noLegendary, worn.Any(s => s.legendarySkin));
+        var bought = skins.allSkins.Where(s => s.unlocked).Except(ownedBefore).ToList();
+        if (coins >= price)
+        {
+            var skin = Assert.Single(bought);
+            Assert.Equal(SkinManager.SkinGroupType.common, skin.Group!.Kind);
+            Assert.Same(skin, skins.selectedSkin);
+            Assert.Equal(coins - price, wallet.coinCount);
+            Assert.Equal(1, skins.unlockedSkinCount);
+        }
+        else
+        {
+            Assert.Empty(bought);
+            Assert.Same(woreBefore, skins.selectedSkin);
+            Assert.Equal(0, skins.unlockedSkinCount);
+        }
+        Assert.False(skins.skinPanelOpened, "the tour left the skin panel open");
+    }
+
+    /// <summary>The warnings written while it is alive.</summary>
+    private sealed class WarningLines : ILogSink, IDisposable
+    {
+        private readonly IDisposable handle;
+
+        public WarningLines() => handle = Log.AddSink(this);
+
+        public List<string> Lines { get; } = new();
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level < LogLevel.Warning) return;
+            lock (Lines) Lines.Add(entry.Message);
+        }
+
+        public void Dispose() => handle.Dispose();
     }
 }
