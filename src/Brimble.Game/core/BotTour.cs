@@ -33,6 +33,9 @@ public static class BotTour
     public const string SettingsOpen = "settings: open";
     public const string SettingsVibration = "settings: vibration";
     public const string SettingsClose = "settings: close";
+    public const string LevelPacksOpen = "level packs: open";
+    public const string LevelPacksWatch = "level packs: watch a video";
+    public const string LevelPacksPlay = "level packs: play";
 
     /// <summary>How long the bot waits for the control of an optional step before it goes on without it, real seconds.</summary>
     public const float OptionalStepPatienceSeconds = 1.5f;
@@ -59,6 +62,8 @@ public static class BotTour
         // An item's video when the item the bot picks costs one (and a video has loaded), else the item's level;
         // the first opening starts the first item by itself, with neither.
         new("gallery", [GalleryOpen, GalleryWatch, GalleryPlay], optional: [GalleryWatch, GalleryPlay]),
+        // Last, as it ends in a level: a locked pack's video when one is left (the pack opens after enough of them), then an open pack's level.
+        new("level packs", [LevelPacksOpen, LevelPacksWatch, LevelPacksPlay], optional: [LevelPacksWatch]),
     ];
 }
 

@@ -125,7 +125,9 @@ public sealed class BotOfferAndTourTests
     public void On_tour_the_bot_visits_the_settings_from_the_start_screen_every_few_levels_and_still_plays_its_levels()
     {
         using var world = new PlayfieldWorld(platformId: null);
-        using var run = new BotRun(world.Game);
+        // Every stop but the level packs, which has its own test.
+        var stops = BotTour.Stops.Where(s => s.Screen != "level packs").ToList();
+        using var run = new BotRun(world.Game, stops);
         run.Bot.Tour = true;
         var menu = world.Game.MenuManager;
         var levels = world.Game.LevelManager;
@@ -134,7 +136,7 @@ public sealed class BotOfferAndTourTests
         var switched = new List<bool>();
         // The panel is up until the menu's wake fades it out: only later openings count.
         bool wasShowing = menu.SettingsShowing, lastVibration = vibrationBefore;
-        int tours = 2 * BotTour.Stops.Count;
+        int tours = 2 * stops.Count;
 
         for (int frame = 0; frame < 60 * 60 * 8 && !(run.Bot.TourVisits.Count == tours && !levels.gallaryEnabled && levels.currentLevel > 1 + BotTour.EveryLevels); frame++)
         {
@@ -159,6 +161,46 @@ public sealed class BotOfferAndTourTests
         Assert.Equal([!vibrationBefore, vibrationBefore, !vibrationBefore, vibrationBefore], switched);
         Assert.Equal(vibrationBefore, world.Settings.GetFlag(StoredKeys.Vibration));
         Assert.False(menu.SettingsShowing);
+    }
+
+    [Fact]
+    public void On_tour_the_bot_opens_the_level_packs_watches_a_locked_packs_video_and_plays_an_open_packs_level()
+    {
+        var video = new ScriptedRewardedVideo();
+        using var world = new PlayfieldWorld(platformId: null, configure: g => g.Context.RewardedVideo = video);
+        using var run = new BotRun(world.Game, BotTour.Stops.Where(s => s.Screen == "level packs").ToList());
+        run.Bot.Tour = true;
+        var panel = world.Game.LevelPacksPanel;
+        var levels = world.Game.LevelManager;
+        run.StepFrame();
+        video.CompleteLoad();
+        bool packLevelSeen = false;
+
+        for (int frame = 0; frame < 60 * 60 * 4 && run.Levels.Count < 2; frame++)
+        {
+            run.StepFrame();
+            packLevelSeen |= levels.levelPacksEnabled;
+            // The scripted video has no clip: once shown it is watched through.
+            if (video.Shows == 1 && AdMobMediation.Instance!.videoShowing)
+            {
+                video.RaiseRewarded();
+                video.RaiseClosed();
+            }
+        }
+
+        Assert.Equal(["level packs"], run.Bot.TourVisits);
+        Assert.Equal(1, video.Shows);
+        // The video went to the first locked pack, which needed one: it is open now.
+        var lagoon = panel.Packs().Single(p => p.name == "Lagoon");
+        Assert.Equal(1, world.Settings.GetInt(StoredKeys.RwCount("Lagoon")));
+        Assert.True(lagoon.unlocked);
+        // A pack's level was played, all its platforms one round each, and the main level did not move.
+        Assert.True(packLevelSeen, "no pack level was played");
+        Assert.Equal(2, run.Levels.Count);
+        Assert.Equal(panel.currentLevelPack!.platformCount, run.Levels[0].Rounds);
+        // The pack's level and the game's level after it were both played at level 1; only the second moved it on.
+        Assert.Equal([1, 1], run.Levels.Select(l => l.Level));
+        Assert.Equal(2, levels.currentLevel);
     }
 
     [Fact]
