@@ -21,6 +21,9 @@ public sealed class Chest : Component, ICoinChest
     /// <summary>Local units one font size unit of the 3D text stands for.</summary>
     public const float FontUnit = 0.01f;
 
+    /// <summary>Where the text stands: the "?" on the closed chest's front, the amount in the middle of the opened chest's backdrop.</summary>
+    public static readonly Vector3 ClosedTextAt = new(0f, -0.4f, -0.86f), PrizeTextAt = new(0f, 0f, -0.86f);
+
     /// <summary>The coins thrown out of a chest opened for coins; each adds 1 when it lands.</summary>
     public const int ThrownCoins = 4;
 
@@ -89,7 +92,7 @@ public sealed class Chest : Component, ICoinChest
         }
         Transform.KillTweens(complete: true);
         Transform.LocalPosition = Transform.LocalPosition with { Z = 0f };
-        ShowText(ClosedText, ClosedFontSize);
+        ShowText(ClosedText, ClosedFontSize, ClosedTextAt);
         blueBack?.SetActive(false);
         if (skinObj.Alive()) Scene.Destroy(skinObj!);
         skinObj = null;
@@ -137,7 +140,7 @@ public sealed class Chest : Component, ICoinChest
         LetOldCoinsGo();
         LastCoins = cost;
         LastSkin = null;
-        ShowText(cost.ToString(CultureInfo.InvariantCulture), CoinFontSize);
+        ShowText(cost.ToString(CultureInfo.InvariantCulture), CoinFontSize, PrizeTextAt);
         int thrown = 0;
         if (coinPrefab is not null && coinParent.Alive())
         {
@@ -241,10 +244,11 @@ public sealed class Chest : Component, ICoinChest
         coins.Clear();
     }
 
-    private void ShowText(string value, float fontSize)
+    private void ShowText(string value, float fontSize, Vector3 at)
     {
         if (!text.Alive()) return;
         text!.Text = value;
+        text.Transform.LocalPosition = at;
         text.CharacterSize = fontSize * FontUnit;
         text.GameObject.SetActive(true);
     }
