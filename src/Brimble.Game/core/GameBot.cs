@@ -73,6 +73,7 @@ public sealed class GameBot : IPointerDriver
     private readonly Scene scene;
     private readonly HashSet<GameObject> putAside = new();
     private readonly IReadOnlyList<BotTourStop> tourStops;
+    private readonly IReadOnlyList<BotTourStop> metInPlay;
     private readonly Dictionary<BotTarget, int> askedOffers = new();
     private readonly List<string> tourVisits = new();
 
@@ -102,12 +103,15 @@ public sealed class GameBot : IPointerDriver
     private int tourStep;
     private double stepSince;
     private int? touredLevel;
+    private IReadOnlyList<string> stopSteps = [];
 
     /// <param name="tourStops">The tour's stops; <see cref="BotTour.Stops"/> unless given.</param>
     public GameBot(Scene scene, IReadOnlyList<BotTourStop>? tourStops = null)
     {
         this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
-        this.tourStops = tourStops ?? BotTour.Stops;
+        var stops = tourStops ?? BotTour.Stops;
+        this.tourStops = stops.Where(s => !s.MetInPlay).ToList();
+        metInPlay = stops.Where(s => s.MetInPlay).ToList();
     }
 
     /// <summary>The tour of the screens is on: on the first level and every <see cref="BotTour.EveryLevels"/> levels the bot visits them.</summary>
@@ -192,7 +196,7 @@ public sealed class GameBot : IPointerDriver
         var input = UiWorld.Of(scene).Input;
         if (TourDue)
         {
-            string step = tourStops[tourStop].Steps[inStop ? tourStep : 0];
+            string step = inStop ? stopSteps[tourStep] : tourStops[tourStop].Steps[0];
             bool onScreen = false;
             for (int i = 0; i < targets.Count; i++)
             {
@@ -263,9 +267,18 @@ public sealed class GameBot : IPointerDriver
     /// <summary>The offer was pressed without a video loaded during this showing of its screen.</summary>
     private bool Asked(BotTarget offer) => askedOffers.TryGetValue(offer, out int showing) && showing == offer.Showings;
 
-    /// <summary>What a press means beyond the click: an offer tried, a step of the tour done.</summary>
+    /// <summary>What a press means beyond the click: an offer tried, a step of the tour done, a screen met in play visited.</summary>
     private void Pressed(BotTarget target, double now)
     {
+        if (Tour && target.kind != BotTargetKind.Tour && target.tourStep is { } met)
+        {
+            foreach (var stop in metInPlay)
+            {
+                if (stop.Steps.Count == 0 || stop.Steps[^1] != met) continue;
+                tourVisits.Add(stop.Screen);
+                Log.Info($"Bot tour: visited the {stop.Screen} screen.");
+            }
+        }
         switch (target.kind)
         {
             case BotTargetKind.VideoOffer when AdMobMediation.Instance?.rewardBasedVideo?.IsLoaded() ?? false:
@@ -276,11 +289,13 @@ public sealed class GameBot : IPointerDriver
                 askedOffers[target] = target.Showings;
                 break;
             case BotTargetKind.Tour:
+                // The stop's plan is made as it begins, from where its screen will open.
+                if (!inStop) stopSteps = tourStops[tourStop].Plan?.Invoke() ?? tourStops[tourStop].Steps;
                 inStop = true;
                 awaitingFirst = false;
                 tourStep++;
                 stepSince = now;
-                if (tourStep >= tourStops[tourStop].Steps.Count) EndStop(visited: true);
+                if (tourStep >= stopSteps.Count) EndStop(visited: true);
                 break;
         }
     }
@@ -294,7 +309,7 @@ public sealed class GameBot : IPointerDriver
     {
         if (now - stepSince <= BotTour.StepPatienceSeconds) return;
         var stop = tourStops[tourStop];
-        Log.Warning($"Bot tour: the control of step \"{stop.Steps[tourStep]}\" of the {stop.Screen} screen did not come within {BotTour.StepPatienceSeconds:0} s; the stop is given up.");
+        Log.Warning($"Bot tour: the control of step \"{stopSteps[tourStep]}\" of the {stop.Screen} screen did not come within {BotTour.StepPatienceSeconds:0} s; the stop is given up.");
         EndStop(visited: false);
     }
 

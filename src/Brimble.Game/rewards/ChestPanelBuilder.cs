@@ -132,6 +132,7 @@ public static class ChestPanelBuilder
         plain.priority = ClosePriority;
         plain.kind = BotTargetKind.PlainChoice;
         plain.offer = offer;
+        plain.tourStep = BotTour.ChestClose;
         plain.When = () => manager.PanelShowing && !manager.KeysLeft && closeLabel.Color.A > 0.5f;
     }
 

@@ -72,6 +72,7 @@ public static class DailyBonusBuilder
         var okRect = GameUi.RewardButton(scene, panelRect, "Ok Button", OkText, new Vector2(0f, OkBottom), OkSize, 72f, video: false, menu.CloseDailyBonusPanel, out _);
         var target = okRect.AddComponent<BotTarget>();
         target.priority = OkPriority;
+        target.tourStep = BotTour.DailyBonusClose;
         okRect.GameObject.SetActive(false);
 
         var backdrop = ComposeBackdrop(scene);

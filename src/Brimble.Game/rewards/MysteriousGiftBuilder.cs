@@ -102,6 +102,7 @@ public static class MysteriousGiftBuilder
         manager.thankYouButton = thanks.GameObject;
         var thankTarget = thanks.AddComponent<BotTarget>();
         thankTarget.priority = ThankYouPriority;
+        thankTarget.tourStep = BotTour.GiftClose;
 
         var offer = manager.openButton!.AddComponent<BotTarget>();
         offer.priority = OpenPriority;
@@ -114,6 +115,7 @@ public static class MysteriousGiftBuilder
         plain.priority = NoThanksPriority;
         plain.kind = BotTargetKind.PlainChoice;
         plain.offer = offer;
+        plain.tourStep = BotTour.GiftClose;
         plain.When = () => manager.PanelShowing && !manager.Opened;
     }
 

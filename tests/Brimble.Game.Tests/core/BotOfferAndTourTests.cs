@@ -144,12 +144,58 @@ public sealed class BotOfferAndTourTests
 
         Assert.Equal(BotTour.EveryLevels + 1, run.Levels.Count);
         Assert.Equal([1, 1 + BotTour.EveryLevels], openedAtLevel);
-        // The tour goes on to the skin panel, every page of it, after the settings.
-        Assert.Equal(["settings", "skins", "settings", "skins"], run.Bot.TourVisits);
+        // The tour goes on to the skin panel, every page of it, after the settings; the daily bonus
+        // a fresh profile opens on and the chests after level 3 are met in play.
+        Assert.Equal(["daily bonus", "settings", "skins", "chest", "settings", "skins"], run.Bot.TourVisits);
         Assert.False(world.Game.SkinManager.skinPanelOpened, "the tour left the skin panel open");
         // Each visit flips the switch and flips it back.
         Assert.Equal([!vibrationBefore, vibrationBefore, !vibrationBefore, vibrationBefore], switched);
         Assert.Equal(vibrationBefore, world.Settings.GetFlag(StoredKeys.Vibration));
         Assert.False(menu.SettingsShowing);
+    }
+
+    [Fact]
+    public void On_tour_the_bot_meets_the_daily_bonus_the_chests_and_the_gift_in_play_opens_chests_with_its_keys_and_takes_the_loaded_videos()
+    {
+        LocalRewardedVideo provider = null!;
+        var ads = new AdsDefinition { clipSeconds = 1f, loadDelaySeconds = 0.5f, headlessFillRate = 1f }.Checked();
+        using var world = new PlayfieldWorld(platformId: null, configure: g =>
+        {
+            g.Context.RewardedVideo = provider = new LocalRewardedVideo(ads, LocalRewardedVideo.LoadClock.GameFrames, g.Scene);
+            g.FirebaseController.chestEnabler = true;
+            g.FirebaseController.mysteriousGiftEnabler = true;
+        });
+        using var run = new BotRun(world.Game);
+        run.Bot.Tour = true;
+        var game = world.Game;
+        var chests = game.ChestManager;
+        var gift = game.MysteriousGift;
+        int keysUsed = 0, earnedSets = 0, lastKey = 0;
+        bool giftOpened = false;
+        const int levels = 7;
+        run.StepFrame();
+        var firstPrize = game.SkinManager.GetSkinForChest()[0];
+
+        for (int frame = 0; frame < 60 * 60 * 10 && run.Levels.Count < levels; frame++)
+        {
+            run.StepFrame();
+            if (chests.PanelShowing)
+            {
+                if (chests.keyID > lastKey) keysUsed += chests.keyID - lastKey;
+                lastKey = chests.keyID;
+                earnedSets = Math.Max(earnedSets, chests.moreButtonPressedCount);
+            }
+            else lastKey = 0;
+            giftOpened |= gift.Opened;
+        }
+
+        Assert.Equal(levels, run.Levels.Count);
+        Assert.Equal(["daily bonus", "settings", "skins", "chest", "settings", "skins", "chest", "settings", "skins", "mysterious gift"], run.Bot.TourVisits);
+        // Two chest visits, each with its keys and, the video loaded, the second set.
+        Assert.Equal(2 * 2 * chests.keys.Count, keysUsed);
+        Assert.Equal(1, earnedSets);
+        Assert.True(giftOpened, "the bot did not take the gift's loaded video");
+        Assert.True(firstPrize.unlocked, "neither the chests nor the first gift gave the first chest-only skin");
+        Assert.False(chests.PanelShowing || gift.PanelShowing || game.DailyBonus.PanelShown, "the bot left a reward screen open");
     }
 }
