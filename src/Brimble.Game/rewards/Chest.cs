@@ -66,9 +66,20 @@ public sealed class Chest : Component, ICoinChest
 
     public Transform? CoinParent => coinParent;
 
-    private readonly Action wobbleStep;
+    // The wobble's steps go on for as long as the screen shows: made once, so a step allocates nothing.
+    private readonly Action wobbleNext;
+    private readonly Func<Quaternion> rotationGetter;
+    private readonly Action<Quaternion> rotationSetter;
 
-    public Chest() => wobbleStep = Anim;
+    public Chest()
+    {
+        wobbleNext = () =>
+        {
+            if (ChestManager.Instance?.PanelShowing ?? false) Anim();
+        };
+        rotationGetter = () => Transform.LocalRotation;
+        rotationSetter = r => Transform.LocalRotation = r;
+    }
 
     protected override void Awake()
     {
@@ -109,10 +120,8 @@ public sealed class Chest : Component, ICoinChest
     public void Anim()
     {
         var target = MathUtil.Euler(Draw(rotateAngelRange), Draw(rotateAngelRange), Draw(rotateAngelRange));
-        Transform.TweenLocalRotation(target, Rng.Range(animDurationRange.X, animDurationRange.Y)).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            if (ChestManager.Instance?.PanelShowing ?? false) wobbleStep();
-        });
+        Scene.Tweens.To(rotationGetter, rotationSetter, target, Rng.Range(animDurationRange.X, animDurationRange.Y))
+            .SetTarget(Transform).SetEase(Ease.Linear).OnComplete(wobbleNext);
     }
 
     /// <summary>Opens the chest: the reward sparkles at it, it stops and stands square, its "?" goes, and its prize is drawn and given.</summary>
