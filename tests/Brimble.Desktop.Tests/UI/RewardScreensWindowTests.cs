@@ -92,8 +92,10 @@ public class RewardScreensWindowTests(WindowFixture fixture)
                 Assert.True(Around(view, camera, skinChest.Transform.Position, 60, ChestPanelBuilder.SkinBack, 0.1f) > 0.1f, $"{pack}: the skin chest's dark backdrop is not drawn");
                 Assert.True(prizeColors.Sum(c => Around(view, camera, skinChest.Transform.Position, 24, c, 0.3f)) > 0.2f, $"{pack}: the won skin does not spin in its chest");
                 Assert.True(Around(view, camera, coinChest.Transform.Position, 60, ChestPanelBuilder.CoinBack, 0.1f) > 0.1f, $"{pack}: the coin chest's blue backdrop is not drawn");
-                Assert.True(Around(view, camera, coinChest.Transform.Position, 30, Color.White, 0.15f) > 0.02f, $"{pack}: the coin chest's amount is not drawn");
-                if (coinsInTheAir)
+                // The amount shows once the burst round it has gone.
+                if (!coinsInTheAir)
+                    Assert.True(Around(view, camera, coinChest.Transform.Position, 30, Color.White, 0.15f) > 0.02f, $"{pack}: the coin chest's amount is not drawn");
+                else
                     Assert.True(Around(view, camera, coinChest.Transform.Position, 90, CoinGold, 0.25f) > 0.01f, $"{pack}: no thrown coins round the coin chest");
                 var card = chests.bestRewardImage!.Transform.Parent!.GetComponent<RectTransform>()!;
                 Assert.True(Share(view, card, Color.White, 0.04f) > 0.4f, $"{pack}: the best prize's card is not drawn white");
@@ -109,6 +111,7 @@ public class RewardScreensWindowTests(WindowFixture fixture)
             AssertDrawn(Capture(w, scene, Shot("chest-two-opened.png")), "the chest pack", coinsInTheAir: true);
             Assert.Contains(scene.FindObjectsOfType<Coin>(), c => c.forChest && c.obj.Alive());
             Run(w, scene, 60);
+            AssertDrawn(Capture(w, scene, Shot("chest-two-opened-settled.png")), "the chest pack", coinsInTheAir: false);
             Dark(game, w, scene);
             AssertDrawn(Capture(w, scene, Shot("chest-two-opened-dark.png")), "a dark pack", coinsInTheAir: false);
 
