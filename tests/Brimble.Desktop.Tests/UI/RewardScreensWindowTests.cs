@@ -181,6 +181,24 @@ public class RewardScreensWindowTests(WindowFixture fixture)
             game.ColorManager.GetColorPack(ColorManager.ColorPackType.Mysterious);
             Run(w, scene, 40);
             AssertOpened(Capture(w, scene, Shot("gift-opened.png")), "the gift pack");
+
+            // A later gift that pays coins: the amount on the backdrop as its coins fly to the counter.
+            Click(w, scene, gift.thankYouButton!.GetComponent<RectTransform>()!);
+            Run(w, scene, 90);
+            game.LevelManager.currentLevel = 14;
+            video.CompleteLoad();
+            FinishLevel(w, scene, game);
+            Assert.True(gift.PanelShowing, "no gift after level 14");
+            Run(w, scene, 60);
+            gift.gift!.skins.Clear();
+            Click(w, scene, gift.openButtonBig!.GetComponent<RectTransform>()!);
+            video.RaiseRewarded();
+            video.RaiseClosed();
+            Run(w, scene, 40);
+            Assert.True(gift.gift.WonCoins > 0, "the later gift paid no coins");
+            var coins = Capture(w, scene, Shot("gift-opened-coins.png"));
+            Assert.True(Around(coins, camera, gift.gift.price!.Transform.Position, 40, LevelBarsBuilder.Ink, 0.15f) > 0.03f, "the gift's amount is not drawn");
+            Assert.True(Around(coins, camera, gift.gift.Transform.Position, 150, CoinGold, 0.25f) > 0.005f, "no coins fly out of the gift");
         });
     }
 
