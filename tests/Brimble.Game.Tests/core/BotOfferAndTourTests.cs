@@ -128,27 +128,37 @@ public sealed class BotOfferAndTourTests
         using var run = new BotRun(world.Game);
         run.Bot.Tour = true;
         var menu = world.Game.MenuManager;
+        var levels = world.Game.LevelManager;
         bool vibrationBefore = menu.vibration;
         var openedAtLevel = new List<int>();
         var switched = new List<bool>();
         // The panel is up until the menu's wake fades it out: only later openings count.
         bool wasShowing = menu.SettingsShowing, lastVibration = vibrationBefore;
+        // The screens gone to from the start screen; the reward screens are met in play besides.
+        var fromStart = BotTour.Stops.Where(s => s.WayOut is null).Select(s => s.Screen).ToHashSet();
+        int tours = 2 * fromStart.Count;
 
-        for (int frame = 0; frame < 60 * 60 * 5 && run.Levels.Count < BotTour.EveryLevels + 1; frame++)
+        for (int frame = 0; frame < 60 * 60 * 8 && !(run.Bot.TourVisits.Count(fromStart.Contains) == tours && !levels.gallaryEnabled && levels.currentLevel > 1 + BotTour.EveryLevels); frame++)
         {
             run.StepFrame();
-            if (menu.SettingsShowing && !wasShowing) openedAtLevel.Add(world.Game.LevelManager.currentLevel);
+            if (menu.SettingsShowing && !wasShowing) openedAtLevel.Add(levels.MainGameLevel);
             wasShowing = menu.SettingsShowing;
             if (menu.vibration != lastVibration) switched.Add(menu.vibration);
             lastVibration = menu.vibration;
         }
 
-        Assert.Equal(BotTour.EveryLevels + 1, run.Levels.Count);
+        Assert.Null(run.Failure);
         Assert.Equal([1, 1 + BotTour.EveryLevels], openedAtLevel);
-        // The tour goes on to the skin panel, every page of it, after the settings; the daily bonus
-        // a fresh profile opens on and the chests after level 3 are met in play.
-        Assert.Equal(["daily bonus", "settings", "skins", "chest", "settings", "skins"], run.Bot.TourVisits);
+        // The tour goes on to the skin panel, every page of it, and to the gallery, where it plays an item, after the settings;
+        // the daily bonus a fresh profile opens on and the chests after level 3 are met in play.
+        Assert.Equal(["settings", "skins", "gallery", "settings", "skins", "gallery"], run.Bot.TourVisits.Where(fromStart.Contains));
+        Assert.Equal(["daily bonus", "chest"], run.Bot.TourVisits.Where(v => !fromStart.Contains(v)));
         Assert.False(world.Game.SkinManager.skinPanelOpened, "the tour left the skin panel open");
+        var gallery = world.Game.GallaryManager!;
+        Assert.True(gallery.allGallaryGroups[0].allGallarys[0].played, "the tour played no gallery item");
+        Assert.Equal(2, gallery.playedGallaryCount);
+        // Each level of the main game was played once: the gallery's items left its level as it was.
+        Assert.Equal(Enumerable.Range(1, BotTour.EveryLevels + 1), run.Levels.Where(l => !l.Gallery).Select(l => l.Level).Take(BotTour.EveryLevels + 1));
         // Each visit flips the switch and flips it back.
         Assert.Equal([!vibrationBefore, vibrationBefore, !vibrationBefore, vibrationBefore], switched);
         Assert.Equal(vibrationBefore, world.Settings.GetFlag(StoredKeys.Vibration));
@@ -173,11 +183,11 @@ public sealed class BotOfferAndTourTests
         var gift = game.MysteriousGift;
         int keysUsed = 0, earnedSets = 0, lastKey = 0;
         bool giftOpened = false;
-        const int levels = 7;
         run.StepFrame();
         var firstPrize = game.SkinManager.GetSkinForChest()[0];
 
-        for (int frame = 0; frame < 60 * 60 * 10 && run.Levels.Count < levels; frame++)
+        // Up to the gift after level 7, the chests coming after levels 3 and 6.
+        for (int frame = 0; frame < 60 * 60 * 12 && !run.Bot.TourVisits.Contains("mysterious gift"); frame++)
         {
             run.StepFrame();
             if (chests.PanelShowing)
@@ -190,14 +200,32 @@ public sealed class BotOfferAndTourTests
             giftOpened |= gift.Opened;
         }
 
-        Assert.Equal(levels, run.Levels.Count);
-        Assert.Equal(["daily bonus", "settings", "skins", "chest", "settings", "skins", "chest", "settings", "skins", "mysterious gift"], run.Bot.TourVisits);
+        // The visit counts at the press; the screen closes as the press is let go.
+        for (int frame = 0; frame < 60; frame++) run.StepFrame();
+        Assert.Null(run.Failure);
+        var metInPlay = BotTour.Stops.Where(s => s.WayOut is not null).Select(s => s.Screen).ToHashSet();
+        Assert.Equal(["daily bonus", "chest", "chest", "mysterious gift"], run.Bot.TourVisits.Where(metInPlay.Contains));
+        Assert.Equal(8, game.LevelManager.MainGameLevel);
         // Two chest visits, each with its keys and, the video loaded, the second set.
         Assert.Equal(2 * 2 * chests.keys.Count, keysUsed);
         Assert.Equal(1, earnedSets);
         Assert.True(giftOpened, "the bot did not take the gift's loaded video");
         Assert.True(firstPrize.unlocked, "neither the chests nor the first gift gave the first chest-only skin");
         Assert.False(chests.PanelShowing || gift.PanelShowing || game.DailyBonus.PanelShown, "the bot left a reward screen open");
+    }
+
+    [Fact]
+    public void In_the_gallery_edition_the_bot_plays_the_gallerys_items_one_after_another()
+    {
+        using var world = new PlayfieldWorld(platformId: null, configure: g => g.GameController.gallaryMode = true);
+        using var run = new BotRun(world.Game);
+        Assert.True(run.PlayLevels(3), run.Failure);
+        var gallery = world.Game.GallaryManager!;
+        Assert.Equal([1, 2, 3], run.Levels.Select(l => l.Level));
+        Assert.All(run.Levels, l => Assert.True(l.Gallery));
+        Assert.Equal(3, gallery.playedGallaryCount);
+        Assert.All(gallery.allGallaryGroups[0].allGallarys.Take(3), i => Assert.True(i.played, $"item {i.id} was not played"));
+        Assert.False(world.Game.LettersController.specialPlatform);
     }
 
     [Theory]
