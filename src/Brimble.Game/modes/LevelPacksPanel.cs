@@ -16,7 +16,7 @@ namespace Brimble.Game;
 /// </summary>
 public sealed class LevelPacksPanel : Component
 {
-    /// <summary>How far back the platform goes while the screen is up.</summary>
+    /// <summary>How far back the platform goes while the screen is up (a depth move of its own, which a platform built meanwhile does not cut short).</summary>
     public const float PlatformDepth = 60f;
 
     /// <summary>The size the start screen takes while the screen is up: taller than the view, so its title and buttons move off it.</summary>
@@ -88,7 +88,7 @@ public sealed class LevelPacksPanel : Component
         if (platform is not null)
         {
             platform.enableControl = false;
-            if (platform.platformParent.Alive()) platform.platformParent!.TweenLocalPositionZ(PlatformDepth, panelOpenDuration);
+            if (platform.platformParent.Alive()) platform.platformParent!.TweenLocalPositionZ(PlatformDepth, panelOpenDuration).SetTarget(Game.PlatformDepth.Moves);
         }
         MainCameraScript.Instance?.ChangeFieldOfView(true, panelOpenDuration);
         MoveStartPanel(true);
@@ -108,7 +108,7 @@ public sealed class LevelPacksPanel : Component
         ColorManager.Instance?.GetColorPack(ColorManager.ColorPackType.LastOne);
         var platform = PlatformController.Instance;
         if (platform is not null && platform.platformParent.Alive())
-            platform.platformParent!.TweenLocalPositionZ(0f, panelOpenDuration).OnComplete(() => platform.enableControl = true);
+            platform.platformParent!.TweenLocalPositionZ(0f, panelOpenDuration).SetTarget(Game.PlatformDepth.Moves).OnComplete(() => platform.enableControl = true);
         else if (platform is not null) platform.enableControl = true;
         MainCameraScript.Instance?.ChangeFieldOfView(false, panelOpenDuration);
         MoveStartPanel(false);
