@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Brimble.Engine.Tweening;
 
@@ -167,7 +168,8 @@ public sealed class TweenManager
         _floats.Prewarm(this, floatTweens);
         _sequences.Prewarm(this, sequences);
         _empties.Prewarm(this, delayedCalls);
-        EnsureCapacity(_count + floatTweens + sequences + delayedCalls);
+        // From a callback the list is being walked: it grows when the new tweens join it.
+        if (!_updating) EnsureCapacity(_count + floatTweens + sequences + delayedCalls);
     }
 
     private void EnsureCapacity(int need)
@@ -235,12 +237,13 @@ public sealed class TweenManager
         _updating = true;
         try
         {
+            // The list does not grow while it is walked (tweens started now join it afterwards).
             TweenCore?[] items = _items;
-            TweenRow[] rows = _rows;
+            ref TweenRow rows = ref MemoryMarshal.GetArrayDataReference(_rows);
             int n = _count;
             for (int i = 0; i < n; i++)
             {
-                ref TweenRow row = ref rows[i];
+                ref TweenRow row = ref Unsafe.Add(ref rows, i);
                 TweenRowMode mode = row.Mode;
                 if (mode == TweenRowMode.Object)
                 {
@@ -279,6 +282,7 @@ public sealed class TweenManager
 
     /// <summary>As ValueTween.Render for a float: the same arithmetic, so a tween shows the same
     /// values whether its row or its object runs it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void RenderRow(ref TweenRow row)
     {
         float q = row.Position;
