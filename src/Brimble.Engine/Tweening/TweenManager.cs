@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Brimble.Engine.Tweening;
 
@@ -19,23 +17,9 @@ namespace Brimble.Engine.Tweening;
 /// (<see cref="TweenRow"/>) without touching its object, so a frame of many such tweens costs
 /// little more than the arithmetic.
 /// </remarks>
-public sealed class TweenManager
+public sealed partial class TweenManager
 {
     [ThreadStatic] private static TweenManager? s_current;
-
-    // The list: tween objects and their rows side by side, in the order they were created. A tween
-    // that leaves (killed, or taken into a sequence) leaves an empty place; the list closes up
-    // when a quarter of it is empty, so a kill costs no shift of the whole list.
-    private TweenCore?[] _items;
-    private TweenRow[] _rows;
-    private int[] _rowLoops;
-    private int _count;
-    private int _holes;
-    private TweenCore[] _added = new TweenCore[16];
-    private int _addedCount;
-    private bool _updating;
-    private int[] _leaving = new int[16];
-    private int _leavingCount;
 
     private readonly TweenPool<ValueTween<float, FloatOps>> _floats = new();
     private readonly TweenPool<ValueTween<Vector2, Vector2Ops>> _vector2s = new();
@@ -52,7 +36,8 @@ public sealed class TweenManager
         int n = Math.Max(16, capacity);
         _items = new TweenCore?[n];
         _rows = new TweenRow[n];
-        _rowLoops = new int[n];
+        _positions = new float[n];
+        _extras = new TweenRowExtra[n];
     }
 
     /// <summary>The manager of the scene running on this thread; the tween shortcuts use it. The scene sets it.</summary>
@@ -172,24 +157,6 @@ public sealed class TweenManager
         if (!_updating) EnsureCapacity(_count + floatTweens + sequences + delayedCalls);
     }
 
-    private void EnsureCapacity(int need)
-    {
-        if (need <= _items.Length) return;
-        int size = Math.Max(need, _items.Length * 2);
-        Array.Resize(ref _items, size);
-        Array.Resize(ref _rows, size);
-        Array.Resize(ref _rowLoops, size);
-    }
-
-    private void Append(TweenCore c)
-    {
-        EnsureCapacity(_count + 1);
-        c.Slot = _count;
-        _items[_count] = c;
-        _rows[_count] = new TweenRow { Mode = TweenRowMode.Object };
-        _count++;
-    }
-
     private Tween StartValue<T, TOps>(TweenPool<ValueTween<T, TOps>> pool, Func<T> getter, Action<T> setter, T endValue, float duration)
         where TOps : struct, IValueOps<T>
     {
@@ -225,213 +192,6 @@ public sealed class TweenManager
         {
             Append(c);
         }
-    }
-
-    // ---- the frame ----
-
-    /// <summary>Advances every playing tween: by <paramref name="deltaTime"/> (scaled game time), or by
-    /// <paramref name="unscaledDeltaTime"/> for tweens set to real time.</summary>
-    public void Update(float deltaTime, float unscaledDeltaTime)
-    {
-        if (_updating) throw new InvalidOperationException("TweenManager.Update was called from inside a tween callback.");
-        _updating = true;
-        try
-        {
-            // The list does not grow while it is walked (tweens started now join it afterwards).
-            TweenCore?[] items = _items;
-            ref TweenRow rows = ref MemoryMarshal.GetArrayDataReference(_rows);
-            int n = _count;
-            for (int i = 0; i < n; i++)
-            {
-                ref TweenRow row = ref Unsafe.Add(ref rows, i);
-                TweenRowMode mode = row.Mode;
-                if (mode == TweenRowMode.Object)
-                {
-                    TweenCore t = items[i]!;
-                    if (!t.IsPlaying) continue;
-                    t.Update(deltaTime, unscaledDeltaTime);
-                    TryMoveToRow(t);
-                    continue;
-                }
-                if (mode == TweenRowMode.Empty) continue;
-
-                // As TweenCore.Update, for a started float tween playing forward with no delay left.
-                float d = ((row.Flags & TweenRowFlags.IgnoreTimeScale) != 0 ? unscaledDeltaTime : deltaTime) * row.TimeScale;
-                if (!(d >= 0f)) d = 0f;
-                float p = row.Position + d;
-                if (p < row.Duration) row.Position = p;
-                else if (!NextLoopInRow(ref row, _rowLoops[i], d))
-                {
-                    // The run ends or a loop's end has a callback: the object takes over.
-                    TweenCore t = items[i]!;
-                    Evict(t);
-                    t.Update(deltaTime, unscaledDeltaTime);
-                    TryMoveToRow(t);
-                    continue;
-                }
-                RenderRow(ref row);
-            }
-        }
-        finally
-        {
-            _updating = false;
-            if (_addedCount > 0) MergeAdded();
-            if (_leavingCount > 0) ReleaseLeaving();
-        }
-    }
-
-    /// <summary>As ValueTween.Render for a float: the same arithmetic, so a tween shows the same
-    /// values whether its row or its object runs it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void RenderRow(ref TweenRow row)
-    {
-        float q = row.Position;
-        if ((row.Flags & TweenRowFlags.Yoyo) != 0 && (row.Loop & 1) != 0) q = row.Duration - q;
-        float e = EaseFunctions.Evaluate((Ease)row.Ease, q / row.Duration);
-        float v = FloatOps.Lerp(row.Start, row.End, e);
-        if ((row.Flags & TweenRowFlags.Incremental) != 0 && row.Loop != 0) v = FloatOps.Increment(v, row.Start, row.End, row.Loop);
-        if (row.Mode == TweenRowMode.Slot) Unsafe.As<float[]>(row.Sink!)[row.SlotIndex] = v;
-        else Unsafe.As<Action<float>>(row.Sink!)(v);
-    }
-
-    /// <summary>As TweenCore.Advance going forward, for a move into a later loop that does not end the
-    /// run; false when the object must make the move (the run ends, or OnStepComplete must fire).</summary>
-    private static bool NextLoopInRow(ref TweenRow row, int loops, float d)
-    {
-        if ((row.Flags & TweenRowFlags.StepHook) != 0) return false;
-        float duration = row.Duration;
-        bool finite = loops >= 0;
-        double total = (double)row.Loop * duration + row.Position + d;
-        if (finite && total >= (double)duration * loops) return false;
-        double k = Math.Floor(total / duration);
-        int loop = k >= int.MaxValue - 1 ? int.MaxValue - 1 : (int)k;
-        float pos = (float)(total - k * duration);
-        if (pos < 0f) pos = 0f;
-        if (pos >= duration)
-        {
-            loop++;
-            pos = 0f;
-        }
-        if (finite && loop > loops - 1) return false;
-        row.Loop = loop;
-        row.Position = pos;
-        return true;
-    }
-
-    /// <summary>Hands a tween's run to its row when it is a plain float tween in steady play.</summary>
-    private void TryMoveToRow(TweenCore t)
-    {
-        if (t is not ValueTween<float, FloatOps> f) return;
-        if (!f.IsPlaying || f.Killed || f.Parent is not null || f.Slot < 0 || f.IsBackwards || f.IsComplete) return;
-        if (!f.Started || !f.Initialized || f.DelayElapsed < f.Delay || !(f.Duration > 0f)) return;
-        if (f.CustomEase is not null || f.Motion || f.Hooks?.OnUpdate is not null) return;
-        if (!(f.Position >= 0f && f.Position < f.Duration)) return;
-
-        ref TweenRow row = ref _rows[f.Slot];
-        TweenRowFlags flags = TweenRowFlags.None;
-        if (f.IgnoreTimeScale) flags |= TweenRowFlags.IgnoreTimeScale;
-        if (f.LoopType == LoopType.Yoyo) flags |= TweenRowFlags.Yoyo;
-        if (f.LoopType == LoopType.Incremental) flags |= TweenRowFlags.Incremental;
-        if (f.Hooks?.OnStepComplete is not null) flags |= TweenRowFlags.StepHook;
-        row.Flags = flags;
-        row.Position = f.Position;
-        row.Duration = f.Duration;
-        row.TimeScale = f.TimeScale;
-        row.Start = f.StartValue;
-        row.End = f.EndValue;
-        row.Loop = f.LoopIndex;
-        row.Ease = (byte)f.Ease;
-        if (f.Slots is { } slots)
-        {
-            row.Sink = slots;
-            row.SlotIndex = f.SlotIndex;
-            row.Mode = TweenRowMode.Slot;
-        }
-        else
-        {
-            row.Sink = f.Setter;
-            row.Mode = TweenRowMode.Setter;
-        }
-        _rowLoops[f.Slot] = f.Loops;
-        f.InRow = true;
-    }
-
-    /// <summary>Gives the playhead back to the tween object; its row runs it no more.</summary>
-    internal void Evict(TweenCore t)
-    {
-        ref TweenRow row = ref _rows[t.Slot];
-        t.Position = row.Position;
-        t.LoopIndex = row.Loop;
-        row.Mode = TweenRowMode.Object;
-        row.Sink = null;
-        t.InRow = false;
-    }
-
-    /// <summary>A tween in the list was killed or taken into a sequence: it leaves at the end of the update.</summary>
-    internal void NoteRemoval(TweenCore t)
-    {
-        // One waiting to join the list is dropped when it would join.
-        if (t.Slot < 0) return;
-        if (_leavingCount == _leaving.Length) Array.Resize(ref _leaving, _leavingCount * 2);
-        _leaving[_leavingCount++] = t.Slot;
-    }
-
-    private void MergeAdded()
-    {
-        EnsureCapacity(_count + _addedCount);
-        for (int i = 0; i < _addedCount; i++)
-        {
-            TweenCore c = _added[i];
-            if (c.Killed || c.Parent is not null) Leave(c);
-            else Append(c);
-        }
-        Array.Clear(_added, 0, _addedCount);
-        _addedCount = 0;
-    }
-
-    private void ReleaseLeaving()
-    {
-        for (int i = 0; i < _leavingCount; i++)
-        {
-            int slot = _leaving[i];
-            // Noted twice (taken into a sequence, then killed with it): the first note took it out.
-            if (_items[slot] is not { } t) continue;
-            _items[slot] = null;
-            _rows[slot] = new TweenRow { Mode = TweenRowMode.Empty };
-            _holes++;
-            Leave(t);
-        }
-        _leavingCount = 0;
-        if (_holes * 4 >= _count) CloseUp();
-    }
-
-    private void Leave(TweenCore t)
-    {
-        t.Slot = -1;
-        t.InList = false;
-        // A killed child goes back with its sequence; a child alive in a sequence just leaves the list.
-        if (t.Killed && t.Parent is null) Recycle(t);
-    }
-
-    private void CloseUp()
-    {
-        int w = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            if (_items[i] is not { } t) continue;
-            if (w != i)
-            {
-                _items[w] = t;
-                _rows[w] = _rows[i];
-                _rowLoops[w] = _rowLoops[i];
-                t.Slot = w;
-            }
-            w++;
-        }
-        Array.Clear(_items, w, _count - w);
-        Array.Clear(_rows, w, _count - w);
-        _count = w;
-        _holes = 0;
     }
 
     internal void Recycle(TweenCore c)

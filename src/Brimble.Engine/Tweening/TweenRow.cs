@@ -9,21 +9,39 @@ namespace Brimble.Engine.Tweening;
 /// walks this array and never the tween objects. Anything that reads or changes the tween from
 /// outside first hands the playhead back to the object (<see cref="TweenManager.Evict"/>).
 /// </summary>
-[StructLayout(LayoutKind.Auto)]
+/// <remarks>
+/// 20 bytes and no references, and only read in a frame, so that a frame of many tweens moves as
+/// little memory as it can: the playhead, the one thing every frame writes, is kept in an array
+/// of its own beside the rows, and what a frame seldom needs (the loop count, a time scale other
+/// than 1, the setter) waits in <see cref="TweenRowExtra"/>.
+/// </remarks>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
 internal struct TweenRow
 {
-    /// <summary>The setter (<see cref="TweenRowMode.Setter"/>) or the caller's array (<see cref="TweenRowMode.Slot"/>).</summary>
-    public object? Sink;
-    public float Position;
     public float Duration;
-    public float TimeScale;
     public float Start;
-    public float End;
-    public int Loop;
+
+    /// <summary>End minus start, as the float tween computes it when it renders.</summary>
+    public float Change;
+
+    /// <summary>The place in the caller's array (<see cref="TweenRowMode.Slot"/>).</summary>
     public int SlotIndex;
+
+    /// <summary>Which of the manager's slot arrays (<see cref="TweenRowMode.Slot"/>).</summary>
+    public byte SlotArray;
+
     public TweenRowMode Mode;
     public byte Ease;
     public TweenRowFlags Flags;
+}
+
+/// <summary>The rest of a row: read at the end of a loop, for an incremental loop, a time scale other than 1 or a setter.</summary>
+internal struct TweenRowExtra
+{
+    public Action<float>? Setter;
+    public int Loop;
+    public int Loops;
+    public float TimeScale;
 }
 
 /// <summary>Who runs the tween of a row this frame.</summary>
@@ -52,4 +70,10 @@ internal enum TweenRowFlags : byte
 
     /// <summary>The tween has an OnStepComplete: the end of a loop goes through the object.</summary>
     StepHook = 8,
+
+    /// <summary>The loop being played is odd (a yoyo plays it backwards).</summary>
+    OddLoop = 16,
+
+    /// <summary>The time scale is not 1: it is in the row's extra.</summary>
+    Scaled = 32,
 }
