@@ -42,9 +42,11 @@ public class TweenFrameBenchmarks
         {
             var a = new Animated();
             _manager.To(() => a.Value, v => a.Value = v, EndOf(i), Duration).SetLoops(-1, LoopType.Yoyo);
-            _slotManager.To(_slots, i, EndOf(i), Duration).SetLoops(-1, LoopType.Yoyo);
             _end[i] = EndOf(i);
         }
+        // Made after the others, so that the tween objects into the array do not lie between the
+        // animated objects and their setters.
+        for (int i = 0; i < Count; i++) _slotManager.To(_slots, i, EndOf(i), Duration).SetLoops(-1, LoopType.Yoyo);
         _manager.Update(Frame, Frame);
         _slotManager.Update(Frame, Frame);
         HandWrittenLoop();

@@ -67,11 +67,7 @@ public sealed partial class TweenManager
             // the long way, and then carries on after it.
             int n = _count;
             int i = 0;
-            while ((i = RunSlotRows(i, n, deltaTime, unscaledDeltaTime)) < n)
-            {
-                StepOne(i, deltaTime, unscaledDeltaTime);
-                i++;
-            }
+            while ((i = RunSlotRows(i, n, deltaTime, unscaledDeltaTime)) < n) i = RunOthers(i, n, deltaTime, unscaledDeltaTime);
         }
         finally
         {
@@ -113,8 +109,22 @@ public sealed partial class TweenManager
         return n;
     }
 
-    /// <summary>One row the long way: its object, its setter, or the end of a loop.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    /// <summary>Runs row <paramref name="i"/>, which the tight loop left, and the rows after it up to
+    /// the next that writes into an array; returns that row (or <paramref name="n"/>).</summary>
+    private int RunOthers(int i, int n, float deltaTime, float unscaledDeltaTime)
+    {
+        StepOne(i, deltaTime, unscaledDeltaTime);
+        for (i++; i < n; i++)
+        {
+            TweenRowMode mode = _rows[i].Mode;
+            if (mode == TweenRowMode.Slot) return i;
+            if (mode != TweenRowMode.Empty) StepOne(i, deltaTime, unscaledDeltaTime);
+        }
+        return n;
+    }
+
+    /// <summary>One row the long way: its object, or a row that wrote into an array at the end of a
+    /// loop or with a curve the tight loop does not write out.</summary>
     private void StepOne(int i, float deltaTime, float unscaledDeltaTime)
     {
         ref TweenRow row = ref _rows[i];
@@ -131,9 +141,7 @@ public sealed partial class TweenManager
             float p = position + d;
             if (p < row.Duration) position = p;
             else if (!NextLoopInRow(ref row, ref _extras[i], ref position, d)) goto ObjectTakesOver;
-            float v = RowValue(ref row, _extras, i, position);
-            if (row.Mode == TweenRowMode.Slot) _slotArrays[row.SlotArray]![row.SlotIndex] = v;
-            else _extras[i].Setter!(v);
+            _slotArrays[row.SlotArray]![row.SlotIndex] = RowValue(ref row, _extras, i, position);
             return;
 
         ObjectTakesOver:
@@ -191,23 +199,19 @@ public sealed partial class TweenManager
         return true;
     }
 
-    /// <summary>Hands a tween's run to its row when it is a plain float tween in steady play.</summary>
+    /// <summary>Hands a tween's run to its row when it is a plain float tween into an array, in steady play.</summary>
+    /// <remarks>A tween through a setter stays with its object: the call into the setter's object,
+    /// wherever that lies, is most of its cost, and its row did not make it cheaper.</remarks>
     private void TryMoveToRow(TweenCore t)
     {
-        if (t is not ValueTween<float, FloatOps> f) return;
+        if (t is not ValueTween<float, FloatOps> { Slots: { } slots } f) return;
         if (!f.IsPlaying || f.Killed || f.Parent is not null || f.Slot < 0 || f.IsBackwards || f.IsComplete) return;
         if (!f.Started || !f.Initialized || f.DelayElapsed < f.Delay || !(f.Duration > 0f)) return;
         if (f.CustomEase is not null || f.Motion || f.Hooks?.OnUpdate is not null) return;
         if (!(f.Position >= 0f && f.Position < f.Duration)) return;
 
-        TweenRowMode mode = TweenRowMode.Setter;
-        int array = 0;
-        if (f.Slots is { } slots)
-        {
-            array = AcquireSlotArray(slots);
-            if (array < 0) return;
-            mode = TweenRowMode.Slot;
-        }
+        int array = AcquireSlotArray(slots);
+        if (array < 0) return;
         TweenRowFlags flags = TweenRowFlags.None;
         if (f.IgnoreTimeScale) flags |= TweenRowFlags.IgnoreTimeScale;
         if (f.LoopType == LoopType.Yoyo) flags |= TweenRowFlags.Yoyo;
@@ -223,13 +227,12 @@ public sealed partial class TweenManager
             Change = f.EndValue - f.StartValue,
             SlotIndex = f.SlotIndex,
             SlotArray = (byte)array,
-            Mode = mode,
+            Mode = TweenRowMode.Slot,
             Ease = (byte)f.Ease,
             Flags = flags,
         };
         _extras[f.Slot] = new TweenRowExtra
         {
-            Setter = mode == TweenRowMode.Setter ? f.Setter : null,
             Loop = f.LoopIndex,
             Loops = f.Loops,
             TimeScale = f.TimeScale,
@@ -246,7 +249,6 @@ public sealed partial class TweenManager
         t.LoopIndex = extra.Loop;
         if (row.Mode == TweenRowMode.Slot) ReleaseSlotArray(row.SlotArray);
         row.Mode = TweenRowMode.Object;
-        extra.Setter = null;
         t.InRow = false;
     }
 

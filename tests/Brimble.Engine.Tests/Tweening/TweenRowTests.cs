@@ -3,40 +3,42 @@ using Brimble.Engine.Tweening;
 namespace Brimble.Engine.Tests.Tweening;
 
 /// <summary>
-/// A plain float tween in steady play is run by the manager from its list's rows, any other from
-/// its object. Each case runs a tween beside its twin that an OnUpdate keeps on its object, through
-/// uneven frames and a handle call in the middle, and both must show the same values, bit for bit.
+/// A plain float tween into an array, in steady play, is run by the manager from its list's rows,
+/// any other from its object. Each case runs a tween beside its twin that an OnUpdate keeps on its
+/// object, through uneven frames and a handle call in the middle, and both must show the same
+/// values, bit for bit.
 /// </summary>
 public class TweenRowTests
 {
     private const float Unscaled = 1.5f;
 
-    public static TheoryData<string, Ease, LoopType, int, float, bool, bool> Cases => new()
+    public static TheoryData<string, Ease, LoopType, int, float, bool, bool, bool> Cases => new()
     {
-        { "none", Ease.OutQuad, LoopType.Restart, 1, 1f, false, false },
-        { "none", Ease.Linear, LoopType.Yoyo, -1, 1f, false, true },
-        { "none", Ease.InOutSine, LoopType.Yoyo, 4, 0.5f, false, false },
-        { "none", Ease.OutBack, LoopType.Incremental, 3, 2f, true, true },
-        { "none", Ease.OutQuad, LoopType.Incremental, -1, 1f, false, false },
-        { "none", Ease.InQuad, LoopType.Restart, 5, 1f, true, true },
-        { "none", Ease.Linear, LoopType.Incremental, 3, 1f, false, true },
-        { "none", Ease.OutQuad, LoopType.Yoyo, -1, 0.75f, true, true },
-        { "pause", Ease.OutQuad, LoopType.Yoyo, 3, 1f, false, true },
-        { "timescale", Ease.OutQuad, LoopType.Restart, 3, 1f, false, false },
-        { "ease", Ease.OutQuad, LoopType.Restart, 2, 1f, false, true },
-        { "end", Ease.Linear, LoopType.Yoyo, 2, 1f, false, false },
-        { "backwards", Ease.OutQuad, LoopType.Restart, 2, 1f, false, true },
-        { "restart", Ease.OutQuad, LoopType.Yoyo, 2, 1f, true, false },
-        { "goto", Ease.OutQuad, LoopType.Restart, 3, 1f, false, true },
-        { "complete", Ease.OutQuad, LoopType.Restart, 1, 1f, false, false },
-        { "kill", Ease.OutQuad, LoopType.Yoyo, -1, 1f, false, true },
-        { "query", Ease.OutCubic, LoopType.Incremental, 4, 1f, false, true },
+        { "none", Ease.OutQuad, LoopType.Restart, 1, 1f, false, false, true },
+        { "none", Ease.Linear, LoopType.Yoyo, -1, 1f, false, true, false },
+        { "none", Ease.Linear, LoopType.Yoyo, -1, 1f, false, true, true },
+        { "none", Ease.InOutSine, LoopType.Yoyo, 4, 0.5f, false, true, true },
+        { "none", Ease.OutBack, LoopType.Incremental, 3, 2f, true, true, false },
+        { "none", Ease.OutQuad, LoopType.Incremental, -1, 1f, false, true, true },
+        { "none", Ease.InQuad, LoopType.Restart, 5, 1f, true, true, false },
+        { "none", Ease.Linear, LoopType.Incremental, 3, 1f, false, true, false },
+        { "none", Ease.OutQuad, LoopType.Yoyo, -1, 0.75f, true, true, false },
+        { "pause", Ease.OutQuad, LoopType.Yoyo, 3, 1f, false, true, false },
+        { "timescale", Ease.OutQuad, LoopType.Restart, 3, 1f, false, true, true },
+        { "ease", Ease.OutQuad, LoopType.Restart, 2, 1f, false, true, false },
+        { "end", Ease.Linear, LoopType.Yoyo, 2, 1f, false, true, true },
+        { "backwards", Ease.OutQuad, LoopType.Restart, 2, 1f, false, true, false },
+        { "restart", Ease.OutQuad, LoopType.Yoyo, 2, 1f, true, true, true },
+        { "goto", Ease.OutQuad, LoopType.Restart, 3, 1f, false, true, false },
+        { "complete", Ease.OutQuad, LoopType.Restart, 1, 1f, false, false, false },
+        { "kill", Ease.OutQuad, LoopType.Yoyo, -1, 1f, false, true, false },
+        { "query", Ease.OutCubic, LoopType.Incremental, 4, 1f, false, true, false },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void A_tween_run_from_its_row_shows_what_its_object_would(
-        string action, Ease ease, LoopType loopType, int loops, float timeScale, bool realTime, bool intoArray)
+        string action, Ease ease, LoopType loopType, int loops, float timeScale, bool realTime, bool intoArray, bool stepHook)
     {
         var m = new TweenManager();
         var values = new float[2] { 2f, 2f };
@@ -49,7 +51,7 @@ public class TweenRowTests
         row.OnComplete(() => rowDone++);
         obj.OnComplete(() => objectDone++);
         // With a callback at each loop's end a row hands the loop's end to its object; without, it moves on itself.
-        if (!intoArray)
+        if (stepHook)
         {
             row.OnStepComplete(() => rowSteps++);
             obj.OnStepComplete(() => objectSteps++);
