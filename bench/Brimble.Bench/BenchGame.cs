@@ -56,23 +56,30 @@ public sealed class BenchGame : IDisposable
     /// <summary>The balls of the current platform.</summary>
     public List<SphereController> Balls => Platform.sphereList ?? throw new InvalidOperationException("No platform was built.");
 
-    /// <summary>Runs until the first platform has slid in, its checkpoints are laid and the drag is
-    /// allowed; the daily bonus a fresh profile opens on is closed with its OK, as a player does.</summary>
+    /// <summary>Runs until the first platform has slid in, its checkpoints are laid and the drag is allowed.</summary>
     public BenchGame Start()
     {
         Host.Step(Frame);
-        var daily = Game.DailyBonus;
-        Host.RunUntil(() => Platform.enableControl || daily.PanelShown, 3f, Frame);
-        if (daily.PanelShown)
-        {
-            if (!Host.RunUntil(() => daily.OkShown, 10f, Frame)) throw new InvalidOperationException("The daily bonus's OK never showed.");
-            Game.MenuManager.CloseDailyBonusPanel();
-        }
+        CloseDailyBonus();
         if (!Host.RunUntil(() => Platform.enableControl, 3f, Frame)) throw new InvalidOperationException("The platform never arrived.");
         // Play is pressed: the start screen closes and the drag tilts the world.
         Game.MenuManager.OnPlayButton();
         Host.RunFrames(2, Frame);
         return this;
+    }
+
+    /// <summary>
+    /// The daily bonus a fresh profile opens on is closed as a player does, once its card is
+    /// given; the platform arrives only after it.
+    /// </summary>
+    public void CloseDailyBonus()
+    {
+        Host.RunFrames(2, Frame);
+        var daily = Game.DailyBonus;
+        if (!daily.PanelShown) return;
+        if (!Host.RunUntil(() => daily.OkShown, 5f, Frame)) throw new InvalidOperationException("The daily bonus's card was never given.");
+        Game.MenuManager.CloseDailyBonusPanel();
+        Host.RunFrames(2, Frame);
     }
 
     /// <summary>One frame with the pointer pressed at a pixel (origin top left).</summary>

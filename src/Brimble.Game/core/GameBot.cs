@@ -74,6 +74,7 @@ public sealed class GameBot : IPointerDriver
     private readonly Scene scene;
     private readonly HashSet<GameObject> putAside = new();
     private readonly IReadOnlyList<BotTourStop> tourStops;
+    private readonly IReadOnlyList<BotTourStop> metInPlay;
     private readonly Dictionary<BotTarget, int> askedOffers = new();
     private readonly List<string> tourVisits = new();
 
@@ -111,7 +112,9 @@ public sealed class GameBot : IPointerDriver
     public GameBot(Scene scene, IReadOnlyList<BotTourStop>? tourStops = null)
     {
         this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
-        this.tourStops = tourStops ?? BotTour.Stops;
+        var stops = tourStops ?? BotTour.Stops;
+        this.tourStops = stops.Where(s => s.WayOut is null).ToList();
+        metInPlay = stops.Where(s => s.WayOut is not null).ToList();
     }
 
     /// <summary>The tour of the screens is on: on the first level and every <see cref="BotTour.EveryLevels"/> levels the bot visits them.</summary>
@@ -195,7 +198,10 @@ public sealed class GameBot : IPointerDriver
         }
 
         var input = UiWorld.Of(scene).Input;
-        if (step is not null)
+        bool videoShowing = AdMobMediation.Instance?.videoShowing ?? false;
+        // A video a step asked for is showing: the stop waits for it, and its own controls may be pressed.
+        if (videoShowing && inStop) stepSince = now;
+        if (step is not null && !videoShowing)
         {
             bool onScreen = false;
             for (int i = 0; i < targets.Count; i++)
@@ -267,9 +273,18 @@ public sealed class GameBot : IPointerDriver
     /// <summary>The offer was pressed without a video loaded during this showing of its screen.</summary>
     private bool Asked(BotTarget offer) => askedOffers.TryGetValue(offer, out int showing) && showing == offer.Showings;
 
-    /// <summary>What a press means beyond the click: an offer tried, a step of the tour done.</summary>
+    /// <summary>What a press means beyond the click: an offer tried, a step of the tour done, a screen met in play visited.</summary>
     private void Pressed(BotTarget target, double now)
     {
+        if (Tour && target.kind != BotTargetKind.Tour && target.tourStep is { } met)
+        {
+            foreach (var stop in metInPlay)
+            {
+                if (stop.WayOut != met) continue;
+                tourVisits.Add(stop.Screen);
+                Log.Info($"Bot tour: visited the {stop.Screen} screen.");
+            }
+        }
         switch (target.kind)
         {
             case BotTargetKind.VideoOffer when AdMobMediation.Instance?.rewardBasedVideo?.IsLoaded() ?? false:
@@ -315,13 +330,20 @@ public sealed class GameBot : IPointerDriver
 
     /// <summary>The tour is on and due: it has not run yet, or <see cref="BotTour.EveryLevels"/> levels have passed since.</summary>
     private bool TourDue => Tour && tourStops.Count > 0
-                            && (touredLevel is not int level || (LevelManager.Instance?.currentLevel ?? 0) >= level + BotTour.EveryLevels);
+                            && (touredLevel is not int level || (LevelManager.Instance?.MainGameLevel ?? 0) >= level + BotTour.EveryLevels);
 
-    /// <summary>A stop whose next control does not come in time is given up.</summary>
+    /// <summary>A stop whose next control does not come in time is given up; an optional step is passed over sooner.</summary>
     private void WaitForStep(double now)
     {
-        if (now - stepSince <= BotTour.StepPatienceSeconds) return;
         var stop = tourStops[tourStop];
+        if (inStop && tourStep is { } optional && tourPlan!.IsOptional(optional) && now - stepSince > BotTour.OptionalStepPatienceSeconds)
+        {
+            Log.Info($"Bot tour: nothing to press for step \"{optional}\" of the {stop.Screen} screen; the bot goes on without it.");
+            askPlan = true;
+            stepSince = now;
+            return;
+        }
+        if (now - stepSince <= BotTour.StepPatienceSeconds) return;
         Log.Warning($"Bot tour: the control of step \"{tourStep}\" of the {stop.Screen} screen did not come within {BotTour.StepPatienceSeconds:0} s; the stop is given up.");
         EndStop(visited: false);
     }
@@ -342,7 +364,7 @@ public sealed class GameBot : IPointerDriver
         tourStop++;
         if (tourStop < tourStops.Count) return;
         tourStop = 0;
-        touredLevel = LevelManager.Instance?.currentLevel ?? 0;
+        touredLevel = LevelManager.Instance?.MainGameLevel ?? 0;
     }
 
     /// <summary>

@@ -77,6 +77,9 @@ public sealed class LevelManager : Component
     /// <summary>The wallet's game controller: it places a round's coins and counts the coins taken.</summary>
     public ILevelCoins? _gameController;
 
+    /// <summary>The special levels' word packs: the rounds of a level and the special platform come from it.</summary>
+    public LettersController? _lettersController;
+
     /// <summary>The camera that looks down on the platform; its viewport carries the grid.</summary>
     public Camera? projectionCamera;
 
@@ -116,6 +119,15 @@ public sealed class LevelManager : Component
 
     /// <summary>The current round is a bonus round.</summary>
     public bool bonusLevel;
+
+    /// <summary>The pinball bumper the placement moves onto a checkpoint (<see cref="GetPositionForPinballBooster"/>); none in the shipped scene.</summary>
+    public Transform? pinBallBooster;
+
+    /// <summary>The propeller the placement moves under a checkpoint (<see cref="GetPositionForPropellerBooster"/>); none in the shipped scene.</summary>
+    public Transform? propellerBooster;
+
+    /// <summary>A title for special levels, set in the scene; nothing in the game writes it.</summary>
+    public Text? specialPlatformName;
 
     /// <summary>A checkpoint's size across (its X and Z scale) and its height above the ground.</summary>
     public float checkPointScale = 0.4f;
@@ -176,7 +188,14 @@ public sealed class LevelManager : Component
     /// <summary>A gallery item is being played.</summary>
     public bool gallaryEnabled;
 
+    /// <summary>The main game's level while a gallery item is played in the normal edition, to come back to after it.</summary>
+    public int mainLevel = 1;
+
+    /// <summary>The main game's level: <see cref="currentLevel"/>, except while a gallery item of the normal edition stands in its place.</summary>
+    public int MainGameLevel => gallaryEnabled && !GallaryMode ? mainLevel : currentLevel;
+
     private readonly Stack<GameObject> spareCheckPoints = new();
+    private readonly List<PropellerBooster> propellersInPlay = new();
     private readonly List<CheckPointController> waiting = new();
     private readonly List<(Vector3 Position, float Reach)> ballStarts = new();
     private Vector3[] groundHits = [];
@@ -482,10 +501,24 @@ public sealed class LevelManager : Component
         currentLevel = 1;
     }
 
-    /// <summary>Sets up the level: a level pack's level is noted, the milestone bar gets one point per round, and the level is stored.</summary>
+    /// <summary>
+    /// Sets up the level: a level pack's level is noted; a gallery item's level brings the
+    /// milestone bar in and shows the item's number as the level (in the normal edition the main
+    /// game's level is kept aside, to come back after the item); the milestone bar gets one point
+    /// per round, and the level is stored (the main game's, not an item's number, in the normal edition).
+    /// </summary>
     public void InitLevel()
     {
-        if (MenuManager.Instance?.levelPacksPanel is { levelPackSelected: true }) levelPacksEnabled = true;
+        // A pack's last platform clears the selection as it is taken: the platform just chosen still makes this a pack's level.
+        if (MenuManager.Instance?.levelPacksPanel is { levelPackSelected: true } || PlatformController.Instance is { levelPack: true }) levelPacksEnabled = true;
+        if (GallaryManager.Instance is { gallarySelected: true, currentGallary: { } item })
+        {
+            levelBarShowAnim.Restart();
+            // A second item chosen before the first was played keeps the main level kept at the first.
+            if (!gallaryEnabled) mainLevel = currentLevel;
+            gallaryEnabled = true;
+            InitLevelTextInGallaryMode(item.id);
+        }
         int rounds = LettersController.Instance?.GetMilestoneCount() ?? GameController.Instance?.milestoneCount ?? 1;
         if (rounds < 1)
         {
@@ -494,20 +527,29 @@ public sealed class LevelManager : Component
         }
         milestoneCount = rounds;
         CreateLevelBarPoints(milestoneCount);
-        if (GameContext.IsRunning) GameContext.Current.Settings.SetInt(StoredKeys.CurrentLevel, currentLevel);
-        else Log.Error($"No game is running; level {currentLevel} is not stored.");
+        int stored = MainGameLevel;
+        if (GameContext.IsRunning) GameContext.Current.Settings.SetInt(StoredKeys.CurrentLevel, stored);
+        else Log.Error($"No game is running; level {stored} is not stored.");
     }
 
     /// <summary>
     /// On from a completed level: the finish effect stops, the milestone bar fades out and the
     /// level bar slides out; then the screen due after this level opens, or else the next level
-    /// comes at once. The screen's own close brings the next level.
+    /// comes at once. The screen's own close brings the next level. After a gallery item only the
+    /// skin offer may come (the gallery's reward leads to it), never the chest or the gift; after a
+    /// level pack's level nothing comes.
     /// </summary>
     public void PlayNextLevel()
     {
         StopFinishParticle();
         FadeOutMilestoneBar();
         LevelBar.Instance?.CloseBar();
+        if (gallaryEnabled)
+        {
+            if (SkinManager.Instance?.CheckForceUnlockSkin() ?? false) return;
+            NextLevel();
+            return;
+        }
         if (!levelPacksEnabled && AfterLevelScreenOpened()) return;
         NextLevel();
     }
@@ -516,13 +558,21 @@ public sealed class LevelManager : Component
     /// The next level: its number goes up (not after a level pack's level, which is the pack's
     /// and not the game's), it is shown, the percent starts again, whether it is special is
     /// decided, the milestone bar fades back in, the game is told, and the level is set up.
-    /// After a gallery item only the game is told.
+    /// After a gallery item its selection ends; in the gallery edition only the game is told,
+    /// and in the normal edition the main game's level comes back as it was (see <see cref="BackToMainLevel"/>).
     /// </summary>
     public void NextLevel()
     {
         if (gallaryEnabled)
         {
             gallaryEnabled = false;
+            // The item's level is over: later rounds are the main game's again.
+            if (GallaryManager.Instance is { } gallery) gallery.gallarySelected = false;
+            if (!GallaryMode)
+            {
+                BackToMainLevel();
+                return;
+            }
             EventManager.CallOnNextLevel();
             MediumHaptic();
             return;
@@ -532,6 +582,24 @@ public sealed class LevelManager : Component
         ShowLevelNumber();
         percent = 0f;
         CheckSpecial();
+        levelBarCompleteAnim.PlayBackwards();
+        EventManager.CallOnNextLevel();
+        MediumHaptic();
+        InitLevel();
+    }
+
+    /// <summary>
+    /// After a gallery item played in the normal edition: the main game's level kept aside comes
+    /// back, unchanged and shown, the percent starts again, and the level is set up again as it
+    /// was (a special level keeps its turn: its word pack is taken again for its new platform),
+    /// the milestone bar fades back in and the game is told.
+    /// </summary>
+    private void BackToMainLevel()
+    {
+        currentLevel = mainLevel;
+        ShowLevelNumber();
+        percent = 0f;
+        if (LettersController.Instance is { } letters) letters.saveid = false;
         levelBarCompleteAnim.PlayBackwards();
         EventManager.CallOnNextLevel();
         MediumHaptic();
@@ -656,6 +724,85 @@ public sealed class LevelManager : Component
         dontShowLevelBar = false;
     }
 
+    /// <summary>How far below the checkpoint it is placed under the propeller's root goes.</summary>
+    public const float PropellerBelowCheckPoint = 2.5f;
+
+    /// <summary>
+    /// Moves <see cref="pinBallBooster"/> onto a checkpoint drawn uniformly among the round's
+    /// untaken checkpoints that hold no coin; that checkpoint leaves the round (it is hidden, not
+    /// destroyed, and no longer counted, so the round can still be painted to 100). Without such
+    /// a checkpoint, or without a booster, nothing happens but a log line.
+    /// </summary>
+    public void GetPositionForPinballBooster()
+    {
+        if (TakeBoosterPlace(pinBallBooster, "pinball") is not { } place) return;
+        pinBallBooster!.Position = place;
+        RemoveCovered(null);
+    }
+
+    /// <summary>
+    /// As <see cref="GetPositionForPinballBooster"/>, for <see cref="propellerBooster"/>, whose root
+    /// goes 2.5 below the checkpoint; the other checkpoints its body will stand over leave the
+    /// round with it, as no ball could reach them once it has grown.
+    /// </summary>
+    public void GetPositionForPropellerBooster()
+    {
+        if (TakeBoosterPlace(propellerBooster, "propeller") is not { } place) return;
+        propellerBooster!.Position = place - new Vector3(0f, PropellerBelowCheckPoint, 0f);
+        RemoveCovered(propellerBooster.GetComponent<PropellerBooster>());
+    }
+
+    /// <summary>The chosen checkpoint's position, the checkpoint taken out of the round; null (with a log line) when there is none or no booster.</summary>
+    private Vector3? TakeBoosterPlace(Transform? booster, string what)
+    {
+        if (!booster.Alive())
+        {
+            Log.Warning($"No {what} booster is set in the scene; none is placed.");
+            return null;
+        }
+        var list = checkPointsList;
+        int free = 0;
+        if (list is not null)
+            for (int i = 0; i < list.Count; i++)
+                if (Free(list[i]) is not null) free++;
+        if (free == 0)
+        {
+            Log.Warning($"No free checkpoint in this round to place the {what} booster on; it stays where it is.");
+            return null;
+        }
+        int pick = Rng.Range(0, free);
+        for (int i = 0; i < list!.Count; i++)
+        {
+            if (Free(list[i]) is null || pick-- != 0) continue;
+            var chosen = list[i];
+            var place = chosen.Transform.Position;
+            LeaveRound(i);
+            return place;
+        }
+        return null;
+    }
+
+    /// <summary>The untaken checkpoints the propeller's grown body stands over leave the round too.</summary>
+    private void RemoveCovered(PropellerBooster? propeller)
+    {
+        if (propeller is null || checkPointsList is not { } list) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Alive() && list[i].ActiveSelf && propeller.Covers(list[i].Transform.Position - new Vector3(0f, checkPointScale, 0f))) LeaveRound(i);
+    }
+
+    /// <summary>Checkpoint <paramref name="index"/> of the list leaves the round: out of the list, hidden, and not counted.</summary>
+    private void LeaveRound(int index)
+    {
+        var go = checkPointsList![index];
+        checkPointsList.RemoveAt(index);
+        if (go.Alive() && go.ActiveSelf)
+        {
+            go.SetActive(false);
+            spareCheckPoints.Push(go);
+            if (maxCheckPointCount > 0) maxCheckPointCount--;
+        }
+    }
+
     /// <summary>A gallery item's number stands as the level: <paramref name="lvlNumber"/> becomes the level and is shown.</summary>
     public void InitLevelTextInGallaryMode(int lvlNumber)
     {
@@ -714,6 +861,7 @@ public sealed class LevelManager : Component
         physics.SyncTransforms();
         if (groundHits.Length < points.Count) groundHits = new Vector3[points.Count];
         int found = 0;
+        var propellers = PropellersInPlay();
         // The grid is cast at the platform's depth, which a reward screen may have moved away (the
         // daily bonus at launch) with the checkpoints: the rays meet the ground where it is.
         var offset = new Vector3(0f, 0f, PlatformController.Instance?.Transform.Position.Z ?? 0f);
@@ -723,10 +871,32 @@ public sealed class LevelManager : Component
             var ray = camera.ViewportPointToRay(new Vector3(p.X, p.Y, 0f));
             ray = new Ray(ray.Origin + offset, ray.Direction);
             // Through the balls: the ground a ball rests on is painted at the round's first touch, so it has its checkpoints too.
-            if (physics.Raycast(ray, RayLength, out var hit, ~Layers.BallMask) && ReferenceEquals(hit.Collider.Transform, ground))
+            if (physics.Raycast(ray, RayLength, out var hit, ~Layers.BallMask) && ReferenceEquals(hit.Collider.Transform, ground) && !Covered(propellers, hit.Point))
                 groundHits[found++] = hit.Point;
         }
         return found;
+    }
+
+    /// <summary>
+    /// The propellers of the platform on screen and the scene's own, when placed: while folded a
+    /// body lets the checkpoint rays through, but a checkpoint there would end up inside it.
+    /// </summary>
+    private List<PropellerBooster> PropellersInPlay()
+    {
+        propellersInPlay.Clear();
+        if (PlatformController.Instance?.currentPlatform?.GetComponent<Road>()?.propellers is { } onPlatform)
+            foreach (var p in onPlatform)
+                if (p.Alive() && p.GameObject.ActiveInHierarchy) propellersInPlay.Add(p);
+        if (propellerBooster.Alive() && propellerBooster!.GameObject.ActiveInHierarchy && propellerBooster.GetComponent<PropellerBooster>() is { } own)
+            propellersInPlay.Add(own);
+        return propellersInPlay;
+    }
+
+    private static bool Covered(List<PropellerBooster> propellers, Vector3 point)
+    {
+        for (int i = 0; i < propellers.Count; i++)
+            if (propellers[i].Covers(point)) return true;
+        return false;
     }
 
     /// <summary>A checkpoint at a ground point: a kept one when there is one, else a new copy of the template.</summary>
