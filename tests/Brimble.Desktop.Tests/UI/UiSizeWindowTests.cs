@@ -1,0 +1,134 @@
+using Brimble.Desktop.Rendering;
+using Brimble.Desktop.Tests.Rendering;
+using Brimble.Engine.Storage;
+using Brimble.Engine.UI;
+using Brimble.Game;
+using static Brimble.Desktop.Tests.Rendering.WindowFrames;
+using Rl = Raylib_cs;
+
+namespace Brimble.Desktop.Tests.UI;
+
+/// <summary>
+/// The larger UI sizes as the window draws them: every screen a player reaches, at 125 and 150 %,
+/// in a small and a large window, on a light and a dark colour theme, with nothing on it
+/// overlapping anything else (<see cref="UiOverlap"/>), and a screenshot of each to look at.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class UiSizeWindowTests(WindowFixture fixture)
+{
+    public static TheoryData<int, int, int, string> Cases => new()
+    {
+        { 150, 360, 640, "Start" },
+        { 150, 360, 640, "Twilight" },
+        { 125, 360, 640, "Start" },
+        { 150, 1200, 1000, "Twilight" },
+        { 125, 1200, 1000, "Start" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Cases))]
+    public void At_a_larger_UI_size_no_control_or_text_of_any_screen_overlaps_another(int percent, int width, int height, string theme)
+    {
+        using var folder = new TempDirectory();
+        fixture.Run(w =>
+        {
+            Rl.Raylib.SetWindowSize(width, height);
+            try
+            {
+                Visit(w, folder.Path, percent, theme, $"ui{percent}-{width}x{height}-{theme}");
+            }
+            finally
+            {
+                Rl.Raylib.SetWindowSize(w.Options.Width, w.Options.Height);
+                using var reset = new Engine.Scene("Reset");
+                Run(w, reset, 2);
+            }
+        });
+    }
+
+    private static void Visit(GameWindow w, string folder, int percent, string theme, string name)
+    {
+        using var scene = new Engine.Scene("Brimble");
+        var store = new MemorySettingsStore();
+        store.SetInt(StoredKeys.UiScale.Name, percent);
+        var game = StartGame(w, scene, folder, store);
+        game.ColorManager.SetColorPack(game.Context.Assets.Load<ColorPack>("ColorPacks/" + theme), null, false);
+        Run(w, scene, 90);
+        Assert.Equal(percent / 100f, UiWorld.Of(scene).UiScale);
+        var menu = game.MenuManager;
+        var clashes = new List<string>();
+
+        void Look(string screen)
+        {
+            Capture(w, scene, Shot($"{name}-{screen}.png"));
+            foreach (var c in UiOverlap.Clashes(w, scene)) clashes.Add($"{screen}: {c}");
+        }
+
+        Assert.True(menu.startPanel!.panelOpened);
+        Look("start");
+
+        menu.OnSettingsButton(true);
+        Run(w, scene, 40);
+        Look("settings");
+        menu.OnSettingsButton(false);
+        Run(w, scene, 40);
+
+        menu.OnBackButton();
+        Run(w, scene, 40);
+        Look("exit");
+        menu.ExitDialogNo();
+        Run(w, scene, 40);
+
+        game.SkinManager.OnSkinButton();
+        Run(w, scene, 60);
+        Look("skins");
+        game.SkinManager.OnSkinButton();
+        Run(w, scene, 60);
+
+        menu.OnPlayButton();
+        Run(w, scene, 60);
+        Look("hud");
+
+        var levels = game.LevelManager;
+        levels.milestoneCount = 1;
+        levels.InitLevelBar();
+        Run(w, scene, 150);
+        Look("complete");
+
+        // After a chest level the chest screen opens, after a gift level the mysterious gift.
+        levels.currentLevel = game.GameController.chestLevel;
+        Assert.True(menu.CheckChest(), "the chest screen is not due");
+        Run(w, scene, 90);
+        Assert.True(game.ChestManager.PanelShowing, "the chest screen did not open");
+        Look("chest");
+        game.ChestManager.ClosePanel();
+        Run(w, scene, 90);
+        PlayALevel(w, scene, game);
+        levels.currentLevel = game.GameController.mysteriousGiftLevel;
+        Assert.True(menu.CheckMysteriousGift(), "the mysterious gift is not due");
+        Run(w, scene, 90);
+        Assert.True(game.MysteriousGift.PanelShowing, "the mysterious gift did not open");
+        Look("gift");
+        game.MysteriousGift.ClosePanel();
+        Run(w, scene, 90);
+
+        // The daily bonus comes before the start screen opens.
+        game.DailyBonus.OpenDailyBonusPanel();
+        menu.startPanel.ClosePanel(null);
+        Run(w, scene, 120);
+        Look("daily");
+
+        File.WriteAllLines(Shot($"{name}-clashes.txt"), clashes);
+        Assert.True(clashes.Count == 0, $"{clashes.Count} overlap(s):\n" + string.Join("\n", clashes));
+    }
+
+    /// <summary>Play pressed and the level's one round ended at once: the level-complete screen is up.</summary>
+    private static void PlayALevel(GameWindow w, Engine.Scene scene, GameScene game)
+    {
+        game.MenuManager.OnPlayButton();
+        Run(w, scene, 60);
+        game.LevelManager.milestoneCount = 1;
+        game.LevelManager.InitLevelBar();
+        Run(w, scene, 150);
+    }
+}
