@@ -61,7 +61,7 @@ public static class LevelBarsBuilder
         rect.Transform.LocalScale = new Vector3(MilestoneScale, MilestoneScale, 1f);
         rect.AddComponent<CanvasGroup>();
         // Narrower than the room between the corner buttons, whatever the UI scale.
-        rect.AddComponent<FitWidth>().margin = MenuScreensBuilder.SideColumnX + MenuScreensBuilder.SideButtonSize / 2f + MilestoneGap;
+        rect.FitWidthMargin = MenuScreensBuilder.SideColumnX + MenuScreensBuilder.SideButtonSize / 2f + MilestoneGap;
 
         // The face and shadow stand on the bar's foot; the pill fits their height to the dots shown.
         const float reach = 2.5f;

@@ -62,6 +62,8 @@ public class UiSizeWindowTests(WindowFixture fixture)
         {
             Capture(w, scene, Shot($"{name}-{screen}.png"));
             foreach (var c in UiOverlap.Clashes(w, scene)) clashes.Add($"{screen}: {c}");
+            foreach (var c in UiWorld.Of(scene).CanvasesBottomUp())
+                if (c.UiScale < percent / 100f - 0.01f) clashes.Add($"{screen}: the canvas '{c.Name}' draws at {c.UiScale:0.00} only ({Clipping(c, percent / 100f)})");
         }
 
         Assert.True(menu.startPanel!.panelOpened);
@@ -120,6 +122,32 @@ public class UiSizeWindowTests(WindowFixture fixture)
 
         File.WriteAllLines(Shot($"{name}-clashes.txt"), clashes);
         Assert.True(clashes.Count == 0, $"{clashes.Count} overlap(s):\n" + string.Join("\n", clashes));
+    }
+
+    /// <summary>What of <paramref name="canvas"/> lies inside it at 100 % but would reach past its edge at <paramref name="scale"/>.</summary>
+    private static string Clipping(Canvas canvas, float scale)
+    {
+        float was = canvas.UiScale;
+        var at1 = new List<UiDrawItem>();
+        var atScale = new List<UiDrawItem>();
+        canvas.UiScale = 1f;
+        UiWorld.CollectDrawList(canvas, at1);
+        canvas.UiScale = scale;
+        UiWorld.CollectDrawList(canvas, atScale);
+        canvas.UiScale = was;
+        var names = new List<string>();
+        for (int i = 0; i < Math.Min(at1.Count, atScale.Count); i++)
+        {
+            if (at1[i].Graphic is null || at1[i].Alpha < 0.99f) continue;
+            var a = at1[i].Rect;
+            var b = atScale[i].Rect;
+            var w1 = canvas.ReferenceSize;
+            var ws = canvas.ReferenceSize / scale;
+            bool inside1 = a.X >= -1 && a.Y >= -1 && a.XMax <= w1.X + 1 && a.YMax <= w1.Y + 1;
+            bool insideS = b.X >= -1 && b.Y >= -1 && b.XMax <= ws.X + 1 && b.YMax <= ws.Y + 1;
+            if (inside1 && !insideS) names.Add($"{at1[i].Graphic!.Name} {b}");
+        }
+        return string.Join("; ", names.Take(6));
     }
 
     /// <summary>Play pressed and the level's one round ended at once: the level-complete screen is up.</summary>
