@@ -17,8 +17,9 @@ namespace Brimble.Game;
 /// </code>
 /// with <c>GameUi.TourTarget(button, BotTour.SettingsOpen)</c> on the start screen's settings
 /// button, and likewise on the screen's close button. A screen whose steps depend on what it
-/// shows gives a plan instead of a list (the skin panel's <see cref="SkinTour"/>). Steps that
-/// change a setting should put it back (the vibration switch is pressed twice).
+/// shows gives a plan instead of a list (the skin panel's <see cref="SkinTour"/>, the settings'
+/// <see cref="SettingsTour"/>). Steps that change a setting should put it back: the vibration
+/// switch is pressed twice, the accessibility settings come back to where they began every third visit.
 /// </para>
 /// </summary>
 public static class BotTour
@@ -31,6 +32,9 @@ public static class BotTour
 
     public const string SettingsOpen = "settings: open";
     public const string SettingsVibration = "settings: vibration";
+    public const string SettingsColorBlind = "settings: colour-safe paint";
+    public const string SettingsReducedMotion = "settings: reduced motion";
+    public const string SettingsUiSize = "settings: UI size";
     public const string SettingsClose = "settings: close";
 
     public const string SkinsOpen = "skins: open";
@@ -46,7 +50,7 @@ public static class BotTour
     /// <summary>Every screen a player can reach from the start screen, and how the bot visits it.</summary>
     public static readonly IReadOnlyList<BotTourStop> Stops =
     [
-        new("settings", [SettingsOpen, SettingsVibration, SettingsVibration, SettingsClose]),
+        new("settings", () => new SettingsTour()),
         new("skins", () => new SkinTour()),
     ];
 }

@@ -359,13 +359,17 @@ public static class MenuScreensBuilder
         menu.vibrOnSprite = UiSprites.Icon(UiIcon.VibrationOn);
         menu.vibrOffSprite = UiSprites.Icon(UiIcon.VibrationOff);
 
-        var access = rect.AddComponent<Accessibility>();
+        // On an object of its own, always active: the stored settings apply from the launch on, not from the first opening of the panel.
+        var access = new GameObject(scene, "Accessibility").AddComponent<Accessibility>();
         var paint = SettingRow(scene, card, "Color Blind Button", ColorBlindLabel, UiIcon.Eye, SettingsRowTop + SettingsRowStep, access.OnColorBlindButton);
         (access.colorBlindState, access.colorBlindText) = (paint.Face, paint.Label);
+        TourTarget(paint.Row, BotTour.SettingsColorBlind);
         var motion = SettingRow(scene, card, "Reduced Motion Button", ReducedMotionLabel, UiIcon.Motion, SettingsRowTop + 2f * SettingsRowStep, access.OnReducedMotionButton);
         (access.reducedMotionState, access.reducedMotionText) = (motion.Face, motion.Label);
+        TourTarget(motion.Row, BotTour.SettingsReducedMotion);
         var size = SettingRow(scene, card, "UI Scale Button", UiScaleLabel, UiIcon.Magnifier, SettingsRowTop + 3f * SettingsRowStep, access.OnUiScaleButton);
         (access.uiScaleState, access.uiScaleText) = (size.Face, size.Label);
+        TourTarget(size.Row, BotTour.SettingsUiSize);
 
         // The privacy policy.
         var privacy = Place(scene, card, "Privacy Policy Button", new Vector2(0.5f, 1f), new Vector2(0f, SettingsRowTop + 4f * SettingsRowStep - 15f), new Vector2(-2f * SettingsRowInset, 130f));
