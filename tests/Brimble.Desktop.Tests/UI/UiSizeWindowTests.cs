@@ -1,5 +1,6 @@
 using Brimble.Desktop.Rendering;
 using Brimble.Desktop.Tests.Rendering;
+using Brimble.Engine.Services;
 using Brimble.Engine.Storage;
 using Brimble.Engine.UI;
 using Brimble.Game;
@@ -48,23 +49,32 @@ public class UiSizeWindowTests(WindowFixture fixture)
 
     private static void Visit(GameWindow w, string folder, int percent, string theme, string name)
     {
-        using var scene = new Engine.Scene("Brimble");
+        var scene = new Engine.Scene("Brimble");
         var store = new MemorySettingsStore();
         store.SetInt(StoredKeys.UiScale.Name, percent);
-        var game = StartGame(w, scene, folder, store);
-        game.ColorManager.SetColorPack(game.Context.Assets.Load<ColorPack>("ColorPacks/" + theme), null, false);
-        Run(w, scene, 90);
-        Assert.Equal(percent / 100f, UiWorld.Of(scene).UiScale);
-        var menu = game.MenuManager;
         var clashes = new List<string>();
 
         void Look(string screen)
         {
             Capture(w, scene, Shot($"{name}-{screen}.png"));
             foreach (var c in UiOverlap.Clashes(w, scene)) clashes.Add($"{screen}: {c}");
+            File.WriteAllLines(Shot($"{name}-clashes.txt"), clashes);
             foreach (var c in UiWorld.Of(scene).CanvasesBottomUp())
                 if (c.UiScale < percent / 100f - 0.01f) clashes.Add($"{screen}: the canvas '{c.Name}' draws at {c.UiScale:0.00} only ({Clipping(c, percent / 100f)})");
         }
+
+        // A fresh profile opens on the daily bonus.
+        bool dailyShown = false;
+        var game = StartGame(w, scene, folder, store, whileDailyBonusUp: _ =>
+        {
+            Look("daily");
+            dailyShown = true;
+        });
+        Assert.True(dailyShown, "the daily bonus did not open");
+        game.ColorManager.SetColorPack(game.Context.Assets.Load<ColorPack>("ColorPacks/" + theme), null, false);
+        Run(w, scene, 90);
+        Assert.Equal(percent / 100f, UiWorld.Of(scene).UiScale);
+        var menu = game.MenuManager;
 
         Assert.True(menu.startPanel!.panelOpened);
         Look("start");
@@ -97,31 +107,54 @@ public class UiSizeWindowTests(WindowFixture fixture)
         Run(w, scene, 150);
         Look("complete");
 
-        // After a chest level the chest screen opens, after a gift level the mysterious gift.
-        levels.currentLevel = game.GameController.chestLevel;
-        Assert.True(menu.CheckChest(), "the chest screen is not due");
+        // Next after a chest level opens the chest screen, after a gift level the mysterious gift.
+        var rules = game.GameController;
+        levels.currentLevel = rules.chestLevel;
+        levels.PlayNextLevel();
         Run(w, scene, 90);
         Assert.True(game.ChestManager.PanelShowing, "the chest screen did not open");
         Look("chest");
         game.ChestManager.ClosePanel();
         Run(w, scene, 90);
         PlayALevel(w, scene, game);
-        levels.currentLevel = game.GameController.mysteriousGiftLevel;
-        Assert.True(menu.CheckMysteriousGift(), "the mysterious gift is not due");
+        int gift = Enumerable.Range(1, 200).First(n => n % rules.mysteriousGiftLevel == 0 && n % rules.chestLevel != 0);
+        levels.currentLevel = gift;
+        levels.PlayNextLevel();
         Run(w, scene, 90);
         Assert.True(game.MysteriousGift.PanelShowing, "the mysterious gift did not open");
         Look("gift");
         game.MysteriousGift.ClosePanel();
         Run(w, scene, 90);
 
-        // The daily bonus comes before the start screen opens.
-        game.DailyBonus.OpenDailyBonusPanel();
-        menu.startPanel.ClosePanel(null);
-        Run(w, scene, 120);
-        Look("daily");
-
-        File.WriteAllLines(Shot($"{name}-clashes.txt"), clashes);
+        scene.Dispose();
+        VisitBonusPanel(w, folder, percent, theme, name, clashes);
         Assert.True(clashes.Count == 0, $"{clashes.Count} overlap(s):\n" + string.Join("\n", clashes));
+    }
+
+    /// <summary>A bonus level's end: the bonus panel, in a game started on the tenth level.</summary>
+    private static void VisitBonusPanel(GameWindow w, string folder, int percent, string theme, string name, List<string> clashes)
+    {
+        using var scene = new Engine.Scene("Brimble");
+        var store = new MemorySettingsStore();
+        store.SetInt(StoredKeys.UiScale.Name, percent);
+        store.SetInt(StoredKeys.CurrentLevel.Name, 10);
+        var game = StartGame(w, scene, Path.Combine(folder, "bonus"), store, g =>
+        {
+            g.FirebaseController.remoteConfig = new FakeRemoteConfig { Dependencies = DependencyStatus.UnavailableOther };
+            g.FirebaseController.bonusLevelEnabler = true;
+        });
+        game.ColorManager.SetColorPack(game.Context.Assets.Load<ColorPack>("ColorPacks/" + theme), null, false);
+        var menu = game.MenuManager;
+        Run(w, scene, 80);
+        menu.OnPlayButton();
+        Run(w, scene, 40);
+        Assert.True(game.LevelManager.bonusLevel, "level 10 is not a bonus level");
+        game.LevelManager.InitLevelBar();
+        Run(w, scene, 4 * 60);
+        Assert.True(menu.Claim40Showing, "the bonus panel did not open");
+        Capture(w, scene, Shot($"{name}-bonus.png"));
+        foreach (var c in UiOverlap.Clashes(w, scene)) clashes.Add($"bonus: {c}");
+        File.WriteAllLines(Shot($"{name}-clashes.txt"), clashes);
     }
 
     /// <summary>What of <paramref name="canvas"/> lies inside it at 100 % but would reach past its edge at <paramref name="scale"/>.</summary>
