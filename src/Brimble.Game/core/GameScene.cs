@@ -276,7 +276,7 @@ public sealed class GameScene
         PaintFill.renderTexture = PaintTexture;
         PaintFill.paintCamera = PaintCamera;
         PlatformController.paintFill = PaintFill;
-        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
+        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan, GameController.coinObj?.GetComponent<RectTransform>());
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
         SkinPanelBuilder.Compose(this, skinValues, skinCatalogue);
         DailyBonus = DailyBonusBuilder.Compose(scene, DailyBonusDefinition.Read(assets), MenuManager, PlatformController.Transform);

@@ -55,10 +55,10 @@ public static class GameUi
     }
 
     /// <summary>Keeps <paramref name="element"/>, at the top of the view, clear of the coin counter at the top right (<see cref="KeepClear"/>).</summary>
-    public static KeepClear ClearOfCounter(RectTransform element)
+    public static KeepClear ClearOfCounter(RectTransform element, RectTransform? counter)
     {
         var keep = element.AddComponent<KeepClear>();
-        keep.other = GameController.Instance?.coinObj?.GetComponent<RectTransform>();
+        keep.other = counter;
         return keep;
     }
 

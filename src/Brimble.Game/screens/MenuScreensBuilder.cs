@@ -86,9 +86,9 @@ public static class MenuScreensBuilder
     /// <summary>
     /// Composes the screens into <paramref name="scene"/> and wires them to
     /// <paramref name="menu"/>; the painted percent the <paramref name="levels"/> manager writes is
-    /// the HUD's percent.
+    /// the HUD's percent, which keeps clear of the <paramref name="coinCounter"/>.
     /// </summary>
-    public static void Compose(Scene scene, AssetLibrary assets, MenuManager menu, LevelManager levels, LevelCompletePanel levelCompletePanel, Camera mainCamera, Vector2 playFieldSpan)
+    public static void Compose(Scene scene, AssetLibrary assets, MenuManager menu, LevelManager levels, LevelCompletePanel levelCompletePanel, Camera mainCamera, Vector2 playFieldSpan, RectTransform? coinCounter)
     {
         var root = Canvas(scene, "Menu Canvas", UiLayer.Screens);
         var hudRoot = Canvas(scene, "HUD Canvas", UiLayer.PlayField);
@@ -100,7 +100,7 @@ public static class MenuScreensBuilder
         framing.band = StartFieldBand;
         framing.playFieldSpan = playFieldSpan;
         menu.startPanel.framing = framing;
-        menu.gamePlayPanel = ComposeHud(scene, hudRoot, levels, menu.sticker);
+        menu.gamePlayPanel = ComposeHud(scene, hudRoot, levels, menu.sticker, coinCounter);
         menu.levelCompletePanel = levelCompletePanel;
         ComposeSettings(scene, menu);
         menu.exitDialog = ComposeExitDialog(scene, menu);
@@ -247,7 +247,7 @@ public static class MenuScreensBuilder
 
     // ---- the HUD ----
 
-    private static GamePlayPanel ComposeHud(Scene scene, RectTransform root, LevelManager levels, Sticker? sticker)
+    private static GamePlayPanel ComposeHud(Scene scene, RectTransform root, LevelManager levels, Sticker? sticker, RectTransform? coinCounter)
     {
         var rect = Stretched(scene, root, "Game Play Panel");
         var group = rect.AddComponent<CanvasGroup>();
@@ -258,7 +258,7 @@ public static class MenuScreensBuilder
         // The caption and the value stand on one block at the top centre, which moves over to the
         // free side when the counter at the top right would reach it (a larger UI scale).
         var block = Place(scene, rect, "Percent Block", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PercentBlockWidth, 240f), pivot: new Vector2(0.5f, 1f));
-        ClearOfCounter(block);
+        ClearOfCounter(block, coinCounter);
         var title = Label(scene, block, "Percent Title", PercentTitleText, 34f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(PercentBlockWidth, 48f));
         title.Bold = true;
         title.LetterSpacing = 6f;
@@ -310,7 +310,7 @@ public static class MenuScreensBuilder
     }
 
     /// <summary>The width of the painted percent's block (its caption and value): room for "100%".</summary>
-    public const float PercentBlockWidth = 360f;
+    public const float PercentBlockWidth = 330f;
 
     /// <summary>The percent sign after the painted percent: a little smaller than the digits.</summary>
     public const string PercentSign = "<size=55%>%</size>";

@@ -13,12 +13,16 @@ namespace Brimble.Desktop.Tests.UI;
 /// inside the other's tree): two controls, two texts, or a text and a control, always; a picture
 /// only when it cuts across a text or a control (a card or a pill holding one whole is its ground).
 /// What lies beneath an open dialog or pop-up (its modal layer) is behind it and left out, and so
-/// are the effects (streaming lines, confetti) and what is nearly transparent.
+/// are what an opaque picture drawn later covers whole, the effects (streaming lines, confetti)
+/// and what is nearly transparent.
 /// </summary>
 internal static class UiOverlap
 {
     /// <summary>How opaque a thing must be drawn to count.</summary>
     private const float SolidAlpha = 0.5f;
+
+    /// <summary>How opaque a picture must be to hide what it covers.</summary>
+    private const float OpaqueAlpha = 0.9f;
 
     /// <summary>How far (pixels) two things may reach into each other and still count as apart.</summary>
     private const float SlackPixels = 1f;
@@ -98,7 +102,11 @@ internal static class UiOverlap
                         break;
                     case Image image when control is null:
                         if (PixelRect(canvas, item.Rect, view) is not { } r || Backdrop(r, view)) break;
-                        if (Clip(item, canvas, view, r) is { } p) things.Add(new Thing(image.Name, image.Transform, Kind.Picture, p.X, p.Y, p.Width, p.Height));
+                        if (Clip(item, canvas, view, r) is not { } p) break;
+                        var picture = new Thing(image.Name, image.Transform, Kind.Picture, p.X, p.Y, p.Width, p.Height);
+                        // An opaque picture drawn over something whole hides it (a sheet over the buttons of the screen beneath).
+                        if (item.Color.A >= OpaqueAlpha) things.RemoveAll(t => picture.Holds(t) && !Related(t.Owner, picture.Owner));
+                        things.Add(picture);
                         break;
                 }
             }
