@@ -65,6 +65,10 @@ public static class DailyBonusBuilder
 
         var ok = GameUi.GoButton(scene, panelRect, "Ok Button", OkText, OkBottom, out _);
         var okRect = ok.GetComponent<RectTransform>()!;
+        // Hung from the top under the last card, so that where the screen cannot take the whole UI
+        // size it stays under the cards rather than over them.
+        okRect.SetAnchors(new Vector2(0.5f, 1f));
+        okRect.AnchoredPosition = new Vector2(0f, OkBottom - Brimble.Engine.UI.Canvas.DefaultReferenceSize.Y);
         ok.OnClick.AddListener(menu.CloseDailyBonusPanel);
         okRect.AddComponent<ButtonPressFeedback>();
         var target = okRect.AddComponent<BotTarget>();
