@@ -12,7 +12,7 @@ namespace Brimble.Desktop.Tests.UI;
 /// <summary>
 /// The larger UI sizes as the window draws them: every screen a player reaches, at 125 and 150 %,
 /// in a small and a large window, on a light and a dark colour theme, photographed; on the start
-/// screen, the settings, the exit dialog, the HUD, the level's end and the bonus panel no control
+/// screen, the settings, the exit dialog, the HUD, the level's end, the chest screen and the bonus panel no control
 /// or text overlaps another (<see cref="UiOverlap"/>, over the whole UI model, so a new screen
 /// joins by being visited here).
 /// </summary>
@@ -33,7 +33,7 @@ public class UiSizeWindowTests(WindowFixture fixture)
     /// taller than the view at a larger UI size): visited, photographed and their overlaps written
     /// to the shot's list, but not yet held to the rule.
     /// </summary>
-    private static readonly HashSet<string> StillOpen = ["skins", "daily", "chest", "gift"];
+    private static readonly HashSet<string> StillOpen = ["skins", "daily", "gift"];
 
     [WindowTheory]
     [MemberData(nameof(Cases))]
