@@ -10,7 +10,8 @@ namespace Brimble.Game;
 /// built unless it would then reach within <see cref="gap"/> of <see cref="other"/>; it then moves
 /// left just far enough, but never closer than <see cref="margin"/> to its parent's left edge. On
 /// the designed canvas nothing moves; at a larger UI scale the centred percent or title slides
-/// over to the free side. Only its anchored X is touched, so what is on it moves with it.
+/// over to the free side, and with <see cref="narrow"/> it narrows when even that is not enough.
+/// Only its anchored X (and its width when it narrows) is touched, so what is on it moves with it.
 /// </summary>
 public sealed class KeepClear : Component
 {
@@ -23,8 +24,11 @@ public sealed class KeepClear : Component
     /// <summary>The least room left between the element and its parent's left edge, in canvas units.</summary>
     public float margin = 24f;
 
+    /// <summary>Whether the element, moved as far left as it may go and still too wide, narrows to the room left (a title that shrinks to fit); otherwise it stays as wide as built.</summary>
+    public bool narrow;
+
     private RectTransform? rect;
-    private float ownX;
+    private float ownX, ownWidth;
     private bool measured;
 
     protected override void Awake() => Measure();
@@ -37,13 +41,21 @@ public sealed class KeepClear : Component
         Measure();
         if (!rect.Alive() || rect!.ParentRect is not { } parent) return;
         rect.AnchoredPosition = rect.AnchoredPosition with { X = ownX };
+        if (narrow) rect.SizeDelta = rect.SizeDelta with { X = ownWidth };
         if (!other.Alive() || !other!.GameObject.ActiveInHierarchy || OtherInOwnUnits() is not { } o) return;
         var r = rect.CanvasRect();
         bool sameRow = r.Y < o.YMax && r.YMax > o.Y;
         float reach = r.XMax - (o.X - gap);
         if (!sameRow || reach <= 0f) return;
-        float room = r.X - (parent.CanvasRect().X + margin);
-        rect.AnchoredPosition = rect.AnchoredPosition with { X = ownX - MathF.Min(reach, MathF.Max(0f, room)) };
+        float room = MathF.Max(0f, r.X - (parent.CanvasRect().X + margin));
+        float shift = MathF.Min(reach, room);
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = ownX - shift };
+        float excess = reach - shift;
+        if (!narrow || excess <= 0f) return;
+        // Narrower by what still reaches, its left edge where it is (a rect transform keeps its pivot's place).
+        excess = MathF.Min(excess, rect.SizeDelta.X);
+        rect.SizeDelta = rect.SizeDelta with { X = ownWidth - excess };
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = ownX - shift - rect.Pivot.X * excess };
     }
 
     /// <summary>The other's rectangle in the canvas units of this element, through the view's pixels.</summary>
@@ -66,6 +78,7 @@ public sealed class KeepClear : Component
         rect = GetComponent<RectTransform>();
         if (!rect.Alive()) return;
         ownX = rect!.AnchoredPosition.X;
+        ownWidth = rect.SizeDelta.X;
         measured = true;
     }
 }
