@@ -12,9 +12,9 @@ namespace Brimble.Desktop.Tests.UI;
 /// <summary>
 /// The larger UI sizes as the window draws them: every screen a player reaches, at 125 and 150 %,
 /// in a small and a large window, on a light and a dark colour theme, photographed; on the start
-/// screen, the settings, the exit dialog, the HUD, the level's end, the chest screen and the bonus panel no control
-/// or text overlaps another (<see cref="UiOverlap"/>, over the whole UI model, so a new screen
-/// joins by being visited here).
+/// screen, the settings, the exit dialog, the skin panel, the HUD, the level's end, the chest
+/// screen and the bonus panel no control or text overlaps another (<see cref="UiOverlap"/>, over
+/// the whole UI model, so a new screen joins by being visited here).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class UiSizeWindowTests(WindowFixture fixture)
@@ -29,11 +29,12 @@ public class UiSizeWindowTests(WindowFixture fixture)
     };
 
     /// <summary>
-    /// The screens still laid out for the designed canvas only (their sheets and cards wider or
-    /// taller than the view at a larger UI size): visited, photographed and their overlaps written
-    /// to the shot's list, but not yet held to the rule.
+    /// The screens whose layout does not yet keep clear of the indicators at a larger UI size (the
+    /// daily bonus's cards and the gift's card under the sticker's banner, the gallery's title under
+    /// the coin counter): visited, photographed and their overlaps written to the shot's list, but
+    /// not yet held to the rule.
     /// </summary>
-    private static readonly HashSet<string> StillOpen = ["skins", "daily", "gift"];
+    private static readonly HashSet<string> StillOpen = ["daily", "gift", "gallery"];
 
     [WindowTheory]
     [MemberData(nameof(Cases))]
@@ -68,10 +69,10 @@ public class UiSizeWindowTests(WindowFixture fixture)
             Capture(w, scene, Shot($"{name}-{screen}.png"));
             var found = UiOverlap.Clashes(w, scene);
             foreach (var c in found) clashes.Add($"{screen}: {c}");
-            if (!StillOpen.Contains(screen)) Assert.True(found.Count == 0, $"{screen}: {found.Count} overlap(s) at {percent} %:\n" + string.Join("\n", found));
-            File.WriteAllLines(Shot($"{name}-clashes.txt"), clashes);
             foreach (var c in UiWorld.Of(scene).CanvasesBottomUp())
                 if (c.UiScale < percent / 100f - 0.01f) clashes.Add($"{screen}: the canvas '{c.Name}' draws at {c.UiScale:0.00} only ({Clipping(c, percent / 100f)})");
+            File.WriteAllLines(Shot($"{name}-clashes.txt"), clashes);
+            if (!StillOpen.Contains(screen)) Assert.True(found.Count == 0, $"{screen}: {found.Count} overlap(s) at {percent} %:\n" + string.Join("\n", found));
         }
 
         // A fresh profile opens on the daily bonus.
@@ -101,6 +102,15 @@ public class UiSizeWindowTests(WindowFixture fixture)
         Look("exit");
         menu.ExitDialogNo();
         Run(w, scene, 40);
+
+        // The gallery as a player finds it once its first item has been played (the first opening plays that item at once).
+        game.GallaryManager!.allGallaryGroups[0].allGallarys[0].played = true;
+        menu.OnGallaryButton();
+        Run(w, scene, 60);
+        Assert.True(game.GallaryManager.Showing, "the gallery did not open");
+        Look("gallery");
+        game.GallaryManager.ClosePanel();
+        Run(w, scene, 60);
 
         game.SkinManager.OnSkinButton();
         Run(w, scene, 60);
