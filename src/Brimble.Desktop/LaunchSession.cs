@@ -17,6 +17,9 @@ public sealed class LaunchSession : IDisposable
 {
     public const string LogFileName = "brimble.log";
 
+    /// <summary>The list of the methods the last start compiled, which the next start compiles ahead on spare cores.</summary>
+    public const string StartupProfileFileName = "startup.jitprofile";
+
     private readonly FileLogSink _fileSink;
     private readonly IDisposable _fileRegistration;
     private readonly IDisposable _consoleRegistration;
@@ -26,6 +29,10 @@ public sealed class LaunchSession : IDisposable
     {
         Options = options;
         DataFolder = dataFolder;
+        // The runtime compiles what the last start needed on other cores, ahead of the code
+        // that needs it, and records this start for the next one.
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
+        System.Runtime.ProfileOptimization.StartProfile(StartupProfileFileName);
         _consoleRegistration = Log.AddSink(new ConsoleLogSink(stdout, stderr));
         _fileSink = new FileLogSink(Path.Combine(dataFolder, LogFileName), FileLogSink.DefaultRollBytes, stderr);
         _fileRegistration = Log.AddSink(_fileSink);
