@@ -106,13 +106,20 @@ public sealed class DailyBonus : Component
         else
         {
             if (iconAnim.Alive()) iconAnim!.Enabled = false;
-            if (skinIcon.Alive() && skin.Alive() && skin!.skinRend is { } sprite)
-            {
-                skinIcon!.Sprite = sprite;
-                skinIcon.Color = Color.White;
-            }
+            ShowSkinIcon();
         }
         ShowGiven(Given);
+    }
+
+    /// <summary>A skin card shows its skin's icon, once the icons are drawn (until then its plain disc).</summary>
+    public void ShowSkinIcon()
+    {
+        if (!initialised || bonusType == BonusType.Coin) return;
+        if (skinIcon.Alive() && skin.Alive() && skin!.skinRend is { } sprite)
+        {
+            skinIcon!.Sprite = sprite;
+            skinIcon.Color = Color.White;
+        }
     }
 
     /// <summary>Draws the card as given or not: scale, shadow, background and tick.</summary>
