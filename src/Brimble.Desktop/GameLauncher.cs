@@ -144,6 +144,8 @@ public static class GameLauncher
         using (scene)
         using (web)
         {
+            // While the scene is still being composed, the display's GL gets its shaders ready.
+            if (!building.IsDone) RendererWarmUp.Draw(window);
             var context = building.Wait();
             // The scene was composed on the builder's thread: from here on it runs on this one.
             context.MakeCurrent();

@@ -42,6 +42,9 @@ public sealed class SceneBuild
         return b;
     }
 
+    /// <summary>True once the build has ended, well or not.</summary>
+    public bool IsDone => !thread.IsAlive;
+
     /// <summary>Waits for the build to end and gives its result, or throws what stopped it.</summary>
     public GameContext Wait()
     {
