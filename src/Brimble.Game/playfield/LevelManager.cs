@@ -717,17 +717,32 @@ public sealed class LevelManager : Component
         // The grid is cast at the platform's depth, which a reward screen may have moved away (the
         // daily bonus at launch) with the checkpoints: the rays meet the ground where it is.
         var offset = new Vector3(0f, 0f, PlatformController.Instance?.Transform.Position.Z ?? 0f);
+        // A ray that passes beside the ground's box cannot meet the ground first: it is not cast.
+        var reach = GroundReach(ground);
         for (int i = 0; i < points.Count; i++)
         {
             var p = points[i];
             var ray = camera.ViewportPointToRay(new Vector3(p.X, p.Y, 0f));
             ray = new Ray(ray.Origin + offset, ray.Direction);
+            if (reach is { } box && !box.IntersectRay(ray, RayLength)) continue;
             // Through the balls: the ground a ball rests on is painted at the round's first touch, so it has its checkpoints too.
             if (physics.Raycast(ray, RayLength, out var hit, ~Layers.BallMask) && ReferenceEquals(hit.Collider.Transform, ground))
                 groundHits[found++] = hit.Point;
         }
         return found;
     }
+
+    /// <summary>How far a little more than the ground's collider reaches, in the world; null when the ground has no mesh collider (every ray is then cast).</summary>
+    private static Bounds? GroundReach(Transform ground)
+    {
+        var collider = ground.GetComponent<MeshCollider>();
+        if (collider is null || collider.Vertices.IsEmpty) return null;
+        var box = Bounds.FromPoints(collider.Vertices).Transformed(ground.LocalToWorldMatrix);
+        return box with { Extents = box.Extents + new Vector3(GroundReachMargin) };
+    }
+
+    /// <summary>The room left round the ground's box for rays that meet the ground at its very edge.</summary>
+    private const float GroundReachMargin = 0.01f;
 
     /// <summary>A checkpoint at a ground point: a kept one when there is one, else a new copy of the template.</summary>
     private GameObject Place(Vector3 groundPoint)
