@@ -177,6 +177,8 @@ public sealed class LevelManager : Component
     public bool gallaryEnabled;
 
     private readonly Stack<GameObject> spareCheckPoints = new();
+    private readonly Queue<GameObject> madeAhead = new();
+    private Transform? aheadHolder;
     private readonly List<CheckPointController> waiting = new();
     private readonly List<(Vector3 Position, float Reach)> ballStarts = new();
     private Vector3[] groundHits = [];
@@ -197,6 +199,32 @@ public sealed class LevelManager : Component
     {
         TakeWaitingCheckPoints();
         WatchForStall();
+        MakeCheckPointsAhead();
+    }
+
+    /// <summary>Checkpoints made ahead, a few a frame, until this many are at hand (laid, kept or made ahead): more than the largest platform lays.</summary>
+    public const int CheckPointsAhead = 1024;
+
+    /// <summary>How many checkpoints a frame makes ahead.</summary>
+    public const int CheckPointsAheadPerFrame = 48;
+
+    /// <summary>
+    /// Makes a few checkpoints a frame ahead of need, under a holder that is never active (they
+    /// wake when they are laid): the laying after the physics step that lets a platform join then
+    /// only places them, instead of also making hundreds at once on the first rounds.
+    /// </summary>
+    private void MakeCheckPointsAhead()
+    {
+        if (checkPointPrefab is null || laying is not null) return;
+        int atHand = (checkPointsList?.Count ?? 0) + spareCheckPoints.Count + madeAhead.Count;
+        if (atHand >= CheckPointsAhead) return;
+        if (!aheadHolder.Alive())
+        {
+            aheadHolder = new GameObject(Scene, "CheckPoints Ahead").Transform;
+            aheadHolder.GameObject.SetActive(false);
+        }
+        for (int i = Math.Min(CheckPointsAheadPerFrame, CheckPointsAhead - atHand); i > 0; i--)
+            madeAhead.Enqueue(Scene.Instantiate(checkPointPrefab, aheadHolder));
     }
 
     /// <summary>The checkpoints balls rested on before the round was in play are taken once it is.</summary>
@@ -744,7 +772,7 @@ public sealed class LevelManager : Component
     /// <summary>The room left round the ground's box for rays that meet the ground at its very edge.</summary>
     private const float GroundReachMargin = 0.01f;
 
-    /// <summary>A checkpoint at a ground point: a kept one when there is one, else a new copy of the template.</summary>
+    /// <summary>A checkpoint at a ground point: a kept one when there is one, else one made ahead, else a new copy of the template.</summary>
     private GameObject Place(Vector3 groundPoint)
     {
         GameObject? go = null;
@@ -752,6 +780,13 @@ public sealed class LevelManager : Component
         {
             var spare = spareCheckPoints.Pop();
             if (spare.Alive()) go = spare;
+        }
+        while (go is null && madeAhead.Count > 0)
+        {
+            var ahead = madeAhead.Dequeue();
+            if (!ahead.Alive()) continue;
+            ahead.Transform.SetParent(checkPointsParent, worldPositionStays: false);
+            go = ahead;
         }
         go ??= Scene.Instantiate(checkPointPrefab!, checkPointsParent);
         var t = go.Transform;
