@@ -182,6 +182,9 @@ public sealed class LevelManager : Component
     private readonly List<CheckPointController> waiting = new();
     private readonly List<(Vector3 Position, float Reach)> ballStarts = new();
     private Vector3[] groundHits = [];
+    private readonly List<Ray> gridRays = new();
+    private RaycastHit[] rayHits = [];
+    private bool[] rayFound = [];
     private Routine? laying;
 
     protected override void Awake() => Instance = this;
@@ -735,28 +738,40 @@ public sealed class LevelManager : Component
         foreach (var p in finishParticle!.GameObject.GetComponentsInChildren<ParticleSystem>()) p.Stop();
     }
 
-    /// <summary>Casts the grid's rays; the points where the first hit is the ground go to <see cref="groundHits"/>. Returns how many.</summary>
+    /// <summary>
+    /// Casts the grid's rays, side by side on the machine's cores; the points where the first hit
+    /// is the ground go to <see cref="groundHits"/>, in the grid's order. Returns how many.
+    /// </summary>
     private int CastGrid(Camera camera, Transform ground)
     {
         var physics = Scene.Physics;
         physics.SyncTransforms();
         if (groundHits.Length < points.Count) groundHits = new Vector3[points.Count];
-        int found = 0;
         // The grid is cast at the platform's depth, which a reward screen may have moved away (the
         // daily bonus at launch) with the checkpoints: the rays meet the ground where it is.
         var offset = new Vector3(0f, 0f, PlatformController.Instance?.Transform.Position.Z ?? 0f);
         // A ray that passes beside the ground's box cannot meet the ground first: it is not cast.
         var reach = GroundReach(ground);
+        gridRays.Clear();
         for (int i = 0; i < points.Count; i++)
         {
             var p = points[i];
             var ray = camera.ViewportPointToRay(new Vector3(p.X, p.Y, 0f));
             ray = new Ray(ray.Origin + offset, ray.Direction);
             if (reach is { } box && !box.IntersectRay(ray, RayLength)) continue;
-            // Through the balls: the ground a ball rests on is painted at the round's first touch, so it has its checkpoints too.
-            if (physics.Raycast(ray, RayLength, out var hit, ~Layers.BallMask) && ReferenceEquals(hit.Collider.Transform, ground))
-                groundHits[found++] = hit.Point;
+            gridRays.Add(ray);
         }
+        if (rayHits.Length < gridRays.Count)
+        {
+            rayHits = new RaycastHit[points.Count];
+            rayFound = new bool[points.Count];
+        }
+        // Through the balls: the ground a ball rests on is painted at the round's first touch, so it has its checkpoints too.
+        physics.Raycast(gridRays, RayLength, rayHits, rayFound, ~Layers.BallMask);
+        int found = 0;
+        for (int i = 0; i < gridRays.Count; i++)
+            if (rayFound[i] && ReferenceEquals(rayHits[i].Collider.Transform, ground))
+                groundHits[found++] = rayHits[i].Point;
         return found;
     }
 
