@@ -11,8 +11,8 @@ namespace Brimble.Bench;
 /// <summary>
 /// The skin panel open over the start screen: a whole idle frame (a page of wobbling skins, the
 /// pulsing circle and buttons, the 3D picking check, the UI), the UI's draw lists alone, one tap
-/// pick through the panel's camera, and generating the models of the whole catalogue (the icons
-/// are drawn on the GPU in a window, which a benchmark has not).
+/// pick through the panel's camera, and generating the models of the whole catalogue, one after
+/// another and side by side (the icons are drawn on the GPU in a window, which a benchmark has not).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -85,7 +85,7 @@ public class SkinPanelBenchmarks
     [Benchmark]
     public Skin? TapPick() => _game.SkinManager.Pick(_skinPixel);
 
-    /// <summary>Every skin's model (both meshes) from the catalogue's looks.</summary>
+    /// <summary>Every skin's model (both meshes) from the catalogue's looks, one after another.</summary>
     [Benchmark]
     public int GenerateAllModels()
     {
@@ -93,4 +93,8 @@ public class SkinPanelBenchmarks
         foreach (var skin in _catalogue.AllSkins) n += SkinMeshes.Build(skin.look, skin.name).Panel.VertexCount;
         return n;
     }
+
+    /// <summary>Every skin's model side by side on the thread pool, as the game builds them while its scene is composed.</summary>
+    [Benchmark]
+    public int GenerateAllModelsSideBySide() => SkinModels.Build(_catalogue).Length;
 }

@@ -5,7 +5,7 @@ namespace Brimble.Desktop.Rendering;
 
 /// <summary>
 /// The window's readback: draws one camera into its target texture with the window's renderer
-/// and hands the picture back as RGB rows from the bottom up. It works only on the window's own
+/// and hands the picture back as it is there, RGBA rows from the bottom up. It works only on the window's own
 /// thread while the window is open; otherwise it says why in the log.
 /// </summary>
 public sealed class WindowRenderReadback : IRenderReadback
@@ -37,15 +37,7 @@ public sealed class WindowRenderReadback : IRenderReadback
             Log.Warning($"Readback of camera '{camera.GameObject.Name}' failed: {e.Message}");
             return false;
         }
-        var rgba = pixels.Pixels;
-        var rgb = new byte[pixels.Width * pixels.Height * 3];
-        for (int i = 0, j = 0; j < rgb.Length; i += 4, j += 3)
-        {
-            rgb[j] = rgba[i];
-            rgb[j + 1] = rgba[i + 1];
-            rgb[j + 2] = rgba[i + 2];
-        }
-        image = new ReadbackImage(pixels.Width, pixels.Height, rgb);
+        image = ReadbackImage.FromRgba(pixels.Width, pixels.Height, pixels.Pixels);
         return true;
     }
 }

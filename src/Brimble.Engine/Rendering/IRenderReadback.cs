@@ -9,7 +9,8 @@ public interface IRenderReadback
 {
     /// <summary>
     /// Draws <paramref name="camera"/> into its <see cref="Camera.TargetTexture"/> at once and
-    /// reads that whole texture back as 8-bit RGB, then makes the screen the render target again.
+    /// reads that whole texture back as 8-bit RGB (with its alphas, where the host keeps them),
+    /// then makes the screen the render target again.
     /// False, with a log line saying why, when that cannot be done.
     /// </summary>
     bool TryRenderAndRead(Camera camera, out ReadbackImage image);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Brimble.Engine;
+using Brimble.Engine.Rendering;
 
 namespace Brimble.Game;
 
@@ -9,6 +10,13 @@ namespace Brimble.Game;
 /// among those whose object is active in the hierarchy, that can be pressed now (interactable,
 /// visible, and <see cref="When"/> says yes), by clicking the middle of its rect through the
 /// pointer's own input path.
+/// <para>
+/// A thing of a 3D scene that a player taps (a skin in the skin panel, a chest) is marked the same way,
+/// with <see cref="camera"/> the camera that shows it: the bot clicks the point where the
+/// object's middle shows through that camera, worked out afresh each frame, once no control
+/// covers that point and the camera's ray through it meets the object first, so the press goes
+/// the way a player's does, to the game's own pick.
+/// </para>
 /// <para>
 /// What the bot makes of a control is its <see cref="kind"/>:
 /// <list type="bullet">
@@ -55,12 +63,8 @@ public sealed class BotTarget : Component
     /// <summary>For a tour control: the step of <see cref="BotTour"/> that presses it.</summary>
     public string? tourStep;
 
-    /// <summary>
-    /// For a thing of the 3D world a player taps (a chest): the camera it is seen through. The
-    /// bot taps where the object's middle shows, when no control covers it and a ray from the
-    /// camera there meets the object first.
-    /// </summary>
-    public Brimble.Engine.Rendering.Camera? camera;
+    /// <summary>For a thing of a 3D scene: the camera it is tapped through; null for a control of the UI.</summary>
+    public Camera? camera;
 
     /// <summary>Whether the condition (if any) allows a press now.</summary>
     public bool Wanted => When is null || When();

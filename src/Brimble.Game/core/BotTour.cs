@@ -3,21 +3,22 @@ namespace Brimble.Game;
 /// <summary>
 /// The bot's tour of the screens (<c>--bot-tour</c>): besides playing its levels, the bot visits
 /// every screen a player can reach from the start screen, on the start screen of its first level
-/// and again every <see cref="EveryLevels"/> levels. Each stop is a screen and the steps that
-/// visit it: the bot presses the control marked with each step in turn (a <see cref="BotTarget"/>
-/// of kind <see cref="BotTargetKind.Tour"/> whose <see cref="BotTarget.tourStep"/> is the step),
-/// the first one from the start screen, and the last one back to it; a step whose control does
-/// not come within <see cref="StepPatienceSeconds"/> ends that stop with a log line.
+/// and again every <see cref="EveryLevels"/> levels. Each stop is a screen and how a visit of it
+/// goes (<see cref="IBotTourPlan"/>): the bot presses the control marked with each step in turn
+/// (a <see cref="BotTarget"/> of kind <see cref="BotTargetKind.Tour"/> whose
+/// <see cref="BotTarget.tourStep"/> is the step), the first one from the start screen, and the
+/// last one back to it; a step whose control does not come within <see cref="StepPatienceSeconds"/>
+/// ends that stop with a log line.
 /// <para>
 /// A new screen joins the tour by adding its stop to <see cref="Stops"/> and marking its
 /// controls, for example:
 /// <code>
-/// new("skins", [SkinsOpen, SkinsClose]),
+/// new("settings", [SettingsOpen, SettingsClose]),
 /// </code>
-/// with <c>button.AddComponent&lt;BotTarget&gt;()</c> given <c>kind = BotTargetKind.Tour</c>
-/// and <c>tourStep = BotTour.SkinsOpen</c> on the start screen's skin button, and likewise on
-/// the panel's close button. Steps that change a setting should put it back (the vibration
-/// switch is pressed twice).
+/// with <c>GameUi.TourTarget(button, BotTour.SettingsOpen)</c> on the start screen's settings
+/// button, and likewise on the screen's close button. A screen whose steps depend on what it
+/// shows gives a plan instead of a list (the skin panel's <see cref="SkinTour"/>). Steps that
+/// change a setting should put it back (the vibration switch is pressed twice).
 /// </para>
 /// </summary>
 public static class BotTour
@@ -35,18 +36,48 @@ public static class BotTour
     public const string SkinsOpen = "skins: open";
     public const string SkinsNext = "skins: next page";
     public const string SkinsPrevious = "skins: previous page";
+    public const string SkinsUnlockRandom = "skins: unlock random";
+    public const string SkinsOk = "skins: ok";
     public const string SkinsClose = "skins: close";
 
-    /// <summary>The pages of the shipped skin catalogue, each shown on the tour.</summary>
-    public const int SkinPages = 5;
+    /// <summary>The step that taps the skin of <paramref name="id"/> where it shows in the panel.</summary>
+    public static string SkinsTap(int id) => "skins: tap skin " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Every screen a player can reach from the start screen, and how the bot visits it.</summary>
     public static readonly IReadOnlyList<BotTourStop> Stops =
     [
         new("settings", [SettingsOpen, SettingsVibration, SettingsVibration, SettingsClose]),
-        new("skins", [SkinsOpen, .. Enumerable.Repeat(SkinsNext, SkinPages - 1), .. Enumerable.Repeat(SkinsPrevious, SkinPages - 1), SkinsClose]),
+        new("skins", () => new SkinTour()),
     ];
 }
 
-/// <summary>One screen of the bot's tour and the steps that visit it, in order.</summary>
-public sealed record BotTourStop(string Screen, IReadOnlyList<string> Steps);
+/// <summary>One screen of the bot's tour and how a visit of it goes: a fixed list of steps, or a plan made afresh for each visit.</summary>
+public sealed class BotTourStop
+{
+    private readonly Func<IBotTourPlan> begin;
+
+    public BotTourStop(string screen, IReadOnlyList<string> steps)
+        : this(screen, () => new Fixed(steps))
+    {
+    }
+
+    public BotTourStop(string screen, Func<IBotTourPlan> plan)
+    {
+        Screen = screen ?? throw new ArgumentNullException(nameof(screen));
+        begin = plan ?? throw new ArgumentNullException(nameof(plan));
+    }
+
+    /// <summary>The screen's name, as the tour's log lines and <see cref="GameBot.TourVisits"/> give it.</summary>
+    public string Screen { get; }
+
+    /// <summary>The plan of a new visit.</summary>
+    public IBotTourPlan Begin() => begin();
+
+    /// <summary>The same steps at every visit.</summary>
+    private sealed class Fixed(IReadOnlyList<string> steps) : IBotTourPlan
+    {
+        private int next;
+
+        public string? NextStep() => next < steps.Count ? steps[next++] : null;
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimble.Engine;
+using Brimble.Engine.Rendering;
 using Brimble.Engine.UI;
 
 namespace Brimble.Game;
@@ -94,12 +95,15 @@ public sealed class GameBot : IPointerDriver
     private bool mapHasGoal;
     private bool chasedClose;
 
-    // The tour: the stop under way (or next), whether its first step has been pressed, the step
-    // to press next and since when it is awaited, and the level of the last tour.
+    // The tour: the stop under way (or next) and its plan, whether its first step has been
+    // pressed, the step to press next and since when it is awaited (or that the plan is to be
+    // asked for it once the last press has landed), and the level of the last tour.
     private int tourStop;
+    private IBotTourPlan? tourPlan;
     private bool inStop;
     private bool awaitingFirst;
-    private int tourStep;
+    private string? tourStep;
+    private bool askPlan;
     private double stepSince;
     private int? touredLevel;
 
@@ -182,6 +186,7 @@ public sealed class GameBot : IPointerDriver
         best = null;
         middle = default;
         var targets = BotTarget.InScene(scene);
+        string? step = TourDue ? CurrentStep(now) : null;
         if (targets.Count == 0)
         {
             candidate = null;
@@ -190,16 +195,15 @@ public sealed class GameBot : IPointerDriver
         }
 
         var input = UiWorld.Of(scene).Input;
-        if (TourDue)
+        if (step is not null)
         {
-            string step = tourStops[tourStop].Steps[inStop ? tourStep : 0];
             bool onScreen = false;
             for (int i = 0; i < targets.Count; i++)
             {
                 var t = targets[i];
                 if (t.kind != BotTargetKind.Tour || t.tourStep != step) continue;
                 onScreen = true;
-                if (Pressable(t, input, viewSize, out var pixel))
+                if (Pressable(t, input, viewSize, scene, out var pixel))
                 {
                     best = t;
                     middle = pixel;
@@ -230,7 +234,7 @@ public sealed class GameBot : IPointerDriver
                 var t = targets[i];
                 if (best is not null && t.priority <= best.priority) continue;
                 if (!Eligible(t, videoLoaded)) continue;
-                if (Pressable(t, input, viewSize, out var pixel))
+                if (Pressable(t, input, viewSize, scene, out var pixel))
                 {
                     best = t;
                     middle = pixel;
@@ -278,11 +282,35 @@ public sealed class GameBot : IPointerDriver
             case BotTargetKind.Tour:
                 inStop = true;
                 awaitingFirst = false;
-                tourStep++;
+                askPlan = true;
                 stepSince = now;
-                if (tourStep >= tourStops[tourStop].Steps.Count) EndStop(visited: true);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The tour's step to press now: the first one of the stop's plan (made when the stop is
+    /// first looked for), or, once a press of the stop has landed, the next one it gives. A plan
+    /// with no more steps ends the stop, visited; null then.
+    /// </summary>
+    private string? CurrentStep(double now)
+    {
+        if (tourPlan is null)
+        {
+            tourPlan = tourStops[tourStop].Begin();
+            tourStep = tourPlan.NextStep();
+            askPlan = false;
+            if (tourStep is null) EndStop(visited: false);
+            return tourStep;
+        }
+        if (askPlan)
+        {
+            askPlan = false;
+            tourStep = tourPlan.NextStep();
+            stepSince = now;
+            if (tourStep is null) EndStop(visited: true);
+        }
+        return tourStep;
     }
 
     /// <summary>The tour is on and due: it has not run yet, or <see cref="BotTour.EveryLevels"/> levels have passed since.</summary>
@@ -294,7 +322,7 @@ public sealed class GameBot : IPointerDriver
     {
         if (now - stepSince <= BotTour.StepPatienceSeconds) return;
         var stop = tourStops[tourStop];
-        Log.Warning($"Bot tour: the control of step \"{stop.Steps[tourStep]}\" of the {stop.Screen} screen did not come within {BotTour.StepPatienceSeconds:0} s; the stop is given up.");
+        Log.Warning($"Bot tour: the control of step \"{tourStep}\" of the {stop.Screen} screen did not come within {BotTour.StepPatienceSeconds:0} s; the stop is given up.");
         EndStop(visited: false);
     }
 
@@ -308,7 +336,9 @@ public sealed class GameBot : IPointerDriver
         }
         inStop = false;
         awaitingFirst = false;
-        tourStep = 0;
+        tourPlan = null;
+        tourStep = null;
+        askPlan = false;
         tourStop++;
         if (tourStop < tourStops.Count) return;
         tourStop = 0;
@@ -318,12 +348,14 @@ public sealed class GameBot : IPointerDriver
     /// <summary>
     /// Active and enabled, wanted, interactable (itself and every group above), mostly opaque,
     /// with its middle inside the view, and that middle reaching it (nothing drawn over it).
+    /// A thing of a 3D scene: its camera on, its middle in front of the camera and inside the
+    /// view, no control over that point, and the camera's ray through it meeting the thing first.
     /// </summary>
-    private static bool Pressable(BotTarget target, UiInput? input, Vector2 viewSize, out Vector2 pixel)
+    private static bool Pressable(BotTarget target, UiInput? input, Vector2 viewSize, Scene scene, out Vector2 pixel)
     {
         pixel = default;
         if (input is null || !target.IsActiveAndEnabled) return false;
-        if (target.camera is not null) return PressableInWorld(target, input, viewSize, out pixel);
+        if (target.camera is not null) return PressableInScene(target, target.camera, input, viewSize, scene, out pixel);
         var go = target.GameObject;
         var rect = go.GetComponent<RectTransform>();
         if (rect is null) return false;
@@ -341,19 +373,19 @@ public sealed class GameBot : IPointerDriver
         return hit is not null && IsWithin(hit.Transform, go.Transform);
     }
 
-    /// <summary>A thing of the 3D world: wanted, its middle in front of its camera and inside the view, no control over it, and the camera's ray there meeting it first.</summary>
-    private static bool PressableInWorld(BotTarget target, UiInput input, Vector2 viewSize, out Vector2 pixel)
+    private static bool PressableInScene(BotTarget target, Camera camera, UiInput input, Vector2 viewSize, Scene scene, out Vector2 pixel)
     {
         pixel = default;
-        var camera = target.camera!;
         if (!camera.Alive() || !camera.IsActiveAndEnabled || !target.Wanted) return false;
-        var v = camera.WorldToViewportPoint(target.Transform.Position);
-        if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f) return false;
-        pixel = new Vector2(v.X * viewSize.X, (1f - v.Y) * viewSize.Y);
+        var go = target.GameObject;
+        var p = camera.WorldToScreenPoint(go.Transform.Position);
+        if (p.Z <= camera.NearClipPlane) return false;
+        pixel = new Vector2(p.X, p.Y);
+        if (pixel.X < 0f || pixel.Y < 0f || pixel.X >= viewSize.X || pixel.Y >= viewSize.Y) return false;
         if (input.Raycast(pixel).OverUi) return false;
-        var ray = camera.ViewportPointToRay(new Vector2(v.X, v.Y));
-        if (!target.Scene.Physics.Raycast(ray, camera.FarClipPlane, out var hit, hitTriggers: true)) return false;
-        return IsWithin(hit.GameObject.Transform, target.Transform);
+        var ray = camera.ScreenPointToRay(pixel);
+        return scene.Physics.Raycast(ray, camera.FarClipPlane, out var hit, camera.CullingMask, hitTriggers: true)
+               && IsWithin(hit.GameObject.Transform, go.Transform);
     }
 
     private static bool GroupsInteractable(GameObject go)

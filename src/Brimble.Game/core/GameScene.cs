@@ -135,6 +135,9 @@ public sealed class GameScene
         var scene = Scene;
         var assets = Context.Assets;
         var d = Definition;
+        // The skins' models take a while to work out: they are built on the thread pool while the rest is composed.
+        var skinValues = (d.skinManager ?? new SkinManagerDefinition()).Checked();
+        var skinCatalogue = SkinPanelBuilder.ReadCatalogue(assets, skinValues);
 
         PaintTexture = new RenderTexture(Math.Clamp(d.paintCamera.textureSize, 64, 4096), Math.Clamp(d.paintCamera.textureSize, 64, 4096), depthBuffer: false, name: "Paint");
         Balls = LoadBalls(assets, d.ball);
@@ -267,7 +270,7 @@ public sealed class GameScene
         PlatformController.paintFill = PaintFill;
         MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
-        SkinPanelBuilder.Compose(this, assets, (d.skinManager ?? new SkinManagerDefinition()).Checked());
+        SkinPanelBuilder.Compose(this, skinValues, skinCatalogue);
         DailyBonus = DailyBonusBuilder.Compose(scene, DailyBonusDefinition.Read(assets), MenuManager, PlatformController.Transform);
         ChestManager = ChestPanelBuilder.Compose(scene, ChestTableDefinition.Read(assets), CoinModel, MainCamera, PlatformController.Transform);
         MysteriousGift = MysteriousGiftBuilder.Compose(scene, CoinModel, MainCamera, PlatformController.Transform, MenuManager);

@@ -159,9 +159,16 @@ public sealed class SphereController : Component, ICollisionEnterHandler
         SetLegendarySkin(type);
     }
 
+    /// <summary>
+    /// Shows the effect of a legendary skin (its motifs stamped into the paint), or none on a
+    /// special or bonus pack. The plain paint stays on under the motifs: the percent counts the
+    /// checkpoints a ball takes, and the paint a ball leaves must cover every one of them, which
+    /// motifs scattered along its way do not.
+    /// </summary>
     public void SetLegendarySkin(LegendarySkinType type)
     {
         DeactivateAllLegendarySkins();
+        ballPaintRenderer?.GameObject.SetActive(true);
         var pack = ColorManager.Instance?.PlayPack;
         bool plainPack = pack is not null && (pack.special || pack.bonus);
         if (type != LegendarySkinType.None && !plainPack)
@@ -169,7 +176,6 @@ public sealed class SphereController : Component, ICollisionEnterHandler
             ShowEffect(type);
             return;
         }
-        ballPaintRenderer?.GameObject.SetActive(true);
         if (plainPack || pack is null) return;
         SetBallMaterial(pack.ballMaterials);
     }

@@ -11,10 +11,13 @@ namespace Brimble.Game;
 /// <see cref="Play"/> moves the effect to its target and shoots a fresh burst; the sparkles of
 /// an earlier burst live out their lives where they were.
 /// <para>A screen element has no place of its own in the 3D world: the effect goes to the point
-/// that shows in its middle, <see cref="ScreenDepth"/> in front of the main camera. On the
-/// default sorting layer the sparkles are part of the 3D picture, under every screen; on the
-/// screen layer they draw over the 3D picture just under the canvas of their target (or under
-/// every canvas, for a 3D target), so they never cover a control.</para>
+/// that shows in its middle, <see cref="ScreenDepth"/> in front of the main camera. A 3D target
+/// lends the effect its object layer, so the sparkles show through the camera that shows the
+/// target: a bought skin's through the skin panel's camera, at the skin. A play on another
+/// layer than the last one clears the sparkles still flying, which that layer's camera would
+/// show out of place. On the default sorting layer the sparkles are part of the 3D picture,
+/// under every screen; on the screen layer they draw over the 3D picture just under the canvas
+/// of their target (or under every canvas, for a 3D target), so they never cover a control.</para>
 /// </summary>
 public sealed class ButtonParticle : Component
 {
@@ -79,7 +82,8 @@ public sealed class ButtonParticle : Component
 
     /// <summary>
     /// Plays the effect at <paramref name="targetPosition"/>: scale one, at the target's world
-    /// position (a screen element's point in front of the camera), on the screen sorting layer
+    /// position (a screen element's point in front of the camera) and on a 3D target's object
+    /// layer (the default one for a screen element), on the screen sorting layer
     /// when <paramref name="sortingLayerUi"/> and the default one otherwise; then, with the size set and
     /// gradient of <paramref name="type"/> (each sparkle a random colour of it), a new burst.
     /// <see cref="Type.SkinPrice"/> in gallery mode stops once placed and layered, starting nothing.
@@ -91,6 +95,13 @@ public sealed class ButtonParticle : Component
         if (!ps.Alive()) return;
         Transform.LocalScale = Vector3.One;
         Transform.Position = WorldPositionOf(targetPosition, out var canvas);
+        var target = targetPosition.GameObject;
+        int layer = target.GetComponent<RectTransform>() is null ? target.Layer : Layers.Default;
+        if (GameObject.Layer != layer)
+        {
+            ps!.Stop(clear: true);
+            GameObject.Layer = layer;
+        }
         ps!.SortingLayerID = sortingLayerUi ? SortingLayers.Screen : SortingLayers.Default;
         ps.SortingOrder = sortingLayerUi && canvas is not null ? canvas.DrawOrder : 0;
 

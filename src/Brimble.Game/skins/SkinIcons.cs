@@ -7,10 +7,10 @@ namespace Brimble.Game;
 
 /// <summary>
 /// Renders every skin's icon from its own model, once, when the game starts in a window: the
-/// models are laid out in a grid before an orthographic camera of their own, drawn twice into
-/// one atlas (over black and over white, which gives the true edges' transparency), read back,
-/// and each skin's <see cref="Skin.skinRend"/> becomes its cell of the atlas. A headless run has
-/// no pictures to read, so its skins keep no icon.
+/// models are laid out in a grid before an orthographic camera of their own, drawn once into
+/// one atlas cleared to transparent black, read back with its alpha (which is where the models
+/// are), and each skin's <see cref="Skin.skinRend"/> becomes its cell of the atlas. A headless
+/// run has no pictures to read, so its skins keep no icon.
 /// </summary>
 public sealed class SkinIcons
 {
@@ -74,10 +74,8 @@ public sealed class SkinIcons
             model.AddComponent<MeshRenderer>().SharedMaterial = material;
         }
 
-        camera.BackgroundColor = Color.Black;
-        bool ok = readback.TryRenderAndRead(camera, out var overBlack);
-        camera.BackgroundColor = Color.White;
-        ok = ok && readback.TryRenderAndRead(camera, out var overWhite) && Compose(overBlack, overWhite, width, height, out var atlas) && (Atlas = atlas) is not null;
+        camera.BackgroundColor = new Color(0f, 0f, 0f, 0f);
+        bool ok = readback.TryRenderAndRead(camera, out var picture) && Compose(picture, width, height, out var atlas) && (Atlas = atlas) is not null;
         scene.Destroy(studio);
         if (!ok)
         {
@@ -95,24 +93,12 @@ public sealed class SkinIcons
         return true;
     }
 
-    /// <summary>Colour and coverage from the same picture over black and over white: coverage is one minus their difference, colour the black one undone by it.</summary>
-    public static bool Compose(ReadbackImage overBlack, ReadbackImage overWhite, int width, int height, out Texture2D atlas)
+    /// <summary>The atlas from the picture read back with its alphas, which are each pixel's coverage. False when the picture has another size or no alphas.</summary>
+    public static bool Compose(ReadbackImage picture, int width, int height, out Texture2D atlas)
     {
         atlas = new Texture2D(width, height, "Skin icons") { FilterMode = FilterMode.Bilinear };
-        if (overBlack.Width != width || overBlack.Height != height || overWhite.Width != width || overWhite.Height != height) return false;
-        var b = overBlack.Rgb;
-        var w = overWhite.Rgb;
-        var px = atlas.Pixels;
-        for (int i = 0, j = 0; i < b.Length; i += 3, j += 4)
-        {
-            int diff = (w[i] - b[i] + w[i + 1] - b[i + 1] + w[i + 2] - b[i + 2]) / 3;
-            int alpha = Math.Clamp(255 - diff, 0, 255);
-            px[j + 3] = (byte)alpha;
-            if (alpha == 0) continue;
-            px[j] = (byte)Math.Min(255, b[i] * 255 / alpha);
-            px[j + 1] = (byte)Math.Min(255, b[i + 1] * 255 / alpha);
-            px[j + 2] = (byte)Math.Min(255, b[i + 2] * 255 / alpha);
-        }
+        if (picture.Width != width || picture.Height != height || picture.Rgba is not { } rgba) return false;
+        rgba.CopyTo(atlas.Pixels, 0);
         atlas.MarkModified();
         return true;
     }

@@ -57,8 +57,28 @@ public static class SkinPanelBuilder
     private static Color Gold => LevelBarsBuilder.Gold;
     private static Color GoldEdge => LevelBarsBuilder.GoldEdge;
 
-    /// <summary>Composes the catalogue into <paramref name="game"/>'s scene; run after the menu's screens, whose skin button it dresses.</summary>
-    public static void Compose(GameScene game, AssetLibrary assets, SkinManagerDefinition values)
+    /// <summary>
+    /// Reads the skin catalogue that <paramref name="values"/> name and starts building its
+    /// models on the thread pool; run as the scene's composition begins, so they are built while
+    /// the rest is composed. Null, said in the log, when the catalogue cannot be read.
+    /// </summary>
+    public static SkinModels? ReadCatalogue(AssetLibrary assets, SkinManagerDefinition values)
+    {
+        try
+        {
+            var catalogue = assets.ReadDefinition<SkinCatalogueDefinition>(values.catalogue);
+            catalogue.Check(values.catalogue);
+            return new SkinModels(catalogue);
+        }
+        catch (AssetException e)
+        {
+            Log.Error($"{e.Message} The game has no skins: the balls stay plain.");
+            return null;
+        }
+    }
+
+    /// <summary>Composes the catalogue (read by <see cref="ReadCatalogue"/>, null for none) into <paramref name="game"/>'s scene; run after the menu's screens, whose skin button it dresses.</summary>
+    public static void Compose(GameScene game, SkinManagerDefinition values, SkinModels? catalogue)
     {
         var scene = game.Scene;
         var skins = game.SkinManager;
@@ -74,22 +94,12 @@ public static class SkinPanelBuilder
         // The play field's sun does not light the skins: they have a studio light of their own.
         foreach (var light in game.Scene.FindObjectsOfType<Engine.Rendering.Light>()) light.CullingMask = ~Layers.SkinsMask;
 
-        SkinCatalogueDefinition? catalogue = null;
-        try
-        {
-            catalogue = assets.ReadDefinition<SkinCatalogueDefinition>(values.catalogue);
-            catalogue.Check(values.catalogue);
-        }
-        catch (AssetException e)
-        {
-            Log.Error($"{e.Message} The game has no skins: the balls stay plain.");
-            catalogue = null;
-        }
         if (catalogue is not null)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var built = SkinSceneBuilder.Compose(scene, catalogue);
-            Log.Info($"Skins: {catalogue.AllSkins.Count()} skins and their models built in {clock.Elapsed.TotalMilliseconds:0} ms.");
+            var models = catalogue.Take();
+            var built = SkinSceneBuilder.Compose(scene, catalogue.Catalogue, models);
+            Log.Info($"Skins: {models.Length} skins built in {clock.Elapsed.TotalMilliseconds:0} ms, their models on the thread pool in {catalogue.BuildMilliseconds:0} ms while the scene was composed (the start waited {catalogue.WaitedMilliseconds:0} ms for them).");
             skins.skinPanel3D = built.Panel3D;
             skins.content = built.Content;
             skins.camera = built.Camera;
@@ -185,6 +195,7 @@ public static class SkinPanelBuilder
         var ok = PillButton(scene, tray, "OK Button", new Vector2(0f, 330f), new Vector2(560f, 160f), OkGreen, OkEdge, skins.OnOkButton);
         Label(scene, ok, "Label", OkText, 72f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(500f, 140f)).LetterSpacing = 4f;
         ok.AddComponent<BotTarget>().priority = OkPriority;
+        TourTarget(ok, BotTour.SkinsOk);
         ok.GameObject.SetActive(false);
         skins.okButton = ok.GameObject;
     }
@@ -207,6 +218,7 @@ public static class SkinPanelBuilder
         flash.action = skins.FlashGetCoinButton;
         skins.randomButtonEvent = flash;
         skins.randomButton = random.GameObject;
+        TourTarget(random, BotTour.SkinsUnlockRandom);
 
         var label = Label(scene, random, "Label", RandomText, 46f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 34f), new Vector2(540f, 64f));
         label.LetterSpacing = 2f;
@@ -247,7 +259,7 @@ public static class SkinPanelBuilder
         var moreCoin = Place(scene, animated, "Coin", new Vector2(0.5f, 0.5f), new Vector2(-64f, -36f), new Vector2(50f, 50f));
         skins.getMoreCoinIconColoredPart = Picture(moreCoin, UiSprites.Coin(), Gold with { R = 0.95f, G = 0.62f, B = 0.1f });
         skins.getMoreCoinAnimParent = moreCoin;
-        var amount = Label(scene, animated, "Amount", "+0", 44f, Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(28f, -34f), new Vector2(170f, 60f));
+        var amount = Label(scene, animated, "Amount", "+0", 44f, Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(56f, -34f), new Vector2(170f, 60f));
         amount.Alignment = TextAlignment.Left;
         amount.Rect.Pivot = new Vector2(0.5f, 0.5f);
         skins.getMorePriceText = amount;

@@ -46,7 +46,8 @@ public static class SkinSceneBuilder
     /// <summary>What the scene builder made, for the panel builder and the catalogue.</summary>
     public sealed record Built(Transform Panel3D, Transform Content, Camera Camera, GameObject Offer3D, IReadOnlyList<SkinGroup> Groups);
 
-    public static Built Compose(Scene scene, SkinCatalogueDefinition catalogue)
+    /// <summary>Builds the panel's scene from <paramref name="catalogue"/>, its skins wearing <paramref name="models"/> (one per skin, in catalogue order).</summary>
+    public static Built Compose(Scene scene, SkinCatalogueDefinition catalogue, IReadOnlyList<SkinMeshes> models)
     {
         var light = new GameObject(scene, "Skin Light") { Layer = Layers.Skins };
         // The key light comes from the upper left in front of the page.
@@ -74,7 +75,7 @@ public static class SkinSceneBuilder
         var content = new GameObject(scene, "Skin Content", panel.Transform) { Layer = Layers.Skins };
 
         var parts = new SharedParts();
-        var models = BuildModels(catalogue);
+        int next = 0;
         var groups = new List<SkinGroup>();
         foreach (var g in catalogue.groups)
         {
@@ -90,7 +91,7 @@ public static class SkinSceneBuilder
                 int inRow = Math.Min(Columns, g.skins.Count - row * Columns);
                 // Rows run left to right on screen; the camera's right is the page's local +X turned round.
                 var at = new Vector3((column - (inRow - 1) / 2f) * ColumnSpacing, ((rows - 1) / 2f - row) * RowSpacing, 0f);
-                ComposeSkin(scene, page.Transform, group, g.skins[i], catalogue, at, parts, models[g.skins[i]]);
+                ComposeSkin(scene, page.Transform, group, g.skins[i], models[next++], catalogue, at, parts, camera);
             }
             groups.Add(group);
         }
@@ -123,29 +124,19 @@ public static class SkinSceneBuilder
         return go;
     });
 
-    /// <summary>
-    /// Every skin's model meshes, built side by side on the machine's cores: each is made from
-    /// its own look alone, so they come out the same in any order.
-    /// </summary>
-    private static Dictionary<SkinDefinition, SkinMeshes> BuildModels(SkinCatalogueDefinition catalogue)
-    {
-        var skins = catalogue.groups.SelectMany(g => g.skins).Distinct().ToArray();
-        var meshes = new SkinMeshes[skins.Length];
-        Parallel.For(0, skins.Length, i => meshes[i] = SkinMeshes.Build(skins[i].look, ModelName(skins[i])));
-        var byDefinition = new Dictionary<SkinDefinition, SkinMeshes>(ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < skins.Length; i++) byDefinition[skins[i]] = meshes[i];
-        return byDefinition;
-    }
-
-    private static string ModelName(SkinDefinition d) => d.name.Length > 0 ? d.name : "Skin " + d.ID;
-
-    private static void ComposeSkin(Scene scene, Transform page, SkinGroup group, SkinDefinition d, SkinCatalogueDefinition catalogue, Vector3 at, SharedParts parts, SkinMeshes meshes)
+    private static void ComposeSkin(Scene scene, Transform page, SkinGroup group, SkinDefinition d, SkinMeshes meshes, SkinCatalogueDefinition catalogue, Vector3 at, SharedParts parts, Camera camera)
     {
         var root = new GameObject(scene, "Skin " + d.ID, page) { Layer = Layers.Skins };
         root.Transform.LocalPosition = at;
         var hit = root.AddComponent<SphereCollider>();
         hit.Radius = 1.1f;
         hit.IsTrigger = true;
+        // The bot's tour taps the skin where it shows, once its page is in place and taps pick.
+        var tap = root.AddComponent<BotTarget>();
+        tap.kind = BotTargetKind.Tour;
+        tap.tourStep = BotTour.SkinsTap(d.ID);
+        tap.camera = camera;
+        tap.When = static () => SkinManager.Instance is { raycast: true, SkinPanelShown: true, RandomUnlockRunning: false };
 
         var model = Child(scene, root.Transform, "Model");
         model.AddComponent<MeshFilter>().Mesh = meshes.Panel;
@@ -256,7 +247,7 @@ public static class SkinSceneBuilder
     /// <summary>The meshes and materials every skin shares: its locked looks and its circle.</summary>
     private sealed class SharedParts
     {
-        public readonly Mesh LockedBall = SkinMeshes.Build(new SkinLookDefinition { colors = { LockedColor } }, "Locked").Panel;
+        public readonly Mesh LockedBall = PlainBall(LockedColor, "Locked");
         public readonly Material LockedMaterial = Lit("Skin locked", 0.9f);
         public readonly Mesh GiftBox = BuildGiftBox();
         public readonly Material GiftMaterial = Lit("Skin gift", 0.5f);
@@ -271,6 +262,24 @@ public static class SkinSceneBuilder
             m.SetFloat(ShaderProperties.Specular, specular);
             return m;
         }
+    }
+
+    /// <summary>The "?" ball's segments round its axis and rings from pole to pole.</summary>
+    public const int PlainBallSegments = 32, PlainBallRings = 20;
+
+    /// <summary>
+    /// A smooth ball of one colour, the locked look. It stands on most places of a page, so it
+    /// is drawn with as few triangles as keep its outline round where it shows largest (the
+    /// offer's ball): the panel's frame time goes mostly on the triangles its camera draws.
+    /// </summary>
+    private static Mesh PlainBall(Color color, string name)
+    {
+        var ball = Primitives.Sphere(SkinMeshes.Radius, PlainBallSegments, PlainBallRings);
+        ball.Name = name;
+        var colors = new Color[ball.VertexCount];
+        Array.Fill(colors, color);
+        ball.Colors = colors;
+        return ball;
     }
 
     /// <summary>A gift box: the box and its lid, a ribbon over the top and down the sides (the front stays clear for the "?"), and a bow.</summary>

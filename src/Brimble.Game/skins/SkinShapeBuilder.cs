@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brimble.Game;
 
@@ -7,6 +8,8 @@ namespace Brimble.Game;
 /// (smooth on round forms, one per face on cut ones) and the pattern region of every vertex.
 /// Where a triangle crosses a region border it gets vertices of its own in the region of its
 /// middle, so the colours meet along clean edges instead of blurring.
+/// <para>The catalogue's models are all built while the game starts, so the loops over vertices
+/// and region borders are compiled optimised from their first call.</para>
 /// </summary>
 internal sealed class SkinShapeBuilder
 {
@@ -48,6 +51,7 @@ internal sealed class SkinShapeBuilder
 
     // ---- the round form ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildRound()
     {
         bool fine = look.relief is SkinRelief.Studs or SkinRelief.Dimples or SkinRelief.Spikes or SkinRelief.Seams
@@ -92,7 +96,8 @@ internal sealed class SkinShapeBuilder
         Normals.AddRange(normals);
         Regions.AddRange(regions);
 
-        var crossings = new Dictionary<(int, int, int), int>();
+        var crossings = new Dictionary<long, int>();
+        var borders = new Dictionary<long, (Vector3 Position, Vector3 Normal)>();
         for (int t = 0; t < tris.Count; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
@@ -114,10 +119,10 @@ internal sealed class SkinShapeBuilder
             if (rb != ra && rb != rc) (v0, v1, v2) = (b, c, a);
             else if (rc != ra && rc != rb) (v0, v1, v2) = (c, a, b);
             int inside = regions[v0], outside = regions[v1];
-            int p1In = Crossing(v0, v1, inside, dirs, normals, regions, crossings);
-            int p2In = Crossing(v0, v2, inside, dirs, normals, regions, crossings);
-            int p1Out = Crossing(v0, v1, outside, dirs, normals, regions, crossings);
-            int p2Out = Crossing(v0, v2, outside, dirs, normals, regions, crossings);
+            int p1In = Crossing(v0, v1, inside, dirs, normals, regions, crossings, borders);
+            int p2In = Crossing(v0, v2, inside, dirs, normals, regions, crossings, borders);
+            int p1Out = Crossing(v0, v1, outside, dirs, normals, regions, crossings, borders);
+            int p2Out = Crossing(v0, v2, outside, dirs, normals, regions, crossings, borders);
             Add3(Triangles, v0, p1In, p2In);
             Add3(Triangles, p1Out, v1, v2);
             Add3(Triangles, p1Out, v2, p2Out);
@@ -146,32 +151,44 @@ internal sealed class SkinShapeBuilder
     /// <summary>
     /// The vertex, in <paramref name="region"/>'s colour, where the pattern's border crosses the
     /// edge between <paramref name="from"/> and <paramref name="to"/>, found by halving the edge
-    /// from its lower-numbered end, so both triangles on the edge meet at the same point.
+    /// from its lower-numbered end, so both triangles on the edge meet at the same point. The
+    /// point is found once per edge (in <paramref name="borders"/>) and shared by the vertices
+    /// of both colours there.
     /// </summary>
-    private int Crossing(int from, int to, int region, List<Vector3> dirs, Vector3[] normals, int[] regions, Dictionary<(int, int, int), int> crossings)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int Crossing(int from, int to, int region, List<Vector3> dirs, Vector3[] normals, int[] regions,
+        Dictionary<long, int> crossings, Dictionary<long, (Vector3 Position, Vector3 Normal)> borders)
     {
         int lo = Math.Min(from, to), hi = Math.Max(from, to);
-        if (crossings.TryGetValue((lo, hi, region), out int index)) return index;
-        int loRegion = regions[lo];
-        float t0 = 0f, t1 = 1f;
-        for (int i = 0; i < 8; i++)
+        // The edge's two ends, and the region in the lowest bits (there are three regions).
+        long edge = ((long)lo << 32 | (uint)hi) << 2;
+        if (crossings.TryGetValue(edge | (uint)region, out int index)) return index;
+        if (!borders.TryGetValue(edge, out var border))
         {
-            float mid = (t0 + t1) * 0.5f;
-            var d = Vector3.Normalize(Vector3.Lerp(dirs[lo], dirs[hi], mid));
-            if (RegionAt(d) == loRegion) t0 = mid;
-            else t1 = mid;
+            int loRegion = regions[lo];
+            float t0 = 0f, t1 = 1f;
+            for (int i = 0; i < 8; i++)
+            {
+                float mid = (t0 + t1) * 0.5f;
+                var d = Vector3.Normalize(Vector3.Lerp(dirs[lo], dirs[hi], mid));
+                if (RegionAt(d) == loRegion) t0 = mid;
+                else t1 = mid;
+            }
+            float t = (t0 + t1) * 0.5f;
+            var dir = Vector3.Normalize(Vector3.Lerp(dirs[lo], dirs[hi], t));
+            float radius = (Positions[lo].Length() * (1f - t) + Positions[hi].Length() * t) / MathF.Max(1e-6f, dir.Length());
+            border = (dir * radius, Vector3.Normalize(Vector3.Lerp(normals[lo], normals[hi], t)));
+            borders[edge] = border;
         }
-        float t = (t0 + t1) * 0.5f;
-        var dir = Vector3.Normalize(Vector3.Lerp(dirs[lo], dirs[hi], t));
-        float radius = (Positions[lo].Length() * (1f - t) + Positions[hi].Length() * t) / MathF.Max(1e-6f, dir.Length());
         index = Positions.Count;
-        Positions.Add(dir * radius);
-        Normals.Add(Vector3.Normalize(Vector3.Lerp(normals[lo], normals[hi], t)));
+        Positions.Add(border.Position);
+        Normals.Add(border.Normal);
         Regions.Add(region);
-        crossings[(lo, hi, region)] = index;
+        crossings[edge | (uint)region] = index;
         return index;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3[] SmoothNormals(Vector3[] positions, List<int> tris)
     {
         var normals = new Vector3[positions.Length];
@@ -191,6 +208,7 @@ internal sealed class SkinShapeBuilder
     // ---- the cut forms ----
 
     /// <summary>One vertex triple per face, each with the face's normal and the region of its middle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildFlat((List<Vector3> dirs, List<int> tris) shape, float outer)
     {
         var (dirs, tris) = shape;
@@ -298,19 +316,20 @@ internal sealed class SkinShapeBuilder
     // ---- relief and pattern ----
 
     /// <summary>How far the surface stands out (positive) or is cut in (negative) along <paramref name="d"/>, as a share of the radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float Relief(Vector3 d)
     {
         float depth = look.depth;
-        float theta = MathF.Acos(Math.Clamp(d.Y, -1f, 1f));
-        float phi = MathF.Atan2(d.Z, d.X);
-        float sin = MathF.Sin(theta);
         int n = look.count;
         switch (look.relief)
         {
             case SkinRelief.Grooves:
-                return -depth * MathF.Pow(0.5f + 0.5f * MathF.Cos(n * phi), 10f) * MathF.Min(1f, sin * 3f);
+                return -depth * MathF.Pow(0.5f + 0.5f * MathF.Cos(n * MathF.Atan2(d.Z, d.X)), 10f) * MathF.Min(1f, MathF.Sin(Theta(d)) * 3f);
             case SkinRelief.Ridges:
-                return depth * MathF.Pow(0.5f + 0.5f * MathF.Cos(2f * n * theta), 6f) * MathF.Min(1f, sin * 4f);
+            {
+                float theta = Theta(d);
+                return depth * MathF.Pow(0.5f + 0.5f * MathF.Cos(2f * n * theta), 6f) * MathF.Min(1f, MathF.Sin(theta) * 4f);
+            }
             case SkinRelief.Studs:
             {
                 float r = spacing * 0.5f, a = NearestAngle(d);
@@ -333,7 +352,10 @@ internal sealed class SkinShapeBuilder
                 return -depth * MathF.Exp(-(x * x) / (width * width));
             }
             case SkinRelief.Waves:
-                return depth * (0.5f + 0.5f * MathF.Sin(n * phi + 5f * theta)) * MathF.Min(1f, sin * 3f);
+            {
+                float theta = Theta(d);
+                return depth * (0.5f + 0.5f * MathF.Sin(n * MathF.Atan2(d.Z, d.X) + 5f * theta)) * MathF.Min(1f, MathF.Sin(theta) * 3f);
+            }
             default:
                 return 0f;
         }
@@ -343,26 +365,34 @@ internal sealed class SkinShapeBuilder
     private int RegionAt(Vector3 d) => Region(d, look.pattern == SkinPattern.Relief ? Relief(d) : 0f);
 
     /// <summary>The pattern region (0 the main colour, 1 and 2 the accents) along <paramref name="d"/> with relief <paramref name="h"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Region(Vector3 d, float h)
     {
-        float theta = MathF.Acos(Math.Clamp(d.Y, -1f, 1f));
-        float phi = MathF.Atan2(d.Z, d.X);
-        if (phi < 0f) phi += MathF.Tau;
         int n = look.count;
         return look.pattern switch
         {
             SkinPattern.Band => MathF.Abs(d.Y) < 0.3f ? 1 : 0,
             SkinPattern.Halves => d.Y > 0f ? 0 : 1,
-            SkinPattern.Stripes => Sector(phi, n) % 2,
-            SkinPattern.Rings => (int)(theta / MathF.PI * n) % 2,
+            SkinPattern.Stripes => Sector(Phi(d), n) % 2,
+            SkinPattern.Rings => (int)(Theta(d) / MathF.PI * n) % 2,
             SkinPattern.Dots => NearestAngle(d) < spacing * 0.4f ? 1 : 0,
-            SkinPattern.Checker => (Sector(phi, n) + (int)(theta / MathF.PI * Math.Max(2, n / 2))) % 2,
-            SkinPattern.Swirl => (int)MathF.Floor((phi / MathF.Tau + theta / MathF.PI) * n) % 2,
+            SkinPattern.Checker => (Sector(Phi(d), n) + (int)(Theta(d) / MathF.PI * Math.Max(2, n / 2))) % 2,
+            SkinPattern.Swirl => (int)MathF.Floor((Phi(d) / MathF.Tau + Theta(d) / MathF.PI) * n) % 2,
             SkinPattern.Patches => PatchAngle(d) < 0.4f ? 1 : 0,
-            SkinPattern.Tricolor => Sector(phi, n) % 3,
+            SkinPattern.Tricolor => Sector(Phi(d), n) % 3,
             SkinPattern.Relief => MathF.Abs(h) > look.depth * 0.35f ? 1 : 0,
             _ => 0,
         };
+    }
+
+    /// <summary>The angle from the north pole, 0 to π.</summary>
+    private static float Theta(Vector3 d) => MathF.Acos(Math.Clamp(d.Y, -1f, 1f));
+
+    /// <summary>The angle round the axis, 0 to 2π.</summary>
+    private static float Phi(Vector3 d)
+    {
+        float phi = MathF.Atan2(d.Z, d.X);
+        return phi < 0f ? phi + MathF.Tau : phi;
     }
 
     private static void Add3(List<int> list, int a, int b, int c)
@@ -375,6 +405,7 @@ internal sealed class SkinShapeBuilder
     private static int Sector(float phi, int n) => Math.Min(n - 1, (int)(phi / MathF.Tau * n));
 
     /// <summary>The angle from <paramref name="d"/> to the nearest of the evenly spread points.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float NearestAngle(Vector3 d)
     {
         float best = -1f;
@@ -385,6 +416,7 @@ internal sealed class SkinShapeBuilder
     private static readonly Vector3[] IcosahedronCorners = Icosphere(0).Item1.ToArray();
 
     /// <summary>The angle to the nearest of the twelve corners of an icosahedron (a football's black patches).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PatchAngle(Vector3 d)
     {
         float best = -1f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimble.Desktop.Rendering;
 using Brimble.Engine;
 using Brimble.Game;
+using LegendarySkinType = Brimble.Game.SphereController.LegendarySkinType;
 using static Brimble.Desktop.Tests.Rendering.WindowFrames;
 
 namespace Brimble.Desktop.Tests.Rendering;
@@ -36,8 +37,10 @@ public class PaintedShareWindowTests(WindowFixture fixture)
     [WindowFact]
     public void The_percent_shown_is_the_share_seen_painted_all_through_a_round_and_a_finished_round_is_painted_all_over()
     {
-        // A light pack played to 100 by the bot; a dark one played to 90 and ended by the auto-fill.
-        foreach (var (packName, playTo) in new[] { ("Start", 101f), ("Twilight", 90f) })
+        // A light pack played to 100 by the bot; a dark one played to 90 and ended by the
+        // auto-fill; and the light one again with a legendary skin on, whose motifs paint over
+        // the plain paint.
+        foreach (var (packName, playTo, wear) in new[] { ("Start", 101f, LegendarySkinType.None), ("Twilight", 90f, LegendarySkinType.None), ("Start", 90f, LegendarySkinType.Heart) })
         {
             using var folder = new TempDirectory();
             fixture.Run(w =>
@@ -51,6 +54,13 @@ public class PaintedShareWindowTests(WindowFixture fixture)
                     colors.startColorPack = colors.colorPacks.Append(colors.startColorPack!).First(p => p.name.EndsWith("/" + packName, StringComparison.Ordinal));
                 });
                 Run(w, scene, 90);
+                if (wear != LegendarySkinType.None)
+                {
+                    game.SkinManager.allSkins.First(skin => skin.type == wear).Select(false);
+                    Run(w, scene, 2);
+                    Assert.True(game.PlatformController.sphereList!.All(b => b.EffectObject(wear)!.ActiveInHierarchy), $"the balls do not wear the {wear} skin");
+                }
+                string label = wear == LegendarySkinType.None ? packName : $"{packName}-{wear}";
                 var levels = game.LevelManager;
                 Assert.True(levels.maxCheckPointCount > 100, "no checkpoints were laid");
                 var ground = GroundMask(game, scene);
@@ -64,7 +74,7 @@ public class PaintedShareWindowTests(WindowFixture fixture)
                     w.PointerDriver = new Hold();
                     Run(w, scene, 4);
                     Assert.True(levels.checkPointCount > 0, "the first touch took nothing under the resting balls");
-                    Compare(w, game, ground, $"{packName}, first touch");
+                    Compare(w, game, ground, $"{label}, first touch");
 
                     w.PointerDriver = new GameBot(scene);
                     float next = 20f;
@@ -73,8 +83,8 @@ public class PaintedShareWindowTests(WindowFixture fixture)
                         // From 40 to 60 % as on a slow machine: four frames a second, fifteen physics steps in each.
                         Assert.True(w.RunFrame(scene, levels.percent is >= 40f and < 60f ? SlowFrame : Frame));
                         if (levels.percent < next) continue;
-                        Compare(w, game, ground, $"{packName}, {levels.percent} %");
-                        if (next == 50f) Capture(w, scene, Shot($"painted-share-{packName}-50.png"));
+                        Compare(w, game, ground, $"{label}, {levels.percent} %");
+                        if (next == 60f) Capture(w, scene, Shot($"painted-share-{label}-60.png"));
                         next += 20f;
                     }
                     w.PointerDriver = null;
@@ -93,11 +103,11 @@ public class PaintedShareWindowTests(WindowFixture fixture)
 
                     // The paint flows into whatever was left unpainted.
                     Run(w, scene, (int)(PaintFill.FillSeconds * 30f));
-                    Capture(w, scene, Shot($"painted-share-{packName}-filling.png"));
+                    Capture(w, scene, Shot($"painted-share-{label}-filling.png"));
                     Run(w, scene, (int)(PaintFill.FillSeconds * 30f) + 6);
                     float filled = Painted(w, game, ground);
-                    Capture(w, scene, Shot($"painted-share-{packName}-done.png"));
-                    Assert.True(filled >= 0.995f, $"{packName}: the finished round is painted over only {filled:P1} of its ground (at its end {atEnd:P1})");
+                    Capture(w, scene, Shot($"painted-share-{label}-done.png"));
+                    Assert.True(filled >= 0.995f, $"{label}: the finished round is painted over only {filled:P1} of its ground (at its end {atEnd:P1})");
                 }
                 finally
                 {

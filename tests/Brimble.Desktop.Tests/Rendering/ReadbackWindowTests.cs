@@ -31,6 +31,12 @@ public class ReadbackWindowTests(WindowFixture fixture)
             for (int p = 0; p < image.PixelCount; p++)
                 distinct.Add(image.Rgb[p * 3] << 16 | image.Rgb[p * 3 + 1] << 8 | image.Rgb[p * 3 + 2]);
             Assert.True(distinct.Count > 20, $"only {distinct.Count} colours in the picture");
+            // The main camera clears to an opaque colour: its picture is opaque but where
+            // see-through things (a shadow, a sparkle) blend their own alpha in.
+            Assert.NotNull(image.Rgba);
+            int opaque = 0;
+            for (int p = 0; p < image.PixelCount; p++) if (image.Rgba[p * 4 + 3] == 255) opaque++;
+            Assert.True(opaque > image.PixelCount * 0.95f, $"the picture read back is see-through ({opaque} of {image.PixelCount} pixels opaque)");
 
             // The frame after the readback still draws to the screen.
             Assert.True(w.RunFrame(scene, 1f / 60f));

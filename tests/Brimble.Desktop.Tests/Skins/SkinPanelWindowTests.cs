@@ -26,6 +26,10 @@ public class SkinPanelWindowTests(WindowFixture fixture)
             Run(w, scene, 80);
             Assert.All(skins.allSkins, s => Assert.NotNull(s.skinRend));
             Assert.True(Opaque(skins.allSkins[0].skinRend!) > 0.3f, "the default skin's icon is empty");
+            // Round the ball the icon is see-through, so the skin button's own face shows there.
+            Assert.All(skins.allSkins, s => Assert.True(Opaque(s.skinRend!) < 0.85f, $"the icon of skin {s.ID} is opaque all over"));
+            var icon = skins.allSkins[0].skinRend!;
+            Assert.True(icon.Texture.GetPixel((int)icon.Region.X + 1, (int)icon.Region.Y + 1).A < 0.05f, "the icon's corner is not see-through");
             Assert.Same(skins.selectedSkin!.skinRend, skins.skinButtonIcon!.Sprite);
 
             game.GameController.GetCoin(2000, true);
@@ -38,10 +42,15 @@ public class SkinPanelWindowTests(WindowFixture fixture)
             var locked = skins.openedGroup!.skins.First(s => !s.unlocked);
             Assert.True(Around(common, skins, locked, SkinSceneBuilder.LockedColor, 0.3f) > 0.25f, "a locked skin is not drawn as its \"?\" ball");
 
+            // The draws of this test's own: the purchase lands on a skin of several shades (a
+            // plain one in one colour would leave the shades below nothing to show).
+            Rng.Seed(2);
             skins.UnlockRandomSkin();
             Run(w, scene, 150);
+            Rng.Seed(Random.Shared.Next()); // the later tests draw afresh
             var bought = skins.selectedSkin!;
             Assert.NotSame(skins.allSkins[0], bought);
+            Assert.True(bought.skinObject!.GetComponent<SkinModel>()!.ball!.Colors.Distinct().Count() >= 2, $"the seeded purchase is the one-shade skin {bought.ID}");
             var boughtShot = Capture(w, scene, Shot("skins-bought.png"));
             var ownColours = bought.skinObject!.GetComponent<MeshFilter>()!.Mesh!.Colors.Distinct().ToList();
             Assert.True(ownColours.Sum(c => Around(boughtShot, skins, bought, c, 0.3f)) > 0.2f, $"the bought skin {bought.ID} does not show its own colours");
@@ -82,6 +91,54 @@ public class SkinPanelWindowTests(WindowFixture fixture)
             var darkShot = Capture(w, scene, Shot("skins-balls-dark.png"));
             Assert.True(Tones(darkShot, game.MainCamera, ball) >= 2, "on the dark pack the ball does not show its skin's shades");
         });
+    }
+
+    [WindowFact]
+    public void The_sparkles_of_a_purchase_show_where_the_bought_skin_stands_in_the_panel()
+    {
+        using var folder = new TempDirectory();
+        fixture.Run(w =>
+        {
+            using var scene = new Engine.Scene("Brimble");
+            var game = BuildGame(scene, folder.Path);
+            var skins = game.SkinManager;
+            Run(w, scene, 80);
+            game.GameController.GetCoin(2000, true);
+            skins.OnSkinButton();
+            Run(w, scene, 60);
+            var owned = skins.allSkins.Where(s => s.unlocked).ToList();
+            skins.UnlockRandomSkin();
+            for (int f = 0; f < 200 && skins.okButton is not { ActiveSelf: true }; f++) Assert.True(w.RunFrame(scene, Frame));
+            var bought = Assert.Single(skins.allSkins.Where(s => s.unlocked).Except(owned));
+            // A tenth of a second on, the burst has opened round the skin.
+            Run(w, scene, 6);
+            var effect = ButtonParticle.Instance!;
+            Assert.True(effect.particle!.ParticleCount > 0, "the purchase played no sparkles");
+
+            var with = Still(w, scene, Shot("skins-buy-sparkles.png"));
+            int layer = effect.GameObject.Layer;
+            effect.GameObject.Layer = Layers.Paint; // a layer no camera draws on the start screen
+            var without = Still(w, scene, null);
+            effect.GameObject.Layer = layer;
+
+            var p = skins.camera!.WorldToScreenPoint(bought.Transform.Position);
+            var around = Square(with, new Vector2(p.X, p.Y), 70).Zip(Square(without, new Vector2(p.X, p.Y), 70));
+            int changed = around.Count(pair => !Near(pair.First, pair.Second, 0.1f));
+            Assert.True(changed > 150, $"the purchase's sparkles change only {changed} pixels round the bought skin {bought.ID}");
+        });
+    }
+
+    /// <summary>A frame that moves nothing on: what the view shows now.</summary>
+    private static Engine.Rendering.Texture2D Still(GameWindow w, Engine.Scene scene, string? screenshot)
+    {
+        if (screenshot is not null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(screenshot)!);
+            w.RequestScreenshot(screenshot);
+        }
+        w.CaptureNextFrame();
+        Assert.True(w.RunFrame(scene, 0f));
+        return w.LastCapture!;
     }
 
     /// <summary>The share of pixels within a little square round a skin's middle close to <paramref name="color"/>.</summary>

@@ -17,8 +17,14 @@ public class RenderReadbackTests
         Assert.Single(log.Matching("Render readback is unavailable"));
 
         Assert.Throws<ArgumentException>(() => new ReadbackImage(2, 2, new byte[11]));
+        Assert.Throws<ArgumentException>(() => ReadbackImage.FromRgba(2, 1, new byte[6]));
         var image = new ReadbackImage(2, 1, [10, 20, 30, 40, 50, 60]);
         Assert.Equal(2, image.PixelCount);
         Assert.Equal(40, image.Red(1));
+        Assert.Null(image.Rgba);
+        // Read with its alphas, the picture gives its colours alone too.
+        var withAlpha = ReadbackImage.FromRgba(2, 1, [10, 20, 30, 0, 40, 50, 60, 255]);
+        Assert.Equal(40, withAlpha.Red(1));
+        Assert.Equal([10, 20, 30, 40, 50, 60], withAlpha.Rgb);
     }
 }

@@ -10,7 +10,8 @@ namespace Brimble.Game.Tests.core;
 /// <summary>
 /// The bot and the controls it treats apart: a video offer with its plain choice (pressed with a
 /// video loaded; without one, pressed once to ask and then the plain choice), and the tour of
-/// the screens, which visits the settings from the start screen and leaves the vibration as it was.
+/// the screens, which visits the settings from the start screen and leaves the vibration as it was,
+/// and the skin panel, every page of it, tapping skins where they show and buying one when it can.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class BotOfferAndTourTests
@@ -151,5 +152,80 @@ public sealed class BotOfferAndTourTests
         Assert.Equal([!vibrationBefore, vibrationBefore, !vibrationBefore, vibrationBefore], switched);
         Assert.Equal(vibrationBefore, world.Settings.GetFlag(StoredKeys.Vibration));
         Assert.False(menu.SettingsShowing);
+    }
+
+    [Theory]
+    // Coins in the wallet before the tour, and whether the remote configuration has taken the legendary page away.
+    [InlineData(0, false)]
+    [InlineData(5000, false)]
+    [InlineData(5000, true)]
+    public void On_tour_the_bot_pages_through_every_skin_page_shown_taps_skins_where_they_show_and_buys_one_when_the_wallet_can_pay(int coins, bool noLegendary)
+    {
+        using var world = new PlayfieldWorld(platformId: 0, settings: PlayfieldWorld.DailyBonusGivenToday());
+        using var run = new BotRun(world.Game);
+        using var warnings = new WarningLines();
+        run.Bot.Tour = true;
+        var skins = world.Game.SkinManager;
+        var wallet = world.Game.GameController;
+        run.StepFrame();
+        wallet.GetCoin(coins, true);
+        if (noLegendary) skins.DisableLegendarySkins();
+        var woreBefore = skins.selectedSkin!;
+        var ownedBefore = skins.allSkins.Where(s => s.unlocked).ToList();
+        int price = skins.price;
+        var pagesShown = new HashSet<SkinGroup>();
+        var worn = new HashSet<Skin>();
+        bool flashed = false;
+
+        for (int frame = 0; frame < 60 * 120 && !run.Bot.TourVisits.Contains("skins") && warnings.Lines.Count == 0; frame++)
+        {
+            run.StepFrame();
+            if (skins.skinPanelOpened && skins.openedGroup is { } page) pagesShown.Add(page);
+            if (skins.selectedSkin is { } skin) worn.Add(skin);
+            // Only a tap on a skin not owned swells the get-coin button itself.
+            flashed |= skins.getMoreButton!.Transform.LocalScale.X > 1.01f;
+        }
+
+        Assert.Empty(warnings.Lines);
+        Assert.Equal(["settings", "skins"], run.Bot.TourVisits);
+        Assert.True(pagesShown.SetEquals(skins.allSkinGroups), $"the tour showed {pagesShown.Count} of the {skins.allSkinGroups.Count} pages");
+        Assert.Equal(noLegendary ? 4 : 5, pagesShown.Count);
+        Assert.True(flashed, "no tap on a skin not owned reached it");
+        // A tap on an owned skin puts it on the balls: on the legendary page, a legendary skin.
+        Assert.Equal(!noLegendary, worn.Any(s => s.legendarySkin));
+        var bought = skins.allSkins.Where(s => s.unlocked).Except(ownedBefore).ToList();
+        if (coins >= price)
+        {
+            var skin = Assert.Single(bought);
+            Assert.Equal(SkinManager.SkinGroupType.common, skin.Group!.Kind);
+            Assert.Same(skin, skins.selectedSkin);
+            Assert.Equal(coins - price, wallet.coinCount);
+            Assert.Equal(1, skins.unlockedSkinCount);
+        }
+        else
+        {
+            Assert.Empty(bought);
+            Assert.Same(woreBefore, skins.selectedSkin);
+            Assert.Equal(0, skins.unlockedSkinCount);
+        }
+        Assert.False(skins.skinPanelOpened, "the tour left the skin panel open");
+    }
+
+    /// <summary>The warnings written while it is alive.</summary>
+    private sealed class WarningLines : ILogSink, IDisposable
+    {
+        private readonly IDisposable handle;
+
+        public WarningLines() => handle = Log.AddSink(this);
+
+        public List<string> Lines { get; } = new();
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level < LogLevel.Warning) return;
+            lock (Lines) Lines.Add(entry.Message);
+        }
+
+        public void Dispose() => handle.Dispose();
     }
 }

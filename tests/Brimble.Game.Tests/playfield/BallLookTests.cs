@@ -93,7 +93,7 @@ public sealed class BallLookTests
     [InlineData(LegendarySkinType.Circle)]
     [InlineData(LegendarySkinType.Grass)]
     [InlineData(LegendarySkinType.Trail)]
-    public void Each_legendary_skin_shows_its_own_effect_and_hides_the_paint_mesh(LegendarySkinType type)
+    public void Each_legendary_skin_shows_its_own_effect_over_the_plain_paint(LegendarySkinType type)
     {
         using var w = new PlayfieldWorld(level: 2).Start();
         var pack = w.Game.ColorManager.currentColorPack!;
@@ -105,7 +105,9 @@ public sealed class BallLookTests
             var shown = ball.EffectObject(type)!;
             Assert.True(shown.ActiveInHierarchy);
             Assert.All(ball.EffectObjects().Where(e => e != shown), e => Assert.False(e!.ActiveSelf));
-            Assert.False(ball.ballPaintRenderer!.GameObject.ActiveSelf);
+            // The paint under the motifs covers every checkpoint the ball takes.
+            Assert.True(ball.ballPaintRenderer!.GameObject.ActiveInHierarchy, $"{type}: the plain paint is hidden under the motifs");
+            Assert.Contains(ball.ballPaintRenderer.SharedMaterial!, pack.ballPaintMaterials);
             Assert.False(ball.particle!.GameObject.ActiveSelf);
             var systems = shown.GetComponentsInChildren<ParticleSystem>();
             Assert.NotEmpty(systems);

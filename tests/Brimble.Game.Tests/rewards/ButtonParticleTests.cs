@@ -11,7 +11,7 @@ namespace Brimble.Game.Tests.rewards;
 /// <summary>
 /// The shared reward sparkles in the real scene: each kind's size set and colours, where a play
 /// at a 3D object and at a screen element puts them and on which sorting layer, the coin-coloured
-/// X3 gradient, a second burst over a first, and the price rise in the gallery edition.
+/// X3 gradient, a second burst over a first, the layer a 3D target lends them, and the price rise in the gallery edition.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class ButtonParticleTests
@@ -171,6 +171,33 @@ public sealed class ButtonParticleTests
         Assert.Equal(2 * ButtonParticleBuilder.BurstCount, ps.ParticleCount);
         Effect.Stop(clear: true);
         Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void A_bought_skin_lends_the_sparkles_its_layer_so_the_skin_camera_shows_them_at_the_skin_and_a_play_elsewhere_takes_them_back()
+    {
+        using var w = Game();
+        var skins = w.Game.SkinManager;
+        var skin = skins.allSkins.First(s => !s.unlocked && !s.openFromChest && !s.dailyBonus);
+        var ps = Effect.particle!;
+
+        skins.PlayBuyEffect(skin.Transform);
+        w.Step();
+
+        Assert.Equal(Layers.Skins, Effect.GameObject.Layer);
+        Assert.True(skins.camera!.SeesLayer(Effect.GameObject.Layer), "the skin camera does not see the sparkles");
+        Assert.False(w.Game.MainCamera.SeesLayer(Effect.GameObject.Layer), "the main camera would show the sparkles over the play field");
+        Assert.Equal(skin.Transform.Position, Effect.Transform.Position);
+        Assert.Equal(ButtonParticleBuilder.BurstCount, ps.ParticleCount);
+
+        // The price rise that follows plays at a button, on the default layer: the sparkles of the
+        // skin, which the main camera would show far from it, go.
+        Effect.Play(skins.getMoreCoinIconColoredPart!.Transform, Type.SkinPrice, sortingLayerUi: false);
+        w.Step();
+        Assert.Equal(Layers.Default, Effect.GameObject.Layer);
+        Assert.Equal(ButtonParticleBuilder.BurstCount, ps.ParticleCount);
+        foreach (var p in ps.Particles)
+            Assert.True(Vector3.Distance(p.Position, Effect.Transform.Position) < 1f, "a sparkle of the skin flies on over the play field");
     }
 
     [Theory]
