@@ -97,6 +97,11 @@ public static class CommandLine
             null,
             "Show the rewarded-video clip as soon as one has loaded (a debugging aid: it pays nothing).",
             o => o.ShowVideo = true),
+        CommandLineOption.Flag(
+            "--gallery-mode",
+            null,
+            "Run the gallery edition: it opens on the gallery and keeps its progress apart from the normal game's, in the data folder's Gallery folder.",
+            o => o.GalleryMode = true),
         CommandLineOption.Flag("--bot", null, "Let the game play itself: it drags towards the unpainted parts and presses the buttons a player would.", o => o.Bot = true),
         CommandLineOption.Flag(
             "--headless",

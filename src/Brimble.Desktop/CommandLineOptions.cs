@@ -41,6 +41,8 @@ public sealed class CommandLineOptions
 
     /// <summary>--now TIME: the local time the game's clock reads at launch (it runs on from there).</summary>
     public DateTimeOffset? Now { get; set; }
+    /// <summary>--gallery-mode: the game runs as its gallery edition, with its own stored progress.</summary>
+    public bool GalleryMode { get; set; }
 
     /// <summary>--write-icon PATH: write the game's icon as a PNG and exit.</summary>
     public string? WriteIconPath { get; set; }

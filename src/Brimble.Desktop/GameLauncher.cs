@@ -89,6 +89,7 @@ public static class GameLauncher
         var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
         {
             PrebuildPlatforms = true,
+            GalleryEdition = session.GalleryEdition,
             UrlOpener = new SystemUrlOpener(),
             WebGet = web,
             Clock = options.Now is { } now ? LaunchClock.RunningFrom(now) : TimeProvider.System,

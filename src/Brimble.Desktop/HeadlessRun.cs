@@ -34,6 +34,7 @@ public static class HeadlessRun
         var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
         {
             PrebuildPlatforms = true,
+            GalleryEdition = session.GalleryEdition,
             // The same clip as in the window, its loads ending after fixed frames of game time.
             RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.GameFrames, scene),
             EventAnalytics = session.Events,

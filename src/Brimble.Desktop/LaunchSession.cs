@@ -9,7 +9,10 @@ namespace Brimble.Desktop;
 
 /// <summary>
 /// What a running game stands on: the data folder, the log (file and console), the stored
-/// settings and the event-analytics service's outbox and events file. Disposing writes the
+/// settings and the event-analytics service's outbox and events file. The gallery edition keeps
+/// its progress (its settings and its platform weights) in a folder of its own inside the data
+/// folder, <see cref="GalleryFolderName"/>, so that neither edition's wallet, level or keys can
+/// overwrite the other's; the log and the events stay in the data folder. Disposing writes the
 /// events still in memory, flushes and closes the settings, writes the last log line and
 /// detaches the log sinks.
 /// </summary>
@@ -17,7 +20,10 @@ public sealed class LaunchSession : IDisposable
 {
     public const string LogFileName = "brimble.log";
 
-    /// <summary>The list of the methods the last start compiled, which the next start compiles ahead on spare cores.</summary>
+    /// <summary>The gallery edition's own folder inside the data folder.</summary>
+    public const string GalleryFolderName = "Gallery";
+
+    /// <summary>The list of the methods the last start of the edition compiled, which the next start compiles ahead on spare cores.</summary>
     public const string StartupProfileFileName = "startup.jitprofile";
 
     private readonly FileLogSink _fileSink;
@@ -25,21 +31,23 @@ public sealed class LaunchSession : IDisposable
     private readonly IDisposable _consoleRegistration;
     private bool _disposed;
 
-    private LaunchSession(CommandLineOptions options, string dataFolder, TextWriter stdout, TextWriter stderr)
+    private LaunchSession(CommandLineOptions options, string dataFolder, string editionFolder, bool galleryEdition, TextWriter stdout, TextWriter stderr)
     {
         Options = options;
-        DataFolder = dataFolder;
-        // The runtime compiles what the last start needed on other cores, ahead of the code
-        // that needs it, and records this start for the next one.
-        System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
+        DataFolder = editionFolder;
+        GalleryEdition = galleryEdition;
+        // The runtime compiles what the edition's last start needed on other cores, ahead of the
+        // code that needs it, and records this start for the next one.
+        System.Runtime.ProfileOptimization.SetProfileRoot(editionFolder);
         System.Runtime.ProfileOptimization.StartProfile(StartupProfileFileName);
         _consoleRegistration = Log.AddSink(new ConsoleLogSink(stdout, stderr));
         _fileSink = new FileLogSink(Path.Combine(dataFolder, LogFileName), FileLogSink.DefaultRollBytes, stderr);
         _fileRegistration = Log.AddSink(_fileSink);
 
         Log.Info($"Brimble {PrintVersion.Text} starting on {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}; data folder {dataFolder}");
+        if (galleryEdition) Log.Info($"The gallery edition: its progress is kept in {editionFolder}");
 
-        Settings = SqliteSettingsStore.OpenInFolder(dataFolder);
+        Settings = SqliteSettingsStore.OpenInFolder(editionFolder);
         Log.Info(Settings.IsPersistent
             ? $"Settings opened from {Settings.Path}"
             : $"Settings from {Settings.Path} are unavailable; playing without saving");
@@ -52,8 +60,11 @@ public sealed class LaunchSession : IDisposable
 
     public CommandLineOptions Options { get; }
 
-    /// <summary>The user data folder, created and checked writable.</summary>
+    /// <summary>The folder of the edition's progress, created and checked writable: the user data folder, or the gallery edition's folder inside it.</summary>
     public string DataFolder { get; }
+
+    /// <summary>The game runs as its gallery edition (<c>--gallery-mode</c>, or the scene's own value).</summary>
+    public bool GalleryEdition { get; }
 
     public string LogFilePath => _fileSink.Path;
 
@@ -74,7 +85,31 @@ public sealed class LaunchSession : IDisposable
             return null;
         }
 
-        return new LaunchSession(options, folder, stdout, stderr);
+        bool gallery = options.GalleryMode || SceneSaysGallery();
+        string edition = folder;
+        if (gallery)
+        {
+            edition = Path.Combine(folder, GalleryFolderName);
+            if (!Engine.Storage.DataFolder.TryEnsureWritable(edition, out error))
+            {
+                return null;
+            }
+        }
+
+        return new LaunchSession(options, folder, edition, gallery, stdout, stderr);
+    }
+
+    /// <summary>The scene's own edition switch; a scene that cannot be read says the normal edition (the game reports the fault when it builds the scene).</summary>
+    private static bool SceneSaysGallery()
+    {
+        try
+        {
+            return new AssetLibrary(AssetLibrary.DefaultRoot).ReadDefinition<SceneDefinition>(GameScene.SceneAsset).gameController?.gallaryMode ?? false;
+        }
+        catch (AssetException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()

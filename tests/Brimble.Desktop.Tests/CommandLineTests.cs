@@ -35,6 +35,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot /tmp/s.png", "option '--screenshot' needs a window")]
     [InlineData("--headless --frames 10", "option '--frames' cannot go with '--headless'")]
     [InlineData("--bot=1", "Unrecognized command or argument '1'")]
+    [InlineData("--gallery-mode=1", "Unrecognized command or argument '1'")]
     [InlineData("--frames 0", "option '--frames': '0' is not a whole number of frames")]
     [InlineData("--frames -3", "option '--frames': '-3' is not a whole number of frames")]
     [InlineData("--frames ten", "option '--frames': 'ten' is not a whole number of frames")]

@@ -123,6 +123,33 @@ public class GameLauncherTests
     }
 
     [Fact]
+    public void TheGalleryEditionPlaysItsItemsHeadlessAndKeepsItsProgressApartFromTheNormalGames()
+    {
+        using var temp = new TempDirectory();
+        string folder = Path.Combine(temp.Path, "data");
+        var normal = ProgramRun.Start(new[] { "--headless", "--levels", "1", "--data-dir", folder, "--seed", "3" }, withDisplay: false);
+        Assert.True(normal.Code == ExitCodes.Ok, $"exit code {normal.Code}: {normal.Stderr}");
+        int normalWallet;
+        using (var before = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName))) normalWallet = before.GetInt("coinCount");
+
+        var run = ProgramRun.Start(new[] { "--gallery-mode", "--headless", "--bot", "--levels", "2", "--data-dir", folder, "--seed", "3" }, withDisplay: false);
+
+        Assert.True(run.Code == ExitCodes.Ok, $"exit code {run.Code}: {run.Stderr}");
+        Assert.Equal(2, run.Stdout.Split('\n').Count(l => l.StartsWith("gallery item ", StringComparison.Ordinal)));
+        using (var gallery = new SqliteSettingsStore(Path.Combine(folder, LaunchSession.GalleryFolderName, SqliteSettingsStore.DefaultFileName)))
+        {
+            Assert.Equal(2, gallery.GetInt("playedGallaryCount"));
+            Assert.True(gallery.HasKey("1played") && gallery.HasKey("2played"));
+        }
+        // The normal game's progress is as its own run left it (the gallery edition's daily bonus
+        // pays into a wallet of its own): its level and wallet, no gallery keys.
+        using var main = new SqliteSettingsStore(Path.Combine(folder, SqliteSettingsStore.DefaultFileName));
+        Assert.Equal(2, main.GetInt("currentLevel"));
+        Assert.Equal(normalWallet, main.GetInt("coinCount"));
+        Assert.False(main.HasKey("playedGallaryCount") || main.HasKey("1played"), "the gallery edition wrote into the normal game's store");
+    }
+
+    [Fact]
     public void UnusableDataFolderIsAClearErrorWithExitCodeOne()
     {
         using var temp = new TempDirectory();

@@ -9,9 +9,12 @@ namespace Brimble.Catalog;
 
 /// <summary>
 /// Writes the platform catalogue: one file per platform under Platforms/ in the asset folder
-/// given (hand-made platforms keep their files), and the scene's two lists of platform names.
+/// given (hand-made platforms keep their files), and the scene's two lists of platform names;
+/// and the gallery: one picture platform per item under Platforms/Gallery, and Gallery.json with
+/// its groups and items.
 /// Usage: dotnet run --project tools/Brimble.Catalog -- src/Brimble.Game/assets [preview.png]
-/// (with a second argument, a contact sheet of every variant is drawn there too).
+/// (with a second argument, a contact sheet of every variant is drawn there too, and one of the
+/// gallery's pictures beside it).
 /// </summary>
 public static class Program
 {
@@ -54,8 +57,44 @@ public static class Program
             variants += definition.prefabVariant.Count;
         }
 
+        var gallery = new GalleryDefinition();
+        int unusable = 0;
+        var pictureNames = new HashSet<string>();
+        foreach (var group in GalleryCatalogue.Groups())
+        {
+            var g = new GalleryGroupDefinition { name = group.Name, title = group.Title, id = group.Id, unlockLevel = group.UnlockLevel, titleGroup = gallery.groups.Count == 0 };
+            foreach (var item in group.Items)
+            {
+                if (!pictureNames.Add(item.Name)) throw new InvalidOperationException($"The picture {item.Name} is in the gallery twice.");
+                var definition = new PlatformDefinition { type = Platform.Type.medium };
+                try
+                {
+                    definition.prefabVariant.Add(designer.Design(item.Picture));
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+                {
+                    Console.Error.WriteLine($"Gallery picture {item.Name}: {e.Message}");
+                    unusable++;
+                    continue;
+                }
+                string path = $"Platforms/{GalleryCatalogue.Folder}/{item.Name}";
+                File.WriteAllText(Path.Combine(root, path + ".json"), PlatformWriter.Json(definition));
+                sheet.Add((item.Name, definition.prefabVariant[0]));
+                written++;
+                variants++;
+                g.items.Add(new GalleryItemDefinition
+                {
+                    id = item.Id, ward = item.Name.ToUpperInvariant(), Platform = path, ColorPack = item.ColorPack,
+                    milestoneCount = item.MilestoneCount, withReward = item.WithReward,
+                });
+            }
+            gallery.groups.Add(g);
+        }
+        File.WriteAllText(Path.Combine(root, GallaryManager.GalleryAsset + ".json"),
+            System.Text.Json.JsonSerializer.Serialize(gallery, new System.Text.Json.JsonSerializerOptions(AssetLibrary.JsonOptions) { WriteIndented = true }) + "\n");
+
         int broken = 0;
-        foreach (var name in names)
+        foreach (var name in names.Concat(pictureNames.Select(n => $"{GalleryCatalogue.Folder}/{n}")))
         {
             try
             {
@@ -77,9 +116,14 @@ public static class Program
         sceneJson["allBonusPlatformsNames"] = new JsonArray(bonus.Select(e => (JsonNode)JsonValue.Create(e.AssetName)!).ToArray());
         File.WriteAllText(scenePath, sceneJson.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
 
-        if (args.Length == 2) Preview.Write(args[1], sheet);
+        if (args.Length == 2)
+        {
+            Preview.Write(args[1], sheet);
+            // The gallery's pictures apart, a group a row.
+            Preview.Write(Path.ChangeExtension(args[1], null) + "-gallery.png", sheet.Where(s => pictureNames.Contains(s.Item1)).ToList(), columns: 9);
+        }
         scene.Dispose();
-        Console.WriteLine($"{ordinary.Count} ordinary and {bonus.Count} bonus platforms; {written} files written with {variants} variants.");
-        return broken == 0 ? 0 : 1;
+        Console.WriteLine($"{ordinary.Count} ordinary and {bonus.Count} bonus platforms and {pictureNames.Count} gallery pictures; {written} files written with {variants} variants.");
+        return broken == 0 && unusable == 0 ? 0 : 1;
     }
 }

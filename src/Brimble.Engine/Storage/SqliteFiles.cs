@@ -45,7 +45,11 @@ internal static class SqliteFiles
         var findings = new List<string>();
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = "PRAGMA quick_check";
+            // The full check, not quick_check: that one leaves out the order of the keys, and a
+            // flipped bit that puts a row out of order makes a save of its key add a second row
+            // beside it, which the next start may read instead. The game's files are small
+            // enough for the full check to cost nothing a player would notice.
+            command.CommandText = "PRAGMA integrity_check";
             using var reader = command.ExecuteReader();
             while (reader.Read()) findings.Add(reader.IsDBNull(0) ? string.Empty : reader.GetValue(0).ToString() ?? string.Empty);
         }
@@ -54,6 +58,11 @@ internal static class SqliteFiles
         if (damage.Count > 0 || findings.Count == 0)
         {
             return $"is damaged (integrity check: {string.Join("; ", damage.Take(3))})";
+        }
+
+        if (FormatVersionFault(connection.DataSource) is { } fault)
+        {
+            return $"is damaged ({fault})";
         }
 
         long foundId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
@@ -79,6 +88,38 @@ internal static class SqliteFiles
         return null;
     }
 
+    /// <summary>
+    /// What is wrong with the file format versions in the header of the database at
+    /// <paramref name="path"/>, or null. SQLite reads a file whose write version it does not know
+    /// (anything but 1, rollback journal, or 2, write-ahead log) but never writes it again: a bit
+    /// flipped there passes every check and then fails every save.
+    /// </summary>
+    private static string? FormatVersionFault(string path)
+    {
+        const int writeVersionAt = 18;
+        Span<byte> versions = stackalloc byte[2];
+        try
+        {
+            // Shared both ways: the connection has the file open already.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            file.Position = writeVersionAt;
+            if (file.ReadAtLeast(versions, versions.Length, throwOnEndOfStream: false) < versions.Length)
+            {
+                // A file too short for a header is one SQLite is about to make.
+                return null;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Out of reach for a plain read: SQLite's own reading stands.
+            return null;
+        }
+
+        return versions[0] is 1 or 2 && versions[1] is 1 or 2
+            ? null
+            : $"header format versions {versions[0]}/{versions[1]}, which SQLite will not write";
+    }
+
     /// <summary>The names of the columns of <paramref name="table"/>.</summary>
     public static HashSet<string> Columns(SqliteConnection connection, string table)
     {
@@ -99,21 +140,31 @@ internal static class SqliteFiles
     public static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
     /// <summary>
-    /// True when the error says the file is not a sound SQLite database (rather than out of reach).
-    /// A schema SQLite cannot read back (a damaged byte in a table's text, so that it names an
-    /// unknown function or does not parse) fails with the plain SQLITE_ERROR and a message about it.
+    /// True when an error met while opening a file is about what the file holds rather than the
+    /// file being out of reach. Out of reach is a short list: no permission, locked by another
+    /// process, no memory, read-only, the disk failing or full, no way to open it. Everything else
+    /// is the file's doing: the statements run at opening are the game's own and fixed, so damage
+    /// fails them in many ways besides "malformed" and "not a database" (a schema format number
+    /// SQLite does not know, a schema that no longer parses, a cell whose size was turned
+    /// enormous, a text encoding that turns the table names to noise).
     /// </summary>
     public static bool IsDamage(SqliteException ex)
     {
-        const int sqliteError = 1;
-        const int sqliteCorrupt = 11;
-        const int sqliteFormat = 24;
-        const int sqliteNotADatabase = 26;
+        const int sqlitePerm = 3;
+        const int sqliteBusy = 5;
+        const int sqliteLocked = 6;
+        const int sqliteNoMem = 7;
+        const int sqliteReadOnly = 8;
+        const int sqliteInterrupt = 9;
+        const int sqliteIoErr = 10;
+        const int sqliteFull = 13;
+        const int sqliteCantOpen = 14;
+        const int sqliteProtocol = 15;
+        const int sqliteNoLfs = 22;
+        const int sqliteAuth = 23;
         int primary = ex.SqliteErrorCode & 0xFF;
-        return primary is sqliteCorrupt or sqliteFormat or sqliteNotADatabase
-            || (primary == sqliteError && (ex.Message.Contains("malformed database schema", StringComparison.OrdinalIgnoreCase)
-                || ex.Message.Contains("unknown function", StringComparison.OrdinalIgnoreCase)
-                || ex.Message.Contains("syntax error", StringComparison.OrdinalIgnoreCase)));
+        return primary is not (sqlitePerm or sqliteBusy or sqliteLocked or sqliteNoMem or sqliteReadOnly or sqliteInterrupt
+            or sqliteIoErr or sqliteFull or sqliteCantOpen or sqliteProtocol or sqliteNoLfs or sqliteAuth);
     }
 
     public static object? Scalar(SqliteConnection connection, string sql)

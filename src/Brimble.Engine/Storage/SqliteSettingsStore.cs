@@ -15,7 +15,8 @@ namespace Brimble.Engine.Storage;
 /// <para>
 /// A file that is not ours (not SQLite, another program's database, a layout of another
 /// version, damaged) is renamed to "&lt;name&gt;.damaged-&lt;UTC time&gt;" and a fresh store
-/// is started. A file that cannot be opened at all (a folder in the way, no permission) is
+/// is started; when it is a damaged store of ours, the entries still readable from it are
+/// carried into the fresh one and saved there at once. A file that cannot be opened at all (a folder in the way, no permission) is
 /// left alone and the store keeps the session's settings in memory only; no SQLite companion
 /// file is left beside it (a write-ahead log beside a folder, left by a crash of the database
 /// the folder replaced, is kept aside as damaged too). A flush that fails
@@ -39,6 +40,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private const string TypeText = "text";
 
     private readonly SettingsTable _table = new();
+
+    // The entries still readable from a damaged file of ours, carried into the fresh store that replaces it.
+    private readonly Dictionary<string, SettingValue> _salvaged = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
     private int _failedFlushes;
     private bool _unavailableReported;
@@ -198,12 +202,28 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (TryMoveAside(out string aside, out string moveProblem))
             {
                 MovedAsidePath = aside;
-                Log.Warning($"Settings file {Path} {problem}; moved it aside to {aside} and started a fresh store");
+                string damaged = problem;
                 outcome = TryOpen(out problem);
                 if (outcome == OpenOutcome.NotOurs)
                 {
                     outcome = OpenOutcome.Unavailable;
                 }
+
+                string kept = outcome == OpenOutcome.Opened && _salvaged.Count > 0
+                    ? $" with the {_salvaged.Count} entries still readable from it"
+                    : string.Empty;
+                Log.Warning($"Settings file {Path} {damaged}; moved it aside to {aside} and started a fresh store{kept}");
+                if (kept.Length > 0)
+                {
+                    foreach (var (key, value) in _salvaged)
+                    {
+                        _table.Set(key, value);
+                    }
+
+                    Flush();
+                }
+
+                _salvaged.Clear();
             }
             else
             {
@@ -289,6 +309,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             var verdict = CheckFile(connection);
             if (verdict is not null)
             {
+                Salvage(connection);
                 connection.Dispose();
                 problem = verdict;
                 return OpenOutcome.NotOurs;
@@ -314,6 +335,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (SqliteException ex) when (SqliteFiles.IsDamage(ex))
         {
+            Salvage(connection);
             connection.Dispose();
             problem = $"is not a readable SQLite database ({ex.Message})";
             return OpenOutcome.NotOurs;
@@ -326,6 +348,19 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// The settings table as this build makes it. A file of ours holds this and nothing else: a
+    /// schema whose text damage changed (a CHECK rule that no longer admits "int", say) still
+    /// parses and passes the integrity check, and then refuses every save.
+    /// </summary>
+    private const string TableSql = $"""
+        CREATE TABLE settings (
+            key   TEXT PRIMARY KEY NOT NULL,
+            type  TEXT NOT NULL CHECK (type IN ('{TypeInt}', '{TypeFloat}', '{TypeText}')),
+            value NOT NULL
+        ) WITHOUT ROWID
+        """;
+
     /// <summary>Null when the open file is our store (creating it when the file is new), else what is wrong.</summary>
     private static string? CheckFile(SqliteConnection connection)
     {
@@ -334,12 +369,23 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return problem;
         }
 
-        if (!SqliteFiles.Columns(connection, "settings").SetEquals(["key", "type", "value"]))
+        if (!HasOurColumns(connection))
         {
             return "has no settings table of the expected layout";
         }
 
-        return null;
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT type, name, sql FROM sqlite_schema";
+        using var reader = command.ExecuteReader();
+        int objects = 0;
+        bool ours = true;
+        while (reader.Read())
+        {
+            objects++;
+            ours &= reader.GetValue(0) is "table" && reader.GetValue(1) is "settings" && reader.GetValue(2) is TableSql;
+        }
+
+        return ours && objects == 1 ? null : "is damaged (its schema is not the settings table this build writes)";
     }
 
     private static void CreateSchema(SqliteConnection connection)
@@ -352,11 +398,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         // kept as their round-trip text ("R" format) so that NaN, infinities and -0 survive,
         // which a SQLite REAL does not promise for NaN.
         command.CommandText = $"""
-            CREATE TABLE settings (
-                key   TEXT PRIMARY KEY NOT NULL,
-                type  TEXT NOT NULL CHECK (type IN ('{TypeInt}', '{TypeFloat}', '{TypeText}')),
-                value NOT NULL
-            ) WITHOUT ROWID;
+            {TableSql};
             PRAGMA application_id = {ApplicationId};
             PRAGMA user_version = {SchemaVersion};
             """;
@@ -366,21 +408,83 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void LoadRows(SqliteConnection connection)
     {
+        // Into the image only once the whole table has been read: damage met half-way sets the
+        // file aside, and none of its entries may linger beside the fresh store's.
+        var rows = new List<(string Key, SettingValue Value)>();
+        ReadRows(connection, (key, value) => rows.Add((key, value)), (key, type) => Log.Warning($"Settings file {Path}: entry \"{key}\" ({type}) is unreadable and was skipped"));
+        foreach (var (key, value) in rows)
+        {
+            _table.Load(key, value);
+        }
+    }
+
+    /// <summary>
+    /// Keeps what a file that declares itself our store of this layout, but failed the checks,
+    /// still gives: each entry read before the damage stops the reading. A file that is not ours
+    /// (another program's, another layout) gives nothing; it waits aside as it was.
+    /// </summary>
+    private void Salvage(SqliteConnection connection)
+    {
+        _salvaged.Clear();
+        try
+        {
+            if (Convert.ToInt64(SqliteFiles.Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture) != ApplicationId
+                || Convert.ToInt64(SqliteFiles.Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture) != SchemaVersion
+                || !HasOurColumns(connection))
+            {
+                return;
+            }
+        }
+        catch (SqliteException)
+        {
+            return;
+        }
+
+        // From each end of the table up to the damage, which ends a reading: the entries on both
+        // sides of a damaged page are kept. Entries the damage turned into noise are left with
+        // the file aside, uncounted: the one line at opening says what was kept.
+        foreach (bool descending in (ReadOnlySpan<bool>)[false, true])
+        {
+            try
+            {
+                ReadRows(connection, (key, value) => _salvaged.TryAdd(key, value), (_, _) => { }, descending);
+            }
+            catch (SqliteException)
+            {
+                // What was read before the damage is kept.
+            }
+        }
+    }
+
+    private static bool HasOurColumns(SqliteConnection connection) =>
+        SqliteFiles.Columns(connection, "settings").SetEquals(["key", "type", "value"]);
+
+    private static void ReadRows(SqliteConnection connection, Action<string, SettingValue> read, Action<string, string> unreadable, bool descending = false)
+    {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, type, value FROM settings";
+        command.CommandText = descending ? "SELECT key, type, value FROM settings ORDER BY key DESC" : "SELECT key, type, value FROM settings";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            string key = reader.GetString(0);
+            // Keys are written as text only. One kept as anything else (damage turned it into a
+            // blob, say) is no key a save can reach: the save's text key sorts apart from it
+            // and adds a second row, and reading the first as that key would undo the save at
+            // the next start.
+            if (reader.GetValue(0) is not string key)
+            {
+                unreadable(reader.IsDBNull(0) ? string.Empty : reader.GetString(0), "key not text");
+                continue;
+            }
+
             string type = reader.IsDBNull(1) ? string.Empty : reader.GetString(1);
             object raw = reader.GetValue(2);
             if (TryDecode(type, raw, out var value))
             {
-                _table.Load(key, value);
+                read(key, value);
             }
             else
             {
-                Log.Warning($"Settings file {Path}: entry \"{key}\" ({type}) is unreadable and was skipped");
+                unreadable(key, type);
             }
         }
     }

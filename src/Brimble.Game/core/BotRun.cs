@@ -39,6 +39,7 @@ public sealed class BotRun : IDisposable
     private int lastLevelCoin;
     private bool levelEnded;
     private int endedLevel;
+    private bool endedGallery;
 
     public BotRun(GameScene game)
     {
@@ -168,6 +169,7 @@ public sealed class BotRun : IDisposable
         laid = 0;
         levelEnded = false;
         endedLevel = LevelManager.Instance?.currentLevel ?? 0;
+        endedGallery = false;
         coins = 0;
     }
 
@@ -189,12 +191,13 @@ public sealed class BotRun : IDisposable
         if (levelEnded) return;
         levelEnded = true;
         endedLevel = LevelManager.Instance?.currentLevel ?? endedLevel;
+        endedGallery = LevelManager.Instance?.gallaryEnabled ?? false;
         CountRound();
     }
 
     private void OnNextLevel()
     {
-        var result = new BotLevelResult(endedLevel, rounds, Scene.Time.UnscaledTime - levelStart, taken, laid, coins, Stopwatch.GetElapsedTime(levelStartTicks).TotalSeconds);
+        var result = new BotLevelResult(endedLevel, rounds, Scene.Time.UnscaledTime - levelStart, taken, laid, coins, Stopwatch.GetElapsedTime(levelStartTicks).TotalSeconds, endedGallery);
         levels.Add(result);
         StartLevel();
         LevelPlayed?.Invoke(result);

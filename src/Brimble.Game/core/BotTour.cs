@@ -18,7 +18,8 @@ namespace Brimble.Game;
 /// with <c>GameUi.TourTarget(button, BotTour.SettingsOpen)</c> on the start screen's settings
 /// button, and likewise on the screen's close button. A screen whose steps depend on what it
 /// shows gives a plan instead of a list (the skin panel's <see cref="SkinTour"/>). Steps that
-/// change a setting should put it back (the vibration switch is pressed twice).
+/// change a setting should put it back (the vibration switch is pressed twice). While a rewarded
+/// video a step asked for is showing, the stop waits and the bot may press the video's own controls.
 /// </para>
 /// </summary>
 public static class BotTour
@@ -32,6 +33,13 @@ public static class BotTour
     public const string SettingsOpen = "settings: open";
     public const string SettingsVibration = "settings: vibration";
     public const string SettingsClose = "settings: close";
+
+    /// <summary>How long the bot waits for the control of an optional step before it goes on without it, real seconds.</summary>
+    public const float OptionalStepPatienceSeconds = 1.5f;
+
+    public const string GalleryOpen = "gallery: open";
+    public const string GalleryWatch = "gallery: watch a video";
+    public const string GalleryPlay = "gallery: play";
 
     public const string SkinsOpen = "skins: open";
     public const string SkinsNext = "skins: next page";
@@ -48,6 +56,9 @@ public static class BotTour
     [
         new("settings", [SettingsOpen, SettingsVibration, SettingsVibration, SettingsClose]),
         new("skins", () => new SkinTour()),
+        // An item's video when the item the bot picks costs one (and a video has loaded), else the item's level;
+        // the first opening starts the first item by itself, with neither.
+        new("gallery", [GalleryOpen, GalleryWatch, GalleryPlay], optional: [GalleryWatch, GalleryPlay]),
     ];
 }
 
@@ -56,8 +67,13 @@ public sealed class BotTourStop
 {
     private readonly Func<IBotTourPlan> begin;
 
-    public BotTourStop(string screen, IReadOnlyList<string> steps)
-        : this(screen, () => new Fixed(steps))
+    /// <summary>
+    /// The same steps at every visit. An optional step whose control does not come within
+    /// <see cref="BotTour.OptionalStepPatienceSeconds"/> is passed over (an item's video, when the
+    /// item the bot picks is free).
+    /// </summary>
+    public BotTourStop(string screen, IReadOnlyList<string> steps, IReadOnlyList<string>? optional = null)
+        : this(screen, () => new Fixed(steps, optional ?? []))
     {
     }
 
@@ -74,10 +90,12 @@ public sealed class BotTourStop
     public IBotTourPlan Begin() => begin();
 
     /// <summary>The same steps at every visit.</summary>
-    private sealed class Fixed(IReadOnlyList<string> steps) : IBotTourPlan
+    private sealed class Fixed(IReadOnlyList<string> steps, IReadOnlyList<string> optional) : IBotTourPlan
     {
         private int next;
 
         public string? NextStep() => next < steps.Count ? steps[next++] : null;
+
+        public bool IsOptional(string step) => optional.Contains(step);
     }
 }

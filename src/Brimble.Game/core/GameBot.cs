@@ -195,7 +195,10 @@ public sealed class GameBot : IPointerDriver
         }
 
         var input = UiWorld.Of(scene).Input;
-        if (step is not null)
+        bool videoShowing = AdMobMediation.Instance?.videoShowing ?? false;
+        // A video a step asked for is showing: the stop waits for it, and its own controls may be pressed.
+        if (videoShowing && inStop) stepSince = now;
+        if (step is not null && !videoShowing)
         {
             bool onScreen = false;
             for (int i = 0; i < targets.Count; i++)
@@ -315,13 +318,20 @@ public sealed class GameBot : IPointerDriver
 
     /// <summary>The tour is on and due: it has not run yet, or <see cref="BotTour.EveryLevels"/> levels have passed since.</summary>
     private bool TourDue => Tour && tourStops.Count > 0
-                            && (touredLevel is not int level || (LevelManager.Instance?.currentLevel ?? 0) >= level + BotTour.EveryLevels);
+                            && (touredLevel is not int level || (LevelManager.Instance?.MainGameLevel ?? 0) >= level + BotTour.EveryLevels);
 
-    /// <summary>A stop whose next control does not come in time is given up.</summary>
+    /// <summary>A stop whose next control does not come in time is given up; an optional step is passed over sooner.</summary>
     private void WaitForStep(double now)
     {
-        if (now - stepSince <= BotTour.StepPatienceSeconds) return;
         var stop = tourStops[tourStop];
+        if (inStop && tourStep is { } optional && tourPlan!.IsOptional(optional) && now - stepSince > BotTour.OptionalStepPatienceSeconds)
+        {
+            Log.Info($"Bot tour: nothing to press for step \"{optional}\" of the {stop.Screen} screen; the bot goes on without it.");
+            askPlan = true;
+            stepSince = now;
+            return;
+        }
+        if (now - stepSince <= BotTour.StepPatienceSeconds) return;
         Log.Warning($"Bot tour: the control of step \"{tourStep}\" of the {stop.Screen} screen did not come within {BotTour.StepPatienceSeconds:0} s; the stop is given up.");
         EndStop(visited: false);
     }
@@ -342,7 +352,7 @@ public sealed class GameBot : IPointerDriver
         tourStop++;
         if (tourStop < tourStops.Count) return;
         tourStop = 0;
-        touredLevel = LevelManager.Instance?.currentLevel ?? 0;
+        touredLevel = LevelManager.Instance?.MainGameLevel ?? 0;
     }
 
     /// <summary>

@@ -54,6 +54,8 @@ public sealed class GameContext
     /// made. The program turns it on; a test's game builds its platforms as it needs them.
     /// </summary>
     public bool PrebuildPlatforms { get; init; }
+    /// <summary>The game runs as its gallery edition whatever the scene says (the launch's <c>--gallery-mode</c>); its stored progress is then its own.</summary>
+    public bool GalleryEdition { get; init; }
 
     /// <summary>The game asked to end (the exit dialog's yes); the host closes at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -37,7 +37,9 @@ namespace Brimble.Game;
 /// level's end (<see cref="BonusPanelBuilder"/>);</item>
 /// <item>the skin catalogue (<see cref="SkinPanelBuilder"/>): its pages of skins in their own 3D
 /// scene with its camera and light, the skin panel over the start screen, and the skin offer;</item>
-/// <item>the daily bonus (<see cref="DailyBonusBuilder"/>): its day cards from the data.</item>
+/// <item>the daily bonus (<see cref="DailyBonusBuilder"/>): its day cards from the data;</item>
+/// <item>the gallery (<see cref="GalleryBuilder"/>): its groups of picture items on their
+/// scrolling screen, over the start screen.</item>
 /// </list>
 /// The consent flow (<see cref="Game.GDPR"/>) makes the first menu start; the rate-us screen sits
 /// above the game, and the rewarded videos' door, clip and debug screen above everything
@@ -100,6 +102,9 @@ public sealed class GameScene
 
     /// <summary>The keys' and the gamepad's walk over the buttons.</summary>
     public UiFocus Focus { get; private set; } = null!;
+
+    /// <summary>The gallery; null when its data could not be read.</summary>
+    public GallaryManager? GallaryManager { get; private set; }
 
     /// <summary>The 3D coin's meshes, materials and templates.</summary>
     public CoinModel CoinModel { get; private set; } = null!;
@@ -275,6 +280,7 @@ public sealed class GameScene
         ChestManager = ChestPanelBuilder.Compose(scene, ChestTableDefinition.Read(assets), CoinModel, MainCamera, PlatformController.Transform);
         MysteriousGift = MysteriousGiftBuilder.Compose(scene, CoinModel, MainCamera, PlatformController.Transform, MenuManager);
         Focus = GameFocus.Compose(scene);
+        GallaryManager = GalleryBuilder.Compose(scene, assets, MenuManager);
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>
@@ -297,7 +303,8 @@ public sealed class GameScene
         gc.milestoneCount = rules.milestoneCount;
         gc.levelsFor2Milestone = new List<int>(rules.levelsFor2Milestone);
         gc.levelForX5Range = rules.levelForX5Range;
-        gc.gallaryMode = rules.gallaryMode;
+        // The gallery edition is a scene value, or the launch's choice.
+        gc.gallaryMode = rules.gallaryMode || Context.GalleryEdition;
         gc.testMode = rules.testMode;
         gc.cn_version = rules.cn_version;
         gc.levelCoin = 0;

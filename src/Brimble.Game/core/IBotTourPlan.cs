@@ -10,4 +10,7 @@ public interface IBotTourPlan
 {
     /// <summary>The step to press next (the <see cref="BotTarget.tourStep"/> of its control), or null when the visit is over.</summary>
     string? NextStep();
+
+    /// <summary>Whether the visit goes on without <paramref name="step"/> when its control does not come soon (<see cref="BotTour.OptionalStepPatienceSeconds"/>).</summary>
+    bool IsOptional(string step) => false;
 }

@@ -176,6 +176,12 @@ public sealed class LevelManager : Component
     /// <summary>A gallery item is being played.</summary>
     public bool gallaryEnabled;
 
+    /// <summary>The main game's level while a gallery item is played in the normal edition, to come back to after it.</summary>
+    public int mainLevel = 1;
+
+    /// <summary>The main game's level: <see cref="currentLevel"/>, except while a gallery item of the normal edition stands in its place.</summary>
+    public int MainGameLevel => gallaryEnabled && !GallaryMode ? mainLevel : currentLevel;
+
     private readonly Stack<GameObject> spareCheckPoints = new();
     private readonly Queue<GameObject> madeAhead = new();
     private Transform? aheadHolder;
@@ -513,10 +519,23 @@ public sealed class LevelManager : Component
         currentLevel = 1;
     }
 
-    /// <summary>Sets up the level: a level pack's level is noted, the milestone bar gets one point per round, and the level is stored.</summary>
+    /// <summary>
+    /// Sets up the level: a level pack's level is noted; a gallery item's level brings the
+    /// milestone bar in and shows the item's number as the level (in the normal edition the main
+    /// game's level is kept aside, to come back after the item); the milestone bar gets one point
+    /// per round, and the level is stored (the main game's, not an item's number, in the normal edition).
+    /// </summary>
     public void InitLevel()
     {
         if (MenuManager.Instance?.levelPacksPanel is { levelPackSelected: true }) levelPacksEnabled = true;
+        if (GallaryManager.Instance is { gallarySelected: true, currentGallary: { } item })
+        {
+            levelBarShowAnim.Restart();
+            // A second item chosen before the first was played keeps the main level kept at the first.
+            if (!gallaryEnabled) mainLevel = currentLevel;
+            gallaryEnabled = true;
+            InitLevelTextInGallaryMode(item.id);
+        }
         int rounds = LettersController.Instance?.GetMilestoneCount() ?? GameController.Instance?.milestoneCount ?? 1;
         if (rounds < 1)
         {
@@ -525,20 +544,29 @@ public sealed class LevelManager : Component
         }
         milestoneCount = rounds;
         CreateLevelBarPoints(milestoneCount);
-        if (GameContext.IsRunning) GameContext.Current.Settings.SetInt(StoredKeys.CurrentLevel, currentLevel);
-        else Log.Error($"No game is running; level {currentLevel} is not stored.");
+        int stored = MainGameLevel;
+        if (GameContext.IsRunning) GameContext.Current.Settings.SetInt(StoredKeys.CurrentLevel, stored);
+        else Log.Error($"No game is running; level {stored} is not stored.");
     }
 
     /// <summary>
     /// On from a completed level: the finish effect stops, the milestone bar fades out and the
     /// level bar slides out; then the screen due after this level opens, or else the next level
-    /// comes at once. The screen's own close brings the next level.
+    /// comes at once. The screen's own close brings the next level. After a gallery item only the
+    /// skin offer may come (the gallery's reward leads to it), never the chest or the gift; after a
+    /// level pack's level nothing comes.
     /// </summary>
     public void PlayNextLevel()
     {
         StopFinishParticle();
         FadeOutMilestoneBar();
         LevelBar.Instance?.CloseBar();
+        if (gallaryEnabled)
+        {
+            if (SkinManager.Instance?.CheckForceUnlockSkin() ?? false) return;
+            NextLevel();
+            return;
+        }
         if (!levelPacksEnabled && AfterLevelScreenOpened()) return;
         NextLevel();
     }
@@ -547,13 +575,21 @@ public sealed class LevelManager : Component
     /// The next level: its number goes up (not after a level pack's level, which is the pack's
     /// and not the game's), it is shown, the percent starts again, whether it is special is
     /// decided, the milestone bar fades back in, the game is told, and the level is set up.
-    /// After a gallery item only the game is told.
+    /// After a gallery item its selection ends; in the gallery edition only the game is told,
+    /// and in the normal edition the main game's level comes back as it was (see <see cref="BackToMainLevel"/>).
     /// </summary>
     public void NextLevel()
     {
         if (gallaryEnabled)
         {
             gallaryEnabled = false;
+            // The item's level is over: later rounds are the main game's again.
+            if (GallaryManager.Instance is { } gallery) gallery.gallarySelected = false;
+            if (!GallaryMode)
+            {
+                BackToMainLevel();
+                return;
+            }
             EventManager.CallOnNextLevel();
             MediumHaptic();
             return;
@@ -563,6 +599,24 @@ public sealed class LevelManager : Component
         ShowLevelNumber();
         percent = 0f;
         CheckSpecial();
+        levelBarCompleteAnim.PlayBackwards();
+        EventManager.CallOnNextLevel();
+        MediumHaptic();
+        InitLevel();
+    }
+
+    /// <summary>
+    /// After a gallery item played in the normal edition: the main game's level kept aside comes
+    /// back, unchanged and shown, the percent starts again, and the level is set up again as it
+    /// was (a special level keeps its turn: its word pack is taken again for its new platform),
+    /// the milestone bar fades back in and the game is told.
+    /// </summary>
+    private void BackToMainLevel()
+    {
+        currentLevel = mainLevel;
+        ShowLevelNumber();
+        percent = 0f;
+        if (LettersController.Instance is { } letters) letters.saveid = false;
         levelBarCompleteAnim.PlayBackwards();
         EventManager.CallOnNextLevel();
         MediumHaptic();

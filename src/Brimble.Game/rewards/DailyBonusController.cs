@@ -190,7 +190,9 @@ public sealed class DailyBonusController : Component
         ColorManager.Instance?.GetColorPack(ColorManager.ColorPackType.LastOne);
         (mainCameraScript ?? MainCameraScript.Instance)?.ChangeFieldOfView(false, PanelSeconds);
         PlatformDepth.Tween(platformTransform, 0f, PanelSeconds, ref platformTween);
-        if (platformTween.IsActive) platformTween.OnComplete(ReleasePlatform);
+        // Released when the platform is back, or when its return is cut short (a new platform
+        // built at once, as a gallery item's is), so the arrival is never held for good.
+        if (platformTween.IsActive) platformTween.OnKill(ReleasePlatform);
         else ReleasePlatform();
         LettersController.Instance?.ShowHideUiLetters(!(LettersController.Instance?.specialPlatform ?? false));
         if (dailyBonusPanel.Alive())

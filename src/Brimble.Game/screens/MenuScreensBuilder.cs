@@ -107,7 +107,6 @@ public static class MenuScreensBuilder
         menu.notice = ComposeNotice(scene);
         menu.coinPrefab = new Template("Coin Icon", CoinIconObject);
         menu.privacyPolicyUrl = ServicesDefinition.Read(assets).privacyPolicyUrl;
-        menu.gallaryManager ??= GallaryManager.Instance;
     }
 
     // ---- the start screen ----
@@ -169,6 +168,7 @@ public static class MenuScreensBuilder
         panel.settingsButton = SideButton(scene, panelRect, "Settings Button", UiIcon.Settings, left: true, SideLowerY, () => menu.OnSettingsButton(true));
         TourTarget(panel.settingsButton, BotTour.SettingsOpen);
         panel.galleryButton = SideButton(scene, panelRect, "Gallery Button", UiIcon.Gallery, left: true, SideUpperY, menu.OnGallaryButton);
+        TourTarget(panel.galleryButton, BotTour.GalleryOpen);
         panel.skinButton = SideButton(scene, panelRect, "Skin Button", UiIcon.Skins, left: false, SideLowerY, OpenSkins);
         panel.levelPacksButton = SideButton(scene, panelRect, "Level Packs Button", UiIcon.LevelPacks, left: false, SideUpperY, menu.OpenLevelPacksPanel);
         return panel;

@@ -194,9 +194,15 @@ public sealed class StartPanel : Component
         SkinManager.Instance?.CheckBuyable();
     }
 
-    /// <summary>The gallery edition's start screen: the title types in, then the sub-title fades and slides in; the side buttons and the hint stay hidden.</summary>
+    /// <summary>
+    /// The gallery edition's start screen: the title types in, then the sub-title fades and
+    /// slides in; the side buttons and the hint stay hidden. When the whole screen is already up
+    /// or opening (the gallery's first opening starts its first item at once, which opens it),
+    /// it is left as it is: its play button is what the player needs.
+    /// </summary>
     public void OpenPanelForGallary()
     {
+        if (panelOpened || panelAnim.IsPlaying) return;
         GameObject.SetActive(true);
         if (playGroup.Alive())
         {

@@ -47,6 +47,9 @@ public sealed class AdMobMediation : Component
     /// <summary>The reward of the latest offer that passed one; kept after it runs, until replaced.</summary>
     public System.Action? Reward;
 
+    /// <summary>A video was shown and its close has not been reported yet.</summary>
+    public bool videoShowing;
+
     /// <summary>Rewards run so far (for the debug screen and the run's report).</summary>
     public int rewardsPaid;
 
@@ -120,7 +123,11 @@ public sealed class AdMobMediation : Component
             analytics.RvClicked(rv_type);
             analytics.sendClickEvent = false;
         }
-        if (rewardBasedVideo is not null && rewardBasedVideo.IsLoaded()) rewardBasedVideo.Show();
+        if (rewardBasedVideo is not null && rewardBasedVideo.IsLoaded())
+        {
+            videoShowing = true;
+            rewardBasedVideo.Show();
+        }
         else RequestRewardBasedVideo();
     }
 
@@ -150,6 +157,7 @@ public sealed class AdMobMediation : Component
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
         Log.Diagnostic("reward ad closed");
+        videoShowing = false;
         if (rewarded)
         {
             RequestRewardBasedVideo();

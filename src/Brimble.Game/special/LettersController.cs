@@ -120,9 +120,9 @@ public sealed class LettersController : Component
     /// <summary>
     /// The number of rounds of the level being set up: one on a special level and on a bonus
     /// platform, two on the listed two-round levels while that switch is on, else the configured
-    /// count; while a level pack is played, the pack's own count. The milestone bar shows or
-    /// hides with the level pack; it and the gallery item's own count join this with the bar and
-    /// the gallery.
+    /// count; while a level pack is played, the pack's own count; while a gallery item is played,
+    /// the item's own count. The milestone bar shows or hides with the level pack; that joins this
+    /// with the bar.
     /// </summary>
     public int GetMilestoneCount()
     {
@@ -133,6 +133,7 @@ public sealed class LettersController : Component
         int count = specialPlatform ? 1 : (PlatformController.Instance?.bonus ?? false) ? 1 : n;
         var panel = MenuManager.Instance?.levelPacksPanel;
         if (panel is { levelPackSelected: true } && panel.currentLevelPack is { } pack) count = pack.GetMilestoneCount();
+        if (GallaryManager.Instance is { gallarySelected: true, currentGallary: { } item }) return item.milestoneCount;
         return count;
     }
 

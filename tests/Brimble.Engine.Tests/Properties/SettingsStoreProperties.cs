@@ -70,54 +70,196 @@ public sealed class SettingsStoreProperties
     public void A_damaged_file_is_read_or_set_aside_and_the_next_start_opens_a_sound_store()
     {
         var damage = Gen.Select(Gen.Int[1, 40], Gen.Int[0, 2], Gen.Int);
-        damage.Sample((flips, kind, seed) =>
-        {
-            using var temp = new TempDirectory();
-            string path = temp.File(SqliteSettingsStore.DefaultFileName);
-            using (var sound = new SqliteSettingsStore(path))
-            {
-                for (int i = 0; i < 200; i++) sound.SetString("key" + i, new string((char)('a' + i % 26), 1 + i % 40));
-                sound.SetInt("currentLevel", 42);
-            }
-            Damage(path, flips, kind, new Random(seed));
-
-            bool setAside;
-            using (var store = OutsideInput.Within(() => new SqliteSettingsStore(path), "opening a damaged settings store"))
-            {
-                setAside = store.MovedAsidePath is not null;
-                _ = store.GetInt("currentLevel");
-                store.SetInt("currentLevel", 43);
-                store.Flush();
-            }
-
-            using var next = OutsideInput.Within(() => new SqliteSettingsStore(path), "the next start's opening");
-            Assert.True(next.IsPersistent, "the next start could not open the store");
-            if (setAside) Assert.Null(next.MovedAsidePath);
-        }, iter: 120, threads: OutsideInput.SampleThreads);
+        damage.Sample(StartTwiceAfterDamage, iter: 120, threads: OutsideInput.SampleThreads);
     }
 
+    /// <summary>Damage the samples above once met, kept so that it stays mended.</summary>
+    [Theory]
+    [InlineData(33, 0, -11081)] // one of the flips turns the header's schema format number 4 into 20
+    [InlineData(30, 2, 6249106)] // the noise gives a cell an enormous size: "string or blob too big"
+    [InlineData(23, 0, -6096)] // a flip turns the CHECK rule's 'int' into 'Int', and every save of an int fails
+    public void A_damage_once_found_is_read_or_set_aside_and_the_next_start_opens_a_sound_store(int flips, int kind, int seed) =>
+        StartTwiceAfterDamage(flips, kind, seed);
+
+    /// <summary>
+    /// One bit of a header field flipped, in a file whose entries are all sound. Each start saves
+    /// again, and what SQLite can still read is in the fresh store; the file as it was waits aside.
+    /// </summary>
+    [Theory]
+    // Schema format number 4 becomes 20: SQLite refuses the file with a plain error ("unsupported
+    // file format"), which was taken for a file out of reach, so every start played without saving.
+    [InlineData(47, 4, false)]
+    // Write version 2 becomes 6: SQLite reads the file but will never write it, so every save failed.
+    [InlineData(18, 2, true)]
+    // The largest root page (an auto-vacuum file's) is set: the integrity check finds no pointer
+    // map, though every entry is sound; the fresh store started without them.
+    [InlineData(55, 3, true)]
+    // Text encoding UTF-8 becomes UTF-16: the table's name reads as noise.
+    [InlineData(59, 1, false)]
+    public void A_header_field_flipped_by_one_bit_leaves_a_store_that_saves_and_keeps_what_is_readable(int offset, int bit, bool entriesReadable)
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File(SqliteSettingsStore.DefaultFileName);
+        WriteSoundStore(path);
+        byte[] damaged = File.ReadAllBytes(path);
+        damaged[offset] ^= (byte)(1 << bit);
+        File.WriteAllBytes(path, damaged);
+        using var capture = CaptureLogSink.Attach();
+
+        using (var store = new SqliteSettingsStore(path))
+        {
+            Assert.True(store.IsPersistent, "the damaged store left the game without saving");
+            string aside = Assert.IsType<string>(store.MovedAsidePath);
+            Assert.Equal(damaged, File.ReadAllBytes(aside));
+            Assert.Equal(entriesReadable ? 42 : 0, store.GetInt("currentLevel"));
+            Assert.Equal(entriesReadable, Enumerable.Range(0, 200).All(i => store.HasKey("key" + i)));
+            store.SetInt("currentLevel", 43);
+            store.Flush();
+            Assert.False(store.HasUnflushedChanges, "the fresh store could not save");
+        }
+        Assert.Single(capture.Matching(path), e => e.Level >= LogLevel.Warning);
+
+        using var next = new SqliteSettingsStore(path);
+        Assert.True(next.IsPersistent, "the next start could not open the store");
+        Assert.Null(next.MovedAsidePath);
+        Assert.Equal(43, next.GetInt("currentLevel"));
+        Assert.Equal(entriesReadable, Enumerable.Range(0, 200).All(i => next.GetString("key" + i) == Value(i)));
+    }
+
+    /// <summary>
+    /// The level's key turned from text into a blob by one bit of its cell. A save of the level
+    /// then added a second row beside it, and the next start read the old one: the progress of
+    /// every later session was lost.
+    /// </summary>
     [Fact]
-    public void A_schema_damaged_into_text_sqlite_cannot_read_is_set_aside_and_a_fresh_store_saves_again()
+    public void A_key_damaged_out_of_text_does_not_undo_the_next_save_of_it()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File(SqliteSettingsStore.DefaultFileName);
+        WriteSoundStore(path);
+        byte[] bytes = File.ReadAllBytes(path);
+        int key = System.Text.Encoding.ASCII.GetString(bytes).IndexOf("currentLevelint", StringComparison.Ordinal);
+        const byte text12 = 12 * 2 + 13;
+        Assert.True(key > 3 && bytes[key - 3] == text12, "the level's cell is not where a cell of a 12-letter text key has its key's type");
+        bytes[key - 3] ^= 1; // a blob of 12 bytes
+        File.WriteAllBytes(path, bytes);
+
+        using (var store = new SqliteSettingsStore(path))
+        {
+            store.SetInt("currentLevel", 43);
+        }
+        using (var next = new SqliteSettingsStore(path))
+        {
+            Assert.Equal(43, next.GetInt("currentLevel"));
+            Assert.Equal(Value(7), next.GetString("key7"));
+            next.SetInt("currentLevel", 44);
+        }
+        using var third = new SqliteSettingsStore(path);
+        Assert.Equal(44, third.GetInt("currentLevel"));
+    }
+
+    /// <summary>
+    /// A leaf page amid the table no longer a page of it: the reading stops there from either end,
+    /// and the entries on both sides of it are carried into the fresh store.
+    /// </summary>
+    [Fact]
+    public void A_damaged_page_amid_the_table_keeps_the_entries_on_both_sides_of_it()
+    {
+        const int pageSize = 4096;
+        const byte leaf = 0x0A; // a leaf page of a keyed b-tree, as the table without rowids is
+        using var temp = new TempDirectory();
+        string path = temp.File(SqliteSettingsStore.DefaultFileName);
+        var keys = Enumerable.Range(0, 500).Select(i => "key" + i).Order(StringComparer.Ordinal).ToArray();
+        using (var sound = new SqliteSettingsStore(path))
+        {
+            foreach (string key in keys) sound.SetString(key, new string('v', 50));
+        }
+        byte[] bytes = File.ReadAllBytes(path);
+        var leaves = Enumerable.Range(1, bytes.Length / pageSize - 1).Where(page => bytes[page * pageSize] == leaf).ToArray();
+        Assert.True(leaves.Length >= 3, "the table has no leaf page amid others");
+        bytes[leaves[leaves.Length / 2] * pageSize] = 0;
+        File.WriteAllBytes(path, bytes);
+
+        int kept;
+        using (var store = new SqliteSettingsStore(path))
+        {
+            Assert.NotNull(store.MovedAsidePath);
+            Assert.True(store.HasKey(keys[0]) && store.HasKey(keys[^1]), "the entries before or after the damaged page were lost");
+            kept = keys.Count(store.HasKey);
+            Assert.InRange(kept, keys.Length / 2, keys.Length - 1);
+        }
+        using var next = new SqliteSettingsStore(path);
+        Assert.Null(next.MovedAsidePath);
+        Assert.Equal(kept, keys.Count(key => next.GetString(key) == new string('v', 50)));
+    }
+
+    private static void StartTwiceAfterDamage(int flips, int kind, int seed)
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File(SqliteSettingsStore.DefaultFileName);
+        WriteSoundStore(path);
+        Damage(path, flips, kind, new Random(seed));
+
+        bool setAside;
+        using (var store = OutsideInput.Within(() => new SqliteSettingsStore(path), "opening a damaged settings store"))
+        {
+            setAside = store.MovedAsidePath is not null;
+            _ = store.GetInt("currentLevel");
+            store.SetInt("currentLevel", 43);
+            store.Flush();
+            Assert.True(store.IsPersistent, "the damaged store left the game without saving");
+            Assert.False(store.HasUnflushedChanges, "the store opened on the damaged file could not save");
+        }
+
+        using var next = OutsideInput.Within(() => new SqliteSettingsStore(path), "the next start's opening");
+        Assert.True(next.IsPersistent, "the next start could not open the store");
+        if (setAside) Assert.Null(next.MovedAsidePath);
+    }
+
+    /// <summary>A store of 200 texts and the level, as a player's file holds them after some play.</summary>
+    private static void WriteSoundStore(string path)
+    {
+        using var sound = new SqliteSettingsStore(path);
+        for (int i = 0; i < 200; i++) sound.SetString("key" + i, Value(i));
+        sound.SetInt("currentLevel", 42);
+    }
+
+    private static string Value(int i) => new((char)('a' + i % 26), 1 + i % 40);
+
+    /// <summary>
+    /// One byte of the table's text in the schema page damaged. Either SQLite cannot take the
+    /// schema back in whole, or it can and the table then refuses every save; either way the file
+    /// goes aside, and the fresh store saves again with the entries, which are all still readable.
+    /// </summary>
+    [Theory]
+    // "type IN (" becomes a call of an unknown function "type_IN", which only a save would call.
+    [InlineData("type IN (", 4, '_')]
+    // The CHECK rule's 'int' becomes 'Int': the schema parses and passes the integrity check, and every int's save failed.
+    [InlineData("('int'", 2, 'I')]
+    public void A_schema_damaged_in_its_text_is_set_aside_and_a_fresh_store_saves_again(string text, int at, char damage)
     {
         using var temp = new TempDirectory();
         string path = temp.File(SqliteSettingsStore.DefaultFileName);
         using (var sound = new SqliteSettingsStore(path)) sound.SetInt("currentLevel", 42);
-        // One byte of the table's CHECK rule in the schema page: "type IN (" becomes a call of an unknown function "type_IN".
         byte[] bytes = File.ReadAllBytes(path);
-        int at = System.Text.Encoding.ASCII.GetString(bytes).IndexOf("type IN (", StringComparison.Ordinal);
-        Assert.True(at > 0, "the schema's CHECK rule is not in the file");
-        bytes[at + 4] = (byte)'_';
+        int found = System.Text.Encoding.ASCII.GetString(bytes).IndexOf(text, StringComparison.Ordinal);
+        Assert.True(found > 0, "the schema's CHECK rule is not in the file");
+        bytes[found + at] = (byte)damage;
         File.WriteAllBytes(path, bytes);
 
         using (var store = new SqliteSettingsStore(path))
         {
             Assert.True(store.IsPersistent, "the damaged store left the game without saving");
             Assert.NotNull(store.MovedAsidePath);
-            store.SetInt("currentLevel", 1);
+            Assert.Equal(42, store.GetInt("currentLevel"));
+            store.SetInt("coinCount", 1);
+            store.Flush();
+            Assert.False(store.HasUnflushedChanges, "the fresh store could not save");
         }
         using var next = new SqliteSettingsStore(path);
         Assert.Null(next.MovedAsidePath);
-        Assert.Equal(1, next.GetInt("currentLevel"));
+        Assert.Equal(1, next.GetInt("coinCount"));
+        Assert.Equal(42, next.GetInt("currentLevel"));
     }
 
     private static void Insert(string path, (string Key, Row Row)[] rows)

@@ -128,30 +128,51 @@ public sealed class BotOfferAndTourTests
         using var run = new BotRun(world.Game);
         run.Bot.Tour = true;
         var menu = world.Game.MenuManager;
+        var levels = world.Game.LevelManager;
         bool vibrationBefore = menu.vibration;
         var openedAtLevel = new List<int>();
         var switched = new List<bool>();
         // The panel is up until the menu's wake fades it out: only later openings count.
         bool wasShowing = menu.SettingsShowing, lastVibration = vibrationBefore;
+        int tours = 2 * BotTour.Stops.Count;
 
-        for (int frame = 0; frame < 60 * 60 * 5 && run.Levels.Count < BotTour.EveryLevels + 1; frame++)
+        for (int frame = 0; frame < 60 * 60 * 8 && !(run.Bot.TourVisits.Count == tours && !levels.gallaryEnabled && levels.currentLevel > 1 + BotTour.EveryLevels); frame++)
         {
             run.StepFrame();
-            if (menu.SettingsShowing && !wasShowing) openedAtLevel.Add(world.Game.LevelManager.currentLevel);
+            if (menu.SettingsShowing && !wasShowing) openedAtLevel.Add(levels.MainGameLevel);
             wasShowing = menu.SettingsShowing;
             if (menu.vibration != lastVibration) switched.Add(menu.vibration);
             lastVibration = menu.vibration;
         }
 
-        Assert.Equal(BotTour.EveryLevels + 1, run.Levels.Count);
+        Assert.Null(run.Failure);
         Assert.Equal([1, 1 + BotTour.EveryLevels], openedAtLevel);
-        // The tour goes on to the skin panel, every page of it, after the settings.
-        Assert.Equal(["settings", "skins", "settings", "skins"], run.Bot.TourVisits);
+        // The tour goes on to the skin panel, every page of it, and to the gallery, where it plays an item, after the settings.
+        Assert.Equal(["settings", "skins", "gallery", "settings", "skins", "gallery"], run.Bot.TourVisits);
         Assert.False(world.Game.SkinManager.skinPanelOpened, "the tour left the skin panel open");
+        var gallery = world.Game.GallaryManager!;
+        Assert.True(gallery.allGallaryGroups[0].allGallarys[0].played, "the tour played no gallery item");
+        Assert.Equal(2, gallery.playedGallaryCount);
+        // Each level of the main game was played once: the gallery's items left its level as it was.
+        Assert.Equal(Enumerable.Range(1, BotTour.EveryLevels + 1), run.Levels.Where(l => !l.Gallery).Select(l => l.Level).Take(BotTour.EveryLevels + 1));
         // Each visit flips the switch and flips it back.
         Assert.Equal([!vibrationBefore, vibrationBefore, !vibrationBefore, vibrationBefore], switched);
         Assert.Equal(vibrationBefore, world.Settings.GetFlag(StoredKeys.Vibration));
         Assert.False(menu.SettingsShowing);
+    }
+
+    [Fact]
+    public void In_the_gallery_edition_the_bot_plays_the_gallerys_items_one_after_another()
+    {
+        using var world = new PlayfieldWorld(platformId: null, configure: g => g.GameController.gallaryMode = true);
+        using var run = new BotRun(world.Game);
+        Assert.True(run.PlayLevels(3), run.Failure);
+        var gallery = world.Game.GallaryManager!;
+        Assert.Equal([1, 2, 3], run.Levels.Select(l => l.Level));
+        Assert.All(run.Levels, l => Assert.True(l.Gallery));
+        Assert.Equal(3, gallery.playedGallaryCount);
+        Assert.All(gallery.allGallaryGroups[0].allGallarys.Take(3), i => Assert.True(i.played, $"item {i.id} was not played"));
+        Assert.False(world.Game.LettersController.specialPlatform);
     }
 
     [Theory]

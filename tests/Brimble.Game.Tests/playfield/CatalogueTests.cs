@@ -7,12 +7,13 @@ namespace Brimble.Game.Tests.playfield;
 
 /// <summary>
 /// The shipped catalogue: its size and order, and every platform and variant played on the real
-/// physics through the game's own platform choice.
+/// physics through the game's own platform choice, the gallery's pictures (chosen through a
+/// gallery item) among them.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<CatalogueFixture>
 {
-    private const string OrdinaryList = "ordinary", BonusList = "bonus";
+    private const string OrdinaryList = "ordinary", BonusList = "bonus", GalleryList = "gallery";
 
     private static readonly Vector2 Centre = new(270, 480);
 
@@ -23,7 +24,9 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
         var data = new TheoryData<string, int, string, int>();
         var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
         var scene = ShippedScene();
-        foreach (var (list, names) in new[] { (OrdinaryList, scene.allPlatformsNames), (BonusList, scene.allBonusPlatformsNames) })
+        var pictures = assets.ReadDefinition<GalleryDefinition>(GallaryManager.GalleryAsset).groups
+            .SelectMany(g => g.items).Select(i => i.Platform["Platforms/".Length..]).ToList();
+        foreach (var (list, names) in new[] { (OrdinaryList, scene.allPlatformsNames), (BonusList, scene.allBonusPlatformsNames), (GalleryList, pictures) })
             for (int i = 0; i < names.Count; i++)
             {
                 var platform = assets.ReadDefinition<PlatformDefinition>("Platforms/" + names[i]);
@@ -205,6 +208,27 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
         platform.prefabVariant = [variants[variant]];
         try
         {
+            if (list == GalleryList)
+            {
+                // Through a gallery item of one round: the round is the item's picture.
+                var gallery = w.Game.GallaryManager!;
+                var item = gallery.allGallaryGroups.SelectMany(g => g.allGallarys).Single(i => i.specialPlatformDefinition?.Platform == "Platforms/" + name);
+                item.LoadSpecialPlatform();
+                int rounds = item.milestoneCount;
+                item.milestoneCount = 1;
+                item.platformId = 0;
+                gallery.gallarySelected = true;
+                gallery.currentGallary = item;
+                w.Game.FirebaseController.bonusLevelEnabler = false;
+                p.enableControl = false;
+                p.CreatePlatform();
+                gallery.gallarySelected = false;
+                item.milestoneCount = rounds;
+                Assert.Equal(1, item.platformId);
+                w.Scene.Tweens.Kill(p.platformParent!, complete: true);
+                Assert.True(p.enableControl, "the platform never arrived");
+                return;
+            }
             if (list == BonusList)
             {
                 w.Game.FirebaseController.bonusLevelEnabler = true;

@@ -191,7 +191,10 @@ public class ScreenRulesTests
     [Fact]
     public void Every_text_on_every_screen_reads_at_four_and_a_half_to_one_on_every_colour_theme()
     {
-        using var w = new MenuWorld();
+        // The gallery's first item played: its button shows the gallery's screen.
+        var store = new Engine.Storage.MemorySettingsStore();
+        store.SetInt(StoredKeys.GallaryItemPlayed("1").Name, 1);
+        using var w = new MenuWorld(settings: store);
         w.UntilStartScreenUp();
         var packs = AllPacks(w);
         var textures = w.Game.ColorManager.backTextures;
@@ -246,6 +249,14 @@ public class ScreenRulesTests
         w.Menu.notice!.Show(Notice.NoBrowser("The privacy policy", "https://example.com/privacy"));
         w.RunFor(0.3f);
         Judge("notice");
+        w.RunFor(Notice.ShowSeconds + 1f);
+        w.Menu.OnGallaryButton();
+        w.RunFor(0.4f);
+        Judge("gallery");
+        var gallery = w.Game.GallaryManager!;
+        gallery.allGallaryGroups[^1].allGallarys[0].SelectPack();
+        w.RunFor(0.4f);
+        Judge("gallery's banner");
 
         Assert.True(faults.Count == 0, $"{faults.Count} texts fall short:\n" + string.Join("\n", faults.Distinct().Take(40)));
     }

@@ -133,7 +133,11 @@ public class StartAndHudTests
     [InlineData(true)]
     public void The_level_packs_button_follows_the_remote_switch_but_never_shows_in_the_gallery_edition(bool gallery)
     {
-        using var w = new MenuWorld(configure: g => g.GameController.gallaryMode = gallery);
+        // A gallery edition that has played a level: its menu opens the gallery over the title alone
+        // (its first launch starts the first item at once, with the whole start screen).
+        var store = new Engine.Storage.MemorySettingsStore();
+        if (gallery) store.SetInt(StoredKeys.PlayedGallaryCount.Name, 1);
+        using var w = new MenuWorld(settings: store, configure: g => g.GameController.gallaryMode = gallery);
         w.Step();
         w.World.CloseDailyBonus();
         var start = w.Start;
@@ -149,6 +153,7 @@ public class StartAndHudTests
         Assert.Equal(MenuScreensBuilder.TitleText, start.title!.Value);
         Assert.Equal(1f, start.subTitle!.Color.A, 3);
         // The gallery edition's start screen is the title alone: no side buttons, no hint, no play.
+        Assert.Equal(gallery, w.Game.GallaryManager!.Showing);
         Assert.Equal(!gallery, start.panelOpened);
         Assert.Equal(gallery ? 0f : 1f, start.tutor!.Alpha, 3);
         Assert.Equal(gallery ? StartPanel.SideOffset : 0f, start.skinButton!.AnchoredPosition.X);

@@ -99,7 +99,8 @@ public sealed class LettersControllerTests
         w.Rules.gallaryMode = gallery;
         w.Remote.specialLevelEnabler = enabled;
         var special = new List<int>();
-        while (w.Levels.currentLevel < 16)
+        // Sixteen levels at most: the gallery edition's levels are its items, whose numbers need not climb.
+        for (int played = 0; played < 16 && w.Levels.currentLevel < 16; played++)
         {
             w.NextLevel();
             if (w.Letters.specialPlatform) special.Add(w.Levels.currentLevel);
