@@ -60,11 +60,26 @@ public sealed class BenchGame : IDisposable
     public BenchGame Start()
     {
         Host.Step(Frame);
+        CloseDailyBonus();
         if (!Host.RunUntil(() => Platform.enableControl, 3f, Frame)) throw new InvalidOperationException("The platform never arrived.");
         // Play is pressed: the start screen closes and the drag tilts the world.
         Game.MenuManager.OnPlayButton();
         Host.RunFrames(2, Frame);
         return this;
+    }
+
+    /// <summary>
+    /// The daily bonus a fresh profile opens on is closed as a player does, once its card is
+    /// given; the platform arrives only after it.
+    /// </summary>
+    public void CloseDailyBonus()
+    {
+        Host.RunFrames(2, Frame);
+        var daily = Game.DailyBonus;
+        if (!daily.PanelShown) return;
+        if (!Host.RunUntil(() => daily.OkShown, 5f, Frame)) throw new InvalidOperationException("The daily bonus's card was never given.");
+        Game.MenuManager.CloseDailyBonusPanel();
+        Host.RunFrames(2, Frame);
     }
 
     /// <summary>One frame with the pointer pressed at a pixel (origin top left).</summary>

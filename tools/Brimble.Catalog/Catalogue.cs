@@ -16,6 +16,13 @@ internal static class Catalogue
 
     private static VariantPlan V(string name, PlatformShapeDefinition shape, int balls, float? span = null) => new(name, shape, balls, span);
 
+    /// <summary>A variant with boosters standing where given (on the shape as fitted and centred).</summary>
+    private static VariantPlan VB(string name, PlatformShapeDefinition shape, int balls, params BoosterDefinition[] boosters) => new(name, shape, balls, null, boosters);
+
+    private static BoosterDefinition PinBall(float x, float z) => new() { kind = BoosterKind.PinBall, position = new Vector2(x, z) };
+
+    private static BoosterDefinition Propeller(float x, float z) => new() { kind = BoosterKind.Propeller, position = new Vector2(x, z) };
+
     private static CatalogueEntry E(string name, Platform.Type type, params VariantPlan[] variants) => new(name, type, variants);
 
     private static CatalogueEntry Kept(string name, Platform.Type type) => new(name, type, [], HandMade: true);
@@ -31,13 +38,15 @@ internal static class Catalogue
         Kept("Hexagon", Small),
         E("Octagon", Medium,
             V("Octagon", Regular(8, 7.3f, 1f), 3),
-            V("Octagon Flat", Regular(8, 7.3f, 1f).Turn(22.5f), 4)),
+            V("Octagon Flat", Regular(8, 7.3f, 1f).Turn(22.5f), 4),
+            VB("Octagon Bumper", Regular(8, 7.6f, 1f), 3, PinBall(0f, 0f))),
         E("Pentagon", Medium,
             V("Pentagon", Regular(5, 7.8f, 1.4f), 3),
             V("Pentagon Down", Regular(5, 7.8f, 1.4f).Turn(180f), 3)),
         E("Oval", Medium,
             V("Oval", Ellipse(11.5f, 15.5f), 3),
-            V("Oval Wide", Ellipse(13.5f, 10.5f), 3)),
+            V("Oval Wide", Ellipse(13.5f, 10.5f), 3),
+            VB("Oval Bumpers", Ellipse(12f, 15.5f), 3, PinBall(0f, 3.4f), PinBall(0f, -3.4f))),
         E("Pill", Large,
             V("Pill", RoundedRect(7.5f, 15.5f, 3.75f), 3),
             V("Pill Slanted", RoundedRect(6.8f, 15f, 3.4f).Turn(60f), 3)),
@@ -46,22 +55,26 @@ internal static class Catalogue
             V("Triangle Down", Regular(3, 9f, 2.4f).Turn(180f).At(0f, 1.6f), 3)),
         E("Cushion", Medium,
             V("Cushion", RoundedRect(13f, 13f, 4f), 3),
-            V("Cushion Tall", RoundedRect(11f, 15f, 4f), 4)),
+            V("Cushion Tall", RoundedRect(11f, 15f, 4f), 4),
+            VB("Cushion Bumpers", RoundedRect(13.6f, 13.6f, 4f), 3, PinBall(-2.7f, 0f), PinBall(2.7f, 0f))),
         E("Diamond", Medium,
             V("Diamond", Polygon(1.6f, 0, 8.2f, 6.4f, 0, 0, -8.2f, -6.4f, 0), 3)),
         E("Stadium", Large,
             V("Stadium", RoundedRect(12f, 15.5f, 6f), 4),
-            V("Stadium Squarer", RoundedRect(12f, 15.5f, 3f), 5)),
+            V("Stadium Squarer", RoundedRect(12f, 15.5f, 3f), 5),
+            VB("Stadium Propeller", RoundedRect(12.6f, 15.5f, 5f), 4, Propeller(0f, 0f))),
         E("Heptagon", Medium,
             V("Heptagon", Regular(7, 7.6f, 1f), 3)),
         E("Tablet", Medium,
             V("Tablet", RoundedRect(10.5f, 14.5f, 1.6f), 3),
-            V("Tablet Wide", RoundedRect(13.5f, 10f, 1.6f), 3)),
+            V("Tablet Wide", RoundedRect(13.5f, 10f, 1.6f), 3),
+            VB("Tablet Boosters", RoundedRect(11.4f, 15f, 1.6f), 3, Propeller(0f, 2.7f), PinBall(0f, -3.5f))),
         E("Shield", Medium,
             V("Shield", Polygon(1.5f, -6.2f, 6.2f, 6.2f, 6.2f, 6.2f, -0.5f, 0f, -7.6f, -6.2f, -0.5f), 3)),
         E("Decagon", Large,
             V("Decagon", Regular(10, 8f, 0.6f), 5),
-            V("Decagon Flat", Regular(10, 8f, 0.6f).Turn(18f), 4)),
+            V("Decagon Flat", Regular(10, 8f, 0.6f).Turn(18f), 4),
+            VB("Decagon Propeller", Regular(10, 8.2f, 0.6f).Turn(9f), 4, Propeller(0f, 0f))),
         E("Lozenge", Medium,
             V("Lozenge", Polygon(1.2f, 0f, 8.2f, 5.4f, 4f, 5.4f, -4f, 0f, -8.2f, -5.4f, -4f, -5.4f, 4f), 3)),
         E("Peanut", Medium,
@@ -325,6 +338,34 @@ internal static class Catalogue
             V("Crown", Polygon(1f, -7f, -6f, 7f, -6f, 7f, 6.4f, 3.6f, 2f, 0f, 6.8f, -3.6f, 2f, -7f, 6.4f), 3)),
     ];
 
+    /// <summary>
+    /// The platforms played only in level packs (kept under Platforms/Packs, out of the ordinary
+    /// draw); a pack plays the first variant of each.
+    /// </summary>
+    public static IReadOnlyList<CatalogueEntry> PackOnly() =>
+    [
+        E("Bumper Square", Large,
+            VB("Bumper Square", RoundedRect(14.2f, 14.2f, 2.6f), 4, PinBall(-3.1f, -3.1f), PinBall(3.1f, -3.1f), PinBall(-3.1f, 3.1f), PinBall(3.1f, 3.1f))),
+        E("Bumper Flower", Large,
+            VB("Bumper Flower", Flower(6, 8.3f, 6.6f), 4, PinBall(0f, 0f))),
+        E("Bumper Cross", Large,
+            VB("Bumper Cross", Cross(15.5f, 15.5f, 6.2f, 1.4f), 4, PinBall(0f, 0f))),
+        E("Propeller Plaza", Large,
+            VB("Propeller Plaza", Regular(8, 8.6f, 1.2f).Turn(22.5f), 4, Propeller(0f, 0f))),
+        E("Propeller Heart", Medium,
+            VB("Propeller Heart", Heart(15.6f, 14.6f), 3, Propeller(0f, 0.6f))),
+        E("Hourglass", Medium,
+            V("Hourglass", Polygon(1.4f, -6.4f, 7.6f, 6.4f, 7.6f, 2f, 0f, 6.4f, -7.6f, -6.4f, -7.6f, -2f, 0f), 3)),
+        E("Sunburst", Large,
+            V("Sunburst", Star(12, 8.4f, 6.9f, 0.5f), 4)),
+        E("Comet", Medium,
+            V("Comet", Union(Circle(5f).At(2.2f, 2.2f), Bar(new(2.2f, 2.2f), new(-5f, -5.4f), 3.8f)), 3)),
+        E("Lily Pad", Large,
+            V("Lily Pad", Polygon(0.8f, PadPoints(8.2f, 14f)), 4)),
+        E("Twin Peaks", Medium,
+            V("Twin Peaks", Polygon(1.2f, -7.4f, -6.4f, 7.4f, -6.4f, 7.4f, 1f, 4f, 7f, 0.6f, 1.6f, -3f, 7f, -7.4f, 1f), 3)),
+    ];
+
     public static IReadOnlyList<CatalogueEntry> Bonus() =>
     [
         Kept("Bonus", Large),
@@ -345,6 +386,20 @@ internal static class Catalogue
             shape.Block(Circle(radius, 20).At(MathF.Cos(a) * distance, MathF.Sin(a) * distance));
         }
         return shape;
+    }
+
+    /// <summary>A disc with a narrow notch cut towards its centre from its +z side, the notch's half angle given.</summary>
+    private static float[] PadPoints(float radius, float halfNotchDegrees)
+    {
+        var list = new List<float> { 0f, radius * 0.35f };
+        const int segments = 48;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = (90f + halfNotchDegrees + (360f - 2f * halfNotchDegrees) * i / segments) * MathF.PI / 180f;
+            list.Add(MathF.Cos(a) * radius);
+            list.Add(MathF.Sin(a) * radius);
+        }
+        return list.ToArray();
     }
 
     /// <summary>A disc with a wedge cut from its +x side, the wedge's half angle given.</summary>

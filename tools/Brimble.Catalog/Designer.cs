@@ -9,7 +9,7 @@ namespace Brimble.Catalog;
 /// Turns a planned variant into its definition: scaled to its span when one is asked, centred,
 /// shrunk until the whole platform with its rim is in the main camera's picture and on the paint
 /// camera's square, its numbers rounded as they are written, and its balls placed as far apart as
-/// the ground allows, clear of every wall.
+/// the ground allows, clear of every wall and booster.
 /// </summary>
 internal sealed class Designer(Camera mainCamera, float paintHalfSize, float ballRadius)
 {
@@ -25,6 +25,9 @@ internal sealed class Designer(Camera mainCamera, float paintHalfSize, float bal
     [
         Color.White, Color.White, new(1f, 0.957f, 0.878f), Color.White, new(0.918f, 0.957f, 1f), Color.White, new(0.945f, 1f, 0.937f), new(1f, 0.937f, 0.961f),
     ];
+
+    /// <summary>The ground and rim of a variant with boosters: its own warm pair, outside the cycle, so adding one leaves the other variants' colours as they were.</summary>
+    private static readonly Color BoosterGround = new(0.976f, 0.957f, 0.925f), BoosterRim = new(1f, 0.925f, 0.886f);
 
     private int colour;
 
@@ -48,16 +51,19 @@ internal sealed class Designer(Camera mainCamera, float paintHalfSize, float bal
         var ground = PlatformGround.Of(shape);
         if (ground.Problem(RimWidth) is { } problem) throw new InvalidOperationException($"{plan.Name}: {problem}.");
 
+        var boosters = (plan.Boosters ?? []).Select(b => new BoosterDefinition { kind = b.kind, position = b.position }).ToList();
         var v = new PlatformVariantDefinition
         {
             name = plan.Name,
             shape = shape,
             thickness = 1f,
-            groundColor = GroundColors[colour % GroundColors.Length],
-            rim = new RimDefinition { height = RimHeight, width = RimWidth, color = RimColors[colour % RimColors.Length] },
-            balls = Balls(ground, plan.Balls, plan.Name),
+            groundColor = boosters.Count > 0 ? BoosterGround : GroundColors[colour % GroundColors.Length],
+            rim = new RimDefinition { height = RimHeight, width = RimWidth, color = boosters.Count > 0 ? BoosterRim : RimColors[colour % RimColors.Length] },
+            balls = Balls(ground, plan.Balls, plan.Name, boosters),
+            boosters = boosters,
         };
-        colour++;
+        PlatformBuilder.CheckBoosters(v, ground, plan.Name, ballRadius);
+        if (boosters.Count == 0) colour++;
         return v;
     }
 
@@ -75,7 +81,7 @@ internal sealed class Designer(Camera mainCamera, float paintHalfSize, float bal
     }
 
     /// <summary>Balls spread over the ground: the most open spot first, then each as far from the others as it can be.</summary>
-    private List<Vector2> Balls(PlatformGround ground, int count, string name)
+    private List<Vector2> Balls(PlatformGround ground, int count, string name, List<BoosterDefinition> boosters)
     {
         var (min, max) = Bounds(ground.Outline);
         var candidates = new List<(Vector2 P, float Clear)>();
@@ -84,6 +90,7 @@ internal sealed class Designer(Camera mainCamera, float paintHalfSize, float bal
             {
                 var p = new Vector2(MathF.Round(x, 1), MathF.Round(z, 1));
                 if (!ground.Contains(p)) continue;
+                if (boosters.Any(b => Vector2.Distance(b.position, p) < PlatformBuilder.BoosterReach(b.kind, withRoom: false) + ballRadius + 0.4f)) continue;
                 float clear = ground.DistanceToEdge(p);
                 if (clear >= ballRadius + 0.5f) candidates.Add((p, clear));
             }

@@ -33,6 +33,19 @@ internal static class PlatformWriter
                 w.WriteStartArray("balls");
                 foreach (var b in v.balls) Vector(w, b);
                 w.WriteEndArray();
+                if (v.boosters.Count > 0)
+                {
+                    w.WriteStartArray("boosters");
+                    foreach (var b in v.boosters)
+                    {
+                        w.WriteStartObject();
+                        w.WriteString("kind", b.kind.ToString());
+                        w.WritePropertyName("position");
+                        Vector(w, b.position);
+                        w.WriteEndObject();
+                    }
+                    w.WriteEndArray();
+                }
                 w.WriteEndObject();
             }
             w.WriteEndArray();

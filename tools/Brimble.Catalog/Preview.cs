@@ -4,7 +4,7 @@ using Brimble.Game;
 
 namespace Brimble.Catalog;
 
-/// <summary>A contact sheet of the catalogue as a PNG: each variant seen from above, ground light, rim and blocks dark, balls red.</summary>
+/// <summary>A contact sheet of the catalogue as a PNG: each variant seen from above, ground light, rim and blocks dark, balls red, pinball bumpers orange and propellers blue with their blades' sweep.</summary>
 internal static class Preview
 {
     public static void Write(string file, IReadOnlyList<(string Name, PlatformVariantDefinition Variant)> variants, int cell = 120, int columns = 12)
@@ -27,6 +27,13 @@ internal static class Preview
                     (byte r, byte g, byte b) c = (90, 90, 100);
                     if (PlatformOutline.Contains(rim, p)) c = (150, 150, 165);
                     if (ground.Contains(p)) c = (240, 236, 225);
+                    foreach (var booster in v.boosters)
+                    {
+                        float d2 = Vector2.DistanceSquared(booster.position, p);
+                        float reach = PlatformBuilder.BoosterReach(booster.kind, withRoom: false);
+                        if (booster.kind == BoosterKind.PinBall && d2 < reach * reach) c = (245, 150, 60);
+                        if (booster.kind == BoosterKind.Propeller && d2 < reach * reach) c = d2 < 0.5f ? ((byte)58, (byte)63, (byte)122) : ((byte)200, (byte)205, (byte)240);
+                    }
                     foreach (var ball in v.balls)
                         if (Vector2.DistanceSquared(ball, p) < 1f) c = (220, 60, 70);
                     int i = ((oy + py) * width + ox + px) * 3;

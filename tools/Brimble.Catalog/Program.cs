@@ -9,7 +9,8 @@ namespace Brimble.Catalog;
 
 /// <summary>
 /// Writes the platform catalogue: one file per platform under Platforms/ in the asset folder
-/// given (hand-made platforms keep their files), and the scene's two lists of platform names;
+/// given (hand-made platforms keep their files; the level packs' own platforms go under
+/// Platforms/Packs and into no list), and the scene's two lists of platform names;
 /// and the gallery: one picture platform per item under Platforms/Gallery, and Gallery.json with
 /// its groups and items.
 /// Usage: dotnet run --project tools/Brimble.Catalog -- src/Brimble.Game/assets [preview.png]
@@ -18,6 +19,9 @@ namespace Brimble.Catalog;
 /// </summary>
 public static class Program
 {
+    /// <summary>The folder under Platforms of the platforms played only in level packs.</summary>
+    public const string PackFolder = "Packs";
+
     public static int Main(string[] args)
     {
         if (args.Length is < 1 or > 2 || !Directory.Exists(args[0]))
@@ -36,17 +40,20 @@ public static class Program
 
         var ordinary = Catalogue.Ordinary();
         var bonus = Catalogue.Bonus();
+        var packOnly = Catalogue.PackOnly();
         var names = new HashSet<string>();
         int written = 0, variants = 0;
         var sheet = new List<(string, PlatformVariantDefinition)>();
-        foreach (var entry in ordinary.Concat(bonus))
+        Directory.CreateDirectory(Path.Combine(root, "Platforms", PackFolder));
+        foreach (var entry in ordinary.Concat(bonus).Concat(packOnly))
         {
-            if (!names.Add(entry.AssetName)) throw new InvalidOperationException($"{entry.Name} is in the catalogue twice.");
-            var file = Path.Combine(root, "Platforms", entry.AssetName + ".json");
+            string asset = packOnly.Contains(entry) ? PackFolder + "/" + entry.AssetName : entry.AssetName;
+            if (!names.Add(asset)) throw new InvalidOperationException($"{entry.Name} is in the catalogue twice.");
+            var file = Path.Combine(root, "Platforms", asset + ".json");
             if (entry.HandMade)
             {
                 if (!File.Exists(file)) throw new InvalidOperationException($"The hand-made platform {entry.Name} has no file.");
-                foreach (var v in context.Assets.ReadDefinition<PlatformDefinition>("Platforms/" + entry.AssetName).prefabVariant) sheet.Add((entry.Name, v));
+                foreach (var v in context.Assets.ReadDefinition<PlatformDefinition>("Platforms/" + asset).prefabVariant) sheet.Add((entry.Name, v));
                 continue;
             }
             var definition = new PlatformDefinition { type = entry.Type };
@@ -123,7 +130,7 @@ public static class Program
             Preview.Write(Path.ChangeExtension(args[1], null) + "-gallery.png", sheet.Where(s => pictureNames.Contains(s.Item1)).ToList(), columns: 9);
         }
         scene.Dispose();
-        Console.WriteLine($"{ordinary.Count} ordinary and {bonus.Count} bonus platforms and {pictureNames.Count} gallery pictures; {written} files written with {variants} variants.");
+        Console.WriteLine($"{ordinary.Count} ordinary, {bonus.Count} bonus and {packOnly.Count} pack platforms and {pictureNames.Count} gallery pictures; {written} files written with {variants} variants.");
         return broken == 0 && unusable == 0 ? 0 : 1;
     }
 }

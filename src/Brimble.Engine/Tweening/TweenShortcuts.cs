@@ -71,6 +71,12 @@ public static class TweenShortcuts
     public static Tween TweenLocalScale(this Transform t, Vector3 end, float duration) =>
         M.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
 
+    public static Tween TweenLocalScaleX(this Transform t, float end, float duration) =>
+        M.To(() => t.LocalScale.X, v => t.LocalScale = t.LocalScale with { X = v }, end, duration).SetTarget(t);
+
+    public static Tween TweenLocalScaleY(this Transform t, float end, float duration) =>
+        M.To(() => t.LocalScale.Y, v => t.LocalScale = t.LocalScale with { Y = v }, end, duration).SetTarget(t);
+
     /// <summary>A uniform local scale: every axis goes to <paramref name="end"/>.</summary>
     public static Tween TweenLocalScale(this Transform t, float end, float duration) =>
         TweenLocalScale(t, new Vector3(end), duration);

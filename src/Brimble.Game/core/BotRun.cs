@@ -41,10 +41,11 @@ public sealed class BotRun : IDisposable
     private int endedLevel;
     private bool endedGallery;
 
-    public BotRun(GameScene game)
+    /// <param name="tourStops">The bot's tour (<see cref="BotTour.Stops"/> unless given).</param>
+    public BotRun(GameScene game, IReadOnlyList<BotTourStop>? tourStops = null)
     {
         Game = game ?? throw new ArgumentNullException(nameof(game));
-        Bot = new GameBot(game.Scene);
+        Bot = new GameBot(game.Scene, tourStops);
         host = new HeadlessHost(game.Scene);
         EventManager.OnRoundComplete += OnRoundEnd;
         EventManager.OnLevelComplete += OnLevelEnd;

@@ -60,7 +60,7 @@ public sealed class BotTarget : Component
     /// <summary>For a plain choice: the video offer it stands beside.</summary>
     public BotTarget? offer;
 
-    /// <summary>For a tour control: the step of <see cref="BotTour"/> that presses it.</summary>
+    /// <summary>For a tour control: the step of <see cref="BotTour"/> that presses it. On a control of another kind: the step of a stop met in play that its press completes (a reward screen's way out).</summary>
     public string? tourStep;
 
     /// <summary>For a thing of a 3D scene: the camera it is tapped through; null for a control of the UI.</summary>

@@ -21,6 +21,17 @@ namespace Brimble.Game;
 /// change a setting should put it back (the vibration switch is pressed twice). While a rewarded
 /// video a step asked for is showing, the stop waits and the bot may press the video's own controls.
 /// </para>
+/// <para>
+/// The reward screens are not reached from the start screen but met in play: the daily bonus at
+/// a launch with a card due, the chests and the gift after their levels. Each joins as a stop
+/// met in play (<see cref="BotTourStop.InPlay"/>) named by the screen's way out; the bot plays
+/// the screen as it always does (the chests opened with its keys, the videos taken when loaded)
+/// and, while the tour is on, its press of a control marked with that step
+/// (<see cref="BotTarget.tourStep"/>, on a control of any kind) counts the visit:
+/// <code>
+/// BotTourStop.InPlay("chest", ChestClose),
+/// </code>
+/// </para>
 /// </summary>
 public static class BotTour
 {
@@ -33,6 +44,9 @@ public static class BotTour
     public const string SettingsOpen = "settings: open";
     public const string SettingsVibration = "settings: vibration";
     public const string SettingsClose = "settings: close";
+    public const string LevelPacksOpen = "level packs: open";
+    public const string LevelPacksWatch = "level packs: watch a video";
+    public const string LevelPacksPlay = "level packs: play";
 
     /// <summary>How long the bot waits for the control of an optional step before it goes on without it, real seconds.</summary>
     public const float OptionalStepPatienceSeconds = 1.5f;
@@ -48,6 +62,10 @@ public static class BotTour
     public const string SkinsOk = "skins: ok";
     public const string SkinsClose = "skins: close";
 
+    public const string DailyBonusClose = "daily bonus: OK";
+    public const string ChestClose = "chest: close";
+    public const string GiftClose = "mysterious gift: close";
+
     /// <summary>The step that taps the skin of <paramref name="id"/> where it shows in the panel.</summary>
     public static string SkinsTap(int id) => "skins: tap skin " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -59,6 +77,11 @@ public static class BotTour
         // An item's video when the item the bot picks costs one (and a video has loaded), else the item's level;
         // the first opening starts the first item by itself, with neither.
         new("gallery", [GalleryOpen, GalleryWatch, GalleryPlay], optional: [GalleryWatch, GalleryPlay]),
+        // Last, as it ends in a level: a locked pack's video when one is left (the pack opens after enough of them), then an open pack's level.
+        new("level packs", [LevelPacksOpen, LevelPacksWatch, LevelPacksPlay], optional: [LevelPacksWatch]),
+        BotTourStop.InPlay("daily bonus", DailyBonusClose),
+        BotTourStop.InPlay("chest", ChestClose),
+        BotTourStop.InPlay("mysterious gift", GiftClose),
     ];
 }
 
@@ -85,6 +108,16 @@ public sealed class BotTourStop
 
     /// <summary>The screen's name, as the tour's log lines and <see cref="GameBot.TourVisits"/> give it.</summary>
     public string Screen { get; }
+
+    /// <summary>
+    /// A screen met in play rather than gone to from the start screen: the press of a control
+    /// marked <paramref name="wayOut"/> (its way out, on a control of any kind) is its visit.
+    /// </summary>
+    public static BotTourStop InPlay(string screen, string wayOut) =>
+        new(screen, [wayOut]) { WayOut = wayOut ?? throw new ArgumentNullException(nameof(wayOut)) };
+
+    /// <summary>For a screen met in play, the step of its way out; null for a screen the tour goes to.</summary>
+    public string? WayOut { get; private init; }
 
     /// <summary>The plan of a new visit.</summary>
     public IBotTourPlan Begin() => begin();

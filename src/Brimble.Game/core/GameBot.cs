@@ -74,6 +74,7 @@ public sealed class GameBot : IPointerDriver
     private readonly Scene scene;
     private readonly HashSet<GameObject> putAside = new();
     private readonly IReadOnlyList<BotTourStop> tourStops;
+    private readonly IReadOnlyList<BotTourStop> metInPlay;
     private readonly Dictionary<BotTarget, int> askedOffers = new();
     private readonly List<string> tourVisits = new();
 
@@ -111,7 +112,9 @@ public sealed class GameBot : IPointerDriver
     public GameBot(Scene scene, IReadOnlyList<BotTourStop>? tourStops = null)
     {
         this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
-        this.tourStops = tourStops ?? BotTour.Stops;
+        var stops = tourStops ?? BotTour.Stops;
+        this.tourStops = stops.Where(s => s.WayOut is null).ToList();
+        metInPlay = stops.Where(s => s.WayOut is not null).ToList();
     }
 
     /// <summary>The tour of the screens is on: on the first level and every <see cref="BotTour.EveryLevels"/> levels the bot visits them.</summary>
@@ -270,9 +273,18 @@ public sealed class GameBot : IPointerDriver
     /// <summary>The offer was pressed without a video loaded during this showing of its screen.</summary>
     private bool Asked(BotTarget offer) => askedOffers.TryGetValue(offer, out int showing) && showing == offer.Showings;
 
-    /// <summary>What a press means beyond the click: an offer tried, a step of the tour done.</summary>
+    /// <summary>What a press means beyond the click: an offer tried, a step of the tour done, a screen met in play visited.</summary>
     private void Pressed(BotTarget target, double now)
     {
+        if (Tour && target.kind != BotTargetKind.Tour && target.tourStep is { } met)
+        {
+            foreach (var stop in metInPlay)
+            {
+                if (stop.WayOut != met) continue;
+                tourVisits.Add(stop.Screen);
+                Log.Info($"Bot tour: visited the {stop.Screen} screen.");
+            }
+        }
         switch (target.kind)
         {
             case BotTargetKind.VideoOffer when AdMobMediation.Instance?.rewardBasedVideo?.IsLoaded() ?? false:

@@ -38,6 +38,8 @@ namespace Brimble.Game;
 /// <item>the skin catalogue (<see cref="SkinPanelBuilder"/>): its pages of skins in their own 3D
 /// scene with its camera and light, the skin panel over the start screen, and the skin offer;</item>
 /// <item>the daily bonus (<see cref="DailyBonusBuilder"/>): its day cards from the data;</item>
+/// <item>the level packs and their screen (<see cref="LevelPacksBuilder"/>), with the caption a
+/// pack shows under the milestone bar while it is played;</item>
 /// <item>the gallery (<see cref="GalleryBuilder"/>): its groups of picture items on their
 /// scrolling screen, over the start screen.</item>
 /// </list>
@@ -96,6 +98,7 @@ public sealed class GameScene
 
     public VideoDebugScreen VideoDebugScreen { get; private set; } = null!;
     public ButtonParticle ButtonParticle { get; private set; } = null!;
+    public LevelPacksPanel LevelPacksPanel { get; private set; } = null!;
     public DailyBonusController DailyBonus { get; private set; } = null!;
     public ChestManager ChestManager { get; private set; } = null!;
     public MysteriousGiftManager MysteriousGift { get; private set; } = null!;
@@ -200,6 +203,7 @@ public sealed class GameScene
         HapticManager = new GameObject(scene, "Haptic Manager").AddComponent<HapticManager>();
         LettersController = new GameObject(scene, "Letters Controller").AddComponent<LettersController>();
         LettersController.allLetterPacksNames = new List<string>(d.allLetterPacksNames);
+        LevelManager._lettersController = LettersController;
         {
             // The letters strip: a row of letter tiles above the play field on a canvas of its
             // own, showing the word of the coming special level. It takes no pointer input.
@@ -279,6 +283,8 @@ public sealed class GameScene
         DailyBonus = DailyBonusBuilder.Compose(scene, DailyBonusDefinition.Read(assets), MenuManager, PlatformController.Transform);
         ChestManager = ChestPanelBuilder.Compose(scene, ChestTableDefinition.Read(assets), CoinModel, MainCamera, PlatformController.Transform);
         MysteriousGift = MysteriousGiftBuilder.Compose(scene, CoinModel, MainCamera, PlatformController.Transform, MenuManager);
+        LevelPacksPanel = LevelPacksBuilder.Compose(scene, assets, d, MenuManager, LevelManager,
+            ColorManager.levelsColorPack?.backgroundMaterial.Color ?? Color.FromHex("#F2EDFF"));
         Focus = GameFocus.Compose(scene);
         GallaryManager = GalleryBuilder.Compose(scene, assets, MenuManager);
     }

@@ -13,7 +13,13 @@ public sealed class MainCameraDefinition
     /// <summary>The main camera's zoom: x the near field of view, y the far one (the camera's own at play).</summary>
     public Vector2 fieldOfViewRange = new(50f, 60f);
     public float nearClipPlane = 0.3f;
-    public float farClipPlane = 200f;
+
+    /// <summary>
+    /// Past the play field and the platforms sliding in, short of a platform pushed 60 units back
+    /// behind a screen (the chests, the gift, the daily bonus, the skins): that one lies past the
+    /// background and is out of sight, not showing small between the screen's cards.
+    /// </summary>
+    public float farClipPlane = 64f;
     public Color backgroundColor = new(0.96f, 0.96f, 0.98f);
 
     /// <summary>

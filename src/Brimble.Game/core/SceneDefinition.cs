@@ -44,6 +44,9 @@ public sealed class SceneDefinition
     /// <summary>Names of the word packs under "LetterPack", in the order the special levels play them.</summary>
     public List<string> allLetterPacksNames = new();
 
+    /// <summary>The level packs in the order their screen lists them ("LevelPacks/Meadow").</summary>
+    public List<string> levelPacks = new();
+
     /// <summary>The ordinary colour packs and background textures (asset paths).</summary>
     public List<string> colorPacks = new();
     public List<string> backTextures = new();

@@ -71,6 +71,9 @@ public static class StoredKeys
     /// <summary>Index of a level pack's next platform.</summary>
     public static StoredKey PlatformId(string packName) => new(packName + "platformId", StoredKind.Int);
 
+    /// <summary>A level pack's level was completed on its last platform: its next play starts from its first.</summary>
+    public static StoredKey LevelPackFinished(string packName) => new(packName + "finished", StoredKind.Mark);
+
     /// <summary>Rewarded videos watched towards opening a level pack.</summary>
     public static StoredKey RwCount(string packName) => new(packName + "rwCount", StoredKind.Int);
 
@@ -154,6 +157,13 @@ public static class StoredKeyAccess
     {
         Expect(key, StoredKind.Text);
         store.SetString(key.Name, value);
+        store.Flush();
+    }
+
+    /// <summary>Deletes a key and flushes at once.</summary>
+    public static void Delete(this ISettingsStore store, StoredKey key)
+    {
+        store.DeleteKey(key.Name);
         store.Flush();
     }
 

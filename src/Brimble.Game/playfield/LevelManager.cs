@@ -77,6 +77,9 @@ public sealed class LevelManager : Component
     /// <summary>The wallet's game controller: it places a round's coins and counts the coins taken.</summary>
     public ILevelCoins? _gameController;
 
+    /// <summary>The special levels' word packs: the rounds of a level and the special platform come from it.</summary>
+    public LettersController? _lettersController;
+
     /// <summary>The camera that looks down on the platform; its viewport carries the grid.</summary>
     public Camera? projectionCamera;
 
@@ -116,6 +119,15 @@ public sealed class LevelManager : Component
 
     /// <summary>The current round is a bonus round.</summary>
     public bool bonusLevel;
+
+    /// <summary>The pinball bumper the placement moves onto a checkpoint (<see cref="GetPositionForPinballBooster"/>); none in the shipped scene.</summary>
+    public Transform? pinBallBooster;
+
+    /// <summary>The propeller the placement moves under a checkpoint (<see cref="GetPositionForPropellerBooster"/>); none in the shipped scene.</summary>
+    public Transform? propellerBooster;
+
+    /// <summary>A title for special levels, set in the scene; nothing in the game writes it.</summary>
+    public Text? specialPlatformName;
 
     /// <summary>A checkpoint's size across (its X and Z scale) and its height above the ground.</summary>
     public float checkPointScale = 0.4f;
@@ -185,6 +197,7 @@ public sealed class LevelManager : Component
     private readonly Stack<GameObject> spareCheckPoints = new();
     private readonly Queue<GameObject> madeAhead = new();
     private Transform? aheadHolder;
+    private readonly List<PropellerBooster> propellersInPlay = new();
     private readonly List<CheckPointController> waiting = new();
     private readonly List<(Vector3 Position, float Reach)> ballStarts = new();
     private Vector3[] groundHits = [];
@@ -527,7 +540,8 @@ public sealed class LevelManager : Component
     /// </summary>
     public void InitLevel()
     {
-        if (MenuManager.Instance?.levelPacksPanel is { levelPackSelected: true }) levelPacksEnabled = true;
+        // A pack's last platform clears the selection as it is taken: the platform just chosen still makes this a pack's level.
+        if (MenuManager.Instance?.levelPacksPanel is { levelPackSelected: true } || PlatformController.Instance is { levelPack: true }) levelPacksEnabled = true;
         if (GallaryManager.Instance is { gallarySelected: true, currentGallary: { } item })
         {
             levelBarShowAnim.Restart();
@@ -741,6 +755,85 @@ public sealed class LevelManager : Component
         dontShowLevelBar = false;
     }
 
+    /// <summary>How far below the checkpoint it is placed under the propeller's root goes.</summary>
+    public const float PropellerBelowCheckPoint = 2.5f;
+
+    /// <summary>
+    /// Moves <see cref="pinBallBooster"/> onto a checkpoint drawn uniformly among the round's
+    /// untaken checkpoints that hold no coin; that checkpoint leaves the round (it is hidden, not
+    /// destroyed, and no longer counted, so the round can still be painted to 100). Without such
+    /// a checkpoint, or without a booster, nothing happens but a log line.
+    /// </summary>
+    public void GetPositionForPinballBooster()
+    {
+        if (TakeBoosterPlace(pinBallBooster, "pinball") is not { } place) return;
+        pinBallBooster!.Position = place;
+        RemoveCovered(null);
+    }
+
+    /// <summary>
+    /// As <see cref="GetPositionForPinballBooster"/>, for <see cref="propellerBooster"/>, whose root
+    /// goes 2.5 below the checkpoint; the other checkpoints its body will stand over leave the
+    /// round with it, as no ball could reach them once it has grown.
+    /// </summary>
+    public void GetPositionForPropellerBooster()
+    {
+        if (TakeBoosterPlace(propellerBooster, "propeller") is not { } place) return;
+        propellerBooster!.Position = place - new Vector3(0f, PropellerBelowCheckPoint, 0f);
+        RemoveCovered(propellerBooster.GetComponent<PropellerBooster>());
+    }
+
+    /// <summary>The chosen checkpoint's position, the checkpoint taken out of the round; null (with a log line) when there is none or no booster.</summary>
+    private Vector3? TakeBoosterPlace(Transform? booster, string what)
+    {
+        if (!booster.Alive())
+        {
+            Log.Warning($"No {what} booster is set in the scene; none is placed.");
+            return null;
+        }
+        var list = checkPointsList;
+        int free = 0;
+        if (list is not null)
+            for (int i = 0; i < list.Count; i++)
+                if (Free(list[i]) is not null) free++;
+        if (free == 0)
+        {
+            Log.Warning($"No free checkpoint in this round to place the {what} booster on; it stays where it is.");
+            return null;
+        }
+        int pick = Rng.Range(0, free);
+        for (int i = 0; i < list!.Count; i++)
+        {
+            if (Free(list[i]) is null || pick-- != 0) continue;
+            var chosen = list[i];
+            var place = chosen.Transform.Position;
+            LeaveRound(i);
+            return place;
+        }
+        return null;
+    }
+
+    /// <summary>The untaken checkpoints the propeller's grown body stands over leave the round too.</summary>
+    private void RemoveCovered(PropellerBooster? propeller)
+    {
+        if (propeller is null || checkPointsList is not { } list) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Alive() && list[i].ActiveSelf && propeller.Covers(list[i].Transform.Position - new Vector3(0f, checkPointScale, 0f))) LeaveRound(i);
+    }
+
+    /// <summary>Checkpoint <paramref name="index"/> of the list leaves the round: out of the list, hidden, and not counted.</summary>
+    private void LeaveRound(int index)
+    {
+        var go = checkPointsList![index];
+        checkPointsList.RemoveAt(index);
+        if (go.Alive() && go.ActiveSelf)
+        {
+            go.SetActive(false);
+            spareCheckPoints.Push(go);
+            if (maxCheckPointCount > 0) maxCheckPointCount--;
+        }
+    }
+
     /// <summary>A gallery item's number stands as the level: <paramref name="lvlNumber"/> becomes the level and is shown.</summary>
     public void InitLevelTextInGallaryMode(int lvlNumber)
     {
@@ -801,6 +894,7 @@ public sealed class LevelManager : Component
         var physics = Scene.Physics;
         physics.SyncTransforms();
         if (groundHits.Length < points.Count) groundHits = new Vector3[points.Count];
+        var propellers = PropellersInPlay();
         // The grid is cast at the platform's depth, which a reward screen may have moved away (the
         // daily bonus at launch) with the checkpoints: the rays meet the ground where it is.
         var offset = new Vector3(0f, 0f, PlatformController.Instance?.Transform.Position.Z ?? 0f);
@@ -824,7 +918,7 @@ public sealed class LevelManager : Component
         physics.Raycast(gridRays, RayLength, rayHits, rayFound, ~Layers.BallMask);
         int found = 0;
         for (int i = 0; i < gridRays.Count; i++)
-            if (rayFound[i] && ReferenceEquals(rayHits[i].Collider.Transform, ground))
+            if (rayFound[i] && ReferenceEquals(rayHits[i].Collider.Transform, ground) && !Covered(propellers, rayHits[i].Point))
                 groundHits[found++] = rayHits[i].Point;
         return found;
     }
@@ -840,6 +934,28 @@ public sealed class LevelManager : Component
 
     /// <summary>The room left round the ground's box for rays that meet the ground at its very edge.</summary>
     private const float GroundReachMargin = 0.01f;
+
+    /// <summary>
+    /// The propellers of the platform on screen and the scene's own, when placed: while folded a
+    /// body lets the checkpoint rays through, but a checkpoint there would end up inside it.
+    /// </summary>
+    private List<PropellerBooster> PropellersInPlay()
+    {
+        propellersInPlay.Clear();
+        if (PlatformController.Instance?.currentPlatform?.GetComponent<Road>()?.propellers is { } onPlatform)
+            foreach (var p in onPlatform)
+                if (p.Alive() && p.GameObject.ActiveInHierarchy) propellersInPlay.Add(p);
+        if (propellerBooster.Alive() && propellerBooster!.GameObject.ActiveInHierarchy && propellerBooster.GetComponent<PropellerBooster>() is { } own)
+            propellersInPlay.Add(own);
+        return propellersInPlay;
+    }
+
+    private static bool Covered(List<PropellerBooster> propellers, Vector3 point)
+    {
+        for (int i = 0; i < propellers.Count; i++)
+            if (propellers[i].Covers(point)) return true;
+        return false;
+    }
 
     /// <summary>A checkpoint at a ground point: a kept one when there is one, else one made ahead, else a new copy of the template.</summary>
     private GameObject Place(Vector3 groundPoint)

@@ -75,7 +75,7 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         var starts = v.balls.Select(b => new Vector3(b.X, r, b.Y)).ToArray();
         var groundColor = v.groundColor;
 
-        return Assemble(new PlatformParts(name, ground, surface, surfaceTriangles, rim, rimMaterial, walls, starts, groundColor));
+        return Assemble(new PlatformParts(name, ground, surface, surfaceTriangles, rim, rimMaterial, walls, starts, groundColor, v.boosters.ToArray()));
     }
 
     /// <summary>The meshes, colliders and ball places of one platform variant, ready to be put together.</summary>
@@ -88,17 +88,18 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         Material RimMaterial,
         List<(Vector3 Center, Quaternion Rotation, Vector3 Size)> Walls,
         Vector3[] BallStarts,
-        Color GroundColor);
+        Color GroundColor,
+        BoosterDefinition[]? Boosters = null);
 
     /// <summary>
     /// The template of a platform variant: a root with its <see cref="Road"/>, the ground (drawn with
     /// its own "Ground" material that shows the paint, felt through its collider mesh), the rim
-    /// named "borderCollider" (one mesh seen, one box per wall felt) and the balls under "Spheres".
-    /// Shared by every kind of platform.
+    /// named "borderCollider" (one mesh seen, one box per wall felt), the balls under "Spheres" and
+    /// the boosters, if any, under "Boosters". Shared by every kind of platform.
     /// </summary>
     internal Template Assemble(PlatformParts parts)
     {
-        var (name, ground, surface, surfaceTriangles, rim, rimMaterial, walls, starts, groundColor) = parts;
+        var (name, ground, surface, surfaceTriangles, rim, rimMaterial, walls, starts, groundColor, boosters) = parts;
         return new Template(name, scene =>
         {
             var root = new GameObject(scene, name);
@@ -131,6 +132,12 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
             var spheres = new GameObject(scene, "Spheres", root.Transform);
             for (int i = 0; i < starts.Length; i++) balls.Create(scene, spheres.Transform, starts[i], $"Ball {i + 1}");
 
+            if (boosters is { Length: > 0 })
+            {
+                var holder = new GameObject(scene, "Boosters", root.Transform);
+                foreach (var b in boosters) BoosterBuilder.Create(scene, holder.Transform, b.kind, b.position, balls.Definition.radius);
+            }
+
             var road = root.AddComponent<Road>();
             road.ground = groundObject;
             road.sphereParent = spheres.Transform;
@@ -150,6 +157,7 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
         if (v.balls.Count is < MinBalls or > MaxBalls)
             throw new AssetException($"Platform '{name}' has {v.balls.Count} balls; a platform has {MinBalls} to {MaxBalls}.");
         float r = balls.Definition.radius;
+        CheckBoosters(v, ground, name, r);
         for (int i = 0; i < v.balls.Count; i++)
         {
             var p = v.balls[i];
@@ -159,6 +167,38 @@ public sealed class PlatformBuilder(RenderTexture? paintTexture, BallFactory bal
                 if (Vector2.Distance(p, v.balls[j]) < 2f * r)
                     throw new AssetException($"Platform '{name}': balls {j + 1} and {i + 1} start on top of each other.");
         }
+    }
+
+    /// <summary>
+    /// Each booster stands clear inside the ground, with room for a ball to pass between it and
+    /// the rim (a propeller: between its blades' reach and the rim), away from every ball's start
+    /// and from the other boosters.
+    /// </summary>
+    public static void CheckBoosters(PlatformVariantDefinition v, PlatformGround ground, string name, float ballRadius)
+    {
+        for (int i = 0; i < v.boosters.Count; i++)
+        {
+            var b = v.boosters[i];
+            if (!Enum.IsDefined(b.kind)) throw new AssetException($"Platform '{name}': booster {i + 1} is of an unknown kind {(int)b.kind}.");
+            float reach = BoosterReach(b.kind);
+            if (!ground.Contains(b.position) || ground.DistanceToEdge(b.position) < reach)
+                throw new AssetException($"Platform '{name}': booster {i + 1} at ({b.position.X}, {b.position.Y}) does not stand {reach} clear inside the ground.");
+            foreach (var ball in v.balls)
+                if (Vector2.Distance(ball, b.position) < BoosterReach(b.kind, withRoom: false) + ballRadius + 0.2f)
+                    throw new AssetException($"Platform '{name}': booster {i + 1} stands on a ball's start.");
+            for (int j = 0; j < i; j++)
+                if (Vector2.Distance(b.position, v.boosters[j].position) < BoosterReach(b.kind, withRoom: false) + BoosterReach(v.boosters[j].kind, withRoom: false) + 2f * ballRadius)
+                    throw new AssetException($"Platform '{name}': boosters {j + 1} and {i + 1} leave no way for a ball between them.");
+        }
+    }
+
+    /// <summary>How far a booster reaches from its centre over the ground, and (<paramref name="withRoom"/>) the way for a ball beside it.</summary>
+    public static float BoosterReach(BoosterKind kind, bool withRoom = true)
+    {
+        float reach = kind == BoosterKind.Propeller
+            ? MathF.Sqrt(MathF.Pow(PropellerBooster.OpenBladeScale * BoosterBuilder.BladeSize.X * 0.5f, 2f) + MathF.Pow(BoosterBuilder.BladeSize.Z * 0.5f, 2f))
+            : BoosterBuilder.PinBallRadius;
+        return withRoom ? reach + 2.5f : reach;
     }
 
     /// <summary>

@@ -10,6 +10,9 @@ namespace Brimble.Game;
 /// </summary>
 public static class PlatformDepth
 {
+    /// <summary>The target of the depth moves, apart from the platform's other tweens.</summary>
+    public static readonly object Moves = new();
+
     /// <summary>
     /// Tweens <paramref name="platform"/> (the platform controller's when null) and the
     /// checkpoints to <paramref name="depth"/> over <paramref name="seconds"/>, first killing
@@ -24,6 +27,8 @@ public static class PlatformDepth
             points.TweenLocalPositionZ(depth, seconds);
         }
         if (running.IsActive) running.Kill();
-        running = platform.Alive() ? platform!.TweenLocalPositionZ(depth, seconds) : default;
+        // Not the platform's own tween: a platform built meanwhile stops the slide and turn of the
+        // one before (its tweens), and the screen's move must go on through that.
+        running = platform.Alive() ? platform!.TweenLocalPositionZ(depth, seconds).SetTarget(Moves) : default;
     }
 }

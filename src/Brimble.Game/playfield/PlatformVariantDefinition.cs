@@ -3,7 +3,7 @@ using Brimble.Engine;
 
 namespace Brimble.Game;
 
-/// <summary>One template of a platform: its ground shape and colour, its rim and where its balls start.</summary>
+/// <summary>One template of a platform: its ground shape and colour, its rim, where its balls start, and its boosters.</summary>
 public sealed class PlatformVariantDefinition
 {
     public string name = "";
@@ -20,4 +20,7 @@ public sealed class PlatformVariantDefinition
 
     /// <summary>The balls' start points on the ground, (x, z); two to five of them.</summary>
     public List<Vector2> balls = new();
+
+    /// <summary>The boosters standing on the ground; none on most platforms.</summary>
+    public List<BoosterDefinition> boosters = new();
 }

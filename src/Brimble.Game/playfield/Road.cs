@@ -3,7 +3,7 @@ using Brimble.Engine.Rendering;
 
 namespace Brimble.Game;
 
-/// <summary>The root of a platform template: its ground, its balls and its gallery icon.</summary>
+/// <summary>The root of a platform template: its ground, its balls, its propellers and its gallery icon.</summary>
 public sealed class Road : Component
 {
     /// <summary>The ground object: its mesh renderer shows the paint, and its collider is what the checkpoint rays hit.</summary>
@@ -16,6 +16,9 @@ public sealed class Road : Component
     public Transform? sphereParent;
 
     public List<SphereController> sphereList = new();
+
+    /// <summary>The propellers standing on the platform, found at wake.</summary>
+    public List<PropellerBooster> propellers = new();
 
     /// <summary>The platform's picture in the gallery.</summary>
     public Texture2D? icon;
@@ -31,6 +34,7 @@ public sealed class Road : Component
                 if (ball is not null) sphereList.Add(ball);
             }
         }
+        propellers = GameObject.GetComponentsInChildren<PropellerBooster>(includeInactive: true);
         var renderer = ground?.GetComponent<MeshRenderer>();
         if (renderer is not null) groundMaterial = renderer.Material;
     }

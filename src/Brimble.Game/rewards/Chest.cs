@@ -21,6 +21,9 @@ public sealed class Chest : Component, ICoinChest
     /// <summary>Local units one font size unit of the 3D text stands for.</summary>
     public const float FontUnit = 0.01f;
 
+    /// <summary>Where the text stands: the "?" on the closed chest's front, the amount in the middle of the opened chest's backdrop.</summary>
+    public static readonly Vector3 ClosedTextAt = new(0f, -0.4f, -0.86f), PrizeTextAt = new(0f, 0f, -0.86f);
+
     /// <summary>The coins thrown out of a chest opened for coins; each adds 1 when it lands.</summary>
     public const int ThrownCoins = 4;
 
@@ -63,9 +66,20 @@ public sealed class Chest : Component, ICoinChest
 
     public Transform? CoinParent => coinParent;
 
-    private readonly Action wobbleStep;
+    // The wobble's steps go on for as long as the screen shows: made once, so a step allocates nothing.
+    private readonly Action wobbleNext;
+    private readonly Func<Quaternion> rotationGetter;
+    private readonly Action<Quaternion> rotationSetter;
 
-    public Chest() => wobbleStep = Anim;
+    public Chest()
+    {
+        wobbleNext = () =>
+        {
+            if (ChestManager.Instance?.PanelShowing ?? false) Anim();
+        };
+        rotationGetter = () => Transform.LocalRotation;
+        rotationSetter = r => Transform.LocalRotation = r;
+    }
 
     protected override void Awake()
     {
@@ -89,7 +103,7 @@ public sealed class Chest : Component, ICoinChest
         }
         Transform.KillTweens(complete: true);
         Transform.LocalPosition = Transform.LocalPosition with { Z = 0f };
-        ShowText(ClosedText, ClosedFontSize);
+        ShowText(ClosedText, ClosedFontSize, ClosedTextAt);
         blueBack?.SetActive(false);
         if (skinObj.Alive()) Scene.Destroy(skinObj!);
         skinObj = null;
@@ -106,10 +120,8 @@ public sealed class Chest : Component, ICoinChest
     public void Anim()
     {
         var target = MathUtil.Euler(Draw(rotateAngelRange), Draw(rotateAngelRange), Draw(rotateAngelRange));
-        Transform.TweenLocalRotation(target, Rng.Range(animDurationRange.X, animDurationRange.Y)).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            if (ChestManager.Instance?.PanelShowing ?? false) wobbleStep();
-        });
+        Scene.Tweens.To(rotationGetter, rotationSetter, target, Rng.Range(animDurationRange.X, animDurationRange.Y))
+            .SetTarget(Transform).SetEase(Ease.Linear).OnComplete(wobbleNext);
     }
 
     /// <summary>Opens the chest: the reward sparkles at it, it stops and stands square, its "?" goes, and its prize is drawn and given.</summary>
@@ -137,7 +149,7 @@ public sealed class Chest : Component, ICoinChest
         LetOldCoinsGo();
         LastCoins = cost;
         LastSkin = null;
-        ShowText(cost.ToString(CultureInfo.InvariantCulture), CoinFontSize);
+        ShowText(cost.ToString(CultureInfo.InvariantCulture), CoinFontSize, PrizeTextAt);
         int thrown = 0;
         if (coinPrefab is not null && coinParent.Alive())
         {
@@ -241,10 +253,11 @@ public sealed class Chest : Component, ICoinChest
         coins.Clear();
     }
 
-    private void ShowText(string value, float fontSize)
+    private void ShowText(string value, float fontSize, Vector3 at)
     {
         if (!text.Alive()) return;
         text!.Text = value;
+        text.Transform.LocalPosition = at;
         text.CharacterSize = fontSize * FontUnit;
         text.GameObject.SetActive(true);
     }

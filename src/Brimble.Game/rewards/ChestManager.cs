@@ -57,6 +57,9 @@ public sealed class ChestManager : Component
     public GameObject? bestRewardTextBack;
     public Image? bestRewardImage;
 
+    /// <summary>The tick on the best prize once its skin is won in this visit (a later best draw gives the last coin value).</summary>
+    public GameObject? bestRewardWon;
+
     /// <summary>The chest-only skins still locked, in catalogue order, fetched as the screen opens.</summary>
     public List<Skin> skins = new();
 
@@ -140,6 +143,7 @@ public sealed class ChestManager : Component
     public void FetchSkins()
     {
         skins = SkinManager.Instance?.GetSkinForChest() ?? new List<Skin>();
+        bestRewardWon?.SetActive(false);
         if (skins.Count == 0)
         {
             if (bestRewardText.Alive() && coinsCountList.Count > 0) bestRewardText!.Value = coinsCountList[^1].ToString(CultureInfo.InvariantCulture);
@@ -241,6 +245,7 @@ public sealed class ChestManager : Component
         if (index == coinsCountList.Count - 1 && skins.Count > 0 && !skins[0].unlocked)
         {
             chest.SkinAction(skins[0]);
+            bestRewardWon?.SetActive(true);
             return;
         }
         chest.CoinsAction(index < coinsCountList.Count ? coinsCountList[index] : 0);

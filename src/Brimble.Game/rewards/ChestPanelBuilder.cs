@@ -33,13 +33,17 @@ public static class ChestPanelBuilder
 
     public const int Columns = 3;
 
+    /// <summary>A key's ring at rest, round its slot, in canvas units.</summary>
+    public const float KeyRingRest = 100f;
+
     /// <summary>How far below the view's middle the rows stand, in the scene's units.</summary>
     public const float RowsDrop = 0.6f;
 
     public static readonly Color Wood = Color.FromHex("#B8672E");
     public static readonly Color WoodDark = Color.FromHex("#8E4A1E");
     public static readonly Color Band = Color.FromHex("#FFC93C");
-    public static readonly Color CoinBack = Color.FromHex("#3DA5F5");
+    /// <summary>The backdrop of a chest opened for coins: deep enough that its white amount reads at 4.5:1.</summary>
+    public static readonly Color CoinBack = Color.FromHex("#1A6DD6");
     public static readonly Color SkinBack = Color.FromHex("#2D3142");
 
     private static Color Ink => LevelBarsBuilder.Ink;
@@ -57,8 +61,9 @@ public static class ChestPanelBuilder
         var root = Canvas(scene, "Chest Canvas", UiLayer.Screens, SortOrder);
         var panel = Stretched(scene, root, "Chest Panel");
         manager.chestPanel = panel.AddComponent<CanvasGroup>();
-        ComposeBestPrize(scene, panel, manager);
+        // The keys first: their rings swell under the best prize's card, not over it.
         ComposeKeys(scene, panel, manager, table.keyCount);
+        ComposeBestPrize(scene, panel, manager);
         ComposeButtons(scene, panel, manager);
         Compose3D(scene, table, manager, coins, mainCamera);
         return manager;
@@ -76,6 +81,11 @@ public static class ChestPanelBuilder
 
         var icon = Place(scene, card, "Best Reward Image", new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(120f, 120f));
         manager.bestRewardImage = Picture(icon, UiSprites.Disc(), DailyBonusBuilder.SkinIconFallback, preserveAspect: true);
+        var won = Place(scene, card, "Best Reward Won", new Vector2(1f, 0.5f), new Vector2(-72f, -36f), new Vector2(56f, 56f));
+        Picture(won, UiSprites.Disc(), DailyBonusBuilder.PassedColor);
+        Picture(Place(scene, won, "Tick", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 38f)), UiSprites.Icon(UiIcon.Done), Color.White);
+        won.GameObject.SetActive(false);
+        manager.bestRewardWon = won.GameObject;
 
         var back = Place(scene, card, "Best Reward Text Back", new Vector2(1f, 0.5f), new Vector2(-130f, 0f), new Vector2(220f, 110f));
         Picture(Place(scene, back, "Coin", new Vector2(0f, 0.5f), new Vector2(34f, 2f), new Vector2(64f, 64f)), UiSprites.Coin(), LevelBarsBuilder.Gold);
@@ -99,50 +109,30 @@ public static class ChestPanelBuilder
             var icon = Place(scene, slot, "Circle 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f));
             Picture(icon, UiSprites.Icon(UiIcon.Key), LevelBarsBuilder.GoldEdge);
             key.circle1 = icon.GameObject;
-            var ring = Place(scene, slot, "Circle 2 Anim", new Vector2(0.5f, 0.5f), Vector2.Zero, Key.ArriveAt);
+            var ring = Place(scene, slot, "Circle 2 Anim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(KeyRingRest));
             Picture(ring, UiSprites.Ring(128f, 10f), LevelBarsBuilder.Gold);
             key.circle2Anim = ring;
-            // The ring's sizes (10 at rest, 60 and 90 at its widest) are drawn ten times larger.
-            key.ringScale = 10f;
+            key.ringRest = KeyRingRest;
             manager.keys.Add(key);
         }
     }
 
     private static void ComposeButtons(Scene scene, RectTransform panel, ChestManager manager)
     {
-        var more = Place(scene, panel, "More Keys Button", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(600f, 160f));
-        var face = Sliced(more, UiSprites.RoundedRect(64f), MenuScreensBuilder.PlayColor, raycast: true);
-        var edge = face.AddComponent<Shadow>();
-        edge.EffectColor = MenuScreensBuilder.PlayEdge;
-        edge.EffectDistance = new Vector2(0f, -14f);
-        Picture(Place(scene, more, "Video", new Vector2(0.5f, 0.5f), new Vector2(-210f, 4f), new Vector2(84f, 84f)), UiSprites.Icon(UiIcon.Video), Color.White);
-        var label = Label(scene, more, "Label", MoreKeysText, 60f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(30f, 6f), new Vector2(380f, 120f));
-        label.LetterSpacing = 3f;
-        label.ShrinkToFit = true;
-        label.AddComponent<Shadow>().EffectColor = new Color(0.08f, 0.42f, 0.2f, 0.55f);
-        var button = GameUi.MakeButton(more, manager.OnGetMoreButton);
-        button.TargetGraphic = face;
+        var more = GameUi.RewardButton(scene, panel, "More Keys Button", MoreKeysText, new Vector2(0f, 420f), new Vector2(600f, 160f), 60f, video: true, manager.OnGetMoreButton, out _);
         manager.moreButton = more.AddComponent<CanvasGroup>();
         var offer = more.AddComponent<BotTarget>();
         offer.priority = MorePriority;
         offer.kind = BotTargetKind.VideoOffer;
         offer.When = () => manager.PanelShowing && manager.moreButtonPressedCount == 0;
 
-        var close = Place(scene, panel, "No Thanks Button", new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(440f, 110f));
-        var shadow = Stretched(scene, close, "Shadow", -18f);
-        shadow.AnchoredPosition = new Vector2(0f, -6f);
-        Sliced(shadow, UiSprites.SoftRect(58f, 18f), new Color(0.05f, 0.06f, 0.2f, 0.22f));
-        var closeFace = Sliced(Stretched(scene, close, "Face"), UiSprites.RoundedRect(58f), new Color(1f, 1f, 1f, 0.94f), raycast: true);
-        var closeLabel = Label(scene, close, "Label", ChestManager.LoseItText, 50f, Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(400f, 90f));
-        closeLabel.LetterSpacing = 3f;
-        closeLabel.ShrinkToFit = true;
-        var closeButton = GameUi.MakeButton(close, manager.ClosePanel);
-        closeButton.TargetGraphic = closeFace;
+        var close = GameUi.QuietButton(scene, panel, "No Thanks Button", ChestManager.LoseItText, 230f, manager.ClosePanel, out var closeLabel);
         manager.noThanksButton = closeLabel;
         var plain = close.AddComponent<BotTarget>();
         plain.priority = ClosePriority;
         plain.kind = BotTargetKind.PlainChoice;
         plain.offer = offer;
+        plain.tourStep = BotTour.ChestClose;
         plain.When = () => manager.PanelShowing && !manager.KeysLeft && closeLabel.Color.A > 0.5f;
     }
 
@@ -199,7 +189,7 @@ public static class ChestPanelBuilder
         chest.mesh = mesh;
 
         var text = new GameObject(scene, "Text", go.Transform);
-        text.Transform.LocalPosition = new Vector3(0f, -0.4f, -0.86f);
+        text.Transform.LocalPosition = Chest.ClosedTextAt;
         var label = text.AddComponent<TextMesh>();
         label.Text = Chest.ClosedText;
         label.CharacterSize = Chest.ClosedFontSize * Chest.FontUnit;

@@ -47,7 +47,7 @@ public sealed class DailyBonus : Component
 
     public RectTransform? rectTransform;
 
-    public Color givedBonusBackColor = Color.FromHex("#D9F2E1");
+    public Color givedBonusBackColor = Color.FromHex("#BFE8CD");
 
     public Image? background, shadow;
 
@@ -111,15 +111,12 @@ public sealed class DailyBonus : Component
         ShowGiven(Given);
     }
 
-    /// <summary>A skin card shows its skin's icon, once the icons are drawn (until then its plain disc).</summary>
+    /// <summary>A skin card shows its skin's icon once the skin has one (the icons are rendered after the cards wake).</summary>
     public void ShowSkinIcon()
     {
-        if (!initialised || bonusType == BonusType.Coin) return;
-        if (skinIcon.Alive() && skin.Alive() && skin!.skinRend is { } sprite)
-        {
-            skinIcon!.Sprite = sprite;
-            skinIcon.Color = Color.White;
-        }
+        if (bonusType == BonusType.Coin || !skinIcon.Alive() || !skin.Alive() || skin!.skinRend is not { } sprite) return;
+        skinIcon!.Sprite = sprite;
+        skinIcon.Color = Color.White;
     }
 
     /// <summary>Draws the card as given or not: scale, shadow, background and tick.</summary>

@@ -29,13 +29,19 @@ public static class DailyBonusBuilder
     /// <summary>For the bot: the OK button, once shown.</summary>
     public const int OkPriority = 40;
 
-    public static readonly Vector2 CardSize = new(760f, 118f);
+    public static readonly Vector2 CardSize = new(760f, 112f);
 
     /// <summary>The first card's middle under the top of the view, and the step to the next, in canvas units.</summary>
-    public const float FirstCardTop = 590f, CardStep = 138f;
+    public const float FirstCardTop = 575f, CardStep = 128f;
 
-    /// <summary>The OK button's middle above the foot of the view: clear above the level's pill.</summary>
-    public const float OkBottom = 345f;
+    /// <summary>The OK button's middle above the foot of the view: clear of the last card above and of the level's pill below.</summary>
+    public const float OkBottom = 350f;
+
+    /// <summary>The OK button: the reward screens' green button, narrower than the level's end's.</summary>
+    public static readonly Vector2 OkSize = new(460f, 150f);
+
+    /// <summary>How far right of the card's middle its face stands: clear of the day's label.</summary>
+    public const float FaceX = 60f;
 
     /// <summary>The labels of a rare and a legendary card: dark enough on a white and a given card.</summary>
     public static readonly Color RareInk = Color.FromHex("#5B3FC4");
@@ -63,12 +69,10 @@ public static class DailyBonusBuilder
         for (int i = 0; i < data.cards.Count; i++)
             cards.Add(ComposeCard(scene, panelRect, i, data.cards[i], data.givedBonusBackColor, skins));
 
-        var ok = GameUi.GoButton(scene, panelRect, "Ok Button", OkText, OkBottom, out _);
-        var okRect = ok.GetComponent<RectTransform>()!;
-        ok.OnClick.AddListener(menu.CloseDailyBonusPanel);
-        okRect.AddComponent<ButtonPressFeedback>();
+        var okRect = GameUi.RewardButton(scene, panelRect, "Ok Button", OkText, new Vector2(0f, OkBottom), OkSize, 72f, video: false, menu.CloseDailyBonusPanel, out _);
         var target = okRect.AddComponent<BotTarget>();
         target.priority = OkPriority;
+        target.tourStep = BotTour.DailyBonusClose;
         okRect.GameObject.SetActive(false);
 
         var backdrop = ComposeBackdrop(scene);
@@ -113,7 +117,7 @@ public static class DailyBonusBuilder
         }
 
         // The coin face: the coin and the amount.
-        var coinFace = Place(scene, rect, "Coin Type", new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(340f, 110f));
+        var coinFace = Place(scene, rect, "Coin Type", new Vector2(0.5f, 0.5f), new Vector2(FaceX, 0f), new Vector2(340f, 110f));
         Picture(Place(scene, coinFace, "Coin", new Vector2(0f, 0.5f), new Vector2(40f, 2f), new Vector2(76f, 76f)), UiSprites.Coin(), LevelBarsBuilder.Gold);
         var amount = Label(scene, coinFace, "Coin Count Text", "", 60f, Ink, bold: true, new Vector2(0f, 0.5f), new Vector2(200f, 4f), new Vector2(230f, 90f));
         amount.Alignment = TextAlignment.Left;
@@ -142,7 +146,7 @@ public static class DailyBonusBuilder
     /// <summary>A skin face: the skin's icon (a plain disc until the skin has one) and the kind's word beside it.</summary>
     private static GameObject SkinFace(Scene scene, RectTransform card, string name, string word, Color ink, Skin? skin, out Image icon)
     {
-        var face = Place(scene, card, name, new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(420f, 110f));
+        var face = Place(scene, card, name, new Vector2(0.5f, 0.5f), new Vector2(FaceX, 0f), new Vector2(420f, 110f));
         var iconRect = Place(scene, face, "Skin Icon", new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(100f, 100f));
         icon = Picture(iconRect, skin?.skinRend ?? UiSprites.Disc(), skin?.skinRend is null ? SkinIconFallback : Color.White, preserveAspect: true);
         var label = Label(scene, face, "Label", word, 40f, ink, bold: true, new Vector2(0f, 0.5f), new Vector2(255f, 2f), new Vector2(290f, 80f));

@@ -159,6 +159,8 @@ public sealed class DailyBonusController : Component
     {
         InitPanel();
         shown = true;
+        foreach (var card in allBonuses)
+            if (card.Alive()) card.ShowSkinIcon();
         ColorManager.Instance?.GetColorPack(ColorManager.ColorPackType.DailyBonus);
         (mainCameraScript ?? MainCameraScript.Instance)?.ChangeFieldOfView(true, PanelSeconds);
         PlatformDepth.Tween(platformTransform, PlatformAwayDepth, PanelSeconds, ref platformTween);

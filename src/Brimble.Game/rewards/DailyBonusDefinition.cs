@@ -14,7 +14,7 @@ public sealed class DailyBonusDefinition
     /// <summary>The most coins one card may give.</summary>
     public const int MaxCoins = 1_000_000;
 
-    public Color givedBonusBackColor = Color.FromHex("#D9F2E1");
+    public Color givedBonusBackColor = Color.FromHex("#BFE8CD");
 
     public List<DailyBonusCardDefinition> cards = new();
 

@@ -23,10 +23,41 @@ public sealed class Key : Component
     /// <summary>The ring round the key.</summary>
     public RectTransform? circle2Anim;
 
-    /// <summary>Canvas units one unit of the ring's size stands for (the ring is drawn larger than its sizes say).</summary>
-    public float ringScale = 1f;
+    /// <summary>The ring's drawn size, in canvas units, at its resting size (<see cref="ArriveAt"/>).</summary>
+    public float ringRest = 10f;
+
+    /// <summary>
+    /// How the drawn ring follows its size: as this power of the size over the resting size, so
+    /// the ring that closes in from 60 and swells to 90 stays round the key's row instead of
+    /// sweeping over the whole screen.
+    /// </summary>
+    public const float RingGrowthPower = 0.4f;
+
+    /// <summary>The ring's size in the key's own units (10 at rest, 60 arriving, 90 used).</summary>
+    public float RingSize { get; private set; } = ArriveAt.X;
+
+    private readonly Func<float> ringSizeGetter;
+    private readonly Action<float> ringSizeSetter;
+
+    public Key()
+    {
+        ringSizeGetter = () => RingSize;
+        ringSizeSetter = SetRingSize;
+    }
 
     private Image? Ring => circle2Anim.Alive() ? circle2Anim!.GetComponent<Image>() : null;
+
+    /// <summary>Sets the ring's size (key units) and draws it at its canvas size.</summary>
+    public void SetRingSize(float size)
+    {
+        RingSize = size;
+        if (!circle2Anim.Alive()) return;
+        float drawn = ringRest * MathF.Pow(MathF.Max(0f, size) / ArriveAt.X, RingGrowthPower);
+        circle2Anim!.SizeDelta = new Vector2(drawn, drawn);
+    }
+
+    private Tween TweenRing(float size, float seconds) =>
+        Scene.Tweens.To(ringSizeGetter, ringSizeSetter, size, seconds).SetTarget(circle2Anim!);
 
     /// <summary>The key is held: its icon shows.</summary>
     public bool Held => circle1.Alive() && circle1!.ActiveSelf;
@@ -41,9 +72,9 @@ public sealed class Key : Component
         ring.KillTweens();
         var image = Ring;
         image?.KillTweens();
-        ring.SizeDelta = ArriveFrom * ringScale;
+        SetRingSize(ArriveFrom.X);
         if (image is not null) image.Color = image.Color.WithAlpha(0f);
-        ring.TweenSizeDelta(ArriveAt * ringScale, ArriveSeconds).SetEase(Ease.InQuart).OnComplete(() => circle1?.SetActive(true));
+        TweenRing(ArriveAt.X, ArriveSeconds).SetEase(Ease.InQuart).OnComplete(() => circle1?.SetActive(true));
         image?.TweenAlpha(1f, ArriveFadeSeconds);
     }
 
@@ -56,7 +87,7 @@ public sealed class Key : Component
         ring.KillTweens();
         var image = Ring;
         image?.KillTweens();
-        ring.TweenSizeDelta(UsedTo * ringScale, UsedSeconds).SetEase(Ease.OutExpo);
+        TweenRing(UsedTo.X, UsedSeconds).SetEase(Ease.OutExpo);
         image?.TweenAlpha(0f, UsedFadeSeconds).SetDelay(UsedFadeAfterSeconds);
     }
 }

@@ -48,7 +48,26 @@ public sealed class MysteriousGift : Component
     public int WonCoins { get; private set; }
     public Skin? WonSkin { get; private set; }
 
-    private Action? step;
+    // The tumble goes on for as long as the screen shows: its delegates made once, so a step allocates nothing.
+    private readonly Action tumbleNext;
+    private readonly Func<Quaternion> ballGetter;
+    private readonly Action<Quaternion> ballSetter;
+    private readonly Action skinNext;
+    private readonly Func<Quaternion> skinGetter;
+    private readonly Action<Quaternion> skinSetter;
+
+    public MysteriousGift()
+    {
+        tumbleNext = () =>
+        {
+            if (MysteriousGiftManager.Instance?.PanelShowing ?? false) Anim();
+        };
+        ballGetter = () => ball!.LocalRotation;
+        ballSetter = r => ball!.LocalRotation = r;
+        skinNext = RotateObj;
+        skinGetter = () => skinObj!.Transform.LocalRotation;
+        skinSetter = r => skinObj!.Transform.LocalRotation = r;
+    }
 
     protected override void Awake()
     {
@@ -74,14 +93,10 @@ public sealed class MysteriousGift : Component
     public void Anim()
     {
         if (!ball.Alive()) return;
-        step ??= Anim;
         var b = ball!;
         b.KillTweens();
         var target = MathUtil.Euler(Draw(), Draw(), Draw());
-        b.TweenLocalRotation(target, animDuration).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            if (MysteriousGiftManager.Instance?.PanelShowing ?? false) step();
-        });
+        Scene.Tweens.To(ballGetter, ballSetter, target, animDuration).SetTarget(b).SetEase(Ease.Linear).OnComplete(tumbleNext);
     }
 
     /// <summary>
@@ -174,7 +189,7 @@ public sealed class MysteriousGift : Component
     {
         if (!skinObj.Alive()) return;
         var target = MathUtil.Euler(Rng.Range(0f, 180f), Rng.Range(0f, 180f), Rng.Range(0f, 180f));
-        skinObj!.Transform.TweenLocalRotation(target, SkinTumbleSeconds).SetEase(Ease.Linear).OnComplete(RotateObj);
+        Scene.Tweens.To(skinGetter, skinSetter, target, SkinTumbleSeconds).SetTarget(skinObj!.Transform).SetEase(Ease.Linear).OnComplete(skinNext);
     }
 
     /// <summary>Coins: 15 thrown out and flying to the counter (1 each), and a drawn 50 to 99 in all, shown; the rest added at once.</summary>

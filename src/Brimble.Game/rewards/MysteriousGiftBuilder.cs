@@ -32,9 +32,19 @@ public static class MysteriousGiftBuilder
     /// <summary>The gift's scale in the stage: its parts are sized in gift units, half a world unit each.</summary>
     public const float GiftScale = 0.5f;
 
+    /// <summary>The ring round the closed gift, in gift units: its outer edge, what the screen is laid out round.</summary>
+    public const float RingRadius = 8f;
+
+    /// <summary>The gift's height in the stage, in world units (the stage faces the camera, so up is up the screen).</summary>
+    public const float ContentHeight = -1.1f;
+
     public static readonly Color GiftViolet = Color.FromHex("#7C4DFF");
     public static readonly Color Ribbon = Color.FromHex("#FFC93C");
     public static readonly Color Yellow = Color.FromHex("#FFD447");
+
+    /// <summary>The rays of the opened gift, and how much longer than their heights they are drawn.</summary>
+    public static readonly Color RayColor = new(1f, 0.7f, 0.1f, 0.75f);
+    public const float RayStretch = 2f;
 
     private static Color Ink => LevelBarsBuilder.Ink;
 
@@ -51,7 +61,8 @@ public static class MysteriousGiftBuilder
         var stage = new GameObject(scene, "Mysterious Panel 3D");
         stage.Transform.Rotation = mainCamera.Transform.Rotation;
         var content = new GameObject(scene, "Content", stage.Transform);
-        content.Transform.LocalPosition = new Vector3(0f, 0.4f, MysteriousGiftManager.ContentAwayDepth);
+        // Low enough that the tumbling gift, its ring and its glow stay clear under the preview card.
+        content.Transform.LocalPosition = new Vector3(0f, ContentHeight, MysteriousGiftManager.ContentAwayDepth);
         manager.mysteriousPanel3D = stage;
         manager.content = content.Transform;
         manager.giftPrefab = GiftTemplate(coins);
@@ -91,56 +102,34 @@ public static class MysteriousGiftBuilder
         manager.thankYouButton = thanks.GameObject;
         var thankTarget = thanks.AddComponent<BotTarget>();
         thankTarget.priority = ThankYouPriority;
+        thankTarget.tourStep = BotTour.GiftClose;
 
         var offer = manager.openButton!.AddComponent<BotTarget>();
         offer.priority = OpenPriority;
         offer.kind = BotTargetKind.VideoOffer;
         offer.When = () => manager.PanelShowing && !manager.Opened;
 
-        var decline = Place(scene, panel, "No Thanks Button", new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(440f, 110f));
-        var shadow = Stretched(scene, decline, "Shadow", -18f);
-        shadow.AnchoredPosition = new Vector2(0f, -6f);
-        Sliced(shadow, UiSprites.SoftRect(58f, 18f), new Color(0.05f, 0.06f, 0.2f, 0.22f));
-        var face = Sliced(Stretched(scene, decline, "Face"), UiSprites.RoundedRect(58f), new Color(1f, 1f, 1f, 0.94f), raycast: true);
-        var label = Label(scene, decline, "Label", NoThanksText, 48f, Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(400f, 90f));
-        label.LetterSpacing = 3f;
-        label.ShrinkToFit = true;
-        GameUi.MakeButton(decline, manager.ClosePanel).TargetGraphic = face;
+        var decline = GameUi.QuietButton(scene, panel, "No Thanks Button", NoThanksText, 230f, manager.ClosePanel, out _);
         manager.noThanksButton = decline.GameObject;
         var plain = decline.AddComponent<BotTarget>();
         plain.priority = NoThanksPriority;
         plain.kind = BotTargetKind.PlainChoice;
         plain.offer = offer;
+        plain.tourStep = BotTour.GiftClose;
         plain.When = () => manager.PanelShowing && !manager.Opened;
     }
 
-    private static RectTransform GreenButton(Scene scene, RectTransform panel, string name, string text, Vector2 position, Vector2 size, float fontSize, bool video, Action press)
-    {
-        var rect = Place(scene, panel, name, new Vector2(0.5f, 0f), position, size);
-        var face = Sliced(rect, UiSprites.RoundedRect(64f), MenuScreensBuilder.PlayColor, raycast: true);
-        var edge = face.AddComponent<Shadow>();
-        edge.EffectColor = MenuScreensBuilder.PlayEdge;
-        edge.EffectDistance = new Vector2(0f, -14f);
-        float labelX = 0f;
-        if (video)
-        {
-            Picture(Place(scene, rect, "Video", new Vector2(0.5f, 0.5f), new Vector2(-size.X * 0.28f, 4f), new Vector2(fontSize * 1.1f, fontSize * 1.1f)), UiSprites.Icon(UiIcon.Video), Color.White);
-            labelX = size.X * 0.08f;
-        }
-        var label = Label(scene, rect, "Label", text, fontSize, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(labelX, 6f), new Vector2(size.X * 0.7f, size.Y - 30f));
-        label.LetterSpacing = 4f;
-        label.ShrinkToFit = true;
-        label.AddComponent<Shadow>().EffectColor = new Color(0.08f, 0.42f, 0.2f, 0.55f);
-        GameUi.MakeButton(rect, press).TargetGraphic = face;
-        return rect;
-    }
+    private static RectTransform GreenButton(Scene scene, RectTransform panel, string name, string text, Vector2 position, Vector2 size, float fontSize, bool video, Action press) =>
+        GameUi.RewardButton(scene, panel, name, text, position, size, fontSize, video, press, out _);
 
     /// <summary>The template of one showing's gift.</summary>
     private static Template GiftTemplate(CoinModel coins)
     {
         var sphere = Primitives.Sphere(6f, 32, 20);
-        var ribbonA = Primitives.Box(1.6f, 12.3f, 12.3f);
-        var ringMesh = Primitives.Cylinder(8f, 0.4f, 48, caps: true);
+        // The ribbon: two bands hugging the ball crosswise, and a bow of two loops and a knot on top.
+        var band = Primitives.Cylinder(6.15f, 1.7f, 40, caps: false);
+        var loop = Primitives.Sphere(1f, 16, 10);
+        var ringMesh = Primitives.Cylinder(RingRadius, 0.4f, 48, caps: true);
         var back = Primitives.Disc(9f, 48);
         var violet = new Material(ShaderNames.Lit, "Gift violet") { Color = GiftViolet };
         var gold = new Material(ShaderNames.Lit, "Gift ribbon") { Color = Ribbon };
@@ -159,10 +148,23 @@ public static class MysteriousGiftBuilder
             var ball = new GameObject(scene, "Ball", root.Transform);
             Mesh(ball, sphere, violet);
             var r1 = new GameObject(scene, "Ribbon", ball.Transform);
-            Mesh(r1, ribbonA, gold);
+            r1.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
+            Mesh(r1, band, gold);
             var r2 = new GameObject(scene, "Ribbon Across", ball.Transform);
-            r2.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
-            Mesh(r2, ribbonA, gold);
+            r2.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+            Mesh(r2, band, gold);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var bowLoop = new GameObject(scene, side < 0f ? "Bow Left" : "Bow Right", ball.Transform);
+                bowLoop.Transform.LocalPosition = new Vector3(side * 1.5f, 6.5f, 0f);
+                bowLoop.Transform.LocalRotation = MathUtil.Euler(0f, 0f, side * -30f);
+                bowLoop.Transform.LocalScale = new Vector3(1.8f, 0.9f, 0.9f);
+                Mesh(bowLoop, loop, gold);
+            }
+            var knot = new GameObject(scene, "Knot", ball.Transform);
+            knot.Transform.LocalPosition = new Vector3(0f, 6.3f, 0f);
+            knot.Transform.LocalScale = new Vector3(0.9f);
+            Mesh(knot, loop, gold);
             gift.ball = ball.Transform;
 
             var ring = new GameObject(scene, "Circle", root.Transform);
@@ -196,7 +198,10 @@ public static class MysteriousGiftBuilder
             gift.yellowBack = yellowBack;
 
             var lines = new GameObject(scene, "Lines", root.Transform);
+            // Behind the backdrop and drawn twice as long as their heights say: a golden sunburst
+            // reaching out past the yellow disc onto the screen's own colours.
             lines.Transform.LocalPosition = new Vector3(0f, 0f, 3.5f);
+            lines.Transform.LocalScale = new Vector3(RayStretch);
             for (int i = 0; i < 8; i++)
             {
                 var ray = new GameObject(scene, "Ray " + (i + 1), lines.Transform);
@@ -204,7 +209,7 @@ public static class MysteriousGiftBuilder
                 var sprite = ray.AddComponent<SpriteRenderer>();
                 sprite.Sprite = rayTexture;
                 sprite.Size = new Vector2(1.6f, 0f);
-                sprite.Color = new Color(1f, 0.95f, 0.7f, 0.8f);
+                sprite.Color = RayColor;
                 gift.lines.Add(sprite);
             }
             gift.linesParent = lines.Transform;

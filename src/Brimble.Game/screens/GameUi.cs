@@ -83,6 +83,52 @@ public static class GameUi
         return button;
     }
 
+    /// <summary>
+    /// The green main button of a reward screen (the chests' more keys, the gift's open and
+    /// thank-you, the daily bonus's OK), centred <paramref name="position"/> from the foot of the
+    /// view: a rounded face on its darker edge, the video mark before the label when it offers a
+    /// video, and the white label, pressing <paramref name="press"/>.
+    /// </summary>
+    public static RectTransform RewardButton(Scene scene, RectTransform panel, string name, string text, Vector2 position, Vector2 size, float fontSize, bool video, Action press, out Text label)
+    {
+        var rect = Place(scene, panel, name, new Vector2(0.5f, 0f), position, size);
+        var face = Sliced(rect, UiSprites.RoundedRect(64f), MenuScreensBuilder.PlayColor, raycast: true);
+        var edge = face.AddComponent<Shadow>();
+        edge.EffectColor = MenuScreensBuilder.PlayEdge;
+        edge.EffectDistance = new Vector2(0f, -14f);
+        float labelX = 0f, labelWidth = size.X - 60f;
+        if (video)
+        {
+            Picture(Place(scene, rect, "Video", new Vector2(0.5f, 0.5f), new Vector2(-size.X * 0.37f, 4f), new Vector2(fontSize * 1.1f, fontSize * 1.1f)), UiSprites.Icon(UiIcon.Video), Color.White);
+            labelX = size.X * 0.06f;
+            labelWidth = size.X * 0.62f;
+        }
+        label = Label(scene, rect, "Label", text, fontSize, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(labelX, 6f), new Vector2(labelWidth, size.Y - 30f));
+        label.LetterSpacing = 3f;
+        label.ShrinkToFit = true;
+        label.AddComponent<Shadow>().EffectColor = new Color(0.08f, 0.42f, 0.2f, 0.55f);
+        MakeButton(rect, press).TargetGraphic = face;
+        return rect;
+    }
+
+    /// <summary>
+    /// The quiet way out of a reward screen ("LOSE IT", "NO, THANKS"), under its main button: a
+    /// white pill on a soft shadow with a dark label, centred <paramref name="bottom"/> units up.
+    /// </summary>
+    public static RectTransform QuietButton(Scene scene, RectTransform panel, string name, string text, float bottom, Action press, out Text label)
+    {
+        var rect = Place(scene, panel, name, new Vector2(0.5f, 0f), new Vector2(0f, bottom), new Vector2(440f, 110f));
+        var shadow = Stretched(scene, rect, "Shadow", -18f);
+        shadow.AnchoredPosition = new Vector2(0f, -6f);
+        Sliced(shadow, UiSprites.SoftRect(58f, 18f), new Color(0.05f, 0.06f, 0.2f, 0.22f));
+        var face = Sliced(Stretched(scene, rect, "Face"), UiSprites.RoundedRect(58f), new Color(1f, 1f, 1f, 0.94f), raycast: true);
+        label = Label(scene, rect, "Label", text, 48f, LevelBarsBuilder.Ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(400f, 90f));
+        label.LetterSpacing = 3f;
+        label.ShrinkToFit = true;
+        MakeButton(rect, press).TargetGraphic = face;
+        return rect;
+    }
+
     /// <summary>Marks a control that the bot presses on its tour of the screens, at <paramref name="step"/>.</summary>
     public static void TourTarget(RectTransform control, string step)
     {

@@ -475,9 +475,15 @@ public sealed partial class MenuManager : Component
     /// <summary>The sticker slides out.</summary>
     public void HideSticker() => sticker?.CloseSticker();
 
-    /// <summary>The level packs button: the level packs screen opens.</summary>
+    /// <summary>The level packs button: the level packs screen opens (not over the skin panel).</summary>
     public void OpenLevelPacksPanel()
     {
+        // One screen over the start screen at a time: the skin panel leaves the button in sight at its side.
+        if (skinPanel.Alive() && skinPanel!.ActiveInHierarchy)
+        {
+            Log.Info("The level packs button was pressed while the skin panel is up; the skin panel stays.");
+            return;
+        }
         if (levelPacksPanel is not null) levelPacksPanel.OpenPanel();
         else Log.Info("The level packs button was pressed, but the scene has no level packs screen.");
     }

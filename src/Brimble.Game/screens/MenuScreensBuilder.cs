@@ -171,6 +171,7 @@ public static class MenuScreensBuilder
         TourTarget(panel.galleryButton, BotTour.GalleryOpen);
         panel.skinButton = SideButton(scene, panelRect, "Skin Button", UiIcon.Skins, left: false, SideLowerY, OpenSkins);
         panel.levelPacksButton = SideButton(scene, panelRect, "Level Packs Button", UiIcon.LevelPacks, left: false, SideUpperY, menu.OpenLevelPacksPanel);
+        TourTarget(panel.levelPacksButton, BotTour.LevelPacksOpen);
         return panel;
     }
 

@@ -292,7 +292,10 @@ public sealed class FirebaseController : Component
     /// <summary>Gives the level packs the remote videos-needed counts when the list has one entry per pack, each within <see cref="TunedRange.VideosPerPack"/>.</summary>
     public void SetLevelPacksRWCount()
     {
-        string text = RemoteConfig.GetValue(levelPacks_rwCount_key).AsString;
+        var value = RemoteConfig.GetValue(levelPacks_rwCount_key);
+        // No list sent (the key has no default): the scene's counts stand, without a word.
+        if (value.Source != ValueSource.Remote) return;
+        string text = value.AsString;
         string what = $"the level packs' video list \"{Shown(text)}\" (key \"{levelPacks_rwCount_key}\")";
         const string kept = "the counts stay as they are";
         var list = RemoteList(text, what, kept);

@@ -74,7 +74,11 @@ public sealed partial class SkinManager
         okButton?.SetActive(false);
     }
 
-    /// <summary>The offer ends (declined, or the panel it opened is closed): the platform and camera come back, and the next level starts on the start screen.</summary>
+    /// <summary>
+    /// The offer ends (declined, or the panel it opened is closed): the platform and camera come
+    /// back, the next level starts on the start screen, and the play colours come back (the
+    /// offer's own pack would otherwise keep the next platform's waiting).
+    /// </summary>
     public void CloseForceUnlockSkinPanel()
     {
         PushPlatform(0f, null);
@@ -86,6 +90,7 @@ public sealed partial class SkinManager
         forceUnlockSkin = false;
         unlockSkinPanel?.SetActive(false);
         unlockSkinPanel3D?.SetActive(false);
+        ColorManager.Instance?.GetColorPack(ColorManager.ColorPackType.LastOne);
     }
 
     /// <summary>Shows the first common page with a skin to buy; with none, the page stays.</summary>

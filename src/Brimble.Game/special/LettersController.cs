@@ -132,7 +132,8 @@ public sealed class LettersController : Component
         if ((FirebaseController.Instance?.twoMilestoneLevelsEnabler ?? false) && rules is not null && rules.levelsFor2Milestone.Contains(level)) n = 2;
         int count = specialPlatform ? 1 : (PlatformController.Instance?.bonus ?? false) ? 1 : n;
         var panel = MenuManager.Instance?.levelPacksPanel;
-        if (panel is { levelPackSelected: true } && panel.currentLevelPack is { } pack) count = pack.GetMilestoneCount();
+        bool packLevel = panel is { levelPackSelected: true } || (LevelManager.Instance?.levelPacksEnabled ?? false);
+        if (packLevel && panel?.currentLevelPack is { } pack) count = pack.GetMilestoneCount();
         if (GallaryManager.Instance is { gallarySelected: true, currentGallary: { } item }) return item.milestoneCount;
         return count;
     }

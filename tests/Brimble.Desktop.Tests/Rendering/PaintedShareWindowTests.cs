@@ -124,7 +124,7 @@ public class PaintedShareWindowTests(WindowFixture fixture)
         var levels = game.LevelManager;
         var paint = w.Renderer.ReadPixels(game.PaintTexture);
         float painted = Share(paint, ground) * 100f;
-        Assert.True(MathF.Abs(painted - levels.percent) <= Tolerance, $"{when}: {painted:0.0} % of the ground is painted");
+        Assert.True(MathF.Abs(painted - levels.percent) <= Tolerance, $"{when}: {painted:0.0} % of the ground is painted on {game.PlatformController.currentPlatform?.GameObject.Name}");
         int taken = 0, bare = 0;
         foreach (var point in levels.checkPointsList!)
         {

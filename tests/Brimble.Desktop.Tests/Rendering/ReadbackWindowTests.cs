@@ -16,7 +16,8 @@ public class ReadbackWindowTests(WindowFixture fixture)
         fixture.Run(w =>
         {
             using var scene = new Engine.Scene("Brimble");
-            var game = BuildGame(scene, folder.Path);
+            // Past the daily bonus a fresh profile opens on: behind it the platform is away, out of sight.
+            var game = StartGame(w, scene, folder.Path);
             var readback = new WindowRenderReadback(w, scene);
             for (int i = 0; i < 90; i++) Assert.True(w.RunFrame(scene, 1f / 60f));
 

@@ -52,25 +52,37 @@ internal static class WindowFrames
         for (int i = 0; i < 600 && !daily.OkShown; i++) Run(w, scene, 1);
         Assert.True(daily.OkShown, "the daily bonus's OK never showed");
         Run(w, scene, 15);
-        var driver = w.PointerDriver;
-        w.PointerDriver = new ClickOn(daily.okButton!.GetComponent<RectTransform>()!);
-        Run(w, scene, 3);
-        w.PointerDriver = driver;
+        Click(w, scene, daily.okButton!.GetComponent<RectTransform>()!);
         Assert.False(daily.PanelShown, "clicking OK did not close the daily bonus");
         Run(w, scene, (int)((DailyBonusController.PanelSeconds + 0.1f) / Frame));
         return game;
     }
 
-    /// <summary>A press and release on the middle of a control, then the real mouse again.</summary>
-    private sealed class ClickOn(RectTransform control) : IPointerDriver
+    /// <summary>A press and release on the middle of <paramref name="control"/> through the window's pointer, over three frames.</summary>
+    public static void Click(GameWindow w, Engine.Scene scene, RectTransform control) =>
+        Tap(w, scene, view =>
+        {
+            var canvas = control.GameObject.GetComponentInParent<Canvas>()!;
+            var r = control.CanvasRect();
+            return canvas.CanvasToScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), view);
+        });
+
+    /// <summary>A press and release through the window's pointer at the view pixel (top left origin) <paramref name="pixel"/> gives for the view's size, over three frames; then the real mouse again.</summary>
+    public static void Tap(GameWindow w, Engine.Scene scene, Func<Vector2, Vector2> pixel)
+    {
+        var driver = w.PointerDriver;
+        w.PointerDriver = new TapAt(pixel);
+        Run(w, scene, 3);
+        w.PointerDriver = driver;
+    }
+
+    private sealed class TapAt(Func<Vector2, Vector2> pixel) : IPointerDriver
     {
         private int frame;
 
         public bool TryGetPointer(Vector2 viewSize, out Vector2 position, out bool held)
         {
-            var canvas = control.GameObject.GetComponentInParent<Canvas>()!;
-            var r = control.CanvasRect();
-            position = canvas.CanvasToScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), viewSize);
+            position = pixel(viewSize);
             held = frame == 0;
             return frame++ < 2;
         }

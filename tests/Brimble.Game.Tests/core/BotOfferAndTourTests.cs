@@ -125,7 +125,9 @@ public sealed class BotOfferAndTourTests
     public void On_tour_the_bot_visits_the_settings_from_the_start_screen_every_few_levels_and_still_plays_its_levels()
     {
         using var world = new PlayfieldWorld(platformId: null);
-        using var run = new BotRun(world.Game);
+        // Every stop but the level packs, which has its own test.
+        var stops = BotTour.Stops.Where(s => s.Screen != "level packs").ToList();
+        using var run = new BotRun(world.Game, stops);
         run.Bot.Tour = true;
         var menu = world.Game.MenuManager;
         var levels = world.Game.LevelManager;
@@ -134,9 +136,11 @@ public sealed class BotOfferAndTourTests
         var switched = new List<bool>();
         // The panel is up until the menu's wake fades it out: only later openings count.
         bool wasShowing = menu.SettingsShowing, lastVibration = vibrationBefore;
-        int tours = 2 * BotTour.Stops.Count;
+        // The screens gone to from the start screen; the reward screens are met in play besides.
+        var fromStart = stops.Where(s => s.WayOut is null).Select(s => s.Screen).ToHashSet();
+        int tours = 2 * fromStart.Count;
 
-        for (int frame = 0; frame < 60 * 60 * 8 && !(run.Bot.TourVisits.Count == tours && !levels.gallaryEnabled && levels.currentLevel > 1 + BotTour.EveryLevels); frame++)
+        for (int frame = 0; frame < 60 * 60 * 8 && !(run.Bot.TourVisits.Count(fromStart.Contains) == tours && !levels.gallaryEnabled && levels.currentLevel > 1 + BotTour.EveryLevels); frame++)
         {
             run.StepFrame();
             if (menu.SettingsShowing && !wasShowing) openedAtLevel.Add(levels.MainGameLevel);
@@ -147,8 +151,10 @@ public sealed class BotOfferAndTourTests
 
         Assert.Null(run.Failure);
         Assert.Equal([1, 1 + BotTour.EveryLevels], openedAtLevel);
-        // The tour goes on to the skin panel, every page of it, and to the gallery, where it plays an item, after the settings.
-        Assert.Equal(["settings", "skins", "gallery", "settings", "skins", "gallery"], run.Bot.TourVisits);
+        // The tour goes on to the skin panel, every page of it, and to the gallery, where it plays an item, after the settings;
+        // the daily bonus a fresh profile opens on and the chests after level 3 are met in play.
+        Assert.Equal(["settings", "skins", "gallery", "settings", "skins", "gallery"], run.Bot.TourVisits.Where(fromStart.Contains));
+        Assert.Equal(["daily bonus", "chest"], run.Bot.TourVisits.Where(v => !fromStart.Contains(v)));
         Assert.False(world.Game.SkinManager.skinPanelOpened, "the tour left the skin panel open");
         var gallery = world.Game.GallaryManager!;
         Assert.True(gallery.allGallaryGroups[0].allGallarys[0].played, "the tour played no gallery item");
@@ -159,6 +165,95 @@ public sealed class BotOfferAndTourTests
         Assert.Equal([!vibrationBefore, vibrationBefore, !vibrationBefore, vibrationBefore], switched);
         Assert.Equal(vibrationBefore, world.Settings.GetFlag(StoredKeys.Vibration));
         Assert.False(menu.SettingsShowing);
+    }
+
+    [Fact]
+    public void On_tour_the_bot_opens_the_level_packs_watches_a_locked_packs_video_and_plays_an_open_packs_level()
+    {
+        var video = new ScriptedRewardedVideo();
+        using var world = new PlayfieldWorld(platformId: null, configure: g => g.Context.RewardedVideo = video);
+        using var run = new BotRun(world.Game, BotTour.Stops.Where(s => s.Screen == "level packs").ToList());
+        run.Bot.Tour = true;
+        var panel = world.Game.LevelPacksPanel;
+        var levels = world.Game.LevelManager;
+        run.StepFrame();
+        video.CompleteLoad();
+        bool packLevelSeen = false;
+
+        for (int frame = 0; frame < 60 * 60 * 4 && run.Levels.Count < 2; frame++)
+        {
+            run.StepFrame();
+            packLevelSeen |= levels.levelPacksEnabled;
+            // The scripted video has no clip: once shown it is watched through.
+            if (video.Shows == 1 && AdMobMediation.Instance!.videoShowing)
+            {
+                video.RaiseRewarded();
+                video.RaiseClosed();
+            }
+        }
+
+        Assert.Equal(["level packs"], run.Bot.TourVisits);
+        Assert.Equal(1, video.Shows);
+        // The video went to the first locked pack, which needed one: it is open now.
+        var lagoon = panel.Packs().Single(p => p.name == "Lagoon");
+        Assert.Equal(1, world.Settings.GetInt(StoredKeys.RwCount("Lagoon")));
+        Assert.True(lagoon.unlocked);
+        // A pack's level was played, all its platforms one round each, and the main level did not move.
+        Assert.True(packLevelSeen, "no pack level was played");
+        Assert.Equal(2, run.Levels.Count);
+        Assert.Equal(panel.currentLevelPack!.platformCount, run.Levels[0].Rounds);
+        // The pack's level and the game's level after it were both played at level 1; only the second moved it on.
+        Assert.Equal([1, 1], run.Levels.Select(l => l.Level));
+        Assert.Equal(2, levels.currentLevel);
+    }
+
+    [Fact]
+    public void On_tour_the_bot_meets_the_daily_bonus_the_chests_and_the_gift_in_play_opens_chests_with_its_keys_and_takes_the_loaded_videos()
+    {
+        LocalRewardedVideo provider = null!;
+        var ads = new AdsDefinition { clipSeconds = 1f, loadDelaySeconds = 0.5f, headlessFillRate = 1f }.Checked();
+        using var world = new PlayfieldWorld(platformId: null, configure: g =>
+        {
+            g.Context.RewardedVideo = provider = new LocalRewardedVideo(ads, LocalRewardedVideo.LoadClock.GameFrames, g.Scene);
+            g.FirebaseController.chestEnabler = true;
+            g.FirebaseController.mysteriousGiftEnabler = true;
+        });
+        using var run = new BotRun(world.Game);
+        run.Bot.Tour = true;
+        var game = world.Game;
+        var chests = game.ChestManager;
+        var gift = game.MysteriousGift;
+        int keysUsed = 0, earnedSets = 0, lastKey = 0;
+        bool giftOpened = false;
+        run.StepFrame();
+        var firstPrize = game.SkinManager.GetSkinForChest()[0];
+
+        // Up to the gift after level 7, the chests coming after levels 3 and 6.
+        for (int frame = 0; frame < 60 * 60 * 12 && !run.Bot.TourVisits.Contains("mysterious gift"); frame++)
+        {
+            run.StepFrame();
+            if (chests.PanelShowing)
+            {
+                if (chests.keyID > lastKey) keysUsed += chests.keyID - lastKey;
+                lastKey = chests.keyID;
+                earnedSets = Math.Max(earnedSets, chests.moreButtonPressedCount);
+            }
+            else lastKey = 0;
+            giftOpened |= gift.Opened;
+        }
+
+        // The visit counts at the press; the screen closes as the press is let go.
+        for (int frame = 0; frame < 60; frame++) run.StepFrame();
+        Assert.Null(run.Failure);
+        var metInPlay = BotTour.Stops.Where(s => s.WayOut is not null).Select(s => s.Screen).ToHashSet();
+        Assert.Equal(["daily bonus", "chest", "chest", "mysterious gift"], run.Bot.TourVisits.Where(metInPlay.Contains));
+        Assert.Equal(8, game.LevelManager.MainGameLevel);
+        // Two chest visits, each with its keys and, the video loaded, the second set.
+        Assert.Equal(2 * 2 * chests.keys.Count, keysUsed);
+        Assert.Equal(1, earnedSets);
+        Assert.True(giftOpened, "the bot did not take the gift's loaded video");
+        Assert.True(firstPrize.unlocked, "neither the chests nor the first gift gave the first chest-only skin");
+        Assert.False(chests.PanelShowing || gift.PanelShowing || game.DailyBonus.PanelShown, "the bot left a reward screen open");
     }
 
     [Fact]

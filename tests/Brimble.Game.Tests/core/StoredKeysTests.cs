@@ -13,6 +13,7 @@ public class StoredKeysTests
         { StoredKeys.UnlockedLevelPack("Animals"), "unlockedLevelPackAnimals" },
         { StoredKeys.PlatformId("Animals"), "AnimalsplatformId" },
         { StoredKeys.RwCount("Animals"), "AnimalsrwCount" },
+        { StoredKeys.LevelPackFinished("Animals"), "Animalsfinished" },
         { StoredKeys.GallaryItemPlayed("g1"), "g1played" },
         { StoredKeys.GallaryItemWithReward("g1"), "g1withReward" },
         { StoredKeys.GallaryItemUnlocked("g1"), "g1unlocked" },

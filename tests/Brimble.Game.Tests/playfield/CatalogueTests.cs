@@ -111,11 +111,11 @@ public sealed class CatalogueTests(CatalogueFixture fixture) : IClassFixture<Cat
             }
 
         // Rays straight down through a grid over the platform hit the ground exactly where it is
-        // (a ray that meets a ball first says nothing).
+        // (a ray that meets a ball or a booster first says nothing).
         foreach (var q in Grid(w, 0.05f, ground).Concat(Grid(w, 0.05f, ground, outside: true)))
         {
             bool hit = w.Scene.Physics.Raycast(new Vector3(q.X, 20f, q.Y), -Vector3.UnitY, 50f, out var h);
-            if (hit && h.GameObject.Tag == "Ball") continue;
+            if (hit && (h.GameObject.Tag == "Ball" || h.GameObject.GetComponentInParent<PinBallBooster>() is not null || h.GameObject.GetComponentInParent<PropellerBooster>() is not null)) continue;
             bool onGround = hit && h.Transform == p.ground;
             Assert.True(onGround == ground.Contains(q), $"a ray at ({q.X}, {q.Y}) {(onGround ? "hit" : "missed")} the ground");
             if (onGround) Assert.True(MathF.Abs(h.Point.Y) < 1e-3f, $"a ray at ({q.X}, {q.Y}) met the ground at height {h.Point.Y}");

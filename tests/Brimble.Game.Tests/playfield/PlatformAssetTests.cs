@@ -84,7 +84,9 @@ public sealed class PlatformAssetTests(PlatformAssetFixture fixture) : IClassFix
         var instance = w.Scene.Instantiate(w.Context.Assets.Load<Platform>(path).prefabVariant[variant]);
         using var cleanup = new Gone(w, instance);
         var road = instance.GetComponent<Road>()!;
+        // The balls and the boosters leave: the rays are for the ground.
         foreach (var ball in road.sphereList) w.Scene.Destroy(ball.GameObject);
+        if (instance.Transform.Find("Boosters") is { } boosters) w.Scene.Destroy(boosters.GameObject);
         w.Step();
         var mesh = road.ground!.GetComponent<MeshFilter>()!.Mesh!;
 

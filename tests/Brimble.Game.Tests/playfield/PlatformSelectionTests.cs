@@ -505,7 +505,7 @@ public sealed class PlatformSelectionTests
         var panelObject = new GameObject(w.Scene, "Level Packs");
         var panel = panelObject.AddComponent<LevelPacksPanel>();
         var levelPack = new GameObject(w.Scene, "Pack", panelObject.Transform).AddComponent<LevelPack>();
-        levelPack.packName = "Pastel";
+        levelPack.name = "Pastel";
         levelPack.allPlatforms = packs;
         levelPack.platformCount = packs.Count;
         w.Step();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimble.Engine;
+using Brimble.Engine.Services;
 using Brimble.Engine.Storage;
 using Brimble.Game.Tests.playfield;
 using Brimble.Game.Tests.screens;
@@ -111,6 +112,82 @@ public class ChestAndGiftTests
         Assert.True(w.World.Settings.HasKey(StoredKeys.Unlocked(first.ID).Name));
         Assert.Null(chests.chests[1].LastSkin);
         Assert.Equal(chests.coinsCountList[^1], chests.chests[1].LastCoins);
+    }
+
+    [Fact]
+    public void At_most_one_skin_is_won_a_visit_even_with_the_keys_a_video_gives()
+    {
+        using var w = ChestLevel();
+        var chests = w.Game.ChestManager;
+        Assert.True(w.Menu.CheckChest());
+        w.RunFor(1f);
+        int lockedBefore = w.Game.SkinManager.GetSkinForChest().Count;
+        Assert.True(lockedBefore >= 2, "the catalogue needs two chest-only skins for this case");
+        // Every draw of both sets is the best prize.
+        chests.coinsPercentList1 = [0, 0, 0, 0, 0, 100];
+        chests.coinsPercentList2 = [0, 0, 0, 0, 0, 100];
+        for (int i = 0; i < chests.keys.Count; i++) Tap(w, chests.chests[i]);
+        w.RunFor(0.6f);
+        chests.GetMoreKeys();
+        w.RunFor(0.8f);
+        for (int i = 0; i < chests.keys.Count; i++) Tap(w, chests.chests[chests.keys.Count + i]);
+        Assert.Same(chests.coinsPercentList2, chests.percentList);
+
+        var opened = chests.chests.Where(c => c.Opened).ToList();
+        Assert.Equal(2 * chests.keys.Count, opened.Count);
+        Assert.Single(opened, c => c.LastSkin is not null);
+        Assert.All(opened.Where(c => c.LastSkin is null), c => Assert.Equal(chests.coinsCountList[^1], c.LastCoins));
+        Assert.Equal(lockedBefore - 1, w.Game.SkinManager.GetSkinForChest().Count);
+    }
+
+    [Fact]
+    public void The_back_key_acts_on_the_topmost_first_the_clip_over_the_chests_and_the_chests_only_once_their_close_shows()
+    {
+        LocalRewardedVideo provider = null!;
+        var ads = new AdsDefinition { clipSeconds = 3f, loadDelaySeconds = 0.2f, headlessFillRate = 1f }.Checked();
+        using var w = new MenuWorld(level: 3, configure: g =>
+        {
+            g.Context.RewardedVideo = provider = new LocalRewardedVideo(ads, LocalRewardedVideo.LoadClock.GameFrames, g.Scene);
+            g.FirebaseController.chestEnabler = true;
+            g.GameController.chestLevel = 3;
+        });
+        w.UntilStartScreenUp();
+        var chests = w.Game.ChestManager;
+        var dialog = w.Menu.exitDialog!;
+        Assert.True(w.Menu.CheckChest());
+        w.RunFor(1f);
+
+        // Keys left: the key waits, and asks no question.
+        w.Back();
+        w.RunFor(0.3f);
+        Assert.True(chests.PanelShowing, "back closed the chests before their close button showed");
+        Assert.False(dialog.IsShowing, "back asked whether to quit over the chests");
+        Assert.Equal(0, chests.keyID);
+
+        for (int i = 0; i < chests.keys.Count; i++) Tap(w, chests.chests[i]);
+        w.RunFor(2.5f);
+        Assert.True(chests.CloseShown);
+        Assert.True(provider.IsLoaded(), "no video loaded for the more-keys button");
+
+        // The clip over the chests: back closes the clip (unpaid) and leaves the chests as they are.
+        w.Click(chests.moreButton!.GetComponent<Brimble.Engine.UI.Button>()!);
+        var clip = w.Game.SponsorClip;
+        Assert.True(clip.Showing, "the more-keys button showed no clip");
+        w.Back();
+        w.RunFor(0.3f);
+        Assert.False(clip.Showing, "back did not close the clip");
+        Assert.True(chests.PanelShowing, "back went through the clip to the chests");
+        Assert.Equal(0, chests.moreButtonPressedCount);
+        Assert.False(dialog.IsShowing);
+
+        // Then the chests: back is their close button.
+        int level = w.Game.LevelManager.currentLevel;
+        w.Back();
+        w.RunFor(0.3f);
+        Assert.False(chests.PanelShowing, "back did not close the chests once their close showed");
+        Assert.Equal(level + 1, w.Game.LevelManager.currentLevel);
+        w.RunFor(0.5f);
+        Assert.False(dialog.IsShowing, "the same back press also asked whether to quit");
     }
 
     [Fact]

@@ -257,8 +257,71 @@ public class ScreenRulesTests
         gallery.allGallaryGroups[^1].allGallarys[0].SelectPack();
         w.RunFor(0.4f);
         Judge("gallery's banner");
+        gallery.ClosePanel();
+        w.RunFor(1.5f);
+        w.Game.GDPR.GDPRPanel!.SetActive(false);
+        w.Step();
+
+        // The reward screens: the chests after two are opened and once the keys are used up.
+        var game = w.Game;
+        game.FirebaseController.chestEnabler = true;
+        game.FirebaseController.mysteriousGiftEnabler = true;
+        game.GameController.chestLevel = 3;
+        game.GameController.mysteriousGiftLevel = 7;
+        game.LevelManager.currentLevel = 3;
+        var chests = game.ChestManager;
+        Assert.True(w.Menu.CheckChest());
+        w.RunFor(1f);
+        chests.coinsPercentList1 = [0, 0, 0, 0, 0, 100];
+        OpenChest(chests, 1);
+        chests.coinsPercentList1 = [100, 0, 0, 0, 0, 0];
+        OpenChest(chests, 4);
+        w.RunFor(0.3f);
+        Judge("chest screen, two chests open");
+        OpenChest(chests, 7);
+        w.RunFor(2.5f);
+        Assert.True(chests.CloseShown);
+        Judge("chest screen, keys used");
+        chests.ClosePanel();
+        w.RunFor(1f);
+        // With no chest-only skin left, the best prize is the last coin value.
+        foreach (var skin in game.SkinManager.GetSkinForChest()) skin.Unlock();
+        game.LevelManager.currentLevel = 6;
+        Assert.True(w.Menu.CheckChest());
+        w.RunFor(1f);
+        Assert.True(chests.bestRewardTextBack!.ActiveInHierarchy);
+        Judge("chest screen, a coin best prize");
+        chests.ClosePanel();
+        w.RunFor(1f);
+
+        // The gift closed with its decline, and opened.
+        game.LevelManager.currentLevel = 7;
+        var gift = game.MysteriousGift;
+        Assert.True(w.Menu.CheckMysteriousGift());
+        w.RunFor(MysteriousGiftManager.NoThanksAfterSeconds + 0.6f);
+        Judge("gift");
+        gift.GetGift();
+        w.RunFor(1.5f);
+        Judge("gift opened");
+        gift.ClosePanel();
+        w.RunFor(1f);
+
+        // The daily bonus once the day's card is given.
+        var daily = game.DailyBonus;
+        daily.Load();
+        daily.OpenDailyBonusPanel();
+        w.RunFor(DailyBonusController.GiveAfterSeconds + 3f * DailyBonus.StepSeconds + 0.5f);
+        Assert.True(daily.OkShown);
+        Judge("daily bonus, a card given");
 
         Assert.True(faults.Count == 0, $"{faults.Count} texts fall short:\n" + string.Join("\n", faults.Distinct().Take(40)));
+    }
+
+    /// <summary>Opens chest <paramref name="index"/> and uses a key, as a tap on it does.</summary>
+    private static void OpenChest(ChestManager chests, int index)
+    {
+        chests.chests[index].Action();
+        chests.KeyAnim();
     }
 
     // ---- layering and overlaps ----
@@ -319,6 +382,94 @@ public class ScreenRulesTests
         sticker.CloseSticker();
         w.RunFor(Sticker.SlideSeconds + 0.6f);
         Assert.Equal(540f, w.Hud.message.Rect.CanvasRect().Center.X, 0);
+    }
+
+    /// <summary>Where in the bottom-up draw order of the UI <paramref name="graphic"/> is drawn.</summary>
+    private static int DrawIndex(Scene scene, Graphic graphic)
+    {
+        var list = new List<UiDrawItem>();
+        int index = 0;
+        foreach (var c in UiWorld.Of(scene).CanvasesBottomUp())
+        {
+            UiWorld.CollectDrawList(c, list);
+            int at = list.FindIndex(i => ReferenceEquals(i.Graphic, graphic));
+            if (at >= 0) return index + at;
+            index += list.Count;
+        }
+        return -1;
+    }
+
+    private static UiRect RectOf(Component c) => c.GetComponent<RectTransform>()!.CanvasRect();
+
+    [Fact]
+    public void The_reward_screens_keep_their_controls_apart_their_effects_under_them_and_the_dialogs_over_them()
+    {
+        using var w = new MenuWorld(level: 3, configure: g =>
+        {
+            g.FirebaseController.chestEnabler = true;
+            g.FirebaseController.mysteriousGiftEnabler = true;
+            g.GameController.chestLevel = 3;
+            g.GameController.mysteriousGiftLevel = 7;
+        });
+        w.UntilStartScreenUp();
+        var game = w.Game;
+        int exit = CanvasIndex(w.Scene, w.Menu.exitDialog!);
+        foreach (var screen in new Component[] { game.ChestManager.chestPanel!, game.MysteriousGift.mysteriousPanel!, game.DailyBonus.dailyBonusPanel! })
+            Assert.True(CanvasIndex(w.Scene, screen) < exit, $"{screen.Name} is drawn over the exit dialog");
+
+        // The chests: a used key's ring swells under the best prize's card; the buttons stand apart.
+        var chests = game.ChestManager;
+        Assert.True(w.Menu.CheckChest());
+        w.RunFor(1f);
+        for (int i = 0; i < chests.keys.Count; i++) OpenChest(chests, i);
+        w.RunFor(Key.UsedFadeAfterSeconds);
+        var ring = chests.keys[0].circle2Anim!.GetComponent<Image>()!;
+        var card = chests.bestRewardImage!.Transform.Parent!.GetComponent<RectTransform>()!;
+        var face = card.Transform.Find("Face")!.GameObject.GetComponent<Image>()!;
+        if (Overlap(RectOf(ring), card.CanvasRect()))
+            Assert.True(DrawIndex(w.Scene, ring) < DrawIndex(w.Scene, face), "a used key's ring is drawn over the best prize's card");
+        w.RunFor(2.5f);
+        var more = RectOf(chests.moreButton!);
+        var close = RectOf(chests.noThanksButton!.Transform.Parent!);
+        var keyRow = chests.keys[0].Transform.Parent!.GetComponent<RectTransform>()!.CanvasRect();
+        Assert.False(Overlap(more, close), "the more-keys button runs into LOSE IT");
+        Assert.False(Overlap(keyRow, card.CanvasRect()), "the keys run into the best prize's card");
+        foreach (var chest in chests.chests)
+        {
+            var v = game.MainCamera.WorldToViewportPoint(chest.Transform.Position);
+            float y = v.Y * card.GameObject.GetComponentInParent<Canvas>()!.LayoutSize.Y;
+            Assert.True(y < keyRow.Y && y > more.YMax, $"{chest.Name} stands out of the room between the keys and the buttons");
+        }
+        chests.ClosePanel();
+        w.RunFor(1f);
+
+        // The gift: the open and decline buttons apart, the preview clear of the sticker's row.
+        game.LevelManager.currentLevel = 7;
+        var gift = game.MysteriousGift;
+        Assert.True(w.Menu.CheckMysteriousGift());
+        w.RunFor(MysteriousGiftManager.NoThanksAfterSeconds + 0.6f);
+        Assert.False(Overlap(RectOf(gift.openButtonMedium!.Transform), RectOf(gift.noThanksButton!.Transform)), "the open button runs into NO, THANKS");
+        Assert.False(Overlap(RectOf(gift.bestRewardPanel!.Transform), w.Menu.sticker!.background!.Rect.CanvasRect()), "the preview runs into the sticker");
+        gift.ClosePanel();
+        w.RunFor(1f);
+
+        // The daily bonus: the cards one under another, OK clear of the last and of the level's pill.
+        var daily = game.DailyBonus;
+        daily.Load();
+        daily.OpenDailyBonusPanel();
+        w.RunFor(DailyBonusController.GiveAfterSeconds + 3f * DailyBonus.StepSeconds + 0.5f);
+        Assert.True(daily.OkShown);
+        var cards = daily.allBonuses.Select(c => c.rectTransform!.CanvasRect()).ToList();
+        for (int i = 1; i < cards.Count; i++)
+            Assert.False(Overlap(cards[i - 1], cards[i]), $"day {i} runs into day {i + 1}");
+        var ok = RectOf(daily.okButton!.Transform);
+        Assert.False(Overlap(ok, cards[^1]), "OK runs into the last card");
+        // The pill as drawn: its rect keeps room for its taller look in play.
+        var pillRect = game.LevelManager.levelBarRect!;
+        var drawn = pillRect.CanvasRect();
+        drawn = new UiRect(drawn.X, drawn.Y, drawn.Width, pillRect.GetComponent<MilestonePill>()!.Height);
+        Assert.False(Overlap(ok, drawn), $"OK {ok} runs into the level's pill {drawn}");
+        Assert.False(Overlap(cards[0], w.Menu.sticker!.background!.Rect.CanvasRect()), "the first card runs into the sticker");
     }
 
     // ---- the smaller looks ----
