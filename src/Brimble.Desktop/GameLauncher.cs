@@ -78,6 +78,32 @@ public static class GameLauncher
         return ExitCodes.Ok;
     }
 
+    /// <summary>
+    /// The game of the window run, composed on the scene builder's thread: its context (the
+    /// desktop's ports, the clip loading in real time) and the scene with the launch's options applied.
+    /// </summary>
+    private static GameContext BuildGame(LaunchSession session, Scene scene, HttpWebGet web)
+    {
+        var options = session.Options;
+        var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
+        var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
+        {
+            PrebuildPlatforms = true,
+            GalleryEdition = session.GalleryEdition,
+            UrlOpener = new SystemUrlOpener(),
+            WebGet = web,
+            Clock = options.Now is { } now ? LaunchClock.RunningFrom(now) : TimeProvider.System,
+            // The game's own clip, its loads ending on a background thread after real seconds.
+            RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.RealTime, scene),
+            EventAnalytics = session.Events,
+        };
+        if (options.Now is { } start) Log.Info($"The local clock reads {start:yyyy-MM-dd HH:mm:ss zzz} at launch and runs on from there.");
+        var game = GameScene.Build(context);
+        if (options.ShowVideo) new GameObject(scene, "Show Video When Loaded").AddComponent<ShowVideoWhenLoaded>();
+        if (options.GeolocationUrl is { } lookup) game.GDPR.geolocation.url = lookup;
+        return context;
+    }
+
     /// <summary>Frames rendered before a screenshot when --screenshot comes without --frames.</summary>
     public const int DefaultScreenshotFrames = 120;
 
@@ -92,38 +118,39 @@ public static class GameLauncher
 
         if (options.Headless) return HeadlessRun.Run(session, stdout, stderr, terminal);
 
+        var scene = new Scene("Brimble");
+        var web = new HttpWebGet();
+        // The scene is data only: it is composed on a thread of its own while this one opens the
+        // window and its GL context, and the first frame waits for both.
+        var building = SceneBuild.Start(() => BuildGame(session, scene, web));
+
         GameWindow window;
         try
         {
             window = GameWindow.Open(new WindowOptions { Uncapped = options.Uncapped });
         }
-        catch (DisplayUnavailableException e)
+        catch (Exception e)
         {
+            // Whatever stopped the window, the scene's builder is done with the scene before it goes.
+            building.TryWait();
+            web.Dispose();
+            scene.Dispose();
+            if (e is not DisplayUnavailableException) throw;
             Log.Error($"No window can be opened: {e.Message}");
             stderr.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
             return ExitCodes.NoDisplay;
         }
 
         using (window)
-        using (var scene = new Scene("Brimble"))
-        using (var web = new HttpWebGet())
+        using (scene)
+        using (web)
         {
-            var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
-            var context = new GameContext(scene, session.Settings, assets, session.DataFolder)
-            {
-                PrebuildPlatforms = true,
-                GalleryEdition = session.GalleryEdition,
-                UrlOpener = new SystemUrlOpener(),
-                WebGet = web,
-                Clock = options.Now is { } now ? LaunchClock.RunningFrom(now) : TimeProvider.System,
-                // The game's own clip, its loads ending on a background thread after real seconds.
-                RewardedVideo = LocalRewardedVideo.FromSettings(ServicesDefinition.Read(assets).ads, LocalRewardedVideo.LoadClock.RealTime, scene),
-                EventAnalytics = session.Events,
-            };
-            if (options.Now is { } start) Log.Info($"The local clock reads {start:yyyy-MM-dd HH:mm:ss zzz} at launch and runs on from there.");
-            var game = GameScene.Build(context);
-            if (options.ShowVideo) new GameObject(scene, "Show Video When Loaded").AddComponent<ShowVideoWhenLoaded>();
-            if (options.GeolocationUrl is { } lookup) game.GDPR.geolocation.url = lookup;
+            // While the scene is still being composed, the display's GL gets its shaders ready.
+            if (!building.IsDone) RendererWarmUp.Draw(window);
+            var context = building.Wait();
+            // The scene was composed on the builder's thread: from here on it runs on this one.
+            context.MakeCurrent();
+            scene.MakeCurrent();
             RenderWorld.Of(scene).Readback = new WindowRenderReadback(window, scene);
             int levelsPlayed = 0;
             EventManager.NextLevel countLevel = () => levelsPlayed++;

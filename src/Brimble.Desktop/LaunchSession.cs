@@ -23,6 +23,9 @@ public sealed class LaunchSession : IDisposable
     /// <summary>The gallery edition's own folder inside the data folder.</summary>
     public const string GalleryFolderName = "Gallery";
 
+    /// <summary>The list of the methods the last start of the edition compiled, which the next start compiles ahead on spare cores.</summary>
+    public const string StartupProfileFileName = "startup.jitprofile";
+
     private readonly FileLogSink _fileSink;
     private readonly IDisposable _fileRegistration;
     private readonly IDisposable _consoleRegistration;
@@ -33,6 +36,10 @@ public sealed class LaunchSession : IDisposable
         Options = options;
         DataFolder = editionFolder;
         GalleryEdition = galleryEdition;
+        // The runtime compiles what the edition's last start needed on other cores, ahead of the
+        // code that needs it, and records this start for the next one.
+        System.Runtime.ProfileOptimization.SetProfileRoot(editionFolder);
+        System.Runtime.ProfileOptimization.StartProfile(StartupProfileFileName);
         _consoleRegistration = Log.AddSink(new ConsoleLogSink(stdout, stderr));
         _fileSink = new FileLogSink(Path.Combine(dataFolder, LogFileName), FileLogSink.DefaultRollBytes, stderr);
         _fileRegistration = Log.AddSink(_fileSink);

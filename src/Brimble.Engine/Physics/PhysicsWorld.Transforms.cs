@@ -33,11 +33,34 @@ public sealed partial class PhysicsWorld
         var t = pb.Frame;
         var position = t.Position;
         var rotation = t.Rotation;
-        if (position == pb.SyncedPosition && rotation == pb.SyncedRotation) return;
-        pb.Body.Position = position.ToJitter();
-        pb.Body.Orientation = rotation.ToJitter();
+        bool moved = position != pb.SyncedPosition, turned = rotation != pb.SyncedRotation;
+        if (!moved && !turned) return;
+        SetPose(pb.Body, position, rotation, moved, turned);
         pb.SyncedPosition = position;
         pb.SyncedRotation = rotation;
+    }
+
+    /// <summary>
+    /// Puts a body at a new pose with one update of its bounds in the broad phase: each of
+    /// Jitter2's pose setters updates them, so when both change the position goes in first
+    /// without one and the orientation's setter does it for both. (A platform sliding in moves
+    /// every wall of its rim each frame: two updates a wall were a good part of those frames.)
+    /// </summary>
+    private static void SetPose(Jitter2.Dynamics.RigidBody body, Vector3 position, Quaternion rotation, bool moved, bool turned)
+    {
+        if (moved && turned)
+        {
+            body.Data.Position = position.ToJitter();
+            body.Orientation = rotation.ToJitter();
+        }
+        else if (moved)
+        {
+            body.Position = position.ToJitter();
+        }
+        else if (turned)
+        {
+            body.Orientation = rotation.ToJitter();
+        }
     }
 
     private void FollowTransform(Collider c)

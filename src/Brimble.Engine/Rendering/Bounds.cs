@@ -42,4 +42,27 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
             MathF.Abs(m.M13) * Extents.X + MathF.Abs(m.M23) * Extents.Y + MathF.Abs(m.M33) * Extents.Z);
         return new Bounds(c, e);
     }
+
+    /// <summary>Whether <paramref name="ray"/> passes through the box within <paramref name="maxDistance"/> of its origin (touching counts).</summary>
+    public bool IntersectRay(Ray ray, float maxDistance)
+    {
+        float enter = 0f, exit = maxDistance;
+        var min = Min;
+        var max = Max;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = ray.Origin[axis], d = ray.Direction[axis], lo = min[axis], hi = max[axis];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t0 = (lo - o) / d, t1 = (hi - o) / d;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit) return false;
+        }
+        return true;
+    }
 }

@@ -31,6 +31,7 @@ public sealed class Scene : IDisposable
 
     private readonly List<GameObject> roots = new();
     private readonly List<GameObject> allObjects = new();
+    private readonly HashSet<GameObject> removedObjects = new(ReferenceEqualityComparer.Instance);
     private readonly PhaseList fixedUpdates = new(), updates = new(), lateUpdates = new();
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> startBatch = new();
@@ -480,6 +481,12 @@ public sealed class Scene : IDisposable
                 RemoveSubtree(go);
             }
         }
+        // One pass over the scene's objects for all that went, in place of one search each.
+        if (removedObjects.Count > 0)
+        {
+            allObjects.RemoveAll(removedObjects.Contains);
+            removedObjects.Clear();
+        }
     }
 
     /// <summary>Tweens aimed at a destroyed object's transform or components stop where they are.</summary>
@@ -494,7 +501,7 @@ public sealed class Scene : IDisposable
 
     private void RemoveSubtree(GameObject go)
     {
-        allObjects.Remove(go);
+        removedObjects.Add(go);
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) RemoveSubtree(t.GetChild(i).GameObject);
     }

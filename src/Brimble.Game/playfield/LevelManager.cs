@@ -195,10 +195,15 @@ public sealed class LevelManager : Component
     public int MainGameLevel => gallaryEnabled && !GallaryMode ? mainLevel : currentLevel;
 
     private readonly Stack<GameObject> spareCheckPoints = new();
+    private readonly Queue<GameObject> madeAhead = new();
+    private Transform? aheadHolder;
     private readonly List<PropellerBooster> propellersInPlay = new();
     private readonly List<CheckPointController> waiting = new();
     private readonly List<(Vector3 Position, float Reach)> ballStarts = new();
     private Vector3[] groundHits = [];
+    private readonly List<Ray> gridRays = new();
+    private RaycastHit[] rayHits = [];
+    private bool[] rayFound = [];
     private Routine? laying;
 
     protected override void Awake() => Instance = this;
@@ -216,6 +221,32 @@ public sealed class LevelManager : Component
     {
         TakeWaitingCheckPoints();
         WatchForStall();
+        MakeCheckPointsAhead();
+    }
+
+    /// <summary>Checkpoints made ahead, a few a frame, until this many are at hand (laid, kept or made ahead): more than the largest platform lays.</summary>
+    public const int CheckPointsAhead = 1024;
+
+    /// <summary>How many checkpoints a frame makes ahead.</summary>
+    public const int CheckPointsAheadPerFrame = 48;
+
+    /// <summary>
+    /// Makes a few checkpoints a frame ahead of need, under a holder that is never active (they
+    /// wake when they are laid): the laying after the physics step that lets a platform join then
+    /// only places them, instead of also making hundreds at once on the first rounds.
+    /// </summary>
+    private void MakeCheckPointsAhead()
+    {
+        if (checkPointPrefab is null || laying is not null) return;
+        int atHand = (checkPointsList?.Count ?? 0) + spareCheckPoints.Count + madeAhead.Count;
+        if (atHand >= CheckPointsAhead) return;
+        if (!aheadHolder.Alive())
+        {
+            aheadHolder = new GameObject(Scene, "CheckPoints Ahead").Transform;
+            aheadHolder.GameObject.SetActive(false);
+        }
+        for (int i = Math.Min(CheckPointsAheadPerFrame, CheckPointsAhead - atHand); i > 0; i--)
+            madeAhead.Enqueue(Scene.Instantiate(checkPointPrefab, aheadHolder));
     }
 
     /// <summary>The checkpoints balls rested on before the round was in play are taken once it is.</summary>
@@ -856,28 +887,55 @@ public sealed class LevelManager : Component
         foreach (var p in finishParticle!.GameObject.GetComponentsInChildren<ParticleSystem>()) p.Stop();
     }
 
-    /// <summary>Casts the grid's rays; the points where the first hit is the ground go to <see cref="groundHits"/>. Returns how many.</summary>
+    /// <summary>
+    /// Casts the grid's rays, side by side on the machine's cores; the points where the first hit
+    /// is the ground go to <see cref="groundHits"/>, in the grid's order. Returns how many.
+    /// </summary>
     private int CastGrid(Camera camera, Transform ground)
     {
         var physics = Scene.Physics;
         physics.SyncTransforms();
         if (groundHits.Length < points.Count) groundHits = new Vector3[points.Count];
-        int found = 0;
         var propellers = PropellersInPlay();
         // The grid is cast at the platform's depth, which a reward screen may have moved away (the
         // daily bonus at launch) with the checkpoints: the rays meet the ground where it is.
         var offset = new Vector3(0f, 0f, PlatformController.Instance?.Transform.Position.Z ?? 0f);
+        // A ray that passes beside the ground's box cannot meet the ground first: it is not cast.
+        var reach = GroundReach(ground);
+        gridRays.Clear();
         for (int i = 0; i < points.Count; i++)
         {
             var p = points[i];
             var ray = camera.ViewportPointToRay(new Vector3(p.X, p.Y, 0f));
             ray = new Ray(ray.Origin + offset, ray.Direction);
-            // Through the balls: the ground a ball rests on is painted at the round's first touch, so it has its checkpoints too.
-            if (physics.Raycast(ray, RayLength, out var hit, ~Layers.BallMask) && ReferenceEquals(hit.Collider.Transform, ground) && !Covered(propellers, hit.Point))
-                groundHits[found++] = hit.Point;
+            if (reach is { } box && !box.IntersectRay(ray, RayLength)) continue;
+            gridRays.Add(ray);
         }
+        if (rayHits.Length < gridRays.Count)
+        {
+            rayHits = new RaycastHit[points.Count];
+            rayFound = new bool[points.Count];
+        }
+        // Through the balls: the ground a ball rests on is painted at the round's first touch, so it has its checkpoints too.
+        physics.Raycast(gridRays, RayLength, rayHits, rayFound, ~Layers.BallMask);
+        int found = 0;
+        for (int i = 0; i < gridRays.Count; i++)
+            if (rayFound[i] && ReferenceEquals(rayHits[i].Collider.Transform, ground) && !Covered(propellers, rayHits[i].Point))
+                groundHits[found++] = rayHits[i].Point;
         return found;
     }
+
+    /// <summary>How far a little more than the ground's collider reaches, in the world; null when the ground has no mesh collider (every ray is then cast).</summary>
+    private static Bounds? GroundReach(Transform ground)
+    {
+        var collider = ground.GetComponent<MeshCollider>();
+        if (collider is null || collider.Vertices.IsEmpty) return null;
+        var box = Bounds.FromPoints(collider.Vertices).Transformed(ground.LocalToWorldMatrix);
+        return box with { Extents = box.Extents + new Vector3(GroundReachMargin) };
+    }
+
+    /// <summary>The room left round the ground's box for rays that meet the ground at its very edge.</summary>
+    private const float GroundReachMargin = 0.01f;
 
     /// <summary>
     /// The propellers of the platform on screen and the scene's own, when placed: while folded a
@@ -901,7 +959,7 @@ public sealed class LevelManager : Component
         return false;
     }
 
-    /// <summary>A checkpoint at a ground point: a kept one when there is one, else a new copy of the template.</summary>
+    /// <summary>A checkpoint at a ground point: a kept one when there is one, else one made ahead, else a new copy of the template.</summary>
     private GameObject Place(Vector3 groundPoint)
     {
         GameObject? go = null;
@@ -909,6 +967,13 @@ public sealed class LevelManager : Component
         {
             var spare = spareCheckPoints.Pop();
             if (spare.Alive()) go = spare;
+        }
+        while (go is null && madeAhead.Count > 0)
+        {
+            var ahead = madeAhead.Dequeue();
+            if (!ahead.Alive()) continue;
+            ahead.Transform.SetParent(checkPointsParent, worldPositionStays: false);
+            go = ahead;
         }
         go ??= Scene.Instantiate(checkPointPrefab!, checkPointsParent);
         var t = go.Transform;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Brimble.Engine;
 using Brimble.Engine.Rendering;
@@ -132,9 +133,30 @@ public sealed partial class SkinManager : Component
     protected override void Start()
     {
         Init();
-        icons?.Render(allSkins, Scene);
         Load();
         CreatePages();
+        // The icons are drawn once the start screen's first frame is on screen: until then the
+        // skin button shows its own picture.
+        if (icons is not null) StartRoutine(DrawIconsAfterFirstFrame());
+    }
+
+    private IEnumerator DrawIconsAfterFirstFrame()
+    {
+        yield return null;
+        DrawIcons();
+    }
+
+    /// <summary>
+    /// Draws the skins' icons (see <see cref="SkinIcons"/>) and puts them where a skin's icon
+    /// is already on show: the worn skin's on the skin button, and a daily-bonus card's.
+    /// </summary>
+    public void DrawIcons()
+    {
+        if (icons is null || !icons.Render(allSkins, Scene)) return;
+        if (selectedSkin is { } worn) SetButtonIcon(worn.skinRend);
+        if (DailyBonusController.Instance is { } bonus)
+            foreach (var card in bonus.allBonuses)
+                if (card.Alive()) card.ShowSkinIcon();
     }
 
     protected override void OnDestroy()

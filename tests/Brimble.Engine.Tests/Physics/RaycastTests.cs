@@ -154,3 +154,85 @@ public class RaycastTests
         Assert.False(rig.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, float.NaN, out _));
     }
 }
+
+public class RaycastBatchTests
+{
+    /// <summary>A small field like a platform's: a mesh ground, rotated walls of boxes, a sphere, a trigger and a ball.</summary>
+    private static PhysicsRig Field()
+    {
+        var rig = new PhysicsRig();
+        rig.GridMesh("ground", new Vector3(0f, 0f, 0f), 10f, 8);
+        for (int i = 0; i < 6; i++)
+        {
+            var wall = rig.Box("wall " + i, new Vector3(-4f + 1.6f * i, 0.5f, 3f + 0.3f * i), new Vector3(1.2f, 1f, 0.4f));
+            wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f * i);
+        }
+        rig.Sphere("stone", new Vector3(2f, 0.6f, -2f), 0.8f);
+        rig.Box("checkpoint", new Vector3(-2f, 0.3f, -2f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        rig.Ball(new Vector3(0f, 0.5f, 0f)).GameObject.Layer = 6;
+        rig.Run(0.1f);
+        return rig;
+    }
+
+    [Fact]
+    public void A_batch_answers_every_ray_as_a_single_cast_would_to_the_bit()
+    {
+        using var rig = Field();
+        var random = new Random(5);
+        var rays = new List<Ray>();
+        for (int i = 0; i < 700; i++)
+        {
+            // Mostly straight down over the field, some slanted, some that miss everything.
+            var origin = new Vector3(random.NextSingle() * 14f - 7f, 6f, random.NextSingle() * 14f - 7f);
+            var direction = i % 5 == 0 ? new Vector3(random.NextSingle() - 0.5f, -1f, random.NextSingle() - 0.5f) : -Vector3.UnitY;
+            rays.Add(new Ray(origin, direction));
+        }
+        foreach (int mask in new[] { ~0, ~(1 << 6) })
+        {
+            var hits = new RaycastHit[rays.Count];
+            var found = new bool[rays.Count];
+            rig.Physics.Raycast(rays, 20f, hits, found, mask);
+            int met = 0;
+            for (int i = 0; i < rays.Count; i++)
+            {
+                bool single = rig.Physics.Raycast(rays[i], 20f, out var one, mask);
+                Assert.Equal(single, found[i]);
+                if (!single) continue;
+                met++;
+                Assert.Same(one.Collider, hits[i].Collider);
+                Assert.Equal(one.Point, hits[i].Point);
+                Assert.Equal(one.Normal, hits[i].Normal);
+                Assert.Equal(one.Distance, hits[i].Distance);
+            }
+            Assert.InRange(met, 300, rays.Count);
+        }
+    }
+
+    [Fact]
+    public void A_batch_sees_walls_where_code_has_just_put_them_and_never_triggers()
+    {
+        using var rig = Field();
+        var wall = rig.Scene.Find("wall 0")!;
+        wall.Transform.Position = new Vector3(5f, 0.5f, 5f);
+        wall.Transform.Rotation = Quaternion.Identity;
+        var rays = new List<Ray> { new(new Vector3(5f, 6f, 5f), -Vector3.UnitY), new(new Vector3(-2f, 6f, -2f), -Vector3.UnitY) };
+        var hits = new RaycastHit[2];
+        var found = new bool[2];
+
+        rig.Physics.Raycast(rays, 20f, hits, found);
+
+        Assert.True(found[0]);
+        Assert.Equal("wall 0", hits[0].GameObject.Name);
+        Assert.Equal(5f, hits[0].Distance, 4);
+        Assert.True(found[1]);
+        Assert.Equal("ground", hits[1].GameObject.Name);
+    }
+
+    [Fact]
+    public void A_batch_needs_room_for_its_answers()
+    {
+        using var rig = Field();
+        var rays = new List<Ray> { new(Vector3.UnitY, -Vector3.UnitY), new(Vector3.UnitY, -Vector3.UnitY) };
+        Assert.Throws<ArgumentException>(() => rig.Physics.Raycast(rays, 20f, new RaycastHit[1], new bool[2]));
+    }
+}

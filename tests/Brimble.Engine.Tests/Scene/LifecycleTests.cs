@@ -22,6 +22,12 @@ internal class Probe : Component
 [ExecutionOrder(-100)]
 internal sealed class EarlyProbe : Probe { }
 
+internal sealed class OnDestroyCall : Component
+{
+    public Action? Call;
+    protected internal override void OnDestroy() => Call?.Invoke();
+}
+
 internal sealed class UpdateOnly : Component
 {
     public int Updates;
@@ -212,6 +218,33 @@ public class LifecycleTests
         s.Step(0.01f);
         Assert.Equal(1, parent.Transform.ChildCount);
         Assert.Equal(2, b.GetComponent<UpdateOnly>()!.Updates);
+    }
+
+    [Fact]
+    public void After_a_teardown_the_scene_still_finds_what_is_left_in_creation_order_and_what_the_teardown_made()
+    {
+        var s = new Engine.Scene();
+        var kept = new List<GameObject>();
+        var platform = new GameObject(s, "platform");
+        for (int i = 0; i < 40; i++)
+        {
+            kept.Add(new GameObject(s, "kept " + i));
+            kept[^1].AddComponent<UpdateOnly>();
+            new GameObject(s, "wall " + i, platform.Transform).AddComponent<UpdateOnly>();
+        }
+        // Something made while the platform goes stays.
+        GameObject? made = null;
+        platform.AddComponent<OnDestroyCall>().Call = () => made = new GameObject(s, "made in teardown");
+        s.Step(0.01f);
+
+        s.Destroy(platform);
+        s.Step(0.01f);
+
+        Assert.Null(s.Find("wall 3", includeInactive: true));
+        Assert.Equal(kept.Select(k => k.Name), s.FindObjectsOfType<UpdateOnly>(includeInactive: true).Select(c => c.Name));
+        Assert.NotNull(made);
+        Assert.Same(made, s.Find("made in teardown"));
+        Assert.Same(kept[7], s.Find("kept 7"));
     }
 
     [Fact]
