@@ -12,6 +12,13 @@ namespace Brimble.Engine.Physics;
 /// others let it go). Without this a ball that lands on the seam between two coplanar
 /// triangles gets a sideways push and a spin, and rolls away on level ground. Every other
 /// contact goes through Jitter2's internal-edge filter.
+/// <para>
+/// Which triangle a point lies over is told by its distance from each edge, in world units,
+/// with a slack of <see cref="InsideSlack"/>: a point on a seam lies over both triangles, so
+/// one of them always carries the ball. (Weights of the corners would not do: on the long thin
+/// triangles of a platform's ground their rounding is larger than any slack in those units, and
+/// a ball resting on such a seam was let go by both triangles and sank through the ground.)
+/// </para>
 /// </summary>
 internal sealed class FlatMeshContactFilter : INarrowPhaseFilter
 {
@@ -19,8 +26,8 @@ internal sealed class FlatMeshContactFilter : INarrowPhaseFilter
     private const float FlatCosine = 0.99985f;
     /// <summary>A contact point this close to an edge (world units) lies on that edge.</summary>
     private const float EdgeDistance = 0.005f;
-    /// <summary>Slack of the inside test, in barycentric units.</summary>
-    private const float InsideSlack = 1e-5f;
+    /// <summary>How far beyond an edge (world units) a point still lies over the triangle: far above the rounding of the edge test, far below anything a ball feels.</summary>
+    internal const float InsideSlack = 1e-4f;
 
     private readonly TriangleEdgeCollisionFilter edges = new();
 
@@ -55,14 +62,14 @@ internal sealed class FlatMeshContactFilter : INarrowPhaseFilter
         var lowest = center - front * radius;
         float depth = JVector.Dot(a - lowest, front);
         var onPlane = lowest + front * depth;
-        Barycentric(onPlane, a, b, c, out float wa, out float wb, out float wc);
-        if (wa < -InsideSlack || wb < -InsideSlack || wc < -InsideSlack)
+        Off(onPlane, a, b, c, front, out bool offA, out bool offB, out bool offC);
+        if (offA || offB || offC)
         {
             // Over a coplanar neighbour, which carries the contact; at a bend or a border, Jitter2 decides.
             bool flatBeyond =
-                (wa >= -InsideSlack || IsFlat(triangle.NeighborA, triangle.Normal, mesh)) &&
-                (wb >= -InsideSlack || IsFlat(triangle.NeighborB, triangle.Normal, mesh)) &&
-                (wc >= -InsideSlack || IsFlat(triangle.NeighborC, triangle.Normal, mesh));
+                (!offA || IsFlat(triangle.NeighborA, triangle.Normal, mesh)) &&
+                (!offB || IsFlat(triangle.NeighborB, triangle.Normal, mesh)) &&
+                (!offC || IsFlat(triangle.NeighborC, triangle.Normal, mesh));
             if (flatBeyond) return false;
             return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
@@ -98,8 +105,7 @@ internal sealed class FlatMeshContactFilter : INarrowPhaseFilter
         float height = JVector.Dot(center - a, front);
         if (height <= 0f) return false;
         var below = center - front * height;
-        Barycentric(below, a, b, c, out float wa, out float wb, out float wc);
-        bool offA = wa < -InsideSlack, offB = wb < -InsideSlack, offC = wc < -InsideSlack;
+        Off(below, a, b, c, front, out bool offA, out bool offB, out bool offC);
         if (!offA && !offB && !offC) return false;
         return (!offA || IsFlat(triangle.NeighborA, triangle.Normal, mesh)) &&
                (!offB || IsFlat(triangle.NeighborB, triangle.Normal, mesh)) &&
@@ -150,21 +156,27 @@ internal sealed class FlatMeshContactFilter : INarrowPhaseFilter
     private static bool IsFlat(int neighbour, in JVector ownNormal, TriangleMesh mesh) =>
         neighbour >= 0 && JVector.Dot(mesh.Indices[neighbour].Normal, ownNormal) >= FlatCosine;
 
-    private static void Barycentric(in JVector p, in JVector a, in JVector b, in JVector c, out float wa, out float wb, out float wc)
+    /// <summary>
+    /// Whether a point of the triangle's plane lies beyond each of its edges by more than
+    /// <see cref="InsideSlack"/>: <paramref name="offA"/> beyond b–c (the edge opposite a, shared
+    /// with neighbour A), <paramref name="offB"/> beyond c–a, <paramref name="offC"/> beyond a–b.
+    /// A triangle too thin to tell counts the point beyond all three.
+    /// </summary>
+    internal static void Off(in JVector p, in JVector a, in JVector b, in JVector c, in JVector front, out bool offA, out bool offB, out bool offC)
     {
-        var v0 = b - a;
-        var v1 = c - a;
-        var v2 = p - a;
-        float d00 = JVector.Dot(v0, v0), d01 = JVector.Dot(v0, v1), d11 = JVector.Dot(v1, v1);
-        float d20 = JVector.Dot(v2, v0), d21 = JVector.Dot(v2, v1);
-        float denominator = d00 * d11 - d01 * d01;
-        if (MathF.Abs(denominator) < 1e-20f)
-        {
-            wa = wb = wc = -1f;
-            return;
-        }
-        wb = (d11 * d20 - d01 * d21) / denominator;
-        wc = (d00 * d21 - d01 * d20) / denominator;
-        wa = 1f - wb - wc;
+        offA = Beyond(p, b, c, front);
+        offB = Beyond(p, c, a, front);
+        offC = Beyond(p, a, b, front);
+    }
+
+    /// <summary>The point lies outside the edge from <paramref name="e0"/> to <paramref name="e1"/> (corners run counter-clockwise seen from the front) by more than the slack.</summary>
+    private static bool Beyond(in JVector p, in JVector e0, in JVector e1, in JVector front)
+    {
+        var edge = e1 - e0;
+        float length = edge.Length();
+        if (!(length > 1e-12f)) return true;
+        // Positive on the triangle's side of the edge, in world units.
+        float inside = JVector.Dot(JVector.Cross(edge, p - e0), front) / length;
+        return !(inside >= -InsideSlack);
     }
 }

@@ -67,6 +67,36 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void Every_point_of_the_seam_between_two_long_thin_triangles_lies_over_one_of_them()
+    {
+        // The middle of a 12 by 15.5 oval's ground: a seam 12 long between two slivers under 1
+        // across, where a ball rests in the middle of the platform. Each triangle lets a ball go
+        // that lies over the other; where both took it to lie over the other, a ball resting
+        // there sank through the ground.
+        using var rig = new PhysicsRig();
+        var floor = new GameObject(rig.Scene, "floor");
+        var mesh = floor.AddComponent<MeshCollider>();
+        var a = new Vector3(5.9671316f, 0f, -0.81009334f);
+        var b = new Vector3(-5.9671316f, 0f, 0.81009585f);
+        mesh.SetMesh([a, b, new(-5.868886f, 0f, 1.611315f), new(-6f, 0f, -6.7752654E-07f)], [0, 1, 2, 0, 3, 1]);
+        rig.Run(PhysicsRig.Step);
+        var triangles = mesh.Shapes.OfType<Jitter2.Collision.Shapes.TriangleShape>().ToList();
+        Assert.Equal(2, triangles.Count);
+
+        var across = Vector3.Normalize(Vector3.Cross(b - a, Vector3.UnitY));
+        int dropped = 0;
+        for (int i = 0; i <= 4000; i++)
+            foreach (float off in (float[])[-1e-6f, 0f, 1e-6f])
+            {
+                var centre = (Vector3.Lerp(a, b, i / 4000f) + across * off + Vector3.UnitY).ToJitter();
+                if (triangles.All(t => FlatMeshContactFilter.CarriedByNeighbour(t, centre))) dropped++;
+            }
+        Assert.Equal(0, dropped);
+        var middle = new Vector3(-8.3446497E-07f, 1f, 4.358591E-07f).ToJitter();
+        Assert.Contains(triangles, t => !FlatMeshContactFilter.CarriedByNeighbour(t, middle));
+    }
+
+    [Fact]
     public void Tilting_gravity_wakes_a_sleeping_ball_and_it_rolls_downhill()
     {
         using var rig = new PhysicsRig();

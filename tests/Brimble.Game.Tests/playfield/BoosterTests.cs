@@ -217,6 +217,47 @@ public sealed class BoosterTests
         Assert.Equal(100f, levels.percent);
     }
 
+    [Theory]
+    [MemberData(nameof(BoosterVariants))]
+    public void The_balls_rest_on_the_ground_and_every_checkpoint_under_the_middle_of_a_balls_paint_is_taken(string name, int variant)
+    {
+        // A launch with no daily bonus: the platform slides in and stays at its place, and the
+        // balls rest there while the start screen is up (Oval Bumpers' middle ball, on the seam
+        // of two long thin ground triangles, once sank half under the floor).
+        Rng.Seed(7);
+        using var w = new PlayfieldWorld(platformId: Shipped.allPlatformsNames.IndexOf(name), variant: variant, settings: PlayfieldWorld.DailyBonusGivenToday());
+        w.StartOnMenu();
+        w.RunFor(3f);
+        var levels = w.Game.LevelManager;
+        float radius = w.Game.Balls!.Definition.radius;
+        float groundY = w.Platform.ground!.Position.Y;
+        foreach (var ball in w.Balls)
+            Assert.True(MathF.Abs(ball.Transform.Position.Y - groundY - radius) < 0.05f, $"{name} (variant {variant}): {ball.Name} rests at {ball.Transform.Position}, not on the ground");
+
+        // Then the bot plays the round. Wherever a ball goes, its paint is drawn round it; the
+        // checkpoints within the side of its reach (a ball touching the ground touches their
+        // boxes) are taken by then, or the paint runs ahead of the percent.
+        float side = levels.CheckPointReach(radius) - levels.checkPointScale * (MathF.Sqrt(0.5f) - 0.5f) - 0.02f;
+        using var run = new BotRun(w.Game);
+        for (int frame = 0; frame < 60 * 150 && !levels.levelComplete; frame++)
+        {
+            run.StepFrame();
+            if (levels.checkPointCount == 0 || !levels.RoundInPlay) continue;
+            foreach (var ball in w.Balls)
+            {
+                var at = ball.Transform.Position;
+                foreach (var point in levels.checkPointsList!)
+                {
+                    if (!point.ActiveSelf) continue;
+                    var p = point.Transform.Position;
+                    float apart = new Vector2(p.X - at.X, p.Z - at.Z).Length();
+                    Assert.True(apart > side, $"{name} (variant {variant}) at {levels.percent} %: {ball.Name} at {at} paints over the checkpoint at {p} ({apart:0.00} away) without taking it");
+                }
+            }
+        }
+        Assert.True(levels.levelComplete, $"{name} (variant {variant}): the round did not end, {levels.percent} % after 150 s");
+    }
+
     [Fact]
     public void At_least_six_catalogue_platforms_carry_boosters_of_both_kinds_and_the_pack_platforms_stay_out_of_the_draw()
     {
