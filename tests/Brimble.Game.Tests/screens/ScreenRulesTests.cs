@@ -412,6 +412,10 @@ public class ScreenRulesTests
         Assert.True(w.Game.LevelManager.levelBarForLevelPacks!.ActiveInHierarchy, "the pack's caption is not shown");
         Assert.False(panel.Showing);
         judge.Judge("a pack's level");
+        w.Menu.OnPlayButton();
+        w.RunFor(1.5f);
+        Assert.True(w.Game.LevelManager.levelBarForLevelPacks.ActiveInHierarchy, "the pack's caption went away in play");
+        judge.Judge("a pack's level in play");
 
         judge.AssertNoneFallShort();
     }
