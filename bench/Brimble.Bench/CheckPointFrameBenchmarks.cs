@@ -9,8 +9,11 @@ namespace Brimble.Bench;
 /// with its five balls rolling under a drag that keeps circling, and about 2,500 checkpoints on
 /// its ground (a grid step of 0.0118), which the balls take as they pass: physics, triggers,
 /// taking, the percent shown, the speed cap, the tilt and everything else a frame runs. Before
-/// a frame, when the balls have taken more than a tenth of the checkpoints, the round's
-/// checkpoints are laid again (not timed), so every timed frame plays a nearly full round.
+/// a frame, when the balls have taken more than a tenth of the checkpoints since the last lay,
+/// the round's checkpoints are laid again (not timed), so every timed frame plays a nearly full
+/// round. A lay is followed by one frame, not timed either, in which the balls take the
+/// checkpoints laid under them (about a fifth of the round at once, which no frame of play
+/// does): the timed frames take what the rolling balls reach, a dozen or two a frame.
 /// <para>
 /// The balls are measured as the game makes them, with continuous collision detection (the
 /// physics sweeps a ball only in the steps where it closes fast on a wall or another ball), and
@@ -31,6 +34,7 @@ public class CheckPointFrameBenchmarks
     private LevelManager _levels = null!;
     private RawPlatformWorld _raw = null!;
     private int _tick;
+    private int _takenAtLay;
     private long _allocatedBefore, _allocated, _allocatingFrames, _frames, _relays, _taken;
 
     /// <summary>Whether the balls keep the continuous collision detection the game gives them.</summary>
@@ -56,9 +60,9 @@ public class CheckPointFrameBenchmarks
     [IterationSetup]
     public void KeepTheRoundNearlyFull()
     {
-        if (_levels.checkPointCount * 10 > _levels.maxCheckPointCount)
+        if ((_levels.checkPointCount - _takenAtLay) * 10 > _levels.maxCheckPointCount)
         {
-            _taken += _levels.checkPointCount;
+            _taken += _levels.checkPointCount - _takenAtLay;
             NewRound();
             _relays++;
         }
@@ -77,8 +81,8 @@ public class CheckPointFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _taken += _levels.checkPointCount;
-        Console.WriteLine($"// {_frames} frames: {_allocated} bytes allocated in {_allocatingFrames} of them, {_taken} checkpoints taken, {_relays} re-lays between frames");
+        _taken += _levels.checkPointCount - _takenAtLay;
+        Console.WriteLine($"// {_frames} frames: {_allocated} bytes allocated in {_allocatingFrames} of them, {_taken} checkpoints taken in timed and warm-up frames, {_relays} re-lays between frames");
         _raw.Dispose();
         _game.Dispose();
     }
@@ -89,11 +93,14 @@ public class CheckPointFrameBenchmarks
     [Benchmark(Description = "frame of play")]
     public void FramePlayed() => _game.Hold(Pointer(_tick++));
 
-    /// <summary>As a platform's arrival does: a new round, its checkpoints laid in the frame's physics step.</summary>
+    /// <summary>As a platform's arrival does: a new round, its checkpoints laid in the frame's physics
+    /// step; then the frame in which the balls take those laid under them.</summary>
     private void NewRound()
     {
         _levels.RaycastToPlatform(false);
         _game.Hold(Pointer(_tick++));
+        _game.Hold(Pointer(_tick++));
+        _takenAtLay = _levels.checkPointCount;
     }
 
     private static Vector2 Pointer(int i) => BenchGame.Circling(i, 0.03f, 220f);

@@ -4,10 +4,12 @@ using Brimble.Engine.Tweening;
 namespace Brimble.Bench;
 
 /// <summary>
-/// One frame of 64,000 float tweens (each easing its own object's value out-quadratically,
-/// looping to and fro), beside its baseline: a hand-written loop that eases the same 64,000
-/// values, with the same ends, durations and loops, from plain arrays into a plain array. The
-/// ratio column says what the tweens' bookkeeping and setters cost over the bare arithmetic.
+/// One frame of 64,000 float tweens easing out-quadratically, looping to and fro, beside its
+/// baseline: a hand-written loop that eases the same 64,000 values, with the same ends, durations
+/// and loops, from plain arrays into a plain array. The tweens run twice over: writing into a
+/// float array the caller reads (each tween its own place), and each through the setter of its
+/// own object, as scene objects are animated. The ratio column says what the tweens' bookkeeping
+/// (and the setters) cost over the bare arithmetic.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -23,13 +25,15 @@ public class TweenFrameBenchmarks
         public float Value;
     }
 
-    private TweenManager _manager = null!;
-    private float[] _start = null!, _end = null!, _elapsed = null!, _values = null!;
+    private TweenManager _manager = null!, _slotManager = null!;
+    private float[] _start = null!, _end = null!, _elapsed = null!, _values = null!, _slots = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _manager = new TweenManager(Count);
+        _slotManager = new TweenManager(Count);
+        _slots = new float[Count];
         _start = new float[Count];
         _end = new float[Count];
         _elapsed = new float[Count];
@@ -40,7 +44,11 @@ public class TweenFrameBenchmarks
             _manager.To(() => a.Value, v => a.Value = v, EndOf(i), Duration).SetLoops(-1, LoopType.Yoyo);
             _end[i] = EndOf(i);
         }
+        // Made after the others, so that the tween objects into the array do not lie between the
+        // animated objects and their setters.
+        for (int i = 0; i < Count; i++) _slotManager.To(_slots, i, EndOf(i), Duration).SetLoops(-1, LoopType.Yoyo);
         _manager.Update(Frame, Frame);
+        _slotManager.Update(Frame, Frame);
         HandWrittenLoop();
     }
 
@@ -60,6 +68,9 @@ public class TweenFrameBenchmarks
             values[i] = start[i] + (end[i] - start[i]) * (p * (2f - p));
         }
     }
+
+    [Benchmark(Description = "64k float tweens into a float array, one frame")]
+    public void Update64kFloatTweensIntoArray() => _slotManager.Update(Frame, Frame);
 
     [Benchmark(Description = "64k float tweens, one frame")]
     public void Update64kFloatTweens() => _manager.Update(Frame, Frame);

@@ -112,7 +112,7 @@ internal sealed class SequenceCore : TweenCore
         if (end > Duration) Duration = end;
         tween.Parent = this;
         tween.IsPlaying = false;
-        if (tween.InList) Manager.NoteRemoval();
+        if (tween.InList) Manager.NoteRemoval(tween);
     }
 
     private void AddItem(SequenceItem item, bool first)

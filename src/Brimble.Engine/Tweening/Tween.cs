@@ -25,8 +25,20 @@ public readonly struct Tween : IEquatable<Tween>
         _version = core.Version;
     }
 
-    /// <summary>The tween object while this handle is alive, else null.</summary>
-    internal TweenCore? Core => _core is not null && _core.Version == _version ? _core : null;
+    /// <summary>The tween object while this handle is alive, else null, with its playhead taken back
+    /// from the manager's row: what reads the playhead or changes the tween goes through here.</summary>
+    internal TweenCore? Core
+    {
+        get
+        {
+            TweenCore? c = Live;
+            c?.Settle();
+            return c;
+        }
+    }
+
+    /// <summary>The tween object while this handle is alive, for queries the manager's row never changes.</summary>
+    private TweenCore? Live => _core is not null && _core.Version == _version ? _core : null;
 
     /// <summary>The object this handle was made for, alive or not (tests check pooling with it).</summary>
     internal TweenCore? StoredCore => _core;
@@ -36,42 +48,42 @@ public readonly struct Tween : IEquatable<Tween>
     // ---- queries ----
 
     /// <summary>False once the tween has been killed (or for a default handle).</summary>
-    public bool IsActive => Core is not null;
+    public bool IsActive => Live is not null;
 
-    public bool IsPlaying => Core is { IsPlaying: true };
+    public bool IsPlaying => Live is { IsPlaying: true };
 
-    public bool IsBackwards => Core is { IsBackwards: true };
+    public bool IsBackwards => Live is { IsBackwards: true };
 
     /// <summary>The playhead is at the end of the run (a tween kept with auto-kill off).</summary>
-    public bool IsComplete => Core is { IsComplete: true };
+    public bool IsComplete => Live is { IsComplete: true };
 
-    public bool IsInSequence => Core is { Parent: not null };
+    public bool IsInSequence => Live is { Parent: not null };
 
     /// <summary>Time played, loops included, delay excluded.</summary>
     public float Elapsed => Core?.Elapsed ?? 0f;
 
     /// <summary>The length of one loop, in seconds.</summary>
-    public float Duration => Core?.Duration ?? 0f;
+    public float Duration => Live?.Duration ?? 0f;
 
     /// <summary>The length of the whole run (all loops), infinity when it loops for ever.</summary>
-    public float FullDuration => Core?.FullDuration ?? 0f;
+    public float FullDuration => Live?.FullDuration ?? 0f;
 
-    public float Delay => Core?.Delay ?? 0f;
+    public float Delay => Live?.Delay ?? 0f;
 
-    public int Loops => Core?.Loops ?? 0;
+    public int Loops => Live?.Loops ?? 0;
 
     /// <summary>Loops finished so far.</summary>
     public int CompletedLoops => Core is { } c ? (c.IsComplete ? c.LastLoop + 1 : c.LoopIndex) : 0;
 
-    public object? Target => Core?.Target;
+    public object? Target => Live?.Target;
 
-    public object? Id => Core?.Id;
+    public object? Id => Live?.Id;
 
     /// <summary>Speed factor of this tween (1 = normal). It stays as set through Restart and
     /// PlayForward/PlayBackwards; whoever changes it for one run sets it back.</summary>
     public float TimeScale
     {
-        get => Core?.TimeScale ?? 1f;
+        get => Live?.TimeScale ?? 1f;
         set
         {
             if (Core is { } c) c.TimeScale = TweenChecks.Scale(value);

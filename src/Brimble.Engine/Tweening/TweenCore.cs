@@ -52,6 +52,12 @@ internal abstract class TweenCore
     /// <summary>True while the manager's list holds this object (it is recycled only after it left).</summary>
     internal bool InList;
 
+    /// <summary>This object's index in the manager's list, -1 while it waits to join it or has left.</summary>
+    internal int Slot = -1;
+
+    /// <summary>The manager's row of this tween holds the playhead (<see cref="TweenRow"/>); <see cref="Settle"/> takes it back.</summary>
+    internal bool InRow;
+
     /// <summary>Callbacks, target and id; null until one is set.</summary>
     internal TweenHooks? Hooks;
 
@@ -120,6 +126,12 @@ internal abstract class TweenCore
 
     /// <summary>The playhead was put back to the start from outside (restart, rewind).</summary>
     protected virtual void ResetPass() { }
+
+    /// <summary>Takes the playhead back from the manager's row, before anything reads or changes this tween.</summary>
+    internal void Settle()
+    {
+        if (InRow) Manager.Evict(this);
+    }
 
     internal bool IsFinite => Loops >= 0 || Duration <= 0f;
     internal int LastLoop => Duration > 0f && Loops > 0 ? Loops - 1 : 0;
@@ -517,7 +529,7 @@ internal abstract class TweenCore
         IsPlaying = false;
         Version++;
         Stamp++;
-        if (InList) Manager.NoteRemoval();
+        if (InList) Manager.NoteRemoval(this);
         KillChildren();
         OnKill?.Invoke();
     }

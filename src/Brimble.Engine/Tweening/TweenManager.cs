@@ -10,20 +10,16 @@ namespace Brimble.Engine.Tweening;
 /// <remarks>
 /// Tween objects are pooled per kind: a killed tween stays in the list until the end of the
 /// update that notices it, then goes back to its pool. Once the pools and the list have grown to
-/// the game's needs, starting a value tween (with delegates the caller keeps), restarting a
-/// sequence and a delayed call allocate nothing. Callers hold <see cref="Tween"/> and
-/// <see cref="Sequence"/> handles, which go dead, and stay dead, when their tween is killed.
+/// the game's needs, starting a value tween (with delegates the caller keeps, or into the caller's
+/// float array), restarting a sequence and a delayed call allocate nothing. Callers hold
+/// <see cref="Tween"/> and <see cref="Sequence"/> handles, which go dead, and stay dead, when their
+/// tween is killed. A plain float tween into the caller's array, in steady play, is run from the
+/// list's rows (<see cref="TweenRow"/>) without touching its object, so a frame of many such
+/// tweens costs little more than the arithmetic.
 /// </remarks>
-public sealed class TweenManager
+public sealed partial class TweenManager
 {
     [ThreadStatic] private static TweenManager? s_current;
-
-    private TweenCore[] _items;
-    private int _count;
-    private TweenCore[] _added = new TweenCore[16];
-    private int _addedCount;
-    private bool _updating;
-    private int _pendingRemovals;
 
     private readonly TweenPool<ValueTween<float, FloatOps>> _floats = new();
     private readonly TweenPool<ValueTween<Vector2, Vector2Ops>> _vector2s = new();
@@ -37,7 +33,11 @@ public sealed class TweenManager
 
     public TweenManager(int capacity = 256)
     {
-        _items = new TweenCore[Math.Max(16, capacity)];
+        int n = Math.Max(16, capacity);
+        _items = new TweenCore?[n];
+        _rows = new TweenRow[n];
+        _positions = new float[n];
+        _extras = new TweenRowExtra[n];
     }
 
     /// <summary>The manager of the scene running on this thread; the tween shortcuts use it. The scene sets it.</summary>
@@ -58,7 +58,7 @@ public sealed class TweenManager
         {
             int n = 0;
             for (int i = 0; i < _count; i++)
-                if (IsLiveTopLevel(_items[i])) n++;
+                if (_items[i] is { } t && IsLiveTopLevel(t)) n++;
             for (int i = 0; i < _addedCount; i++)
                 if (IsLiveTopLevel(_added[i])) n++;
             return n;
@@ -74,6 +74,21 @@ public sealed class TweenManager
 
     public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         StartValue(_floats, getter, setter, endValue, duration);
+
+    /// <summary>A tween of <paramref name="values"/>[<paramref name="index"/>]: it starts from the value
+    /// there and writes each frame's value there, for the caller to read. The cheapest tween to run.</summary>
+    public Tween To(float[] values, int index, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        if ((uint)index >= (uint)values.Length)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Must be a place of the array (0..{values.Length - 1}).");
+        CheckDuration(duration, nameof(duration));
+        ValueTween<float, FloatOps> c = _floats.Rent(this);
+        c.Setup(values, index, endValue);
+        c.Duration = duration;
+        Register(c, Ease.OutQuad);
+        return new Tween(c);
+    }
 
     public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
         StartValue(_vector2s, getter, setter, endValue, duration);
@@ -138,8 +153,8 @@ public sealed class TweenManager
         _floats.Prewarm(this, floatTweens);
         _sequences.Prewarm(this, sequences);
         _empties.Prewarm(this, delayedCalls);
-        int need = _count + floatTweens + sequences + delayedCalls;
-        if (_items.Length < need) Array.Resize(ref _items, need);
+        // From a callback the list is being walked: it grows when the new tweens join it.
+        if (!_updating) EnsureCapacity(_count + floatTweens + sequences + delayedCalls);
     }
 
     private Tween StartValue<T, TOps>(TweenPool<ValueTween<T, TOps>> pool, Func<T> getter, Action<T> setter, T endValue, float duration)
@@ -175,67 +190,8 @@ public sealed class TweenManager
         }
         else
         {
-            if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-            _items[_count++] = c;
+            Append(c);
         }
-    }
-
-    // ---- the frame ----
-
-    /// <summary>Advances every playing tween: by <paramref name="deltaTime"/> (scaled game time), or by
-    /// <paramref name="unscaledDeltaTime"/> for tweens set to real time.</summary>
-    public void Update(float deltaTime, float unscaledDeltaTime)
-    {
-        if (_updating) throw new InvalidOperationException("TweenManager.Update was called from inside a tween callback.");
-        _updating = true;
-        try
-        {
-            TweenCore[] items = _items;
-            int n = _count;
-            for (int i = 0; i < n; i++)
-            {
-                TweenCore t = items[i];
-                if (t.IsPlaying) t.Update(deltaTime, unscaledDeltaTime);
-            }
-        }
-        finally
-        {
-            _updating = false;
-            if (_addedCount > 0) MergeAdded();
-            if (_pendingRemovals > 0) Compact();
-        }
-    }
-
-    internal void NoteRemoval() => _pendingRemovals++;
-
-    private void MergeAdded()
-    {
-        int need = _count + _addedCount;
-        if (need > _items.Length) Array.Resize(ref _items, Math.Max(need, _items.Length * 2));
-        Array.Copy(_added, 0, _items, _count, _addedCount);
-        _count = need;
-        Array.Clear(_added, 0, _addedCount);
-        _addedCount = 0;
-    }
-
-    private void Compact()
-    {
-        _pendingRemovals = 0;
-        int w = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            TweenCore t = _items[i];
-            if (t.Killed || t.Parent is not null)
-            {
-                t.InList = false;
-                // A killed child goes back with its sequence; a child alive in a sequence just leaves the list.
-                if (t.Killed && t.Parent is null) Recycle(t);
-                continue;
-            }
-            _items[w++] = t;
-        }
-        Array.Clear(_items, w, _count - w);
-        _count = w;
     }
 
     internal void Recycle(TweenCore c)
@@ -271,7 +227,7 @@ public sealed class TweenManager
     public bool IsTweening(object target)
     {
         for (int i = 0; i < _count; i++)
-            if (IsLiveTopLevel(_items[i]) && ReferenceEquals(_items[i].Target, target)) return true;
+            if (_items[i] is { } t && IsLiveTopLevel(t) && ReferenceEquals(t.Target, target)) return true;
         for (int i = 0; i < _addedCount; i++)
             if (IsLiveTopLevel(_added[i]) && ReferenceEquals(_added[i].Target, target)) return true;
         return false;
@@ -285,7 +241,7 @@ public sealed class TweenManager
         // Only the tweens present now: those that callbacks start while we kill are left alone.
         int n = _count;
         for (int i = 0; i < n && i < _count; i++)
-            if (TryKill(_items[i], match, key, complete)) killed++;
+            if (_items[i] is { } t && TryKill(t, match, key, complete)) killed++;
         int m = _addedCount;
         for (int i = 0; i < m && i < _addedCount; i++)
             if (TryKill(_added[i], match, key, complete)) killed++;
@@ -302,6 +258,7 @@ public sealed class TweenManager
             _ => true,
         };
         if (!hit) return false;
+        t.Settle();
         t.Kill(complete);
         return true;
     }

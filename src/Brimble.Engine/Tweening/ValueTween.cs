@@ -3,13 +3,16 @@ namespace Brimble.Engine.Tweening;
 /// <summary>
 /// A tween of one value read through a getter and written through a setter. Specialised per value
 /// type by <typeparamref name="TOps"/> (a struct), so interpolation is inlined: the float tween is
-/// the fast path of the whole library.
+/// the fast path of the whole library. The value is read and written either through a getter and
+/// a setter or in one place of the caller's array (a slot), which the caller reads.
 /// </summary>
 internal sealed class ValueTween<T, TOps> : TweenCore, IValueTween<T>
     where TOps : struct, IValueOps<T>
 {
-    private Action<T> _setter = null!;
+    private Action<T>? _setter;
     private Func<T>? _getter;
+    private T[]? _slots;
+    private int _slotIndex;
     private T _start = default!;
     private T _end = default!;
     private T _endInput = default!;
@@ -21,6 +24,9 @@ internal sealed class ValueTween<T, TOps> : TweenCore, IValueTween<T>
     public T StartValue => _start;
     public T EndValue => _end;
 
+    internal T[]? Slots => _slots;
+    internal int SlotIndex => _slotIndex;
+
     internal void Setup(Func<T> getter, Action<T> setter, T end)
     {
         _getter = getter;
@@ -29,10 +35,24 @@ internal sealed class ValueTween<T, TOps> : TweenCore, IValueTween<T>
         _end = end;
     }
 
+    internal void Setup(T[] slots, int index, T end)
+    {
+        _slots = slots;
+        _slotIndex = index;
+        _endInput = end;
+        _end = end;
+    }
+
     protected override void Initialize()
     {
-        if (!_hasStart) _start = _getter!();
+        if (!_hasStart) _start = _slots is { } slots ? slots[_slotIndex] : _getter!();
         ResolveEnd();
+    }
+
+    private void Write(T value)
+    {
+        if (_slots is { } slots) slots[_slotIndex] = value;
+        else _setter!(value);
     }
 
     private void ResolveEnd() => _end = _relative ? TOps.Relative(_start, _endInput) : _endInput;
@@ -42,7 +62,7 @@ internal sealed class ValueTween<T, TOps> : TweenCore, IValueTween<T>
         float e = Eased(LoopProgress());
         T v = TOps.Lerp(_start, _end, e);
         if (LoopType == LoopType.Incremental && LoopIndex != 0) v = TOps.Increment(v, _start, _end, LoopIndex);
-        _setter(v);
+        Write(v);
     }
 
     internal override void SetRelative(bool relative)
@@ -58,7 +78,7 @@ internal sealed class ValueTween<T, TOps> : TweenCore, IValueTween<T>
         _hasStart = true;
         Initialized = true;
         ResolveEnd();
-        if (setNow) _setter(from);
+        if (setNow) Write(from);
     }
 
     public void ChangeEndValue(T end)
@@ -71,8 +91,10 @@ internal sealed class ValueTween<T, TOps> : TweenCore, IValueTween<T>
     internal override void ResetForPool()
     {
         base.ResetForPool();
-        _setter = null!;
+        _setter = null;
         _getter = null;
+        _slots = null;
+        _slotIndex = 0;
         _start = default!;
         _end = default!;
         _endInput = default!;

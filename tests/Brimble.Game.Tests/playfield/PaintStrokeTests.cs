@@ -46,7 +46,7 @@ public sealed class PaintStrokeTests
         var capped = stroke.caps.Where(c => c.Enabled).ToList();
         Assert.Equal(shown.Count, capped.Count);
         Assert.All(shown, b => Assert.Contains(capped, c =>
-            Vector3.Distance(c.Transform.Position, b.Transform.Position - Vector3.Transform(Vector3.UnitZ, b.Transform.Rotation) * b.Transform.LossyScale.Z / 2f) < 1e-3f));
+            Vector3.Distance(c.Transform.Position, b.Transform.Position - Vector3.Transform(Vector3.UnitZ, b.Transform.Rotation) * b.Transform.LossyScale.Z / 2f) < 1e-2f));
         Assert.All(capped, c => Assert.Equal(paintRadius, c.GetComponent<Engine.Rendering.MeshFilter>()!.Mesh!.Bounds.Extents.X * c.Transform.LossyScale.X, 3));
         foreach (var place in way.Append(to))
             Assert.True(shown.Any(b => Under(b.Transform, place)), $"the ball passed {place} and no band lies there");

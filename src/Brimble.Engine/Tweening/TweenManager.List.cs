@@ -1,0 +1,362 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Brimble.Engine.Tweening;
+
+// The list of top-level tweens and its walk, once per frame.
+public sealed partial class TweenManager
+{
+    /// <summary>How many caller arrays float tweens can write into from their rows at a time; the
+    /// tweens of any further array run from their objects.</summary>
+    private const int SlotArrayLimit = 256;
+
+    /// <summary>A yoyo tween in an odd loop: it plays from its end back to its start.</summary>
+    private const TweenRowFlags YoyoBack = TweenRowFlags.Yoyo | TweenRowFlags.OddLoop;
+
+    // The list: tween objects and their rows side by side, in the order they were created. A tween
+    // that leaves (killed, or taken into a sequence) leaves an empty place; the list closes up
+    // when a quarter of it is empty, so a kill costs no shift of the whole list.
+    private TweenCore?[] _items;
+    private TweenRow[] _rows;
+    private float[] _positions;
+    private TweenRowExtra[] _extras;
+    private int _count;
+    private int _holes;
+    private TweenCore[] _added = new TweenCore[16];
+    private int _addedCount;
+    private bool _updating;
+    private int[] _leaving = new int[16];
+    private int _leavingCount;
+
+    // The caller arrays that rows write into, each with the number of rows that use it.
+    private readonly float[]?[] _slotArrays = new float[]?[SlotArrayLimit];
+    private readonly int[] _slotArrayUses = new int[SlotArrayLimit];
+    private int _slotArrayCount;
+    private int _lastSlotArray;
+
+    private void EnsureCapacity(int need)
+    {
+        if (need <= _items.Length) return;
+        int size = Math.Max(need, _items.Length * 2);
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _rows, size);
+        Array.Resize(ref _positions, size);
+        Array.Resize(ref _extras, size);
+    }
+
+    private void Append(TweenCore c)
+    {
+        EnsureCapacity(_count + 1);
+        c.Slot = _count;
+        _items[_count] = c;
+        _rows[_count] = new TweenRow { Mode = TweenRowMode.Object };
+        _extras[_count] = default;
+        _count++;
+    }
+
+    /// <summary>Advances every playing tween: by <paramref name="deltaTime"/> (scaled game time), or by
+    /// <paramref name="unscaledDeltaTime"/> for tweens set to real time.</summary>
+    public void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        if (_updating) throw new InvalidOperationException("TweenManager.Update was called from inside a tween callback.");
+        _updating = true;
+        try
+        {
+            // The list does not grow while it is walked (tweens started now join it afterwards).
+            // Rows writing into arrays run in a tight loop; it stops at any other row, which goes
+            // the long way, and then carries on after it.
+            int n = _count;
+            int i = 0;
+            while ((i = RunSlotRows(i, n, deltaTime, unscaledDeltaTime)) < n) i = RunOthers(i, n, deltaTime, unscaledDeltaTime);
+        }
+        finally
+        {
+            _updating = false;
+            if (_addedCount > 0) MergeAdded();
+            if (_leavingCount > 0) ReleaseLeaving();
+        }
+    }
+
+    /// <summary>Runs the rows from <paramref name="i"/> on that write into arrays, stay inside their
+    /// loop and ease by the default curve or linearly; returns the first row that needs more (or
+    /// <paramref name="n"/>). Nothing in it calls out, so everything it needs stays in registers.</summary>
+    private int RunSlotRows(int i, int n, float deltaTime, float unscaledDeltaTime)
+    {
+        ref TweenRow rows = ref MemoryMarshal.GetArrayDataReference(_rows);
+        ref float positions = ref MemoryMarshal.GetArrayDataReference(_positions);
+        ref float[]? arrays = ref MemoryMarshal.GetArrayDataReference(_slotArrays);
+        TweenRowExtra[] extras = _extras;
+        for (; i < n; i++)
+        {
+            ref TweenRow row = ref Unsafe.Add(ref rows, i);
+            if (row.Mode != TweenRowMode.Slot)
+            {
+                if (row.Mode == TweenRowMode.Empty) continue;
+                return i;
+            }
+            bool outQuad = row.Ease == (byte)Ease.OutQuad;
+            if (!outQuad && row.Ease != (byte)Ease.Linear) return i;
+            ref float position = ref Unsafe.Add(ref positions, i);
+            float p = position + RowDelta(ref row, extras, i, deltaTime, unscaledDeltaTime);
+            if (!(p < row.Duration)) return i;
+            position = p;
+            // RowValue with the two curves of EaseFunctions.Evaluate written out.
+            float t = ((row.Flags & YoyoBack) == YoyoBack ? row.Duration - p : p) / row.Duration;
+            float v = row.Start + row.Change * (outQuad ? t * (2f - t) : t);
+            if ((row.Flags & TweenRowFlags.Incremental) != 0 && extras[i].Loop is var loop and not 0) v += row.Change * loop;
+            Unsafe.As<float[]>(Unsafe.Add(ref arrays, row.SlotArray)!)[row.SlotIndex] = v;
+        }
+        return n;
+    }
+
+    /// <summary>Runs row <paramref name="i"/>, which the tight loop left, and the rows after it up to
+    /// the next that writes into an array; returns that row (or <paramref name="n"/>).</summary>
+    private int RunOthers(int i, int n, float deltaTime, float unscaledDeltaTime)
+    {
+        StepOne(i, deltaTime, unscaledDeltaTime);
+        for (i++; i < n; i++)
+        {
+            TweenRowMode mode = _rows[i].Mode;
+            if (mode == TweenRowMode.Slot) return i;
+            if (mode != TweenRowMode.Empty) StepOne(i, deltaTime, unscaledDeltaTime);
+        }
+        return n;
+    }
+
+    /// <summary>One row the long way: its object, or a row that wrote into an array at the end of a
+    /// loop or with a curve the tight loop does not write out.</summary>
+    private void StepOne(int i, float deltaTime, float unscaledDeltaTime)
+    {
+        ref TweenRow row = ref _rows[i];
+        TweenCore t;
+        if (row.Mode == TweenRowMode.Object)
+        {
+            t = _items[i]!;
+            if (!t.IsPlaying) return;
+        }
+        else
+        {
+            ref float position = ref _positions[i];
+            float d = RowDelta(ref row, _extras, i, deltaTime, unscaledDeltaTime);
+            float p = position + d;
+            if (p < row.Duration) position = p;
+            else if (!NextLoopInRow(ref row, ref _extras[i], ref position, d)) goto ObjectTakesOver;
+            _slotArrays[row.SlotArray]![row.SlotIndex] = RowValue(ref row, _extras, i, position);
+            return;
+
+        ObjectTakesOver:
+            // The run ends or a loop's end has a callback.
+            t = _items[i]!;
+            Evict(t);
+        }
+        t.Update(deltaTime, unscaledDeltaTime);
+        TryMoveToRow(t);
+    }
+
+    /// <summary>As TweenCore.Update, for a started float tween playing forward with no delay left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float RowDelta(ref TweenRow row, TweenRowExtra[] extras, int i, float deltaTime, float unscaledDeltaTime)
+    {
+        float d = (row.Flags & TweenRowFlags.IgnoreTimeScale) != 0 ? unscaledDeltaTime : deltaTime;
+        if ((row.Flags & TweenRowFlags.Scaled) != 0) d *= extras[i].TimeScale;
+        return d >= 0f ? d : 0f;
+    }
+
+    /// <summary>As ValueTween.Render for a float: the same arithmetic, so the values are those the object shows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float RowValue(ref TweenRow row, TweenRowExtra[] extras, int i, float position)
+    {
+        float q = (row.Flags & YoyoBack) == YoyoBack ? row.Duration - position : position;
+        float v = row.Start + row.Change * EaseFunctions.Evaluate((Ease)row.Ease, q / row.Duration);
+        if ((row.Flags & TweenRowFlags.Incremental) != 0 && extras[i].Loop is var loop and not 0) v += row.Change * loop;
+        return v;
+    }
+
+    /// <summary>As TweenCore.Advance going forward, for a move into a later loop that does not end the
+    /// run; false when the object must make the move (the run ends, or OnStepComplete must fire).</summary>
+    private static bool NextLoopInRow(ref TweenRow row, ref TweenRowExtra extra, ref float position, float d)
+    {
+        if ((row.Flags & TweenRowFlags.StepHook) != 0) return false;
+        float duration = row.Duration;
+        int loops = extra.Loops;
+        bool finite = loops >= 0;
+        double total = (double)extra.Loop * duration + position + d;
+        if (finite && total >= (double)duration * loops) return false;
+        double k = Math.Floor(total / duration);
+        int loop = k >= int.MaxValue - 1 ? int.MaxValue - 1 : (int)k;
+        float pos = (float)(total - k * duration);
+        if (pos < 0f) pos = 0f;
+        if (pos >= duration)
+        {
+            loop++;
+            pos = 0f;
+        }
+        if (finite && loop > loops - 1) return false;
+        extra.Loop = loop;
+        position = pos;
+        if ((loop & 1) != 0) row.Flags |= TweenRowFlags.OddLoop;
+        else row.Flags &= ~TweenRowFlags.OddLoop;
+        return true;
+    }
+
+    /// <summary>Hands a tween's run to its row when it is a plain float tween into an array, in steady play.</summary>
+    /// <remarks>A tween through a setter stays with its object: the call into the setter's object,
+    /// wherever that lies, is most of its cost, and its row did not make it cheaper.</remarks>
+    private void TryMoveToRow(TweenCore t)
+    {
+        if (t is not ValueTween<float, FloatOps> { Slots: { } slots } f) return;
+        if (!f.IsPlaying || f.Killed || f.Parent is not null || f.Slot < 0 || f.IsBackwards || f.IsComplete) return;
+        if (!f.Started || !f.Initialized || f.DelayElapsed < f.Delay || !(f.Duration > 0f)) return;
+        if (f.CustomEase is not null || f.Motion || f.Hooks?.OnUpdate is not null) return;
+        if (!(f.Position >= 0f && f.Position < f.Duration)) return;
+
+        int array = AcquireSlotArray(slots);
+        if (array < 0) return;
+        TweenRowFlags flags = TweenRowFlags.None;
+        if (f.IgnoreTimeScale) flags |= TweenRowFlags.IgnoreTimeScale;
+        if (f.LoopType == LoopType.Yoyo) flags |= TweenRowFlags.Yoyo;
+        if (f.LoopType == LoopType.Incremental) flags |= TweenRowFlags.Incremental;
+        if (f.Hooks?.OnStepComplete is not null) flags |= TweenRowFlags.StepHook;
+        if ((f.LoopIndex & 1) != 0) flags |= TweenRowFlags.OddLoop;
+        if (f.TimeScale != 1f) flags |= TweenRowFlags.Scaled;
+        _positions[f.Slot] = f.Position;
+        _rows[f.Slot] = new TweenRow
+        {
+            Duration = f.Duration,
+            Start = f.StartValue,
+            Change = f.EndValue - f.StartValue,
+            SlotIndex = f.SlotIndex,
+            SlotArray = (byte)array,
+            Mode = TweenRowMode.Slot,
+            Ease = (byte)f.Ease,
+            Flags = flags,
+        };
+        _extras[f.Slot] = new TweenRowExtra
+        {
+            Loop = f.LoopIndex,
+            Loops = f.Loops,
+            TimeScale = f.TimeScale,
+        };
+        f.InRow = true;
+    }
+
+    /// <summary>Gives the playhead back to the tween object; its row runs it no more.</summary>
+    internal void Evict(TweenCore t)
+    {
+        ref TweenRow row = ref _rows[t.Slot];
+        ref TweenRowExtra extra = ref _extras[t.Slot];
+        t.Position = _positions[t.Slot];
+        t.LoopIndex = extra.Loop;
+        if (row.Mode == TweenRowMode.Slot) ReleaseSlotArray(row.SlotArray);
+        row.Mode = TweenRowMode.Object;
+        t.InRow = false;
+    }
+
+    private int AcquireSlotArray(float[] array)
+    {
+        int id = _lastSlotArray;
+        if (!ReferenceEquals(_slotArrays[id], array))
+        {
+            id = -1;
+            int free = -1;
+            for (int k = 0; k < _slotArrayCount; k++)
+            {
+                if (ReferenceEquals(_slotArrays[k], array))
+                {
+                    id = k;
+                    break;
+                }
+                if (free < 0 && _slotArrays[k] is null) free = k;
+            }
+            if (id < 0)
+            {
+                if (free < 0)
+                {
+                    if (_slotArrayCount == SlotArrayLimit) return -1;
+                    free = _slotArrayCount++;
+                }
+                id = free;
+                _slotArrays[id] = array;
+            }
+            _lastSlotArray = id;
+        }
+        _slotArrayUses[id]++;
+        return id;
+    }
+
+    private void ReleaseSlotArray(int id)
+    {
+        // The manager lets go of an array no row writes into any more.
+        if (--_slotArrayUses[id] == 0) _slotArrays[id] = null;
+    }
+
+    /// <summary>A tween in the list was killed or taken into a sequence: it leaves at the end of the update.</summary>
+    internal void NoteRemoval(TweenCore t)
+    {
+        // One waiting to join the list is dropped when it would join.
+        if (t.Slot < 0) return;
+        if (_leavingCount == _leaving.Length) Array.Resize(ref _leaving, _leavingCount * 2);
+        _leaving[_leavingCount++] = t.Slot;
+    }
+
+    private void MergeAdded()
+    {
+        EnsureCapacity(_count + _addedCount);
+        for (int i = 0; i < _addedCount; i++)
+        {
+            TweenCore c = _added[i];
+            if (c.Killed || c.Parent is not null) Leave(c);
+            else Append(c);
+        }
+        Array.Clear(_added, 0, _addedCount);
+        _addedCount = 0;
+    }
+
+    private void ReleaseLeaving()
+    {
+        for (int i = 0; i < _leavingCount; i++)
+        {
+            int slot = _leaving[i];
+            // Noted twice (taken into a sequence, then killed with it): the first note took it out.
+            if (_items[slot] is not { } t) continue;
+            t.Settle();
+            _items[slot] = null;
+            _rows[slot] = new TweenRow { Mode = TweenRowMode.Empty };
+            _holes++;
+            Leave(t);
+        }
+        _leavingCount = 0;
+        if (_holes * 4 >= _count) CloseUp();
+    }
+
+    private void Leave(TweenCore t)
+    {
+        t.Slot = -1;
+        t.InList = false;
+        // A killed child goes back with its sequence; a child alive in a sequence just leaves the list.
+        if (t.Killed && t.Parent is null) Recycle(t);
+    }
+
+    private void CloseUp()
+    {
+        int w = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_items[i] is not { } t) continue;
+            if (w != i)
+            {
+                _items[w] = t;
+                _rows[w] = _rows[i];
+                _positions[w] = _positions[i];
+                _extras[w] = _extras[i];
+                t.Slot = w;
+            }
+            w++;
+        }
+        Array.Clear(_items, w, _count - w);
+        Array.Clear(_rows, w, _count - w);
+        Array.Clear(_extras, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+}
