@@ -15,6 +15,9 @@ internal sealed class TextLayout
     public float Width { get; private set; }
     public float Height { get; private set; }
 
+    /// <summary>Whether a word too long for its line had to be cut in the middle (a text that shrinks to fit goes smaller instead).</summary>
+    public bool BrokeWord { get; private set; }
+
     /// <param name="pxPerUnit">Pixels per UI unit of the text (canvas scale times the hierarchy's).</param>
     /// <param name="maxWidth">The width lines may take when wrapping, in pixels.</param>
     public void Build(IReadOnlyList<TextRun> runs, float pxPerUnit, float maxWidth, bool wrap, float letterSpacingPx, float lineSpacing, float baseSize, bool baseBold, UiFonts fonts)
@@ -22,6 +25,7 @@ internal sealed class TextLayout
         Glyphs.Clear();
         Lines.Clear();
         Width = Height = 0f;
+        BrokeWord = false;
         int lineStart = 0;
         float pen = 0f;
         int breakAt = -1; // index of the first glyph of the next line if we break at the last opportunity
@@ -54,6 +58,7 @@ internal sealed class TextLayout
                 {
                     int cut = breakAt > lineStart ? breakAt : Glyphs.Count;
                     if (cjk && breakAt <= lineStart) cut = Glyphs.Count;
+                    if (cut == Glyphs.Count && !cjk) BrokeWord = true;
                     var moved = Glyphs.GetRange(cut, Glyphs.Count - cut);
                     Glyphs.RemoveRange(cut, Glyphs.Count - cut);
                     EndLine(cut, em, run.Bold);
@@ -69,7 +74,8 @@ internal sealed class TextLayout
                 if (cjk && Glyphs.Count > lineStart) breakAt = Glyphs.Count;
                 Glyphs.Add(new LaidGlyph(cp, pen, adv, em, face, faux, run.Italic, run.Color, blank));
                 pen += adv;
-                if (blank || cjk) breakAt = Glyphs.Count;
+                // A line may also break after a hyphen ("COLOUR-" / "SAFE").
+                if (blank || cjk || cp == '-') breakAt = Glyphs.Count;
             }
         }
         if (Glyphs.Count > lineStart || Lines.Count == 0) EndLine(Glyphs.Count, lastEm, lastBold);

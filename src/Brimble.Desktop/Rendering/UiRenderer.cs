@@ -191,13 +191,50 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawText(in UiDrawItem item, Text text, in CanvasMap map)
+    /// <summary>
+    /// Where the glyphs of a text of <paramref name="canvas"/>'s draw list land in a view of
+    /// <paramref name="viewSize"/> pixels (left, top, width and height in view pixels, y down),
+    /// laid out as they are drawn; null for an empty text.
+    /// </summary>
+    internal (float X, float Y, float Width, float Height)? TextInk(Canvas canvas, in UiDrawItem item, Text text, Vector2 viewSize)
+    {
+        var map = new CanvasMap(canvas.PixelOrigin(viewSize), canvas.ScaleFor(viewSize), canvas.LayoutSize.Y);
+        if (!LayOut(item, text, map, out var topLeft, out float w, out float top)) return null;
+        // Only the glyphs that show: a caret's hidden copy of the text it follows is no ink.
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        float y = top;
+        foreach (var line in layout.Lines)
+        {
+            float x = topLeft.X + text.Alignment switch
+            {
+                TextAlignment.Left => 0f,
+                TextAlignment.Right => w - line.Width,
+                _ => (w - line.Width) * 0.5f,
+            };
+            for (int i = line.First; i < line.First + line.Count; i++)
+            {
+                var g = layout.Glyphs[i];
+                if (g.Blank || g.Color.A <= 0.01f) continue;
+                x0 = MathF.Min(x0, x + g.X);
+                x1 = MathF.Max(x1, x + g.X + g.Advance);
+                y0 = MathF.Min(y0, y);
+                y1 = MathF.Max(y1, y + line.Height);
+            }
+            y += line.Height;
+        }
+        return x1 > x0 ? (x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    /// <summary>Lays <paramref name="text"/> out in its box (shrinking it as it asks); false for an empty text.</summary>
+    private bool LayOut(in UiDrawItem item, Text text, in CanvasMap map, out Vector2 topLeft, out float w, out float top)
     {
         var runs = text.Runs;
-        if (runs.Count == 0) return;
         var rect = item.Rect;
-        var topLeft = map.ToPixels(new Vector2(rect.X, rect.YMax));
-        float w = rect.Width * map.Scale, h = rect.Height * map.Scale;
+        topLeft = map.ToPixels(new Vector2(rect.X, rect.YMax));
+        w = rect.Width * map.Scale;
+        top = topLeft.Y;
+        if (runs.Count == 0) return false;
+        float h = rect.Height * map.Scale;
         float pxPerUnit = map.Scale * MathF.Abs(item.Frame.Scale.Y);
         var fontSet = Fonts;
 
@@ -206,17 +243,24 @@ internal sealed class UiRenderer : IDisposable
         {
             float u = pxPerUnit * k;
             layout.Build(runs, u, w, text.WordWrap, text.LetterSpacing * u, text.LineSpacing, text.FontSize, text.Bold, fontSet);
-            bool fits = layout.Height <= h + 0.5f && (text.WordWrap || layout.Width <= w + 0.5f);
+            bool fits = layout.Height <= h + 0.5f && (text.WordWrap ? !layout.BrokeWord : layout.Width <= w + 0.5f);
             if (!text.ShrinkToFit || fits || text.FontSize * k * 0.92f < text.MinFontSize) break;
             k *= 0.92f;
         }
 
-        float top = topLeft.Y + text.VerticalAlignment switch
+        top += text.VerticalAlignment switch
         {
             TextVerticalAlignment.Top => 0f,
             TextVerticalAlignment.Bottom => h - layout.Height,
             _ => (h - layout.Height) * 0.5f,
         };
+        return true;
+    }
+
+    private void DrawText(in UiDrawItem item, Text text, in CanvasMap map)
+    {
+        if (!LayOut(item, text, map, out var topLeft, out float w, out float top)) return;
+        float pxPerUnit = map.Scale * MathF.Abs(item.Frame.Scale.Y);
 
         var shadow = text.GetComponent<Shadow>() is { Enabled: true } s ? s : null;
         var outline = text.GetComponent<Outline>() is { Enabled: true } o ? o : null;

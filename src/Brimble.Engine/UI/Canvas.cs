@@ -72,6 +72,11 @@ public sealed class Canvas : Component
     /// <summary>The largest UI scale this canvas's content was found to take unclipped (<see cref="UiScaleFit"/>).</summary>
     internal float FitCap { get; set; } = float.PositiveInfinity;
 
+    /// <summary>Where each graphic inside the canvas stood at 100 % at the last fit check, and the list being filled for the next (<see cref="UiScaleFit"/>).</summary>
+    internal Dictionary<Graphic, UiRect> FitSeen { get; set; } = new();
+
+    internal Dictionary<Graphic, UiRect> FitSeenNext { get; set; } = new();
+
     /// <summary>The canvas's own rectangle, in its units: the reference size over the UI scale.</summary>
     public Vector2 LayoutSize => ReferenceSize / uiScale;
 

@@ -23,6 +23,15 @@ public sealed class RectTransform : Component
     /// </summary>
     public Vector2 MaxSize { get; set; }
 
+    /// <summary>
+    /// When set, the room (UI units) the element leaves free on each side of its parent: if its
+    /// width at its scale would take more than the parent's width less that room, it draws smaller
+    /// (about its pivot, across and up alike) just enough to fit. It never grows, so in a parent
+    /// wide enough it changes nothing; it lets a bar built for the designed canvas stay whole
+    /// between the corner buttons at a larger UI scale.
+    /// </summary>
+    public float? FitWidthMargin { get; set; }
+
     /// <summary>Anchors both corners at one point of the parent.</summary>
     public void SetAnchors(Vector2 point) { AnchorMin = point; AnchorMax = point; }
 
@@ -75,6 +84,11 @@ public sealed class RectTransform : Component
         var rect = LocalRect(p.Local);
         var ls = Transform.LocalScale;
         var s = new Vector2(ls.X, ls.Y) * FeedbackScale;
+        if (FitWidthMargin is { } margin)
+        {
+            float room = MathF.Max(0f, p.Local.Width - 2f * margin), width = rect.Width * MathF.Abs(s.X);
+            if (width > room && width > 0f) s *= room / width;
+        }
         if (s == Vector2.One) return new UiFrame(rect, p.Scale, p.Offset);
         var pivot = new Vector2(rect.X + rect.Width * Pivot.X, rect.Y + rect.Height * Pivot.Y);
         // Own space to the parent's: q = pivot + (x - pivot) * s.

@@ -3,7 +3,8 @@ namespace Brimble.Engine.UI;
 /// <summary>
 /// Keeps every canvas unclipped at the player's UI scale, whatever its screens: a canvas draws at
 /// the scale asked for unless some graphic it shows whole inside its rectangle at 100 % would
-/// then reach past the edge; it then takes the largest scale (found to a few hundredths) at which
+/// then reach past the edge (a graphic still fading in or out, or not standing where it stood at
+/// the last check, is on its way and does not count); it then takes the largest scale (found to a few hundredths) at which
 /// none does, and keeps that cap (it never grows back while the scale asked for stays the same,
 /// so a screen that slides in does not make the others jump twice). Graphics that already lie
 /// partly outside at 100 % (a banner tucked past the edge, lines resting above the view) are
@@ -14,6 +15,13 @@ internal static class UiScaleFit
 {
     /// <summary>How far (canvas units) a graphic may lie past the edge and still count as inside.</summary>
     private const float Tolerance = 1f;
+
+    /// <summary>
+    /// How opaque its groups must make a graphic for it to count: what is still fading in or out is
+    /// on its way (a bar sliding in from the edge as it fades in), and its passing place says
+    /// nothing about the room the screen needs.
+    /// </summary>
+    private const float SettledAlpha = 0.99f;
 
     /// <summary>Binary-search steps between 1 and a scale that clips.</summary>
     private const int Steps = 7;
@@ -32,8 +40,17 @@ internal static class UiScaleFit
         UiWorld.CollectDrawList(canvas, items);
         inside.Clear();
         var whole = canvas.LayoutSize;
+        var seen = canvas.FitSeen;
+        var now = canvas.FitSeenNext;
+        now.Clear();
         for (int i = 0; i < items.Count; i++)
-            if (items[i].Graphic is not null && items[i].Alpha > 0.01f && Inside(items[i].Rect, whole)) inside.Add(i);
+        {
+            if (items[i].Graphic is not { } graphic || items[i].Alpha < SettledAlpha || !Inside(items[i].Rect, whole)) continue;
+            now[graphic] = items[i].Rect;
+            // Only what stands where it stood at the last check: a bar sliding in is on its way.
+            if (seen.TryGetValue(graphic, out var was) && was == items[i].Rect) inside.Add(i);
+        }
+        (canvas.FitSeen, canvas.FitSeenNext) = (now, seen);
 
         if (inside.Count == 0 || Fits(canvas, target, items, trial, inside))
         {

@@ -17,9 +17,11 @@ namespace Brimble.Game;
 /// </code>
 /// with <c>GameUi.TourTarget(button, BotTour.SettingsOpen)</c> on the start screen's settings
 /// button, and likewise on the screen's close button. A screen whose steps depend on what it
-/// shows gives a plan instead of a list (the skin panel's <see cref="SkinTour"/>). Steps that
-/// change a setting should put it back (the vibration switch is pressed twice). While a rewarded
-/// video a step asked for is showing, the stop waits and the bot may press the video's own controls.
+/// shows gives a plan instead of a list (the skin panel's <see cref="SkinTour"/>, the settings'
+/// <see cref="SettingsTour"/>). Steps that change a setting should put it back: the vibration
+/// switch is pressed twice, the accessibility settings come back to where they began every third
+/// visit. While a rewarded video a step asked for is showing, the stop waits and the bot may press
+/// the video's own controls.
 /// </para>
 /// <para>
 /// The reward screens are not reached from the start screen but met in play: the daily bonus at
@@ -43,6 +45,9 @@ public static class BotTour
 
     public const string SettingsOpen = "settings: open";
     public const string SettingsVibration = "settings: vibration";
+    public const string SettingsColorBlind = "settings: colour-safe paint";
+    public const string SettingsReducedMotion = "settings: reduced motion";
+    public const string SettingsUiSize = "settings: UI size";
     public const string SettingsClose = "settings: close";
     public const string LevelPacksOpen = "level packs: open";
     public const string LevelPacksWatch = "level packs: watch a video";
@@ -72,7 +77,7 @@ public static class BotTour
     /// <summary>Every screen a player can reach from the start screen, and how the bot visits it.</summary>
     public static readonly IReadOnlyList<BotTourStop> Stops =
     [
-        new("settings", [SettingsOpen, SettingsVibration, SettingsVibration, SettingsClose]),
+        new("settings", () => new SettingsTour()),
         new("skins", () => new SkinTour()),
         // An item's video when the item the bot picks costs one (and a video has loaded), else the item's level;
         // the first opening starts the first item by itself, with neither.

@@ -210,9 +210,17 @@ public sealed class GameScene
             var canvasObject = new GameObject(scene, "Letters Canvas");
             canvasObject.AddComponent<RectTransform>();
             canvasObject.AddComponent<Canvas>().Layer = UiLayer.PlayField;
-            var strip = new GameObject(scene, "Letters Strip", canvasObject.Transform);
+            // The strip's heights are counted from the foot of a band across the top quarter of the
+            // view as designed; the band keeps that height at any UI scale, so the strip stays
+            // under the title and the counter rather than riding up into them.
+            var band = new GameObject(scene, "Letters Band", canvasObject.Transform).AddComponent<RectTransform>();
+            band.AnchorMin = new Vector2(0f, 1f);
+            band.AnchorMax = Vector2.One;
+            band.Pivot = new Vector2(0.5f, 1f);
+            band.SizeDelta = new Vector2(0f, Canvas.DefaultReferenceSize.Y * 0.25f);
+            var strip = new GameObject(scene, "Letters Strip", band.Transform);
             var stripRect = strip.AddComponent<RectTransform>();
-            stripRect.SetAnchors(new Vector2(0.5f, 0.75f));
+            stripRect.SetAnchors(new Vector2(0.5f, 0f));
             stripRect.SizeDelta = new Vector2(960f, 150f);
             // No wider than the view less a margin, at any UI scale.
             GameUi.Fluid(stripRect, 40f);
@@ -277,7 +285,7 @@ public sealed class GameScene
         PaintFill.renderTexture = PaintTexture;
         PaintFill.paintCamera = PaintCamera;
         PlatformController.paintFill = PaintFill;
-        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan);
+        MenuScreensBuilder.Compose(scene, assets, MenuManager, LevelManager, LevelCompletePanel, MainCamera, d.mainCamera.playFieldSpan, GameController.coinObj?.GetComponent<RectTransform>());
         BonusPanelBuilder.Compose(scene, MenuManager, CoinModel);
         SkinPanelBuilder.Compose(this, skinValues, skinCatalogue);
         DailyBonus = DailyBonusBuilder.Compose(scene, DailyBonusDefinition.Read(assets), MenuManager, PlatformController.Transform);

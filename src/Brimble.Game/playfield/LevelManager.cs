@@ -625,7 +625,9 @@ public sealed class LevelManager : Component
             return;
         }
         levelTextTargetPosX = rect.AnchoredPosition.X;
-        rect.AnchoredPosition = rect.AnchoredPosition with { X = 0f };
+        // The bar comes in from the left edge of the view, wherever along the foot it is anchored.
+        float parentWidth = rect.ParentRect?.CanvasRect().Width ?? 0f;
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = -rect.AnchorMin.X * parentWidth };
         group.Alpha = 0f;
 
         var tweens = Scene.Tweens;

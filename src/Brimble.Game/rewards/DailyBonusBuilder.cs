@@ -70,6 +70,10 @@ public static class DailyBonusBuilder
             cards.Add(ComposeCard(scene, panelRect, i, data.cards[i], data.givedBonusBackColor, skins));
 
         var okRect = GameUi.RewardButton(scene, panelRect, "Ok Button", OkText, new Vector2(0f, OkBottom), OkSize, 72f, video: false, menu.CloseDailyBonusPanel, out _);
+        // Hung from the top under the last card, so that where the screen cannot take the whole UI
+        // size it stays under the cards rather than over them.
+        okRect.SetAnchors(new Vector2(0.5f, 1f));
+        okRect.AnchoredPosition = new Vector2(0f, OkBottom - Brimble.Engine.UI.Canvas.DefaultReferenceSize.Y);
         var target = okRect.AddComponent<BotTarget>();
         target.priority = OkPriority;
         target.tourStep = BotTour.DailyBonusClose;

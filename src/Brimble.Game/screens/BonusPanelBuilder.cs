@@ -40,6 +40,39 @@ public static class BonusPanelBuilder
     /// <summary>Between coins across a row and between rows, in the group's units (a coin is 1.4 across).</summary>
     public const float CoinSpacing = 1.6f, RowSpacing = 1.4f;
 
+    /// <summary>
+    /// Where the panel's parts stand, their middles in canvas units up from the bottom of the view:
+    /// as designed on the full canvas, and lower and closer together on the shortest one (the
+    /// largest UI scale), so the coins' area over them keeps room; in between, in proportion.
+    /// </summary>
+    public static readonly Stand Claim = new(390f, 80f), Video = new(590f, 240f), Amount = new(800f, 418f);
+
+    /// <summary>The video button's height, and the amount's pill's.</summary>
+    public const float VideoHeight = 170f, AmountHeight = 150f;
+
+    /// <summary>The coins' area as built (width and height), how far under the top of the view its top is, and the room kept over the amount.</summary>
+    public const float AreaWidth = 860f, AreaHeight = 440f, AreaTop = 560f, AreaGap = 20f;
+
+    /// <summary>
+    /// A height up the view that goes from <paramref name="Designed"/> on the designed canvas to
+    /// <paramref name="Shortest"/> on the shortest one: a share of the view's height (the anchor) plus a foot.
+    /// </summary>
+    public readonly record struct Stand(float Designed, float Shortest)
+    {
+        private const float Tall = 1920f, Short = 1280f;
+
+        public float Rise => (Designed - Shortest) / (Tall - Short);
+
+        public float Foot => Designed - Rise * Tall;
+
+        /// <summary>Places <paramref name="rect"/>'s middle at this height, centred across.</summary>
+        public void Place(RectTransform rect)
+        {
+            rect.SetAnchors(new Vector2(0.5f, Rise));
+            rect.AnchoredPosition = new Vector2(0f, Foot);
+        }
+    }
+
     /// <summary>How far in front of the main camera the 3D layer stands, in world units.</summary>
     public const float LayerDepth = 10f;
 
@@ -56,7 +89,15 @@ public static class BonusPanelBuilder
     public static void Compose(Scene scene, MenuManager menu, CoinModel? coins)
     {
         var root = Canvas(scene, "Bonus Panel Canvas", UiLayer.Screens, SortOrder);
-        var area = Place(scene, root, "Bonus Coins Area", new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(860f, 440f));
+        // The coins' area hangs under the title and reaches down to just over the video button:
+        // as built on the designed canvas, lower (its coins smaller) where the view is short.
+        var area = Place(scene, root, "Bonus Coins Area", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(AreaWidth, AreaHeight));
+        area.AnchorMin = new Vector2(0.5f, Amount.Rise);
+        area.AnchorMax = new Vector2(0.5f, 1f);
+        area.Pivot = new Vector2(0.5f, 1f);
+        area.AnchoredPosition = new Vector2(0f, -AreaTop);
+        area.SizeDelta = new Vector2(AreaWidth, -AreaTop - (Amount.Foot + AmountHeight / 2f + AreaGap));
+        area.MaxSize = new Vector2(0f, AreaHeight);
         ComposeButtons(scene, root, menu);
         Compose3D(scene, area, menu, coins);
     }
@@ -87,7 +128,8 @@ public static class BonusPanelBuilder
     /// <summary>The video button: the video icon, "GET" and the multiplier badge on the green face.</summary>
     private static BotTarget ComposeVideoButton(Scene scene, RectTransform panel, MenuManager menu)
     {
-        var rect = Place(scene, panel, "Get Coin Button", new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(640f, 170f));
+        var rect = Place(scene, panel, "Get Coin Button", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(640f, VideoHeight));
+        Video.Place(rect);
         var face = Sliced(rect, UiSprites.RoundedRect(64f), MenuScreensBuilder.PlayColor, raycast: true);
         var edge = face.AddComponent<Shadow>();
         edge.EffectColor = MenuScreensBuilder.PlayEdge;
@@ -119,7 +161,8 @@ public static class BonusPanelBuilder
     /// <summary>The plain claim: a white pill with dark words, quieter than the video button.</summary>
     private static void ComposeClaim40(Scene scene, RectTransform panel, MenuManager menu, BotTarget offer)
     {
-        var rect = Place(scene, panel, "Claim 40 Button", new Vector2(0.5f, 0f), new Vector2(0f, 390f), new Vector2(460f, 106f));
+        var rect = Place(scene, panel, "Claim 40 Button", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(460f, 106f));
+        Claim.Place(rect);
         var shadow = Stretched(scene, rect, "Shadow", -18f);
         shadow.AnchoredPosition = new Vector2(0f, -6f);
         Sliced(shadow, UiSprites.SoftRect(58f, 18f), new Color(0.05f, 0.06f, 0.2f, 0.22f));
@@ -147,6 +190,7 @@ public static class BonusPanelBuilder
         anchor.area = area;
         anchor.depth = LayerDepth;
         anchor.canvasUnitsPerUnit = CanvasUnitsPerUnit;
+        anchor.builtHeight = AreaHeight;
 
         var layer = new GameObject(scene, "Bonus Level Panel 3D", anchorObject.Transform);
         menu.bonusLevelPanel3D = layer;
@@ -163,7 +207,8 @@ public static class BonusPanelBuilder
         var amountLayer = amountCanvas.AddComponent<Canvas>();
         amountLayer.Layer = UiLayer.Screens;
         amountLayer.SortOrder = AmountSortOrder;
-        var pill = Place(scene, canvasRect, "Bonus Panel Anim Part", new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(520f, 150f));
+        var pill = Place(scene, canvasRect, "Bonus Panel Anim Part", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, AmountHeight));
+        Amount.Place(pill);
         var pillShadow = Stretched(scene, pill, "Shadow", -26f);
         pillShadow.AnchoredPosition = new Vector2(0f, -8f);
         Sliced(pillShadow, UiSprites.SoftRect(80f, 26f), GameUi.CardShadow);

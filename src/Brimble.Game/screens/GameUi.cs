@@ -54,6 +54,14 @@ public static class GameUi
         return panel;
     }
 
+    /// <summary>Keeps <paramref name="element"/>, at the top of the view, clear of the coin counter at the top right (<see cref="KeepClear"/>).</summary>
+    public static KeepClear ClearOfCounter(RectTransform element, RectTransform? counter)
+    {
+        var keep = element.AddComponent<KeepClear>();
+        keep.other = counter;
+        return keep;
+    }
+
     /// <summary>A menu button on <paramref name="rect"/>: tinted while pressed, with the press feedback, running <paramref name="press"/>.</summary>
     public static Button MakeButton(RectTransform rect, Action press)
     {

@@ -21,6 +21,9 @@ public static class LevelBarsBuilder
     /// <summary>Canvas units per unit of the milestone bar.</summary>
     public const float MilestoneScale = 7f;
 
+    /// <summary>The room kept between the milestone bar and the corner buttons either side of it, in canvas units.</summary>
+    public const float MilestoneGap = 16f;
+
     /// <summary>Canvas units per unit of the level bar.</summary>
     public const float LevelBarScale = 6f;
 
@@ -51,11 +54,14 @@ public static class LevelBarsBuilder
 
     private static void ComposeMilestoneBar(Scene scene, RectTransform root, LevelManager levelManager)
     {
-        // Slides in from the left edge to the middle of the view, at the foot of the play field.
-        var rect = Place(scene, root, "Milestone Bar", new Vector2(0f, 0f), new Vector2(540f, 150f), new Vector2(60f, 24f));
+        // Slides in from the left edge to the middle of the view, at the foot of the play field:
+        // anchored at the middle, so it stays centred between the side buttons at any UI scale.
+        var rect = Place(scene, root, "Milestone Bar", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(60f, 24f));
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.Transform.LocalScale = new Vector3(MilestoneScale, MilestoneScale, 1f);
         rect.AddComponent<CanvasGroup>();
+        // Narrower than the room between the corner buttons, whatever the UI scale.
+        rect.FitWidthMargin = MenuScreensBuilder.SideColumnX + MenuScreensBuilder.SideButtonSize / 2f + MilestoneGap;
 
         // The face and shadow stand on the bar's foot; the pill fits their height to the dots shown.
         const float reach = 2.5f;

@@ -31,6 +31,9 @@ public static class LevelCompleteBuilder
     /// <summary>The level bar's scale on this screen, a little under its own.</summary>
     public const float LevelBarScreenScale = 5.5f;
 
+    /// <summary>The width of the level bar's card with its shadow, in bar units, and the least room kept between it and the view's sides, in canvas units.</summary>
+    public const float LevelBarRoomWidth = 134f, LevelBarMargin = 32f;
+
     /// <summary>Side of the done badge in canvas units, and its middle under the top of the view, between the letters strip and the platform.</summary>
     public const float DoneSize = 230f, DoneTop = 555f;
 
@@ -62,12 +65,15 @@ public static class LevelCompleteBuilder
         panel.doneImage = doneImage;
 
         panel.nextButton = NextButton(scene, panelRect);
-        panel.levelBar = ComposeLevelBar(scene, root, LevelBarTop);
+        // Held from the foot of the view, over the Next button, so that the two keep apart at any UI
+        // scale; the room it stands in shrinks it when the view is narrower than the card and its shadow.
+        var room = Place(scene, root, "Level Bar Room", new Vector2(0.5f, 0f), new Vector2(0f, 1920f - LevelBarTop), new Vector2(LevelBarRoomWidth * LevelBarScreenScale, 60f * LevelBarScreenScale));
+        room.FitWidthMargin = LevelBarMargin;
+        panel.levelBar = ComposeLevelBar(scene, room, LevelBarTop);
         var holder = panel.levelBar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         holder.Transform.LocalScale = new Vector3(LevelBarScreenScale, LevelBarScreenScale, 1f);
-        // Held from the foot of the view, over the Next button, so that the two keep apart at any UI scale.
-        holder.SetAnchors(new Vector2(0.5f, 0f));
-        holder.AnchoredPosition = new Vector2(-LevelBar.ShownX * LevelBarScreenScale, 1920f - LevelBarTop);
+        holder.SetAnchors(new Vector2(0.5f, 0.5f));
+        holder.AnchoredPosition = new Vector2(-LevelBar.ShownX * LevelBarScreenScale, 0f);
         panel.shineTexture = ShineBand();
         if (colors.doneParticle.Alive())
         {

@@ -86,9 +86,9 @@ public static class MenuScreensBuilder
     /// <summary>
     /// Composes the screens into <paramref name="scene"/> and wires them to
     /// <paramref name="menu"/>; the painted percent the <paramref name="levels"/> manager writes is
-    /// the HUD's percent.
+    /// the HUD's percent, which keeps clear of the <paramref name="coinCounter"/>.
     /// </summary>
-    public static void Compose(Scene scene, AssetLibrary assets, MenuManager menu, LevelManager levels, LevelCompletePanel levelCompletePanel, Camera mainCamera, Vector2 playFieldSpan)
+    public static void Compose(Scene scene, AssetLibrary assets, MenuManager menu, LevelManager levels, LevelCompletePanel levelCompletePanel, Camera mainCamera, Vector2 playFieldSpan, RectTransform? coinCounter)
     {
         var root = Canvas(scene, "Menu Canvas", UiLayer.Screens);
         var hudRoot = Canvas(scene, "HUD Canvas", UiLayer.PlayField);
@@ -100,7 +100,7 @@ public static class MenuScreensBuilder
         framing.band = StartFieldBand;
         framing.playFieldSpan = playFieldSpan;
         menu.startPanel.framing = framing;
-        menu.gamePlayPanel = ComposeHud(scene, hudRoot, levels, menu.sticker);
+        menu.gamePlayPanel = ComposeHud(scene, hudRoot, levels, menu.sticker, coinCounter);
         menu.levelCompletePanel = levelCompletePanel;
         ComposeSettings(scene, menu);
         menu.exitDialog = ComposeExitDialog(scene, menu);
@@ -248,7 +248,7 @@ public static class MenuScreensBuilder
 
     // ---- the HUD ----
 
-    private static GamePlayPanel ComposeHud(Scene scene, RectTransform root, LevelManager levels, Sticker? sticker)
+    private static GamePlayPanel ComposeHud(Scene scene, RectTransform root, LevelManager levels, Sticker? sticker, RectTransform? coinCounter)
     {
         var rect = Stretched(scene, root, "Game Play Panel");
         var group = rect.AddComponent<CanvasGroup>();
@@ -256,7 +256,11 @@ public static class MenuScreensBuilder
         group.Interactable = false;
         var hud = rect.AddComponent<GamePlayPanel>();
 
-        var title = Label(scene, rect, "Percent Title", PercentTitleText, 34f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(420f, 48f));
+        // The caption and the value stand on one block at the top centre, which moves over to the
+        // free side when the counter at the top right would reach it (a larger UI scale).
+        var block = Place(scene, rect, "Percent Block", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PercentBlockWidth, 240f), pivot: new Vector2(0.5f, 1f));
+        ClearOfCounter(block, coinCounter);
+        var title = Label(scene, block, "Percent Title", PercentTitleText, 34f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(PercentBlockWidth, 48f));
         title.Bold = true;
         title.LetterSpacing = 6f;
         OverPlayField(title, Muted, LevelBarsBuilder.InkOnDark);
@@ -265,7 +269,7 @@ public static class MenuScreensBuilder
         OverPlayField(titleCaret.caret!, Ink, LevelBarsBuilder.InkOnDark);
         hud.percentTitleCursor = titleCaret.GameObject;
 
-        var value = Label(scene, rect, "Level Percent Text", "0", 112f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -146f), new Vector2(520f, 130f));
+        var value = Label(scene, block, "Level Percent Text", "0", 112f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -146f), new Vector2(PercentBlockWidth, 130f));
         value.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -5f);
         OverPlayField(value, Ink, LevelBarsBuilder.InkOnDark);
         var sign = Caret(scene, value, "Percent Sign", Ink);
@@ -305,6 +309,9 @@ public static class MenuScreensBuilder
         ink.onDark = onDark;
         ink.shadowOnDark = new Color(0.05f, 0.06f, 0.16f, 0.45f);
     }
+
+    /// <summary>The width of the painted percent's block (its caption and value): room for "100%".</summary>
+    public const float PercentBlockWidth = 330f;
 
     /// <summary>The percent sign after the painted percent: a little smaller than the digits.</summary>
     public const string PercentSign = "<size=55%>%</size>";
@@ -353,13 +360,17 @@ public static class MenuScreensBuilder
         menu.vibrOnSprite = UiSprites.Icon(UiIcon.VibrationOn);
         menu.vibrOffSprite = UiSprites.Icon(UiIcon.VibrationOff);
 
-        var access = rect.AddComponent<Accessibility>();
+        // On an object of its own, always active: the stored settings apply from the launch on, not from the first opening of the panel.
+        var access = new GameObject(scene, "Accessibility").AddComponent<Accessibility>();
         var paint = SettingRow(scene, card, "Color Blind Button", ColorBlindLabel, UiIcon.Eye, SettingsRowTop + SettingsRowStep, access.OnColorBlindButton);
         (access.colorBlindState, access.colorBlindText) = (paint.Face, paint.Label);
+        TourTarget(paint.Row, BotTour.SettingsColorBlind);
         var motion = SettingRow(scene, card, "Reduced Motion Button", ReducedMotionLabel, UiIcon.Motion, SettingsRowTop + 2f * SettingsRowStep, access.OnReducedMotionButton);
         (access.reducedMotionState, access.reducedMotionText) = (motion.Face, motion.Label);
+        TourTarget(motion.Row, BotTour.SettingsReducedMotion);
         var size = SettingRow(scene, card, "UI Scale Button", UiScaleLabel, UiIcon.Magnifier, SettingsRowTop + 3f * SettingsRowStep, access.OnUiScaleButton);
         (access.uiScaleState, access.uiScaleText) = (size.Face, size.Label);
+        TourTarget(size.Row, BotTour.SettingsUiSize);
 
         // The privacy policy.
         var privacy = Place(scene, card, "Privacy Policy Button", new Vector2(0.5f, 1f), new Vector2(0f, SettingsRowTop + 4f * SettingsRowStep - 15f), new Vector2(-2f * SettingsRowInset, 130f));
@@ -430,12 +441,15 @@ public static class MenuScreensBuilder
         var card = Fluid(Card(scene, rect, "Card", Vector2.Zero, new Vector2(820f, 620f), 16f, UiSprites.SoftRect(70f, 30f), faceTakesPointer: true), 40f);
         var title = Label(scene, card, "Title", ExitTitle, 68f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(700f, 100f));
         title.LetterSpacing = 3f;
-        var message = Label(scene, card, "Message", ExitMessage, 42f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(660f, 130f));
+        // The message wraps in the card less a margin each side, however narrow the card is.
+        var message = Label(scene, card, "Message", ExitMessage, 42f, Muted, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(-160f, 130f));
+        message.Rect.AnchorMin = new Vector2(0f, 1f);
+        message.Rect.AnchorMax = new Vector2(1f, 1f);
         message.WordWrap = true;
 
-        var no = DialogButton(scene, card, "No Button", ExitNo, new Vector2(170f, 120f), PlayColor, PlayEdge, Color.White, menu.ExitDialogNo);
+        var no = DialogButton(scene, card, "No Button", ExitNo, right: true, PlayColor, PlayEdge, Color.White, menu.ExitDialogNo);
         no.AddComponent<BotTarget>().priority = ExitNoPriority;
-        var yes = DialogButton(scene, card, "Yes Button", ExitYes, new Vector2(-170f, 120f), Slot, Color.FromHex("#B9C0D4"), Ink, menu.ExitDialogYes);
+        var yes = DialogButton(scene, card, "Yes Button", ExitYes, right: false, Slot, Color.FromHex("#B9C0D4"), Ink, menu.ExitDialogYes);
 
         var dialog = rect.AddComponent<ExitDialog>();
         dialog.group = group;
@@ -447,14 +461,30 @@ public static class MenuScreensBuilder
         return dialog;
     }
 
-    private static Button DialogButton(Scene scene, RectTransform card, string name, string text, Vector2 position, Color face, Color edge, Color ink, Action press)
+    /// <summary>The dialog's buttons: their width in the designed card, how far each stands in from the middle of its half of the card, and how high.</summary>
+    public const float DialogButtonWidth = 300f, DialogButtonInward = 35f, DialogButtonY = 120f;
+
+    /// <summary>
+    /// A dialog button in the left or <paramref name="right"/> half of the card: as designed in the
+    /// full card, and narrower in a narrow one, keeping the same gap between the two.
+    /// </summary>
+    private static Button DialogButton(Scene scene, RectTransform card, string name, string text, bool right, Color face, Color edge, Color ink, Action press)
     {
-        var rect = Place(scene, card, name, new Vector2(0.5f, 0f), position, new Vector2(300f, 136f));
+        var rect = Place(scene, card, name, new Vector2(0.5f, 0f), new Vector2(right ? -DialogButtonInward : DialogButtonInward, DialogButtonY), new Vector2(DialogButtonWidth, 136f));
+        rect.AnchorMin = new Vector2(right ? 0.5f : 0f, 0f);
+        rect.AnchorMax = new Vector2(right ? 1f : 0.5f, 0f);
+        // In the designed card (820 wide) each half less this is the designed width.
+        rect.SizeDelta = rect.SizeDelta with { X = DialogButtonWidth - 410f };
         var image = Sliced(rect, UiSprites.RoundedRect(52f), face);
         image.RaycastTarget = true;
         image.AddComponent<Shadow>().EffectColor = edge;
         image.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -10f);
-        Label(scene, rect, "Label", text, 56f, ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(280f, 120f)).LetterSpacing = 3f;
+        var label = Label(scene, rect, "Label", text, 56f, ink, bold: true, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(-20f, 120f));
+        label.Rect.AnchorMin = new Vector2(0f, 0.5f);
+        label.Rect.AnchorMax = new Vector2(1f, 0.5f);
+        label.LetterSpacing = 3f;
+        label.ShrinkToFit = true;
+        label.MinFontSize = 36f;
         var button = MakeButton(rect, press);
         button.TargetGraphic = image;
         return button;

@@ -111,15 +111,18 @@ public static class SkinPanelBuilder
             }
         }
 
-        ComposePanel(scene, skins);
+        ComposePanel(scene, skins, game.GameController.coinObj?.GetComponent<RectTransform>());
         ComposeOffer(scene, skins);
         DressSkinButton(scene, game.MenuManager, skins);
         game.MenuManager.skinPanel = skins.skinPanel?.GameObject;
     }
 
+    /// <summary>The title's box (room for "SKINS"), the back button's size and how far its right edge is from the left of the view, in canvas units.</summary>
+    public const float TitleWidth = 290f, BackButtonSize = 124f, BackButtonRight = 100f + BackButtonSize / 2f;
+
     // ---- the panel ----
 
-    private static void ComposePanel(Scene scene, SkinManager skins)
+    private static void ComposePanel(Scene scene, SkinManager skins, RectTransform? counter)
     {
         var root = Canvas(scene, "Skin Canvas", UiLayer.Screens, PanelSortOrder);
         var panel = Stretched(scene, root, "Skin Panel");
@@ -134,11 +137,17 @@ public static class SkinPanelBuilder
             return true;
         };
 
-        var title = Label(scene, panel, "Title", TitleText, 76f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(520f, 110f));
+        // Between the back button and the coin counter, moving over and shrinking where the counter would reach it (a larger UI size).
+        var title = Label(scene, panel, "Title", TitleText, 76f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(TitleWidth, 110f));
         title.LetterSpacing = 8f;
+        title.ShrinkToFit = true;
+        title.MinFontSize = 40f;
+        var clear = GameUi.ClearOfCounter(title.Rect, counter);
+        clear.margin = BackButtonRight + clear.gap;
+        clear.narrow = true;
         title.AddComponent<Shadow>().EffectColor = new Color(1f, 1f, 1f, 0.85f);
 
-        var back = RoundButton(scene, panel, "Back Button", new Vector2(0f, 1f), new Vector2(100f, -120f), 124f, UiIcon.Back, Ink, skins.OnSkinButton);
+        var back = RoundButton(scene, panel, "Back Button", new Vector2(0f, 1f), new Vector2(100f, -120f), BackButtonSize, UiIcon.Back, Ink, skins.OnSkinButton);
         // The bot leaves the panel, but not in the middle of a random unlock or before its OK.
         var backTarget = back.AddComponent<BotTarget>();
         backTarget.priority = ClosePriority;

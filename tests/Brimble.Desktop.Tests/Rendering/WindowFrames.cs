@@ -38,9 +38,10 @@ internal static class WindowFrames
     /// <summary>
     /// The game built as <see cref="BuildGame"/> does (or on <paramref name="settings"/>), run until
     /// its menu has started; the daily bonus a fresh profile opens on is closed the way a player
-    /// does, its card given and OK clicked through the window's pointer, and the camera let come back.
+    /// does, its card given and OK clicked through the window's pointer (after <paramref name="whileDailyBonusUp"/>
+    /// has looked at it), and the camera let come back.
     /// </summary>
-    public static GameScene StartGame(GameWindow w, Engine.Scene scene, string dataFolder, ISettingsStore? settings = null, Action<GameScene>? configure = null)
+    public static GameScene StartGame(GameWindow w, Engine.Scene scene, string dataFolder, ISettingsStore? settings = null, Action<GameScene>? configure = null, Action<GameScene>? whileDailyBonusUp = null)
     {
         var game = GameScene.Build(new GameContext(scene, settings ?? new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), dataFolder));
         configure?.Invoke(game);
@@ -52,6 +53,7 @@ internal static class WindowFrames
         for (int i = 0; i < 600 && !daily.OkShown; i++) Run(w, scene, 1);
         Assert.True(daily.OkShown, "the daily bonus's OK never showed");
         Run(w, scene, 15);
+        whileDailyBonusUp?.Invoke(game);
         Click(w, scene, daily.okButton!.GetComponent<RectTransform>()!);
         Assert.False(daily.PanelShown, "clicking OK did not close the daily bonus");
         Run(w, scene, (int)((DailyBonusController.PanelSeconds + 0.1f) / Frame));

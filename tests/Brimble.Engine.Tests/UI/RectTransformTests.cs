@@ -55,6 +55,35 @@ public class RectTransformTests
         Assert.Equal(new UiRect(440, 40, 200, 100), button.CanvasRect());
     }
 
+    [Theory]
+    // The canvas's UI scale, the element's width and the room it keeps each side -> its drawn width
+    [InlineData(1f, 737f, 32f, 737f)]      // room enough: as built
+    [InlineData(1.5f, 737f, 32f, 656f)]    // 720 wide less 2 x 32
+    [InlineData(1.5f, 600f, 32f, 600f)]    // narrower than the room: as built
+    [InlineData(3f, 737f, 200f, 0f)]       // no room at all: nothing, never a negative size
+    public void An_element_fitted_to_its_parents_width_draws_smaller_about_its_pivot_and_what_is_on_it_with_it(float uiScale, float width, float margin, float drawn)
+    {
+        var (s, root) = NewCanvas();
+        root.GetComponent<Canvas>()!.UiScale = uiScale;
+        var bar = Child(s, root, r =>
+        {
+            r.SetAnchors(new Vector2(0.5f, 0f));
+            r.SizeDelta = new Vector2(width, 100f);
+            r.AnchoredPosition = new Vector2(0f, 300f);
+            r.FitWidthMargin = margin;
+        });
+        var dot = Child(s, bar, r => { r.SetAnchors(new Vector2(1f, 0.5f)); r.SizeDelta = new Vector2(20f, 20f); });
+        var rect = bar.CanvasRect();
+        float k = drawn / width;
+        Assert.Equal(drawn, rect.Width, 2);
+        Assert.Equal(100f * k, rect.Height, 2);
+        Assert.Equal(root.CanvasRect().Width / 2f, rect.Center.X, 2);
+        Assert.Equal(300f, rect.Center.Y, 2);
+        // The dot on the bar's right end stays on it, as small.
+        Assert.Equal(rect.XMax, dot.CanvasRect().Center.X, 2);
+        Assert.Equal(20f * k, dot.CanvasRect().Width, 2);
+    }
+
     [Fact]
     public void Canvas_group_alphas_multiply_down_the_tree()
     {

@@ -134,8 +134,15 @@ public sealed class BotOfferAndTourTests
         bool vibrationBefore = menu.vibration;
         var openedAtLevel = new List<int>();
         var switched = new List<bool>();
+        // The accessibility settings wake with the scene's first frame.
+        run.StepFrame();
+        var access = Accessibility.Instance!;
+        Assert.Equal((false, false, 100), (access.colorBlindPaint, access.reducedMotion, access.uiScale));
+        // The accessibility settings as each visit leaves them, and whether rounds were played with them on.
+        var leftAfter = new List<(bool Paint, bool Still, int Size)>();
         // The panel is up until the menu's wake fades it out: only later openings count.
         bool wasShowing = menu.SettingsShowing, lastVibration = vibrationBefore;
+        int framesPlayedWithThemOn = 0;
         // The screens gone to from the start screen; the reward screens are met in play besides.
         var fromStart = stops.Where(s => s.WayOut is null).Select(s => s.Screen).ToHashSet();
         int tours = 2 * fromStart.Count;
@@ -144,6 +151,8 @@ public sealed class BotOfferAndTourTests
         {
             run.StepFrame();
             if (menu.SettingsShowing && !wasShowing) openedAtLevel.Add(levels.MainGameLevel);
+            if (!menu.SettingsShowing && wasShowing && openedAtLevel.Count > leftAfter.Count) leftAfter.Add((access.colorBlindPaint, access.reducedMotion, access.uiScale));
+            if (menu.gameStarted && access.colorBlindPaint && Motion.Of(world.Scene).Reduced && UiWorld.Of(world.Scene).UiScale > 1f) framesPlayedWithThemOn++;
             wasShowing = menu.SettingsShowing;
             if (menu.vibration != lastVibration) switched.Add(menu.vibration);
             lastVibration = menu.vibration;
@@ -165,6 +174,38 @@ public sealed class BotOfferAndTourTests
         Assert.Equal([!vibrationBefore, vibrationBefore, !vibrationBefore, vibrationBefore], switched);
         Assert.Equal(vibrationBefore, world.Settings.GetFlag(StoredKeys.Vibration));
         Assert.False(menu.SettingsShowing);
+        // The first visit turns the accessibility settings on at 125 %, the next takes the UI to 150 %, and the levels between are played so.
+        Assert.Equal([(true, true, 125), (true, true, 150)], leftAfter);
+        Assert.True(framesPlayedWithThemOn > 60 * 10, $"only {framesPlayedWithThemOn} frames of play had the accessibility settings on");
+        Assert.Equal(150, world.Settings.GetInt(StoredKeys.UiScale, 0));
+    }
+
+    [Theory]
+    // The accessibility settings a visit finds, and the steps it takes on them between the vibration's two presses and the close.
+    [InlineData(false, false, 100, new[] { BotTour.SettingsColorBlind, BotTour.SettingsReducedMotion, BotTour.SettingsUiSize })]
+    [InlineData(true, true, 125, new[] { BotTour.SettingsUiSize })]
+    [InlineData(true, true, 150, new[] { BotTour.SettingsColorBlind, BotTour.SettingsReducedMotion, BotTour.SettingsUiSize })]
+    [InlineData(true, false, 100, new[] { BotTour.SettingsReducedMotion, BotTour.SettingsUiSize })]
+    [InlineData(false, false, 150, new[] { BotTour.SettingsUiSize })]
+    public void The_settings_visit_takes_the_accessibility_settings_on_round_their_cycle_and_back(bool paint, bool still, int size, string[] expected)
+    {
+        using var world = new PlayfieldWorld(platformId: null);
+        var access = Accessibility.Instance!;
+        (access.colorBlindPaint, access.reducedMotion, access.uiScale) = (paint, still, size);
+        var plan = new SettingsTour();
+        var steps = new List<string>();
+        while (plan.NextStep() is { } step) steps.Add(step);
+        Assert.Equal([BotTour.SettingsOpen, BotTour.SettingsVibration, BotTour.SettingsVibration, .. expected, BotTour.SettingsClose], steps);
+
+        // Pressing those switches as the plan says leaves the cycle's next state, and three visits close the cycle.
+        foreach (var step in expected)
+        {
+            if (step == BotTour.SettingsColorBlind) access.OnColorBlindButton();
+            else if (step == BotTour.SettingsReducedMotion) access.OnReducedMotionButton();
+            else access.OnUiScaleButton();
+        }
+        bool on = access.uiScale != 100;
+        Assert.Equal((on, on), (access.colorBlindPaint, access.reducedMotion));
     }
 
     [Fact]

@@ -65,6 +65,71 @@ public sealed class AccessibilityTests
         for (int i = 0; i < pack.paintColors.Count; i++) Assert.Equal(pack.paintColors[i], pack.ballPaintMaterials[i].Color);
     }
 
+    /// <summary>Tilts the world to and fro for a while, the balls rolling and painting.</summary>
+    private static void Paint(MenuWorld w, float seconds)
+    {
+        var view = w.Scene.Input.ScreenSize;
+        var points = new[] { new Vector2(0.5f, 0.5f), new Vector2(0.85f, 0.5f), new Vector2(0.85f, 0.2f), new Vector2(0.15f, 0.2f), new Vector2(0.15f, 0.8f), new Vector2(0.85f, 0.8f) };
+        int frames = (int)(seconds * 60f), leg = Math.Max(1, frames / points.Length);
+        w.World.Press(view * points[0]);
+        for (int i = 0; i < frames; i++)
+        {
+            int a = i / leg % points.Length, b = (a + 1) % points.Length;
+            w.World.HoldAt(view * Vector2.Lerp(points[a], points[b], i % leg / (float)leg));
+        }
+        w.World.Release();
+    }
+
+    [Fact]
+    public void Colour_safe_paint_flipped_in_a_round_lays_the_safe_paint_from_then_on_and_what_is_laid_stays_apart_from_the_ground()
+    {
+        using var w = new MenuWorld();
+        w.UntilStartScreenUp();
+        var game = w.Game;
+        var platform = game.PlatformController;
+        var levels = game.LevelManager;
+        // Where the switch is (the settings, on the start screen) nothing of this round is painted
+        // yet: the platform came on wiped paint, and the paint camera waits for the first touch.
+        Assert.False(platform.rendererCamera!.Enabled, "the paint camera paints before the round's first touch");
+
+        w.Menu.OnPlayButton();
+        w.RunFor(0.8f);
+        Paint(w, 2f);
+        float laid = levels.percent;
+        Assert.True(laid > 0f, "the balls painted nothing");
+        var pack = game.ColorManager.currentColorPack!;
+        var ground = platform.platformMaterial!.Color;
+        var own = pack.ballPaintMaterials.Select(m => m.Color).ToList();
+
+        var access = Accessibility.Instance!;
+        access.OnColorBlindButton();
+        for (int i = 0; i < own.Count; i++)
+        {
+            var safe = pack.ballPaintMaterials[i].Color;
+            Assert.Equal(SafePaint.Paint(pack, i, ground, safe: true), safe);
+            Assert.True(ColorVision.WorstDistance(safe, ground) >= ColorVision.MinimumDistance - 0.01f, $"the new paint {safe} on {ground}");
+            // What was laid before keeps the pack's own paint: as the round looked until now, apart from the ground to the usual eye.
+            Assert.True(ColorVision.Distance(own[i], ground) >= ColorVision.MinimumDistance, $"the paint laid before, {own[i]}, on {ground}");
+        }
+        foreach (var ball in w.World.Balls)
+            Assert.Contains(ball.ballPaintRenderer!.SharedMaterial!.Color, pack.ballPaintMaterials.Select(m => m.Color));
+
+        // The round goes on as it was: nothing of the percent is lost, and the balls paint on.
+        Assert.Equal(laid, levels.percent);
+        Assert.True(platform.enableControl);
+        Paint(w, 2f);
+        Assert.True(levels.percent > laid || levels.levelComplete, "the round stopped painting after the switch");
+
+        // Off again in the round: the safe paint laid stays apart from the ground for every eye, and new paint takes the pack's own colours.
+        var safeLaid = pack.ballPaintMaterials.Select(m => m.Color).ToList();
+        access.OnColorBlindButton();
+        for (int i = 0; i < own.Count; i++)
+        {
+            Assert.True(ColorVision.WorstDistance(safeLaid[i], ground) >= ColorVision.MinimumDistance - 0.01f);
+            Assert.Equal(own[i], pack.ballPaintMaterials[i].Color);
+        }
+    }
+
     [Theory]
     [InlineData(137)]
     [InlineData(-5)]

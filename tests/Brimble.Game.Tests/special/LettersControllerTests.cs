@@ -300,7 +300,7 @@ public sealed class LettersControllerTests
         var (rect, group) = Strip(w);
         Assert.False(group.BlocksRaycasts);
         var frame = rect.CanvasRect();
-        var canvas = w.Letters.uiLetterParent!.Parent!.GameObject.GetComponent<Canvas>()!;
+        var canvas = Canvas.RootOf(w.Letters.uiLetterParent!)!;
         // Above the far edge of the platform as the main camera shows it, and below the top of the screen.
         var far = w.World.Game.MainCamera.WorldToViewportPoint(new Vector3(0f, 0f, 8.5f));
         Assert.True(frame.Min.Y / canvas.ReferenceSize.Y > far.Y, $"the strip's bottom {frame.Min.Y} is over the platform (viewport {far.Y})");
