@@ -240,16 +240,26 @@ public static class LevelPacksBuilder
         card.GameObject.SetActive(true);
     }
 
-    /// <summary>The pill at the right of a card: its colour, an icon and a white label.</summary>
+    /// <summary>A card's pill: its width and height, its icon's size and centre from the pill's left, and the gaps after the icon and before the right end that the label keeps.</summary>
+    public const float PillWidth = 236f, PillHeight = 110f, PillIcon = 54f, PillIconX = 56f, PillLabelGap = 12f, PillLabelEnd = 18f;
+
+    /// <summary>
+    /// The pill at the right of a card: its colour, an icon and a white label. The label has the
+    /// room from just past the icon to the pill's rounded end, and a longer one ("PLAY") shrinks
+    /// to it rather than running into the icon.
+    /// </summary>
     private static RectTransform Pill(Scene scene, RectTransform parent, string name, Color color, UiIcon icon, string text, out Text label)
     {
-        var pill = Place(scene, parent, name, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(236f, 110f));
-        var image = Sliced(pill, UiSprites.RoundedRect(55f), color, raycast: true);
+        var pill = Place(scene, parent, name, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(PillWidth, PillHeight));
+        var image = Sliced(pill, UiSprites.RoundedRect(PillHeight / 2f), color, raycast: true);
         image.AddComponent<Shadow>().EffectColor = (color * 0.7f) with { A = 1f };
         image.GetComponent<Shadow>()!.EffectDistance = new Vector2(0f, -8f);
-        Picture(Place(scene, pill, "Icon", new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(54f, 54f)), UiSprites.Icon(icon), Color.White);
-        label = Label(scene, pill, "Label", text, 46f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(26f, 2f), new Vector2(150f, 90f));
+        Picture(Place(scene, pill, "Icon", new Vector2(0f, 0.5f), new Vector2(PillIconX, 0f), new Vector2(PillIcon, PillIcon)), UiSprites.Icon(icon), Color.White);
+        float left = PillIconX + PillIcon / 2f + PillLabelGap, right = PillWidth - PillLabelEnd;
+        label = Label(scene, pill, "Label", text, 46f, Color.White, bold: true, new Vector2(0f, 0.5f), new Vector2((left + right) / 2f, 2f), new Vector2(right - left, 90f));
         label.LetterSpacing = 2f;
+        label.ShrinkToFit = true;
+        label.MinFontSize = 34f;
         return pill;
     }
 

@@ -68,6 +68,23 @@ public class GalleryWindowTests(WindowFixture fixture)
             var end = Capture(w, scene, Shot("gallery-end.png"));
             var last = gallery.allGallaryGroups[^1].allGallarys[^1];
             Assert.True(Share(end, last.rectTransform!, GalleryBuilder.LockedFace, 0.05f) > 0.4f, "the last item is not drawn at the end of the scroll");
+
+            // A fifth gallery level opens the second group: its heading in the open ink, its cards white with their numbers and badges.
+            gallery.ClosePanel();
+            Run(w, scene, 40);
+            gallery.playedGallaryCount = 5;
+            game.MenuManager.OnGallaryButton();
+            Run(w, scene, 30);
+            var second = gallery.allGallaryGroups[1];
+            Assert.True(second.unlocked, "five gallery levels did not open the second group");
+            scroll.VerticalNormalizedPosition = 0.75f;
+            Run(w, scene, 10);
+            var opened = Capture(w, scene, Shot("gallery-second-group.png"));
+            var heading = second.titleUnlock!.Transform.Find("Name")!.GameObject.GetComponent<RectTransform>()!;
+            Assert.True(Count(opened, heading, GalleryBuilder.Ink, 0.12f) > 80, "the open group's heading is not drawn in its ink");
+            var badged = second.allGallarys.First(i => i.withReward);
+            Assert.True(Share(opened, badged.gallaryWithReward!.GetComponent<RectTransform>()!, GalleryBuilder.VideoColor, 0.1f) > 0.3f, "the open group's video badge is not drawn");
+            Assert.True(Share(opened, second.allGallarys[0].rectTransform!, GalleryBuilder.LockedFace, 0.03f) < 0.2f, "the open group's cards still show their lock");
         });
     }
 }

@@ -37,6 +37,14 @@ public class LevelPacksWindowTests(WindowFixture fixture)
             Assert.True(Share(shot, Rect(locked.priceObj!, "Video"), LevelPacksBuilder.VideoColor, 0.08f) > 0.4f, "the video pill is not drawn");
             Assert.True(Count(shot, open.nameText!.Rect, LevelBarsBuilder.Ink, 0.12f) > 80, "the pack's name is not drawn");
             Assert.Equal("0/" + locked.rwCount, locked.rwCountText!.Value);
+            // Each pill's label keeps clear of its icon: just past the icon lies only the pill's colour.
+            foreach (var (pill, color) in new[] { (Rect(open.playUiObj!, "Play Pill"), LevelPacksBuilder.PlayColor), (Rect(locked.priceObj!, "Video"), LevelPacksBuilder.VideoColor) })
+            {
+                var icon = Rect(pill.GameObject, "Icon").CanvasRect();
+                var gap = new UiRect(icon.XMax + 2f, icon.Y, LevelPacksBuilder.PillLabelGap - 4f, icon.Height);
+                var (white, seen) = Tally(shot, pill.GameObject.GetComponentInParent<Canvas>()!, gap, Color.White, 0.3f);
+                Assert.True(seen > 0 && white == 0, $"{pill.Name}'s label runs into its icon: {white} of {seen} pixels past the icon are its ink");
+            }
 
             // Scrolled to its end, the list shows its last card.
             var viewport = panel.content!.Parent!.GameObject.GetComponent<ScrollContent>()!;
@@ -84,6 +92,44 @@ public class LevelPacksWindowTests(WindowFixture fixture)
                     Assert.True(drawn, $"no booster drawn at {at}");
                 }
                 Assert.All(road.propellers, p => Assert.True(p.opened, "the propeller did not open"));
+            }
+        });
+    }
+
+    [WindowFact]
+    public void A_packs_caption_sits_under_the_milestone_bar_in_play_and_reads_on_a_light_and_a_dark_theme()
+    {
+        fixture.Run(w =>
+        {
+            // A launch each: the pack's first platform on a light theme, its sixth on a dark one.
+            foreach (var (index, file) in new[] { (0, "level-pack-play-light.png"), (5, "level-pack-play-dark.png") })
+            {
+                using var folder = new TempDirectory();
+                using var scene = new Engine.Scene("Brimble");
+                var game = StartGame(w, scene, folder.Path);
+                Run(w, scene, 60);
+                var bumpers = game.LevelPacksPanel.Packs().First(p => p.name == "Bumpers");
+                var levels = game.LevelManager;
+                var bar = levels.levelBarForLevelPacks!.GetComponent<RectTransform>()!;
+                var pill = levels.levelBarRect!.GetComponent<MilestonePill>()!;
+                bumpers.unlocked = true;
+                bumpers.platformId = index + 1;
+                bumpers.PlayPack();
+                Run(w, scene, 40);
+                game.MenuManager.OnPlayButton();
+                Run(w, scene, 90);
+                Assert.True(levels.levelBarForLevelPacks.ActiveInHierarchy, "the pack's caption is not shown in play");
+                var shot = Capture(w, scene, Shot(file));
+                // The caption's pill is drawn white, with its dark words on it, and clear of the milestone bar above it.
+                var face = Rect(bar.GameObject, "Pill");
+                Assert.True(Share(shot, face, Color.White, 0.08f) > 0.4f, $"{file}: the caption's pill is not drawn");
+                var words = Rect(bar.GameObject, "Text");
+                Assert.True(Count(shot, words, LevelBarsBuilder.Ink, 0.15f) > 60, $"{file}: the caption's words are not drawn");
+                var drawn = levels.levelBarRect.CanvasRect();
+                drawn = new UiRect(drawn.X, drawn.Y, drawn.Width, pill.Height);
+                var caption = face.CanvasRect();
+                Assert.True(caption.YMax <= drawn.Y || caption.Y >= drawn.YMax || caption.XMax <= drawn.X || caption.X >= drawn.XMax,
+                    $"{file}: the caption {caption} runs into the milestone bar {drawn}");
             }
         });
     }

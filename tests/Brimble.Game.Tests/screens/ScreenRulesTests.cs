@@ -150,6 +150,8 @@ public class ScreenRulesTests
         {
             var (item, canvas) = items[k];
             if (item.Graphic is not Text text || item.Alpha <= 0.05f) continue;
+            // A text scrolled out of its list's view is not drawn there; it is judged once scrolled in.
+            if (item.Clipped && !item.Clip.Contains(item.Rect.Center)) continue;
             if (text.GameObject.Name == "Title" && text.Transform.Parent?.GameObject.Name == "Start Panel") continue;
             if (text.GameObject.GetComponentInParent<Selectable>() is { } s && !s.IsInteractable()) continue;
             var behind = ui.ColorBehind(text, world);
@@ -188,31 +190,55 @@ public class ScreenRulesTests
         w.Step();
     }
 
-    [Fact]
-    public void Every_text_on_every_screen_reads_at_four_and_a_half_to_one_on_every_colour_theme()
+    /// <summary>Judges the screens of one world as they stand, on every colour theme, and gathers the texts that fall short.</summary>
+    private sealed class ContrastJudge
     {
-        // The gallery's first item played: its button shows the gallery's screen.
-        var store = new Engine.Storage.MemorySettingsStore();
-        store.SetInt(StoredKeys.GallaryItemPlayed("1").Name, 1);
-        using var w = new MenuWorld(settings: store);
-        w.UntilStartScreenUp();
-        var packs = AllPacks(w);
-        var textures = w.Game.ColorManager.backTextures;
-        Assert.True(packs.Count >= 20);
-        var faults = new List<string>();
-        // Time stands still while the themes are swapped, so each screen is judged as it stands.
-        void Judge(string state)
+        private readonly MenuWorld w;
+        private readonly List<ColorPack> packs;
+        private readonly List<BackTexture> textures;
+        private readonly List<string> faults = new();
+
+        public ContrastJudge(MenuWorld world)
+        {
+            w = world;
+            packs = AllPacks(w);
+            textures = w.Game.ColorManager.backTextures.ToList();
+            Assert.True(packs.Count >= 20);
+        }
+
+        /// <summary>Judges what is on show now as <paramref name="state"/>; time stands still while the themes are swapped.</summary>
+        public void Judge(string state)
         {
             float scale = w.Scene.Time.TimeScale;
             w.Scene.Time.TimeScale = 0f;
+            int before = faults.Count;
             foreach (var pack in packs)
             {
                 Show(w, pack);
                 foreach (var world in Backgrounds(pack, textures))
                     faults.AddRange(Unreadable(w.Scene, world).Select(f => $"{state}, {pack.name} ({world.ToHex()}): {f}"));
             }
+            judged.Add((state, faults.Count - before));
             w.Scene.Time.TimeScale = scale;
         }
+
+        /// <summary>The states judged, each with how many of its texts fell short.</summary>
+        private readonly List<(string State, int Faults)> judged = new();
+
+        public void AssertNoneFallShort()
+        {
+            var tally = string.Join("\n", judged.Where(j => j.Faults > 0).Select(j => $"  {j.State}: {j.Faults}"));
+            Assert.True(faults.Count == 0, $"{faults.Count} texts fall short, by state:\n{tally}\n" + string.Join("\n", faults.Distinct().Take(40)));
+        }
+    }
+
+    [Fact]
+    public void Every_text_on_every_screen_reads_at_four_and_a_half_to_one_on_every_colour_theme()
+    {
+        using var w = new MenuWorld();
+        w.UntilStartScreenUp();
+        var judge = new ContrastJudge(w);
+        void Judge(string state) => judge.Judge(state);
 
         w.Menu.unique = true;
         Judge("start screen");
@@ -250,15 +276,6 @@ public class ScreenRulesTests
         w.RunFor(0.3f);
         Judge("notice");
         w.RunFor(Notice.ShowSeconds + 1f);
-        w.Menu.OnGallaryButton();
-        w.RunFor(0.4f);
-        Judge("gallery");
-        var gallery = w.Game.GallaryManager!;
-        gallery.allGallaryGroups[^1].allGallarys[0].SelectPack();
-        w.RunFor(0.4f);
-        Judge("gallery's banner");
-        gallery.ClosePanel();
-        w.RunFor(1.5f);
         w.Game.GDPR.GDPRPanel!.SetActive(false);
         w.Step();
 
@@ -314,7 +331,93 @@ public class ScreenRulesTests
         Assert.True(daily.OkShown);
         Judge("daily bonus, a card given");
 
-        Assert.True(faults.Count == 0, $"{faults.Count} texts fall short:\n" + string.Join("\n", faults.Distinct().Take(40)));
+        judge.AssertNoneFallShort();
+    }
+
+    /// <summary>Judges the gallery at the top of its list, half way down and at its end.</summary>
+    private static void JudgeScrolled(MenuWorld w, ContrastJudge judge, ScrollContent scroll, string state)
+    {
+        foreach (var (at, where) in new[] { (1f, "top"), (0.5f, "half way"), (0f, "end") })
+        {
+            scroll.VerticalNormalizedPosition = at;
+            w.Step();
+            judge.Judge($"{state}, scrolled to its {where}");
+        }
+        scroll.VerticalNormalizedPosition = 1f;
+        w.Step();
+    }
+
+    [Fact]
+    public void Every_text_of_the_gallery_and_the_level_packs_reads_at_four_and_a_half_to_one_on_every_colour_theme()
+    {
+        // The gallery's first two items played (one shows its picture, the others their numbers);
+        // one video watched towards a locked pack, and an open one two platforms in.
+        var store = new Engine.Storage.MemorySettingsStore();
+        store.SetInt(StoredKeys.GallaryItemPlayed("1").Name, 1);
+        store.SetInt(StoredKeys.GallaryItemPlayed("2").Name, 1);
+        store.SetInt(StoredKeys.PlayedGallaryCount.Name, 2);
+        store.SetInt(StoredKeys.RwCount("Midnight").Name, 1);
+        store.SetInt(StoredKeys.PlatformId("Meadow").Name, 2);
+        using var w = new MenuWorld(settings: store);
+        w.UntilStartScreenUp();
+        Assert.False(w.Game.GDPR.PanelShown, "the consent screen would hide the screens judged");
+        var judge = new ContrastJudge(w);
+
+        // The gallery: an open group with its played pictures, numbers and video badges, the locked
+        // groups with their lock badges, and the banner a locked item's press drops.
+        var gallery = w.Game.GallaryManager!;
+        var scroll = gallery.scrollContent!.Transform.Parent!.GameObject.GetComponent<ScrollContent>()!;
+        w.Menu.OnGallaryButton();
+        w.RunFor(0.4f);
+        Assert.True(gallery.Showing);
+        var groups = gallery.allGallaryGroups;
+        Assert.True(groups[0].allGallarys[0].icon!.GameObject.ActiveInHierarchy, "the played item shows no picture");
+        Assert.True(groups[0].allGallarys.Any(i => i.gallaryWithReward!.ActiveInHierarchy), "no item shows its video badge");
+        Assert.True(groups[1].lockBadge!.ActiveInHierarchy, "the second group shows no lock badge");
+        JudgeScrolled(w, judge, scroll, "gallery");
+        groups[^1].allGallarys[0].SelectPack();
+        w.RunFor(GallaryManager.BannerMoveSeconds + 0.1f);
+        Assert.Contains("more levels", gallery.notificationText!.Value);
+        judge.Judge("gallery's banner");
+        gallery.ClosePanel();
+        w.RunFor(1.5f);
+        // Enough gallery levels open the second group: its own heading, its numbers and video badges.
+        gallery.playedGallaryCount = groups[1].unlockLevel;
+        w.Menu.OnGallaryButton();
+        w.RunFor(0.4f);
+        Assert.True(groups[1].unlocked && !groups[1].lockBadge!.ActiveInHierarchy);
+        JudgeScrolled(w, judge, scroll, "gallery, its second group open");
+        gallery.ClosePanel();
+        w.RunFor(1.5f);
+
+        // The level packs: open and locked faces, their progress and their videos watched.
+        var panel = w.Game.LevelPacksPanel;
+        w.Menu.OpenLevelPacksPanel();
+        w.RunFor(0.5f);
+        var meadow = panel.Packs().Single(p => p.name == "Meadow");
+        var midnight = panel.Packs().Single(p => p.name == "Midnight");
+        Assert.True(meadow.unlocked && meadow.playUiObj!.ActiveInHierarchy);
+        Assert.Equal("1/3", midnight.rwCountText!.Value);
+        var packsScroll = panel.content!.Parent!.GameObject.GetComponent<ScrollContent>()!;
+        foreach (var (at, where) in new[] { (1f, "top"), (0f, "end") })
+        {
+            packsScroll.VerticalNormalizedPosition = at;
+            w.Step();
+            judge.Judge($"level packs, scrolled to their {where}");
+        }
+
+        // A pack played: its caption under the milestone bar.
+        meadow.SelectPack();
+        w.RunFor(1f);
+        Assert.True(w.Game.LevelManager.levelBarForLevelPacks!.ActiveInHierarchy, "the pack's caption is not shown");
+        Assert.False(panel.Showing);
+        judge.Judge("a pack's level");
+        w.Menu.OnPlayButton();
+        w.RunFor(1.5f);
+        Assert.True(w.Game.LevelManager.levelBarForLevelPacks.ActiveInHierarchy, "the pack's caption went away in play");
+        judge.Judge("a pack's level in play");
+
+        judge.AssertNoneFallShort();
     }
 
     /// <summary>Opens chest <paramref name="index"/> and uses a key, as a tap on it does.</summary>
