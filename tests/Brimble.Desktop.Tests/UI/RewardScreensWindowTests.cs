@@ -174,7 +174,10 @@ public class RewardScreensWindowTests(WindowFixture fixture)
             {
                 var at = gift.gift!.Transform.Position;
                 Assert.True(Around(view, camera, at, 80, MysteriousGiftBuilder.Yellow, 0.1f) > 0.1f, $"{pack}: the opened gift's yellow backdrop is not drawn");
-                Assert.True(prizeColors.Sum(c => Around(view, camera, at, 30, c, 0.3f)) > 0.2f, $"{pack}: the won skin is not drawn in the gift");
+                // The ball tumbles under the light: any shade of its colours counts, from its dark side to its lit one
+                // (a facet turned to the light shows white, so a good part of the ball can fall outside its hues).
+                float won = Around(view, camera, at, 30, p => prizeColors.Any(c => LitShadeOf(p, c)));
+                Assert.True(won > 0.3f, $"{pack}: the won skin is not drawn in the gift ({won:P0} of its shades around it, skin {prize.ID})");
                 Assert.True(Share(view, gift.thankYouButton!.GetComponent<RectTransform>()!, MenuScreensBuilder.PlayColor) > 0.4f, $"{pack}: THANK YOU! is not drawn green");
                 Assert.True(Share(view, preview, Color.White, 0.04f) < 0.1f, $"{pack}: the preview still shows after the gift opened");
             }
@@ -265,19 +268,39 @@ public class RewardScreensWindowTests(WindowFixture fixture)
     }
 
     /// <summary>The share of pixels in a square of <paramref name="half"/> pixels either side of where <paramref name="camera"/> shows <paramref name="world"/> that are close to <paramref name="color"/>.</summary>
-    private static float Around(Engine.Rendering.Texture2D view, Camera camera, Vector3 world, int half, Color color, float tolerance)
+    private static float Around(Engine.Rendering.Texture2D view, Camera camera, Vector3 world, int half, Color color, float tolerance) =>
+        Around(view, camera, world, half, p => Near(p, color, tolerance));
+
+    /// <summary>
+    /// Whether <paramref name="pixel"/> could be <paramref name="color"/> lit, in shadow or under a
+    /// highlight: a colour of some strength whose channels keep the order of the colour's own (the
+    /// strongest stays at least level with the others), so the hue stays in the colour's sector.
+    /// </summary>
+    private static bool LitShadeOf(Color pixel, Color color)
+    {
+        ReadOnlySpan<float> p = [pixel.R, pixel.G, pixel.B];
+        ReadOnlySpan<float> c = [color.R, color.G, color.B];
+        if (MathF.Max(p[0], MathF.Max(p[1], p[2])) - MathF.Min(p[0], MathF.Min(p[1], p[2])) < 0.15f) return false;
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                if (c[i] > c[j] + 0.05f && p[i] < p[j] - 0.03f) return false;
+        return true;
+    }
+
+    /// <summary>The share of pixels in a square of <paramref name="half"/> pixels either side of where <paramref name="camera"/> shows <paramref name="world"/> that <paramref name="near"/> accepts.</summary>
+    private static float Around(Engine.Rendering.Texture2D view, Camera camera, Vector3 world, int half, Func<Color, bool> near)
     {
         var v = camera.WorldToViewportPoint(world);
         int cx = (int)(v.X * view.Width), cy = (int)(v.Y * view.Height);
-        int near = 0, all = 0;
+        int hits = 0, all = 0;
         for (int y = cy - half; y <= cy + half; y++)
             for (int x = cx - half; x <= cx + half; x++)
             {
                 if (x < 0 || y < 0 || x >= view.Width || y >= view.Height) continue;
                 all++;
-                if (Near(view.GetPixel(x, y), color, tolerance)) near++;
+                if (near(view.GetPixel(x, y))) hits++;
             }
-        return all == 0 ? 0f : near / (float)all;
+        return all == 0 ? 0f : hits / (float)all;
     }
 
     /// <summary>A press and release on a chest where the main camera shows it, through the window's pointer.</summary>
