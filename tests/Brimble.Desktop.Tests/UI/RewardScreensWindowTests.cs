@@ -90,7 +90,8 @@ public class RewardScreensWindowTests(WindowFixture fixture)
             void AssertDrawn(Engine.Rendering.Texture2D view, string pack, bool coinsInTheAir)
             {
                 Assert.True(Around(view, camera, skinChest.Transform.Position, 60, ChestPanelBuilder.SkinBack, 0.1f) > 0.1f, $"{pack}: the skin chest's dark backdrop is not drawn");
-                Assert.True(prizeColors.Sum(c => Around(view, camera, skinChest.Transform.Position, 24, c, 0.3f)) > 0.2f, $"{pack}: the won skin does not spin in its chest");
+                float won = Around(view, camera, skinChest.Transform.Position, 24, p => prizeColors.Any(c => LitShadeOf(p, c)));
+                Assert.True(won > 0.3f, $"{pack}: the won skin does not spin in its chest ({won:P0} of its shades around it, skin {prize.ID})");
                 Assert.True(Around(view, camera, coinChest.Transform.Position, 60, ChestPanelBuilder.CoinBack, 0.1f) > 0.1f, $"{pack}: the coin chest's blue backdrop is not drawn");
                 // The amount shows once the burst round it has gone.
                 if (!coinsInTheAir)
