@@ -76,6 +76,17 @@ public sealed class BotRun : IDisposable
     /// </summary>
     public SampleHistogram PlatformFrameMilliseconds { get; } = SampleHistogram.ForMilliseconds();
 
+    /// <summary>
+    /// The processor time of every frame from the one that builds a new platform through its
+    /// slide onto the screen and the laying of its checkpoints, to the frame after the last of
+    /// them is laid (the first physics step with them all), in milliseconds: the frames a
+    /// round's start spreads its work over.
+    /// </summary>
+    public SampleHistogram RoundStartFrameMilliseconds { get; } = SampleHistogram.ForMilliseconds();
+
+    private bool inRoundStart;
+    private bool roundStartLaid;
+
     /// <summary>The bytes allocated in each frame of steady play (the bot dragging before and after it), as bounded statistics.</summary>
     public SampleHistogram PlayFrameAllocations { get; } = SampleHistogram.ForBytes();
 
@@ -130,6 +141,7 @@ public sealed class BotRun : IDisposable
         bool wasPlaying = Bot.Playing;
         var platformBefore = PlatformController.Instance?.currentPlatform;
         int laidBefore = LevelManager.Instance?.maxCheckPointCount ?? 0;
+        int layingsBefore = LevelManager.Instance?.Layings ?? 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
 
@@ -144,10 +156,27 @@ public sealed class BotRun : IDisposable
         double milliseconds = (end - start) * 1000.0 / Stopwatch.Frequency;
         FrameMilliseconds.Add(milliseconds);
         bool newPlatform = PlatformController.Instance?.currentPlatform != platformBefore || (LevelManager.Instance?.maxCheckPointCount ?? 0) != laidBefore;
-        if (newPlatform && framesStepped > 0) PlatformFrameMilliseconds.Add(milliseconds);
+        bool layingWork = (LevelManager.Instance?.Layings ?? 0) != layingsBefore;
+        if ((newPlatform || layingWork) && framesStepped > 0) PlatformFrameMilliseconds.Add(milliseconds);
+        CountRoundStart(platformBefore, milliseconds);
         framesStepped++;
         if (wasPlaying && Bot.Playing) PlayFrameAllocations.Add(allocated);
         CountCoins();
+    }
+
+    /// <summary>A frame of a round's start, from the new platform's frame to the one after its checkpoints were all laid.</summary>
+    private void CountRoundStart(Transform? platformBefore, double milliseconds)
+    {
+        var platform = PlatformController.Instance?.currentPlatform;
+        if (platform is not null && platform != platformBefore && framesStepped > 0)
+        {
+            inRoundStart = true;
+            roundStartLaid = false;
+        }
+        if (!inRoundStart) return;
+        RoundStartFrameMilliseconds.Add(milliseconds);
+        if (roundStartLaid) inRoundStart = false;
+        else if (platform is not null && LevelManager.Instance?.LaidPlatform == platform) roundStartLaid = true;
     }
 
     /// <summary>

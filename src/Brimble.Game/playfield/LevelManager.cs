@@ -206,6 +206,12 @@ public sealed class LevelManager : Component
     private bool[] rayFound = [];
     private Routine? laying;
 
+    /// <summary>How many steps of laying work (a grid cast, a laying) have been done: a frame that changes it did some.</summary>
+    public int Layings { get; private set; }
+
+    /// <summary>The platform whose checkpoints were last laid, all of them.</summary>
+    public Transform? LaidPlatform { get; private set; }
+
     protected override void Awake() => Instance = this;
 
     /// <summary>
@@ -390,6 +396,8 @@ public sealed class LevelManager : Component
         // The new checkpoints join the physics world now, with the laying, rather than all at
         // once in the next frame's physics step.
         Scene.Physics.SyncTransforms();
+        Layings++;
+        LaidPlatform = PlatformController.Instance?.currentPlatform;
 
         if (maxCheckPointCount == 0)
         {
