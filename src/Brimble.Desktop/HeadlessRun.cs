@@ -84,7 +84,7 @@ public static class HeadlessRun
         if (run.PlatformFrameMilliseconds.Count > 0)
             yield return $"frames building a platform: {FrameReport.Of(run.PlatformFrameMilliseconds)}";
         if (run.RoundStartFrameMilliseconds.Count > 0)
-            yield return $"frames of a round's start (new platform to all its checkpoints laid): {FrameReport.Of(run.RoundStartFrameMilliseconds)}";
+            yield return $"a round's start, new platform to all its checkpoints laid, the scene's step alone: {FrameReport.Of(run.RoundStartFrameMilliseconds)}";
 
         var bytes = run.PlayFrameAllocations;
         if (bytes.Count > 0)
