@@ -83,10 +83,9 @@ public sealed class BotRun : IDisposable
     /// them is laid (the first physics step with them all), in milliseconds: the frames a
     /// round's start spreads its work over.
     /// </summary>
-    public SampleHistogram RoundStartFrameMilliseconds { get; } = SampleHistogram.ForMilliseconds();
+    public SampleHistogram RoundStartFrameMilliseconds => roundStart.Milliseconds;
 
-    private bool inRoundStart;
-    private bool roundStartLaid;
+    private readonly RoundStartFrames roundStart = new();
 
     /// <summary>The bytes allocated in each frame of steady play (the bot dragging before and after it), as bounded statistics.</summary>
     public SampleHistogram PlayFrameAllocations { get; } = SampleHistogram.ForBytes();
@@ -161,25 +160,10 @@ public sealed class BotRun : IDisposable
         bool newPlatform = PlatformController.Instance?.currentPlatform != platformBefore || (LevelManager.Instance?.maxCheckPointCount ?? 0) != laidBefore;
         bool layingWork = (LevelManager.Instance?.Layings ?? 0) != layingsBefore;
         if ((newPlatform || layingWork) && framesStepped > 0) PlatformFrameMilliseconds.Add(milliseconds);
-        CountRoundStart(platformBefore, stepMilliseconds);
+        roundStart.FrameDone(stepMilliseconds);
         framesStepped++;
         if (wasPlaying && Bot.Playing) PlayFrameAllocations.Add(allocated);
         CountCoins();
-    }
-
-    /// <summary>A frame of a round's start, from the new platform's frame to the one after its checkpoints were all laid.</summary>
-    private void CountRoundStart(Transform? platformBefore, double milliseconds)
-    {
-        var platform = PlatformController.Instance?.currentPlatform;
-        if (platform is not null && platform != platformBefore && framesStepped > 0)
-        {
-            inRoundStart = true;
-            roundStartLaid = false;
-        }
-        if (!inRoundStart) return;
-        RoundStartFrameMilliseconds.Add(milliseconds);
-        if (roundStartLaid) inRoundStart = false;
-        else if (platform is not null && LevelManager.Instance?.LaidPlatform == platform) roundStartLaid = true;
     }
 
     /// <summary>
