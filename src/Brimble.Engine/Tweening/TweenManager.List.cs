@@ -20,6 +20,9 @@ public sealed partial class TweenManager
     private TweenRow[] _rows;
     private float[] _positions;
     private TweenRowExtra[] _extras;
+
+    /// <summary>The setters of the rows that write through one (<see cref="TweenRowMode.Setter"/>), by row.</summary>
+    private Action<float>?[] _setters;
     private int _count;
     private int _holes;
     private TweenCore[] _added = new TweenCore[16];
@@ -42,6 +45,7 @@ public sealed partial class TweenManager
         Array.Resize(ref _rows, size);
         Array.Resize(ref _positions, size);
         Array.Resize(ref _extras, size);
+        Array.Resize(ref _setters, size);
     }
 
     private void Append(TweenCore c)
@@ -63,11 +67,27 @@ public sealed partial class TweenManager
         try
         {
             // The list does not grow while it is walked (tweens started now join it afterwards).
-            // Rows writing into arrays run in a tight loop; it stops at any other row, which goes
-            // the long way, and then carries on after it.
+            // Rows run in tight loops, one for rows writing into arrays and one for rows writing
+            // through setters; a loop stops at any row it does not run, which goes the long way
+            // (or to the other loop), so every tween runs in the list's order.
             int n = _count;
             int i = 0;
-            while ((i = RunSlotRows(i, n, deltaTime, unscaledDeltaTime)) < n) i = RunOthers(i, n, deltaTime, unscaledDeltaTime);
+            while (i < n)
+            {
+                TweenRowMode mode = _rows[i].Mode;
+                int next = mode switch
+                {
+                    TweenRowMode.Slot => RunSlotRows(i, n, deltaTime, unscaledDeltaTime),
+                    TweenRowMode.Setter => RunSetterRows(i, n, deltaTime, unscaledDeltaTime),
+                    _ => i,
+                };
+                if (next == i)
+                {
+                    if (mode != TweenRowMode.Empty) StepOne(i, deltaTime, unscaledDeltaTime);
+                    next++;
+                }
+                i = next;
+            }
         }
         finally
         {
@@ -109,22 +129,36 @@ public sealed partial class TweenManager
         return n;
     }
 
-    /// <summary>Runs row <paramref name="i"/>, which the tight loop left, and the rows after it up to
-    /// the next that writes into an array; returns that row (or <paramref name="n"/>).</summary>
-    private int RunOthers(int i, int n, float deltaTime, float unscaledDeltaTime)
+    /// <summary>Runs the rows from <paramref name="i"/> on that write through setters and stay inside
+    /// their loop; returns the first row that needs more (or <paramref name="n"/>).</summary>
+    /// <remarks>A setter is the caller's code and may do anything a callback may: kill or restart
+    /// tweens (its own too), start new ones. The playhead is written before the call, as the object
+    /// does, and every row is read after the calls before it, so what a setter changed is seen.</remarks>
+    private int RunSetterRows(int i, int n, float deltaTime, float unscaledDeltaTime)
     {
-        StepOne(i, deltaTime, unscaledDeltaTime);
-        for (i++; i < n; i++)
+        ref TweenRow rows = ref MemoryMarshal.GetArrayDataReference(_rows);
+        ref float positions = ref MemoryMarshal.GetArrayDataReference(_positions);
+        ref Action<float>? setters = ref MemoryMarshal.GetArrayDataReference(_setters);
+        TweenRowExtra[] extras = _extras;
+        for (; i < n; i++)
         {
-            TweenRowMode mode = _rows[i].Mode;
-            if (mode == TweenRowMode.Slot) return i;
-            if (mode != TweenRowMode.Empty) StepOne(i, deltaTime, unscaledDeltaTime);
+            ref TweenRow row = ref Unsafe.Add(ref rows, i);
+            if (row.Mode != TweenRowMode.Setter)
+            {
+                if (row.Mode == TweenRowMode.Empty) continue;
+                return i;
+            }
+            ref float position = ref Unsafe.Add(ref positions, i);
+            float p = position + RowDelta(ref row, extras, i, deltaTime, unscaledDeltaTime);
+            if (!(p < row.Duration)) return i;
+            position = p;
+            Unsafe.Add(ref setters, i)!(RowValue(ref row, extras, i, p));
         }
         return n;
     }
 
-    /// <summary>One row the long way: its object, or a row that wrote into an array at the end of a
-    /// loop or with a curve the tight loop does not write out.</summary>
+    /// <summary>One row the long way: its object, or a row at the end of a loop, or writing into an
+    /// array with a curve the tight loop does not write out.</summary>
     private void StepOne(int i, float deltaTime, float unscaledDeltaTime)
     {
         ref TweenRow row = ref _rows[i];
@@ -141,7 +175,9 @@ public sealed partial class TweenManager
             float p = position + d;
             if (p < row.Duration) position = p;
             else if (!NextLoopInRow(ref row, ref _extras[i], ref position, d)) goto ObjectTakesOver;
-            _slotArrays[row.SlotArray]![row.SlotIndex] = RowValue(ref row, _extras, i, position);
+            float v = RowValue(ref row, _extras, i, position);
+            if (row.Mode == TweenRowMode.Slot) _slotArrays[row.SlotArray]![row.SlotIndex] = v;
+            else _setters[i]!(v);
             return;
 
         ObjectTakesOver:
@@ -199,19 +235,27 @@ public sealed partial class TweenManager
         return true;
     }
 
-    /// <summary>Hands a tween's run to its row when it is a plain float tween into an array, in steady play.</summary>
-    /// <remarks>A tween through a setter stays with its object: the call into the setter's object,
-    /// wherever that lies, is most of its cost, and its row did not make it cheaper.</remarks>
+    /// <summary>Hands a tween's run to its row when it is a plain float tween in steady play.</summary>
     private void TryMoveToRow(TweenCore t)
     {
-        if (t is not ValueTween<float, FloatOps> { Slots: { } slots } f) return;
+        if (t is not ValueTween<float, FloatOps> f) return;
         if (!f.IsPlaying || f.Killed || f.Parent is not null || f.Slot < 0 || f.IsBackwards || f.IsComplete) return;
         if (!f.Started || !f.Initialized || f.DelayElapsed < f.Delay || !(f.Duration > 0f)) return;
         if (f.CustomEase is not null || f.Motion || f.Hooks?.OnUpdate is not null) return;
         if (!(f.Position >= 0f && f.Position < f.Duration)) return;
 
-        int array = AcquireSlotArray(slots);
-        if (array < 0) return;
+        TweenRowMode mode = TweenRowMode.Setter;
+        int array = 0;
+        if (f.Slots is { } slots)
+        {
+            array = AcquireSlotArray(slots);
+            if (array < 0) return;
+            mode = TweenRowMode.Slot;
+        }
+        else
+        {
+            _setters[f.Slot] = f.Setter;
+        }
         TweenRowFlags flags = TweenRowFlags.None;
         if (f.IgnoreTimeScale) flags |= TweenRowFlags.IgnoreTimeScale;
         if (f.LoopType == LoopType.Yoyo) flags |= TweenRowFlags.Yoyo;
@@ -227,7 +271,7 @@ public sealed partial class TweenManager
             Change = f.EndValue - f.StartValue,
             SlotIndex = f.SlotIndex,
             SlotArray = (byte)array,
-            Mode = TweenRowMode.Slot,
+            Mode = mode,
             Ease = (byte)f.Ease,
             Flags = flags,
         };
@@ -248,6 +292,7 @@ public sealed partial class TweenManager
         t.Position = _positions[t.Slot];
         t.LoopIndex = extra.Loop;
         if (row.Mode == TweenRowMode.Slot) ReleaseSlotArray(row.SlotArray);
+        else if (row.Mode == TweenRowMode.Setter) _setters[t.Slot] = null;
         row.Mode = TweenRowMode.Object;
         t.InRow = false;
     }
@@ -349,6 +394,7 @@ public sealed partial class TweenManager
                 _rows[w] = _rows[i];
                 _positions[w] = _positions[i];
                 _extras[w] = _extras[i];
+                _setters[w] = _setters[i];
                 t.Slot = w;
             }
             w++;
@@ -356,6 +402,7 @@ public sealed partial class TweenManager
         Array.Clear(_items, w, _count - w);
         Array.Clear(_rows, w, _count - w);
         Array.Clear(_extras, w, _count - w);
+        Array.Clear(_setters, w, _count - w);
         _count = w;
         _holes = 0;
     }

@@ -13,9 +13,9 @@ namespace Brimble.Engine.Tweening;
 /// the game's needs, starting a value tween (with delegates the caller keeps, or into the caller's
 /// float array), restarting a sequence and a delayed call allocate nothing. Callers hold
 /// <see cref="Tween"/> and <see cref="Sequence"/> handles, which go dead, and stay dead, when their
-/// tween is killed. A plain float tween into the caller's array, in steady play, is run from the
-/// list's rows (<see cref="TweenRow"/>) without touching its object, so a frame of many such
-/// tweens costs little more than the arithmetic.
+/// tween is killed. A plain float tween in steady play, into the caller's array or through a
+/// setter, is run from the list's rows (<see cref="TweenRow"/>) without touching its object, so a
+/// frame of many such tweens costs little more than the arithmetic and the setter calls.
 /// </remarks>
 public sealed partial class TweenManager
 {
@@ -38,6 +38,7 @@ public sealed partial class TweenManager
         _rows = new TweenRow[n];
         _positions = new float[n];
         _extras = new TweenRowExtra[n];
+        _setters = new Action<float>?[n];
     }
 
     /// <summary>The manager of the scene running on this thread; the tween shortcuts use it. The scene sets it.</summary>
