@@ -235,10 +235,14 @@ public sealed partial class TweenManager
         return true;
     }
 
+    /// <summary>Every tween runs from its object, none from a row: the plain path, which the rows
+    /// must match value for value and callback for callback (the tests and the benchmarks compare them).</summary>
+    internal bool ObjectsOnly { get; set; }
+
     /// <summary>Hands a tween's run to its row when it is a plain float tween in steady play.</summary>
     private void TryMoveToRow(TweenCore t)
     {
-        if (t is not ValueTween<float, FloatOps> f) return;
+        if (ObjectsOnly || t is not ValueTween<float, FloatOps> f) return;
         if (!f.IsPlaying || f.Killed || f.Parent is not null || f.Slot < 0 || f.IsBackwards || f.IsComplete) return;
         if (!f.Started || !f.Initialized || f.DelayElapsed < f.Delay || !(f.Duration > 0f)) return;
         if (f.CustomEase is not null || f.Motion || f.Hooks?.OnUpdate is not null) return;
