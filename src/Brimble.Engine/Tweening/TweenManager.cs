@@ -68,6 +68,18 @@ public sealed partial class TweenManager
 
     internal int PooledFloatTweens => _floats.FreeCount;
 
+    /// <summary>Tweens run this frame from rows writing through setters (the tests check the rows took them).</summary>
+    internal int SetterRows
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _count; i++)
+                if (_rows[i].Mode == TweenRowMode.Setter) n++;
+            return n;
+        }
+    }
+
     /// <summary>Reduced motion is on (set through <see cref="Motion.Reduced"/>): tweens marked as motion cut to their end.</summary>
     public bool ReducedMotion { get; set; }
 
