@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -23,7 +24,14 @@ public sealed partial class TweenManager
 
     /// <summary>The setters of the rows that write through one (<see cref="TweenRowMode.Setter"/>), by row.</summary>
     private Action<float>?[] _setters;
+
+    /// <summary>The ends and setters of rows of other value types, by kind (see <see cref="ValueKind"/>); made when first needed.</summary>
+    private readonly ValueRows?[] _valueRows = new ValueRows?[5];
     private int _count;
+
+    internal TweenRow[] Rows => _rows;
+    internal float[] Positions => _positions;
+    internal TweenRowExtra[] Extras => _extras;
     private int _holes;
     private TweenCore[] _added = new TweenCore[16];
     private int _addedCount;
@@ -46,6 +54,7 @@ public sealed partial class TweenManager
         Array.Resize(ref _positions, size);
         Array.Resize(ref _extras, size);
         Array.Resize(ref _setters, size);
+        foreach (ValueRows? v in _valueRows) v?.Resize(size);
     }
 
     private void Append(TweenCore c)
@@ -79,6 +88,7 @@ public sealed partial class TweenManager
                 {
                     TweenRowMode.Slot => RunSlotRows(i, n, deltaTime, unscaledDeltaTime),
                     TweenRowMode.Setter => RunSetterRows(i, n, deltaTime, unscaledDeltaTime),
+                    TweenRowMode.Value => _valueRows[_rows[i].SlotArray]!.Run(this, _rows[i].SlotArray, i, n, deltaTime, unscaledDeltaTime),
                     _ => i,
                 };
                 if (next == i)
@@ -175,6 +185,11 @@ public sealed partial class TweenManager
             float p = position + d;
             if (p < row.Duration) position = p;
             else if (!NextLoopInRow(ref row, ref _extras[i], ref position, d)) goto ObjectTakesOver;
+            if (row.Mode == TweenRowMode.Value)
+            {
+                _valueRows[row.SlotArray]!.Write(i, RowEased(ref row, position), _extras[i].Loop, (row.Flags & TweenRowFlags.Incremental) != 0);
+                return;
+            }
             float v = RowValue(ref row, _extras, i, position);
             if (row.Mode == TweenRowMode.Slot) _slotArrays[row.SlotArray]![row.SlotIndex] = v;
             else _setters[i]!(v);
@@ -191,7 +206,7 @@ public sealed partial class TweenManager
 
     /// <summary>As TweenCore.Update, for a started float tween playing forward with no delay left.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float RowDelta(ref TweenRow row, TweenRowExtra[] extras, int i, float deltaTime, float unscaledDeltaTime)
+    internal static float RowDelta(ref TweenRow row, TweenRowExtra[] extras, int i, float deltaTime, float unscaledDeltaTime)
     {
         float d = (row.Flags & TweenRowFlags.IgnoreTimeScale) != 0 ? unscaledDeltaTime : deltaTime;
         if ((row.Flags & TweenRowFlags.Scaled) != 0) d *= extras[i].TimeScale;
@@ -202,10 +217,17 @@ public sealed partial class TweenManager
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float RowValue(ref TweenRow row, TweenRowExtra[] extras, int i, float position)
     {
-        float q = (row.Flags & YoyoBack) == YoyoBack ? row.Duration - position : position;
-        float v = row.Start + row.Change * EaseFunctions.Evaluate((Ease)row.Ease, q / row.Duration);
+        float v = row.Start + row.Change * RowEased(ref row, position);
         if ((row.Flags & TweenRowFlags.Incremental) != 0 && extras[i].Loop is var loop and not 0) v += row.Change * loop;
         return v;
+    }
+
+    /// <summary>As TweenCore.LoopProgress and Eased: the eased progress at <paramref name="position"/>, yoyo loops mirrored.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float RowEased(ref TweenRow row, float position)
+    {
+        float q = (row.Flags & YoyoBack) == YoyoBack ? row.Duration - position : position;
+        return EaseFunctions.Evaluate((Ease)row.Ease, q / row.Duration);
     }
 
     /// <summary>As TweenCore.Advance going forward, for a move into a later loop that does not end the
@@ -239,53 +261,71 @@ public sealed partial class TweenManager
     /// must match value for value and callback for callback (the tests and the benchmarks compare them).</summary>
     internal bool ObjectsOnly { get; set; }
 
-    /// <summary>Hands a tween's run to its row when it is a plain float tween in steady play.</summary>
+    /// <summary>Hands a tween's run to its row when it is a plain value tween in steady play.</summary>
     private void TryMoveToRow(TweenCore t)
     {
-        if (ObjectsOnly || t is not ValueTween<float, FloatOps> f) return;
-        if (!f.IsPlaying || f.Killed || f.Parent is not null || f.Slot < 0 || f.IsBackwards || f.IsComplete) return;
-        if (!f.Started || !f.Initialized || f.DelayElapsed < f.Delay || !(f.Duration > 0f)) return;
-        if (f.CustomEase is not null || f.Motion || f.Hooks?.OnUpdate is not null) return;
-        if (!(f.Position >= 0f && f.Position < f.Duration)) return;
+        if (ObjectsOnly) return;
+        if (!t.IsPlaying || t.Killed || t.Parent is not null || t.Slot < 0 || t.IsBackwards || t.IsComplete) return;
+        if (!t.Started || !t.Initialized || t.DelayElapsed < t.Delay || !(t.Duration > 0f)) return;
+        if (t.CustomEase is not null || t.Motion || t.Hooks?.OnUpdate is not null) return;
+        if (!(t.Position >= 0f && t.Position < t.Duration)) return;
 
-        TweenRowMode mode = TweenRowMode.Setter;
-        int array = 0;
-        if (f.Slots is { } slots)
+        var row = new TweenRow { Duration = t.Duration, Ease = (byte)t.Ease };
+        switch (t)
         {
-            array = AcquireSlotArray(slots);
-            if (array < 0) return;
-            mode = TweenRowMode.Slot;
-        }
-        else
-        {
-            _setters[f.Slot] = f.Setter;
+            case ValueTween<float, FloatOps> f:
+                row.Start = f.StartValue;
+                row.Change = f.EndValue - f.StartValue;
+                if (f.Slots is { } slots)
+                {
+                    int array = AcquireSlotArray(slots);
+                    if (array < 0) return;
+                    row.Mode = TweenRowMode.Slot;
+                    row.SlotArray = (byte)array;
+                    row.SlotIndex = f.SlotIndex;
+                }
+                else
+                {
+                    row.Mode = TweenRowMode.Setter;
+                    _setters[t.Slot] = f.Setter;
+                }
+                break;
+            case ValueTween<Vector2, Vector2Ops> v: TakeValueRow(v, ValueKind.Vector2, ref row); break;
+            case ValueTween<Vector3, Vector3Ops> v: TakeValueRow(v, ValueKind.Vector3, ref row); break;
+            case ValueTween<Vector4, Vector4Ops> v: TakeValueRow(v, ValueKind.Vector4, ref row); break;
+            case ValueTween<Quaternion, QuaternionOps> v: TakeValueRow(v, ValueKind.Quaternion, ref row); break;
+            case ValueTween<Color, ColorOps> v: TakeValueRow(v, ValueKind.Color, ref row); break;
+            default: return;
         }
         TweenRowFlags flags = TweenRowFlags.None;
-        if (f.IgnoreTimeScale) flags |= TweenRowFlags.IgnoreTimeScale;
-        if (f.LoopType == LoopType.Yoyo) flags |= TweenRowFlags.Yoyo;
-        if (f.LoopType == LoopType.Incremental) flags |= TweenRowFlags.Incremental;
-        if (f.Hooks?.OnStepComplete is not null) flags |= TweenRowFlags.StepHook;
-        if ((f.LoopIndex & 1) != 0) flags |= TweenRowFlags.OddLoop;
-        if (f.TimeScale != 1f) flags |= TweenRowFlags.Scaled;
-        _positions[f.Slot] = f.Position;
-        _rows[f.Slot] = new TweenRow
+        if (t.IgnoreTimeScale) flags |= TweenRowFlags.IgnoreTimeScale;
+        if (t.LoopType == LoopType.Yoyo) flags |= TweenRowFlags.Yoyo;
+        if (t.LoopType == LoopType.Incremental) flags |= TweenRowFlags.Incremental;
+        if (t.Hooks?.OnStepComplete is not null) flags |= TweenRowFlags.StepHook;
+        if ((t.LoopIndex & 1) != 0) flags |= TweenRowFlags.OddLoop;
+        if (t.TimeScale != 1f) flags |= TweenRowFlags.Scaled;
+        row.Flags = flags;
+        _positions[t.Slot] = t.Position;
+        _rows[t.Slot] = row;
+        _extras[t.Slot] = new TweenRowExtra
         {
-            Duration = f.Duration,
-            Start = f.StartValue,
-            Change = f.EndValue - f.StartValue,
-            SlotIndex = f.SlotIndex,
-            SlotArray = (byte)array,
-            Mode = mode,
-            Ease = (byte)f.Ease,
-            Flags = flags,
+            Loop = t.LoopIndex,
+            Loops = t.Loops,
+            TimeScale = t.TimeScale,
         };
-        _extras[f.Slot] = new TweenRowExtra
-        {
-            Loop = f.LoopIndex,
-            Loops = f.Loops,
-            TimeScale = f.TimeScale,
-        };
-        f.InRow = true;
+        t.InRow = true;
+    }
+
+    /// <summary>The value types other than float whose tweens run from rows, each with its <see cref="ValueRows"/>.</summary>
+    private enum ValueKind : byte { Vector2, Vector3, Vector4, Quaternion, Color }
+
+    private void TakeValueRow<T, TOps>(ValueTween<T, TOps> v, ValueKind kind, ref TweenRow row)
+        where TOps : struct, IValueOps<T>
+    {
+        var table = (ValueRows<T, TOps>)(_valueRows[(int)kind] ??= new ValueRows<T, TOps>(_items.Length));
+        table.Take(v.Slot, v.StartValue, v.EndValue, v.Setter!);
+        row.Mode = TweenRowMode.Value;
+        row.SlotArray = (byte)kind;
     }
 
     /// <summary>Gives the playhead back to the tween object; its row runs it no more.</summary>
@@ -297,6 +337,7 @@ public sealed partial class TweenManager
         t.LoopIndex = extra.Loop;
         if (row.Mode == TweenRowMode.Slot) ReleaseSlotArray(row.SlotArray);
         else if (row.Mode == TweenRowMode.Setter) _setters[t.Slot] = null;
+        else if (row.Mode == TweenRowMode.Value) _valueRows[row.SlotArray]!.Release(t.Slot);
         row.Mode = TweenRowMode.Object;
         t.InRow = false;
     }
@@ -399,6 +440,7 @@ public sealed partial class TweenManager
                 _positions[w] = _positions[i];
                 _extras[w] = _extras[i];
                 _setters[w] = _setters[i];
+                if (_rows[i].Mode == TweenRowMode.Value) _valueRows[_rows[i].SlotArray]!.Move(i, w);
                 t.Slot = w;
             }
             w++;
@@ -407,6 +449,7 @@ public sealed partial class TweenManager
         Array.Clear(_rows, w, _count - w);
         Array.Clear(_extras, w, _count - w);
         Array.Clear(_setters, w, _count - w);
+        foreach (ValueRows? v in _valueRows) v?.Clear(w, _count - w);
         _count = w;
         _holes = 0;
     }

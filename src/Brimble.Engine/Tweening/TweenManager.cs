@@ -68,16 +68,18 @@ public sealed partial class TweenManager
 
     internal int PooledFloatTweens => _floats.FreeCount;
 
-    /// <summary>Tweens run this frame from rows writing through setters (the tests check the rows took them).</summary>
-    internal int SetterRows
+    /// <summary>Float tweens run from rows writing through setters (the tests check the rows took them).</summary>
+    internal int SetterRows => CountRows(TweenRowMode.Setter);
+
+    /// <summary>Tweens of other value types run from rows.</summary>
+    internal int ValueRowCount => CountRows(TweenRowMode.Value);
+
+    private int CountRows(TweenRowMode mode)
     {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _count; i++)
-                if (_rows[i].Mode == TweenRowMode.Setter) n++;
-            return n;
-        }
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+            if (_rows[i].Mode == mode) n++;
+        return n;
     }
 
     /// <summary>Reduced motion is on (set through <see cref="Motion.Reduced"/>): tweens marked as motion cut to their end.</summary>

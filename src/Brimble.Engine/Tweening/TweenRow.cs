@@ -28,7 +28,8 @@ internal struct TweenRow
     /// <summary>The place in the caller's array (<see cref="TweenRowMode.Slot"/>).</summary>
     public int SlotIndex;
 
-    /// <summary>Which of the manager's slot arrays (<see cref="TweenRowMode.Slot"/>).</summary>
+    /// <summary>Which of the manager's slot arrays (<see cref="TweenRowMode.Slot"/>), or which value
+    /// type (<see cref="TweenRowMode.Value"/>).</summary>
     public byte SlotArray;
 
     public TweenRowMode Mode;
@@ -55,6 +56,10 @@ internal enum TweenRowMode : byte
 
     /// <summary>The row, writing through the tween's setter.</summary>
     Setter,
+
+    /// <summary>The row, writing a value of another type than float through the tween's setter;
+    /// <see cref="TweenRow.SlotArray"/> says which of the manager's <see cref="ValueRows"/> holds its ends.</summary>
+    Value,
 
     /// <summary>Nothing: the tween left the list and the place waits for the list to close up.</summary>
     Empty,

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Brimble.Engine.Tweening;
 
 namespace Brimble.Engine.Tests.Tweening;
@@ -33,12 +34,31 @@ public class TweenSetterRowTests
             }, end, duration);
 
         public Action Note(string what) => () => Log.Add(what);
+
+        /// <summary>A tween of a value of another type through a setter that logs every component exactly.</summary>
+        public Tween ToValue(string kind, int place, float end, float duration)
+        {
+            void Write(params float[] parts) =>
+                Log.Add(string.Create(CultureInfo.InvariantCulture, $"{place}={string.Join(',', parts.Select(p => p.ToString("R", CultureInfo.InvariantCulture)))}"));
+            float s = Values[place];
+            return kind switch
+            {
+                "vector2" => M.To(() => new Vector2(s, -s), v => Write(v.X, v.Y), new Vector2(end, 2f * end), duration),
+                "vector3" => M.To(() => new Vector3(s, 1f, -s), v => Write(v.X, v.Y, v.Z), new Vector3(end, -end, 0.5f), duration),
+                "vector4" => M.To(() => new Vector4(s, 1f, 2f, 3f), v => Write(v.X, v.Y, v.Z, v.W), new Vector4(end, 0f, -end, 1f), duration),
+                "rotation" => M.To(() => Quaternion.Identity, v => Write(v.X, v.Y, v.Z, v.W),
+                    Quaternion.CreateFromYawPitchRoll(end * 0.3f, 0.2f, -0.1f), duration),
+                _ => M.To(() => new Color(0.1f, 0.2f, 0.3f, 1f), v => Write(v.R, v.G, v.B, v.A), new Color(end / 32f, 1f, 0f, 0.5f), duration),
+            };
+        }
     }
 
     /// <summary>Plays <paramref name="script"/> on both managers through uneven frames (scaled and real
     /// time apart) and compares what each frame did; returns the rows' most setter rows in a frame.</summary>
-    private static (int MostRows, List<string> Log) PlayTwins(int places, int frames, Action<Rig> script, Action<Rig, int>? everyFrame = null)
+    private static (int MostRows, List<string> Log) PlayTwins(int places, int frames, Action<Rig> script, Action<Rig, int>? everyFrame = null,
+        Func<TweenManager, int>? countRows = null)
     {
+        countRows ??= m => m.SetterRows;
         var fast = new Rig(objectsOnly: false, places);
         var plain = new Rig(objectsOnly: true, places);
         script(fast);
@@ -57,8 +77,8 @@ public class TweenSetterRowTests
             Assert.Equal(plain.Log, fast.Log);
             Assert.Equal(plain.Values, fast.Values);
             Assert.Equal(plain.M.ActiveCount, fast.M.ActiveCount);
-            Assert.Equal(0, plain.M.SetterRows);
-            most = Math.Max(most, fast.M.SetterRows);
+            Assert.Equal(0, countRows(plain.M));
+            most = Math.Max(most, countRows(fast.M));
         }
         return (most, fast.Log);
     }
@@ -99,6 +119,43 @@ public class TweenSetterRowTests
             }
         });
         Assert.True(most >= eases.Length / 2, $"only {most} setter tweens ran from rows");
+    }
+
+    public static TheoryData<string, float, int, LoopType> ValueTimings()
+    {
+        var data = new TheoryData<string, float, int, LoopType>();
+        foreach (string kind in new[] { "vector2", "vector3", "vector4", "rotation", "colour" })
+        {
+            data.Add(kind, 0f, 3, LoopType.Yoyo);
+            data.Add(kind, 0.3f, -1, LoopType.Incremental);
+            data.Add(kind, 0.2f, 2, LoopType.Restart);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ValueTimings))]
+    public void Tweens_of_vectors_rotations_and_colours_write_what_the_plain_path_writes(string kind, float delay, int loops, LoopType loopType)
+    {
+        Ease[] eases = Enum.GetValues<Ease>();
+        (int most, _) = PlayTwins(eases.Length, 240, r =>
+        {
+            for (int i = 0; i < eases.Length; i++)
+            {
+                // Float tweens between them: the frame goes from one kind of row to the other.
+                if (i % 3 == 0) r.To(i, 2f, 0.5f).SetLoops(loops, loopType);
+                r.ToValue(kind, i, 1f + i, 0.3f + 0.05f * i).SetEase(eases[i]).SetDelay(delay * (i % 2)).SetLoops(loops, loopType)
+                    .SetTimeScale(i % 4 == 1 ? 1.7f : 1f).SetUpdate(i % 5 == 2)
+                    .OnStepComplete(i % 4 == 0 ? r.Note($"step {i}") : null).OnComplete(r.Note($"done {i}"));
+            }
+        }, (r, frame) =>
+        {
+            // Kills and a close-up of the list while rows of other types run.
+            if (frame == 80) r.M.KillAll(complete: loops > 0);
+            if (frame == 81)
+                for (int i = 0; i < 12; i++) r.ToValue(kind, i, -i, 0.4f).SetLoops(-1, LoopType.Yoyo).SetEase(eases[i]);
+        }, countRows: m => m.ValueRowCount);
+        Assert.True(most >= eases.Length / 2, $"only {most} {kind} tweens ran from rows");
     }
 
     [Fact]
