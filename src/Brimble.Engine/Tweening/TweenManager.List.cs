@@ -28,10 +28,6 @@ public sealed partial class TweenManager
     /// <summary>The ends and setters of rows of other value types, by kind (see <see cref="ValueKind"/>); made when first needed.</summary>
     private readonly ValueRows?[] _valueRows = new ValueRows?[5];
     private int _count;
-
-    internal TweenRow[] Rows => _rows;
-    internal float[] Positions => _positions;
-    internal TweenRowExtra[] Extras => _extras;
     private int _holes;
     private TweenCore[] _added = new TweenCore[16];
     private int _addedCount;
@@ -44,6 +40,11 @@ public sealed partial class TweenManager
     private readonly int[] _slotArrayUses = new int[SlotArrayLimit];
     private int _slotArrayCount;
     private int _lastSlotArray;
+
+    // What the value rows' loops read (see ValueRows.Run).
+    internal TweenRow[] Rows => _rows;
+    internal float[] Positions => _positions;
+    internal TweenRowExtra[] Extras => _extras;
 
     private void EnsureCapacity(int need)
     {
@@ -76,9 +77,9 @@ public sealed partial class TweenManager
         try
         {
             // The list does not grow while it is walked (tweens started now join it afterwards).
-            // Rows run in tight loops, one for rows writing into arrays and one for rows writing
-            // through setters; a loop stops at any row it does not run, which goes the long way
-            // (or to the other loop), so every tween runs in the list's order.
+            // Rows run in tight loops: one for floats into arrays, one for floats through setters and
+            // one per other value type; a loop stops at any row it does not run, which goes the
+            // long way (or to another loop), so every tween runs in the list's order.
             int n = _count;
             int i = 0;
             while (i < n)

@@ -13,9 +13,10 @@ namespace Brimble.Engine.Tweening;
 /// the game's needs, starting a value tween (with delegates the caller keeps, or into the caller's
 /// float array), restarting a sequence and a delayed call allocate nothing. Callers hold
 /// <see cref="Tween"/> and <see cref="Sequence"/> handles, which go dead, and stay dead, when their
-/// tween is killed. A plain float tween in steady play, into the caller's array or through a
-/// setter, is run from the list's rows (<see cref="TweenRow"/>) without touching its object, so a
-/// frame of many such tweens costs little more than the arithmetic and the setter calls.
+/// tween is killed. A plain value tween in steady play, a float into the caller's array or any
+/// value through a setter, is run from the list's rows (<see cref="TweenRow"/>, with
+/// <see cref="ValueRows"/> for values other than floats) without touching its object, so a frame
+/// of many such tweens costs little more than the arithmetic and the setter calls.
 /// </remarks>
 public sealed partial class TweenManager
 {
