@@ -486,6 +486,15 @@ public sealed class GameBot : IPointerDriver
         Playing = true;
     }
 
+    /// <summary>Spreads the ways with room for a ball; true when they lead to a checkpoint from where a rolling ball is.</summary>
+    private bool SpreadToABall(List<SphereController> balls)
+    {
+        if (!grid.Spread(putAside)) return false;
+        for (int b = 0; b < balls.Count; b++)
+            if (Rolling(balls[b]) && grid.StepsFrom(grid.CellAt(balls[b].Transform.Position)) != BotGrid.Unreachable) return true;
+        return false;
+    }
+
     /// <summary>
     /// The tilt to ask for: a ball rolls the way the map gives it to the nearest untaken
     /// checkpoint (round walls, through bridges), braked by its own speed, within ±20 degrees.
@@ -532,14 +541,16 @@ public sealed class GameBot : IPointerDriver
             if (spreadKey != spreadFor)
             {
                 spreadFor = spreadKey;
-                // First the ways with room for a ball; when they lead nowhere, any ground (into
-                // corners and narrows a ball may still reach the edge of); then afresh.
-                mapHasGoal = grid.Spread(putAside) || grid.Spread(putAside, withRoom: false);
+                // First the ways with room for a ball; when they lead nowhere or reach no ball
+                // (a lane narrower than the map's step has no cell with room, and cuts the ways
+                // with room off from the balls), any ground (into corners and narrows a ball may
+                // still reach the edge of); then afresh.
+                mapHasGoal = SpreadToABall(balls) || grid.Spread(putAside, withRoom: false);
                 if (!mapHasGoal && putAside.Count > 0)
                 {
                     putAside.Clear();
                     spreadFor = takenSeen * 1024;
-                    mapHasGoal = grid.Spread(putAside) || grid.Spread(putAside, withRoom: false);
+                    mapHasGoal = SpreadToABall(balls) || grid.Spread(putAside, withRoom: false);
                 }
             }
             if (mapHasGoal)
