@@ -302,14 +302,16 @@ public sealed class GameScene
     public AfterFirstFrame? AfterFirstFrame { get; private set; }
 
     /// <summary>
-    /// What the start screen does not need, made on a spare thread once it is on screen: each level
-    /// pack's platforms and face, and the gallery's pictures of its played items. A screen opened
+    /// What the start screen does not need, made on a spare thread once it is on screen: the art
+    /// of the screens not shown yet, each level pack's platforms and face, and the gallery's
+    /// pictures of its played items. A screen opened
     /// sooner makes what it needs itself.
     /// </summary>
     private void ComposeAfterFirstFrame(Scene scene)
     {
         if (!Context.PrebuildPlatforms) return;
         var later = new GameObject(scene, "After First Frame").AddComponent<AfterFirstFrame>();
+        later.Add(UiSprites.PaintAll);
         foreach (var pack in LevelPacksPanel.Packs())
             if (pack.content is { } content) later.Add(() => _ = content.Value);
         if (GallaryManager is { } gallery) later.Add(() => gallery.DrawPlayedPictures());
