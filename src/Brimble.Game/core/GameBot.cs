@@ -598,7 +598,8 @@ public sealed class GameBot : IPointerDriver
                 {
                     goal = grid.Waypoint(ball.Transform.Position, bestCell, out var end);
                     // Close by, straight at it: a checkpoint in a corner is reached by pressing into the corner.
-                    if (end is not null)
+                    // Over any ground close by along the way too: close across a wall is not close.
+                    if (end is not null && (!byAnyGround || best * grid.CellSize < CloseBy))
                     {
                         var e = end.Transform.Position;
                         var b = ball.Transform.Position;
