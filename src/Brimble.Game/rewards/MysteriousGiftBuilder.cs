@@ -10,7 +10,7 @@ namespace Brimble.Game;
 /// <summary>
 /// Builds the mysterious gift's screen and its gift template, and hands them to the
 /// <see cref="MysteriousGiftManager"/>. The 2D panel, on a screen canvas: the preview card of the
-/// best reward at the top ("YOU MAY WIN" and the skin's icon, or a coin), with the small round
+/// best reward at the top (under the coin counter, over the sticker) ("YOU MAY WIN" and the skin's icon, or a coin), with the small round
 /// open button on it; at the foot the big green OPEN button, after 2 s the medium one over the
 /// quiet decline, and, once opened, the green THANK YOU! button. The 3D stage stands where the
 /// platform stood, turned to the main camera; each gift is a violet ball with a gold ribbon in a
@@ -73,7 +73,9 @@ public static class MysteriousGiftBuilder
 
     private static void ComposePreview(Scene scene, RectTransform panel, MysteriousGiftManager manager)
     {
-        var card = GameUi.Card(scene, panel, "Best Reward Panel", new Vector2(0f, 960f - 620f), new Vector2(600f, 150f), 10f, UiSprites.SoftRect(64f, 24f), faceTakesPointer: false);
+        var card = GameUi.Card(scene, panel, "Best Reward Panel", Vector2.Zero, new Vector2(600f, 150f), 10f, UiSprites.SoftRect(64f, 24f), faceTakesPointer: false);
+        // Over the sticker's row, as the chest's best prize: below it, at a larger UI size, it would meet the banner or the gift.
+        GameUi.HangPrizeCard(card);
         var label = Label(scene, card, "Label", MayWinText, 44f, Ink, bold: true, new Vector2(0f, 0.5f), new Vector2(170f, 2f), new Vector2(290f, 80f));
         label.LetterSpacing = 2f;
         label.ShrinkToFit = true;

@@ -55,4 +55,22 @@ public static class ScreenSpace
         worldPerCanvasUnit = canvas.ScaleFor(view) * viewHeight / MathF.Max(camera.PixelSize.Y, 1f);
         return true;
     }
+
+    /// <summary>
+    /// The rectangle of <paramref name="other"/> in the canvas units of <paramref name="mine"/>,
+    /// through the view's pixels (the two may be on canvases of different UI scales); null when
+    /// either is on no canvas.
+    /// </summary>
+    public static UiRect? RectIn(RectTransform other, Transform mine)
+    {
+        var own = RootCanvas(mine);
+        var theirs = RootCanvas(other.Transform);
+        if (own is null || theirs is null) return null;
+        var o = other.CanvasRect();
+        if (ReferenceEquals(own, theirs)) return o;
+        var view = other.Scene.Input.ScreenSize;
+        var a = own.ScreenToCanvas(theirs.CanvasToScreen(o.Min, view), view);
+        var b = own.ScreenToCanvas(theirs.CanvasToScreen(o.Max, view), view);
+        return UiRect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
 }

@@ -21,9 +21,12 @@ public class UiSizeWindowTests(WindowFixture fixture)
 {
     public static TheoryData<int, int, int, string> Cases => new()
     {
+        { 100, 360, 640, "Twilight" },
+        { 100, 1200, 1000, "Start" },
         { 150, 360, 640, "Start" },
         { 150, 360, 640, "Twilight" },
         { 125, 360, 640, "Start" },
+        { 125, 360, 640, "Twilight" },
         { 150, 1200, 1000, "Twilight" },
         { 125, 1200, 1000, "Start" },
     };
@@ -110,6 +113,14 @@ public class UiSizeWindowTests(WindowFixture fixture)
         Assert.True(game.GallaryManager.Showing, "the gallery did not open");
         Look("gallery");
         game.GallaryManager.ClosePanel();
+        Run(w, scene, 60);
+
+        // The level packs as the start screen's button opens them.
+        menu.OpenLevelPacksPanel();
+        Run(w, scene, 60);
+        Assert.True(game.LevelPacksPanel.Showing, "the level packs screen did not open");
+        Look("packs");
+        game.LevelPacksPanel.ClosePanel();
         Run(w, scene, 60);
 
         game.SkinManager.OnSkinButton();
