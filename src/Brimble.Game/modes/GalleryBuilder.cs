@@ -98,6 +98,8 @@ public static class GalleryBuilder
         catcher.Color = Color.Clear;
         catcher.RaycastTarget = true;
         var content = Place(scene, viewport, "Scroll Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, 0f), pivot: new Vector2(0.5f, 1f));
+        // In a narrower view (a larger UI size) the groups are drawn smaller as a whole rather than cut at the sides.
+        content.FitWidthMargin = 0f;
         viewport.AddComponent<ScrollContent>().Content = content;
         manager.scrollContent = content;
 
@@ -146,6 +148,8 @@ public static class GalleryBuilder
     {
         var slot = Place(scene, panel, "Banner Slot", new Vector2(0.5f, 1f), new Vector2(0f, -TopBarHeight), new Vector2(960f, GallaryManager.BannerHiddenY), pivot: new Vector2(0.5f, 1f));
         slot.Transform.LocalScale = new Vector3(1f, BannerStretch, 1f);
+        // Narrowed as a whole in a narrower view, as the groups are.
+        slot.FitWidthMargin = 30f;
         var holder = Place(scene, slot, "Notification", new Vector2(0.5f, 1f), new Vector2(0f, GallaryManager.BannerHiddenY), new Vector2(960f, GallaryManager.BannerHiddenY), pivot: new Vector2(0.5f, 1f));
         var pill = Place(scene, holder, "Banner", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900f, GallaryManager.BannerHiddenY * BannerStretch), pivot: new Vector2(0.5f, 1f));
         pill.Transform.LocalScale = new Vector3(1f, 1f / BannerStretch, 1f);

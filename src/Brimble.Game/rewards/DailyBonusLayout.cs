@@ -15,14 +15,14 @@ namespace Brimble.Game;
 /// </summary>
 public sealed class DailyBonusLayout : Component
 {
-    /// <summary>The highest middle of the sticker's row: under the coin counter (its foot 115 units under the top) with a gap.</summary>
-    public const float HighestRow = 185f;
+    /// <summary>The highest middle of the sticker's row: the banner's top under the coin counter (its foot 170 units under the top) with a gap.</summary>
+    public const float HighestRow = 240f;
 
     /// <summary>From the middle of the sticker's row to the first card's top: the banner's lower half and a hair of room.</summary>
     public const float RowToCards = 49f;
 
     /// <summary>The room between the last card and the OK button, and between the OK button and the level's pill.</summary>
-    public const float OkGap = 40f, FootGap = 24f;
+    public const float OkGap = 32f, FootGap = 24f;
 
     /// <summary>The room kept at the foot when the level's pill is not up.</summary>
     public const float PlainFoot = 60f;
