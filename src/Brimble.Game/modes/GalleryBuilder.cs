@@ -35,6 +35,9 @@ public static class GalleryBuilder
     /// <summary>The top bar, a group's header (the title group's is taller), and the room under the last group.</summary>
     public const float TopBarHeight = 170f, HeaderHeight = 150f, TitleHeaderHeight = 270f, BottomRoom = 60f;
 
+    /// <summary>The least room between the titles and the sides of the view.</summary>
+    public const float SideRoom = 40f;
+
     /// <summary>How much the banner's slot stretches its moves: its 60 units of rest height carry it fully behind the top bar.</summary>
     public const float BannerStretch = 2.4f;
 
@@ -97,9 +100,13 @@ public static class GalleryBuilder
         var catcher = viewport.AddComponent<Image>();
         catcher.Color = Color.Clear;
         catcher.RaycastTarget = true;
-        var content = Place(scene, viewport, "Scroll Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, 0f), pivot: new Vector2(0.5f, 1f));
-        // In a narrower view (a larger UI size) the groups are drawn smaller as a whole rather than cut at the sides.
-        content.FitWidthMargin = 0f;
+        var content = Place(scene, viewport, "Scroll Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 0f), pivot: new Vector2(0.5f, 1f));
+        Across(content);
+        // In a narrower view (a larger UI size) the grids take fewer columns of the same cells.
+        var columns = content.AddComponent<GalleryColumns>();
+        columns.most = definition.columns;
+        columns.cellWidth = definition.cellSize.X;
+        columns.spacing = definition.spacing.X;
         viewport.AddComponent<ScrollContent>().Content = content;
         manager.scrollContent = content;
 
@@ -193,6 +200,8 @@ public static class GalleryBuilder
         {
             var title = Label(scene, locked, "Gallery Title", TitleText, 104f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 124f));
             title.LetterSpacing = 8f;
+            title.ShrinkToFit = true;
+            Fluid(title.Rect, SideRoom);
             Heading(scene, locked, g.title, Muted, nameY);
         }
         else Heading(scene, locked, g.title, Muted, nameY);
@@ -230,6 +239,8 @@ public static class GalleryBuilder
     {
         var label = Label(scene, parent, "Name", text, 60f, color, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(900f, 80f));
         label.LetterSpacing = 5f;
+        label.ShrinkToFit = true;
+        Fluid(label.Rect, SideRoom);
         return label;
     }
 
