@@ -38,6 +38,9 @@ public static class GalleryBuilder
     /// <summary>The least room between the titles and the sides of the view.</summary>
     public const float SideRoom = 40f;
 
+    /// <summary>A group's name's box: room for the longest name, clear of the lock badge at the designed size.</summary>
+    public const float NameWidth = 380f;
+
     /// <summary>How much the banner's slot stretches its moves: its 60 units of rest height carry it fully behind the top bar.</summary>
     public const float BannerStretch = 2.4f;
 
@@ -194,7 +197,7 @@ public static class GalleryBuilder
         group.title = header;
         float nameY = -height + 62f;
         var open = Stretched(scene, header, "Title Unlock");
-        Heading(scene, open, g.title, Ink, nameY);
+        var names = new List<Text> { Heading(scene, open, g.title, Ink, nameY) };
         var locked = Stretched(scene, header, "Title Lock");
         if (titleGroup)
         {
@@ -202,9 +205,9 @@ public static class GalleryBuilder
             title.LetterSpacing = 8f;
             title.ShrinkToFit = true;
             Fluid(title.Rect, SideRoom);
-            Heading(scene, locked, g.title, Muted, nameY);
+            names.Add(Heading(scene, locked, g.title, Muted, nameY));
         }
-        else Heading(scene, locked, g.title, Muted, nameY);
+        else names.Add(Heading(scene, locked, g.title, Muted, nameY));
         group.titleUnlock = open.GameObject;
         group.titleLock = locked.GameObject;
 
@@ -215,6 +218,14 @@ public static class GalleryBuilder
         var progress = Label(scene, badge, "Progress", "", 44f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(26f, 2f), new Vector2(170f, 70f));
         group.titlText = progress;
         group.lockBadge = badge.GameObject;
+        // In a narrower view the group's name moves over, and narrows, to keep clear of the lock badge.
+        foreach (var name in names)
+        {
+            var clear = name.AddComponent<KeepClear>();
+            clear.other = badge;
+            clear.margin = SideRoom;
+            clear.narrow = true;
+        }
 
         foreach (var item in g.items)
         {
@@ -237,10 +248,9 @@ public static class GalleryBuilder
 
     private static Text Heading(Scene scene, RectTransform parent, string text, Color color, float y)
     {
-        var label = Label(scene, parent, "Name", text, 60f, color, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(900f, 80f));
+        var label = Label(scene, parent, "Name", text, 60f, color, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(NameWidth, 80f));
         label.LetterSpacing = 5f;
         label.ShrinkToFit = true;
-        Fluid(label.Rect, SideRoom);
         return label;
     }
 

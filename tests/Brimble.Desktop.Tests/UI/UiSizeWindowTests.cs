@@ -105,6 +105,11 @@ public class UiSizeWindowTests(WindowFixture fixture)
         Run(w, scene, 60);
         Assert.True(game.GallaryManager.Showing, "the gallery did not open");
         Look("gallery");
+        // Scrolled to the second group: a locked group's name beside its lock badge, and its grid.
+        var content = game.GallaryManager.scrollContent!;
+        content.AnchoredPosition = content.AnchoredPosition with { Y = -game.GallaryManager.allGallaryGroups[1]._rectTransform!.AnchoredPosition.Y };
+        Run(w, scene, 20);
+        Look("gallery-locked");
         game.GallaryManager.ClosePanel();
         Run(w, scene, 60);
 
