@@ -24,6 +24,9 @@ public sealed class DailyBonusLayout : Component
     /// <summary>The room between the last card and the OK button, and between the OK button and the level's pill.</summary>
     public const float OkGap = 32f, FootGap = 24f;
 
+    /// <summary>The OK button's middle above the foot of the view as designed: clear of the last card above and of the level's pill below.</summary>
+    public const float OkBottom = 350f;
+
     /// <summary>The room kept at the foot when the level's pill is not up.</summary>
     public const float PlainFoot = 60f;
 
@@ -67,7 +70,9 @@ public sealed class DailyBonusLayout : Component
         float cardsTop = RowTop + RowToCards;
         column.AnchoredPosition = column.AnchoredPosition with { Y = -cardsTop };
         column.Transform.LocalScale = new Vector3(ColumnScale, ColumnScale, 1f);
-        if (okButton.Alive()) okButton!.AnchoredPosition = okButton.AnchoredPosition with { Y = -(cardsTop + columnHeight * ColumnScale + OkGap + okHeight / 2f) };
+        // OK at its designed place above the foot where there is room, otherwise just under the cards.
+        float okMiddle = MathF.Max(cardsTop + columnHeight * ColumnScale + OkGap + okHeight / 2f, height - OkBottom);
+        if (okButton.Alive()) okButton!.AnchoredPosition = okButton.AnchoredPosition with { Y = -okMiddle };
         // The banner's row is the screen's only while it names the daily bonus.
         if (GameObject.ActiveInHierarchy && sticker.Alive() && sticker!.GameObject.ActiveInHierarchy && sticker.shownType == Sticker.StickerType.dailyBonus)
             sticker.SetRowTop(InStickerUnits(canvas, RowTop));
@@ -76,9 +81,19 @@ public sealed class DailyBonusLayout : Component
     /// <summary>How far above the foot of the view the screen ends: over the level's pill when it is up.</summary>
     private float Foot()
     {
-        if (!levelBar.Alive() || !levelBar!.GameObject.ActiveInHierarchy || ScreenSpace.RectIn(levelBar, Transform) is not { } bar) return PlainFoot;
-        return MathF.Max(PlainFoot, bar.YMax + FootGap);
+        if (!levelBar.Alive() || !levelBar!.GameObject.ActiveInHierarchy) return PlainFoot;
+        // The pill as drawn: its rect keeps room for its taller look in play.
+        var drawn = levelBar.CanvasRect();
+        if (levelBar.GetComponent<MilestonePill>() is { } pill) drawn = new UiRect(drawn.X, drawn.Y, drawn.Width, pill.Height);
+        if (ScreenSpace.RectIn(drawn, levelBar.Transform, Transform) is not { } bar) return PlainFoot;
+        // Only the pill at the foot counts: in play the bar stands at the top, and a screen closing then keeps its place.
+        if (bar.Center.Y > LayoutHeight() / 2f) return lastFoot;
+        return lastFoot = MathF.Max(PlainFoot, bar.YMax + FootGap);
     }
+
+    private float lastFoot = PlainFoot;
+
+    private float LayoutHeight() => ScreenSpace.RootCanvas(Transform)?.LayoutSize.Y ?? 0f;
 
     /// <summary>A depth under the top of this screen's canvas in the units of the sticker's (the two may draw at different UI sizes).</summary>
     private float InStickerUnits(Canvas canvas, float top)

@@ -98,9 +98,9 @@ public static class MysteriousGiftBuilder
     {
         var big = GreenButton(scene, panel, "Open Button Big", OpenText, new Vector2(0f, 400f), new Vector2(640f, 180f), 84f, video: true, manager.OnGetGiftButton);
         manager.openButtonBig = big.GameObject;
-        var medium = GreenButton(scene, panel, "Open Button Medium", OpenText, new Vector2(0f, 420f), new Vector2(520f, 150f), 70f, video: true, manager.OnGetGiftButton);
+        var medium = GreenButton(scene, panel, "Open Button Medium", OpenText, new Vector2(0f, 440f), new Vector2(520f, 150f), 70f, video: true, manager.OnGetGiftButton);
         manager.openButtonMedium = medium.GameObject;
-        var thanks = GreenButton(scene, panel, "Thank You Button", ThankYouText, new Vector2(0f, 420f), new Vector2(600f, 160f), 70f, video: false, manager.ClosePanel);
+        var thanks = GreenButton(scene, panel, "Thank You Button", ThankYouText, new Vector2(0f, 440f), new Vector2(600f, 160f), 70f, video: false, manager.ClosePanel);
         manager.thankYouButton = thanks.GameObject;
         var thankTarget = thanks.AddComponent<BotTarget>();
         thankTarget.priority = ThankYouPriority;
@@ -111,7 +111,9 @@ public static class MysteriousGiftBuilder
         offer.kind = BotTargetKind.VideoOffer;
         offer.When = () => manager.PanelShowing && !manager.Opened;
 
-        var decline = GameUi.QuietButton(scene, panel, "No Thanks Button", NoThanksText, 230f, manager.ClosePanel, out _);
+        var decline = GameUi.QuietButton(scene, panel, "No Thanks Button", NoThanksText, 220f, manager.ClosePanel, out _);
+        // The gift stands at its share of the view's height whatever the UI size: so do the buttons under it.
+        foreach (var button in new[] { big, medium, thanks, decline }) AtShareOfHeight(button);
         manager.noThanksButton = decline.GameObject;
         var plain = decline.AddComponent<BotTarget>();
         plain.priority = NoThanksPriority;
@@ -119,6 +121,18 @@ public static class MysteriousGiftBuilder
         plain.offer = offer;
         plain.tourStep = BotTour.GiftClose;
         plain.When = () => manager.PanelShowing && !manager.Opened;
+    }
+
+    /// <summary>
+    /// Hangs a button of the foot at its designed height as a share of the view's, so that at a
+    /// larger UI size it keeps its place in the view under the gift rather than its distance
+    /// from the foot (which would bring it up over the gift).
+    /// </summary>
+    private static void AtShareOfHeight(RectTransform button)
+    {
+        float share = button.AnchoredPosition.Y / Brimble.Engine.UI.Canvas.DefaultReferenceSize.Y;
+        button.SetAnchors(new Vector2(0.5f, share));
+        button.AnchoredPosition = button.AnchoredPosition with { Y = 0f };
     }
 
     private static RectTransform GreenButton(Scene scene, RectTransform panel, string name, string text, Vector2 position, Vector2 size, float fontSize, bool video, Action press) =>

@@ -263,8 +263,10 @@ public sealed class AccessibilityTests
         var banner = Pixels(w.Menu.sticker!.background!.Rect, view);
         var cards = daily.allBonuses.Select(c => Pixels(c.rectTransform!, view)).ToList();
         var ok = Pixels(daily.okButton!.GetComponent<RectTransform>()!, view);
-        // The level's pill by its whole rect, which keeps room for its taller look in play.
-        var pill = Pixels(w.Game.LevelManager.levelBarRect!, view);
+        // The level's pill as drawn: its rect keeps room for its taller look in play.
+        var bar = w.Game.LevelManager.levelBarRect!;
+        var pill = Pixels(bar, view);
+        pill.Top = pill.Bottom - (pill.Bottom - pill.Top) * bar.GetComponent<MilestonePill>()!.Height / bar.CanvasRect().Height;
 
         Assert.True(cards[0].Top >= banner.Bottom, $"the first card {cards[0]} runs under the sticker {banner}");
         for (int i = 1; i < cards.Count; i++)
