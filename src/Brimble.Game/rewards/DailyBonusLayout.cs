@@ -7,7 +7,8 @@ namespace Brimble.Game;
 /// <summary>
 /// Lays the daily bonus out for the height its canvas has at the UI size of the moment (every
 /// frame, after the updates): from the top, the sticker's row, the column of cards just under it,
-/// then the OK button, all clear of the level's pill at the foot. The sticker keeps its usual row
+/// then the OK button (at its designed place above the foot while there is room, otherwise just
+/// under the cards), all clear of the level's pill at the foot as it is drawn. The sticker keeps its usual row
 /// while everything fits under it at full size (the designed screen); in a lower rectangle (a
 /// larger UI size) its row rises as far as under the coin counter, and what still does not fit
 /// makes the column of cards smaller as a whole, so that nothing is cut and nothing lies under
