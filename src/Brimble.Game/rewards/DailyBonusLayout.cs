@@ -62,7 +62,8 @@ public sealed class DailyBonusLayout : Component
         float height = canvas.LayoutSize.Y;
         float columnHeight = column!.SizeDelta.Y;
         float okHeight = okButton.Alive() ? okButton!.SizeDelta.Y : 0f;
-        float below = RowToCards + OkGap + okHeight + Foot();
+        float foot = Foot();
+        float below = RowToCards + OkGap + okHeight + foot;
 
         // The usual row while the whole screen fits under it; higher, down to under the counter, when it does not.
         RowTop = Math.Clamp(height - below - columnHeight, HighestRow, LevelCompleteBuilder.StickerTop);
@@ -72,7 +73,8 @@ public sealed class DailyBonusLayout : Component
         column.AnchoredPosition = column.AnchoredPosition with { Y = -cardsTop };
         column.Transform.LocalScale = new Vector3(ColumnScale, ColumnScale, 1f);
         // OK at its designed place above the foot where there is room, otherwise just under the cards.
-        float okMiddle = MathF.Max(cardsTop + columnHeight * ColumnScale + OkGap + okHeight / 2f, height - OkBottom);
+        float okMiddle = cardsTop + columnHeight * ColumnScale + OkGap + okHeight / 2f;
+        if (height - OkBottom > okMiddle && OkBottom - okHeight / 2f >= foot) okMiddle = height - OkBottom;
         if (okButton.Alive()) okButton!.AnchoredPosition = okButton.AnchoredPosition with { Y = -okMiddle };
         // The banner's row is the screen's only while it names the daily bonus.
         if (GameObject.ActiveInHierarchy && sticker.Alive() && sticker!.GameObject.ActiveInHierarchy && sticker.shownType == Sticker.StickerType.dailyBonus)
@@ -85,7 +87,9 @@ public sealed class DailyBonusLayout : Component
         if (!levelBar.Alive() || !levelBar!.GameObject.ActiveInHierarchy) return PlainFoot;
         // The pill as drawn: its rect keeps room for its taller look in play.
         var drawn = levelBar.CanvasRect();
-        if (levelBar.GetComponent<MilestonePill>() is { } pill) drawn = new UiRect(drawn.X, drawn.Y, drawn.Width, pill.Height);
+        // (the pill's height is in the bar's own units, which the bar's scale draws larger).
+        if (levelBar.GetComponent<MilestonePill>() is { } pill && levelBar.SizeDelta.Y > 0f)
+            drawn = new UiRect(drawn.X, drawn.Y, drawn.Width, pill.Height * drawn.Height / levelBar.SizeDelta.Y);
         if (ScreenSpace.RectIn(drawn, levelBar.Transform, Transform) is not { } bar) return PlainFoot;
         // Only the pill at the foot counts: in play the bar stands at the top, and a screen closing then keeps its place.
         if (bar.Center.Y > LayoutHeight() / 2f) return lastFoot;

@@ -266,7 +266,7 @@ public sealed class AccessibilityTests
         // The level's pill as drawn: its rect keeps room for its taller look in play.
         var bar = w.Game.LevelManager.levelBarRect!;
         var pill = Pixels(bar, view);
-        pill.Top = pill.Bottom - (pill.Bottom - pill.Top) * bar.GetComponent<MilestonePill>()!.Height / bar.CanvasRect().Height;
+        pill.Top = pill.Bottom - (pill.Bottom - pill.Top) * bar.GetComponent<MilestonePill>()!.Height / bar.SizeDelta.Y;
 
         Assert.True(cards[0].Top >= banner.Bottom, $"the first card {cards[0]} runs under the sticker {banner}");
         for (int i = 1; i < cards.Count; i++)
