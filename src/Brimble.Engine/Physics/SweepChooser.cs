@@ -67,14 +67,17 @@ internal sealed class SweepChooser
             switch (other)
             {
                 case TriangleShape triangle:
+                    // Over a coplanar neighbour the ball meets that neighbour, not this triangle:
+                    // a ball rolling fast over flat ground would otherwise close on the edge of the
+                    // triangle ahead of it in every step.
+                    if (FlatMeshContactFilter.CarriedByNeighbour(triangle, center.ToJitter())) return false;
                     triangle.GetWorldVertices(out var a, out var b, out var c);
                     nearest = Geometry.ClosestPointOnTriangle(center, a.ToNumerics(), b.ToNumerics(), c.ToNumerics());
                     break;
-                case BoxShape box:
-                    nearest = ClosestPointOnBox(center, otherBody.Position.ToNumerics(), otherBody.Orientation.ToNumerics(), box.Size.ToNumerics() * 0.5f);
-                    break;
                 default:
-                    return true;
+                    if (!BoxShapes.BoxOf(other, out var boxCenter, out var rotation, out var half)) return true;
+                    nearest = ClosestPointOnBox(center, boxCenter, rotation, half);
+                    break;
             }
         }
         else if (FlatMeshContactFilter.SphereOf(other, out var oc, out otherRadius))
