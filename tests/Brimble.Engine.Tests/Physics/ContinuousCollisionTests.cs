@@ -11,16 +11,20 @@ namespace Brimble.Engine.Tests.Physics;
 /// </summary>
 public class ContinuousCollisionTests
 {
+    /// <summary>The wall's box stands at its object's origin, or off it (its collider's centre moved, the object moved back).</summary>
     [Theory]
-    [InlineData(8f)]
-    [InlineData(20f)]
-    [InlineData(40f)]
-    public void A_fast_ball_stops_at_the_face_of_a_wall_and_meets_it_once(float speed)
+    [InlineData(8f, 0f)]
+    [InlineData(20f, 0f)]
+    [InlineData(40f, 0f)]
+    [InlineData(40f, 0.4f)]
+    [InlineData(40f, 2e-6f)]
+    public void A_fast_ball_stops_at_the_face_of_a_wall_and_meets_it_once(float speed, float offCentre)
     {
         using var rig = new PhysicsRig();
         rig.GridMesh("ground", Vector3.Zero, 40f, 8);
         // The wall's inner face stands at x = 5.
-        rig.Box("wall", new Vector3(5.3f, 0.5f, 0), new Vector3(0.6f, 1, 10));
+        var wall = rig.Box("wall", new Vector3(5.3f - offCentre, 0.5f, 0), new Vector3(0.6f, 1, 10));
+        wall.GetComponent<BoxCollider>()!.Center = new Vector3(offCentre, 0, 0);
         var ball = rig.Ball(new Vector3(-1f, 0.55f, 0));
         var log = ball.AddComponent<CollisionRecorder>();
         ball.ContinuousCollision = true;
