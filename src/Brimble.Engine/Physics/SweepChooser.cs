@@ -67,10 +67,6 @@ internal sealed class SweepChooser
             switch (other)
             {
                 case TriangleShape triangle:
-                    // Over a coplanar neighbour the ball meets that neighbour, not this triangle:
-                    // a ball rolling fast over flat ground would otherwise close on the edge of the
-                    // triangle ahead of it in every step.
-                    if (FlatMeshContactFilter.CarriedByNeighbour(triangle, center.ToJitter())) return false;
                     triangle.GetWorldVertices(out var a, out var b, out var c);
                     nearest = Geometry.ClosestPointOnTriangle(center, a.ToNumerics(), b.ToNumerics(), c.ToNumerics());
                     break;
@@ -96,7 +92,11 @@ internal sealed class SweepChooser
         // Touching already: the contact holds it out, and a sweep finds nothing more.
         if (gap <= 0f) return false;
         float closing = Vector3.Dot(relative, toward / distance) * dt;
-        return Safety * closing - gap > tolerance;
+        if (!(Safety * closing - gap > tolerance)) return false;
+        // Over a coplanar neighbour the ball meets that neighbour, not this triangle: a ball
+        // rolling fast over flat ground would otherwise close on the edge of the triangle ahead
+        // of it in every step.
+        return other is not TriangleShape ground || !FlatMeshContactFilter.CarriedByNeighbour(ground, center.ToJitter());
     }
 
     private static Vector3 ClosestPointOnBox(Vector3 p, Vector3 center, Quaternion rotation, Vector3 half)
