@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brimble.Desktop.Rendering;
 using Brimble.Desktop.Terminal;
 using Brimble.Engine;
@@ -161,16 +162,25 @@ public static class GameLauncher
             }
 
             int? frames = options.Frames ?? (options.ScreenshotPath is null ? null : DefaultScreenshotFrames);
+            // Each frame, start to start, as the window's own figures count it; those of a round's start kept apart.
+            var roundStart = new RoundStartFrames();
+            long frameEnd = Stopwatch.GetTimestamp();
             var report = window.Run(scene, new RunOptions
             {
                 Frames = frames,
                 ScreenshotPath = options.ScreenshotPath,
-                StopWhen = () => context.QuitRequested || (options.Levels is int levels && levelsPlayed >= levels),
+                StopWhen = () =>
+                {
+                    long now = Stopwatch.GetTimestamp();
+                    roundStart.FrameDone((now - frameEnd) * 1000.0 / Stopwatch.Frequency);
+                    frameEnd = now;
+                    return context.QuitRequested || (options.Levels is int levels && levelsPlayed >= levels);
+                },
             });
             EventManager.OnNextLevel -= countLevel;
             if (options.Report)
             {
-                foreach (string line in WindowReport.Measure(window, report).Lines())
+                foreach (string line in WindowReport.Measure(window, report, roundStart.Milliseconds.Count > 0 ? FrameReport.Of(roundStart.Milliseconds) : null).Lines())
                 {
                     stdout.WriteLine(line);
                     Log.Diagnostic(line);

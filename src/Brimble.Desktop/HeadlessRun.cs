@@ -83,6 +83,8 @@ public static class HeadlessRun
 
         if (run.PlatformFrameMilliseconds.Count > 0)
             yield return $"frames building a platform: {FrameReport.Of(run.PlatformFrameMilliseconds)}";
+        if (run.RoundStartFrameMilliseconds.Count > 0)
+            yield return $"a round's start, new platform to all its checkpoints laid, the scene's step alone: {FrameReport.Of(run.RoundStartFrameMilliseconds)}";
 
         var bytes = run.PlayFrameAllocations;
         if (bytes.Count > 0)

@@ -87,6 +87,7 @@ public class GameLauncherTests
         Assert.Matches(@"^level 1: [1-9]\d* rounds, \d+\.\d s, [1-9]\d*/[1-9]\d* checkpoints, \d+ coins \(\d+\.\d\d s wall time\)$", levels[0]);
         Assert.Contains(lines, l => l.StartsWith("frame times: frames ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("frames building a platform: frames ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("a round's start, new platform to all its checkpoints laid, the scene's step alone: frames ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("wall time: ", StringComparison.Ordinal));
         // Each result shows once on the console; the log file keeps its copy.
         string[] log = File.ReadAllLines(Path.Combine(folder, LaunchSession.LogFileName));

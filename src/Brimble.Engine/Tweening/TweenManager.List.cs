@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -20,6 +21,12 @@ public sealed partial class TweenManager
     private TweenRow[] _rows;
     private float[] _positions;
     private TweenRowExtra[] _extras;
+
+    /// <summary>The setters of the rows that write through one (<see cref="TweenRowMode.Setter"/>), by row.</summary>
+    private Action<float>?[] _setters;
+
+    /// <summary>The ends and setters of rows of other value types, by kind (see <see cref="ValueKind"/>); made when first needed.</summary>
+    private readonly ValueRows?[] _valueRows = new ValueRows?[5];
     private int _count;
     private int _holes;
     private TweenCore[] _added = new TweenCore[16];
@@ -34,6 +41,11 @@ public sealed partial class TweenManager
     private int _slotArrayCount;
     private int _lastSlotArray;
 
+    // What the value rows' loops read (see ValueRows.Run).
+    internal TweenRow[] Rows => _rows;
+    internal float[] Positions => _positions;
+    internal TweenRowExtra[] Extras => _extras;
+
     private void EnsureCapacity(int need)
     {
         if (need <= _items.Length) return;
@@ -42,6 +54,8 @@ public sealed partial class TweenManager
         Array.Resize(ref _rows, size);
         Array.Resize(ref _positions, size);
         Array.Resize(ref _extras, size);
+        Array.Resize(ref _setters, size);
+        foreach (ValueRows? v in _valueRows) v?.Resize(size);
     }
 
     private void Append(TweenCore c)
@@ -63,11 +77,28 @@ public sealed partial class TweenManager
         try
         {
             // The list does not grow while it is walked (tweens started now join it afterwards).
-            // Rows writing into arrays run in a tight loop; it stops at any other row, which goes
-            // the long way, and then carries on after it.
+            // Rows run in tight loops: one for floats into arrays, one for floats through setters and
+            // one per other value type; a loop stops at any row it does not run, which goes the
+            // long way (or to another loop), so every tween runs in the list's order.
             int n = _count;
             int i = 0;
-            while ((i = RunSlotRows(i, n, deltaTime, unscaledDeltaTime)) < n) i = RunOthers(i, n, deltaTime, unscaledDeltaTime);
+            while (i < n)
+            {
+                TweenRowMode mode = _rows[i].Mode;
+                int next = mode switch
+                {
+                    TweenRowMode.Slot => RunSlotRows(i, n, deltaTime, unscaledDeltaTime),
+                    TweenRowMode.Setter => RunSetterRows(i, n, deltaTime, unscaledDeltaTime),
+                    TweenRowMode.Value => _valueRows[_rows[i].SlotArray]!.Run(this, _rows[i].SlotArray, i, n, deltaTime, unscaledDeltaTime),
+                    _ => i,
+                };
+                if (next == i)
+                {
+                    if (mode != TweenRowMode.Empty) StepOne(i, deltaTime, unscaledDeltaTime);
+                    next++;
+                }
+                i = next;
+            }
         }
         finally
         {
@@ -109,22 +140,36 @@ public sealed partial class TweenManager
         return n;
     }
 
-    /// <summary>Runs row <paramref name="i"/>, which the tight loop left, and the rows after it up to
-    /// the next that writes into an array; returns that row (or <paramref name="n"/>).</summary>
-    private int RunOthers(int i, int n, float deltaTime, float unscaledDeltaTime)
+    /// <summary>Runs the rows from <paramref name="i"/> on that write through setters and stay inside
+    /// their loop; returns the first row that needs more (or <paramref name="n"/>).</summary>
+    /// <remarks>A setter is the caller's code and may do anything a callback may: kill or restart
+    /// tweens (its own too), start new ones. The playhead is written before the call, as the object
+    /// does, and every row is read after the calls before it, so what a setter changed is seen.</remarks>
+    private int RunSetterRows(int i, int n, float deltaTime, float unscaledDeltaTime)
     {
-        StepOne(i, deltaTime, unscaledDeltaTime);
-        for (i++; i < n; i++)
+        ref TweenRow rows = ref MemoryMarshal.GetArrayDataReference(_rows);
+        ref float positions = ref MemoryMarshal.GetArrayDataReference(_positions);
+        ref Action<float>? setters = ref MemoryMarshal.GetArrayDataReference(_setters);
+        TweenRowExtra[] extras = _extras;
+        for (; i < n; i++)
         {
-            TweenRowMode mode = _rows[i].Mode;
-            if (mode == TweenRowMode.Slot) return i;
-            if (mode != TweenRowMode.Empty) StepOne(i, deltaTime, unscaledDeltaTime);
+            ref TweenRow row = ref Unsafe.Add(ref rows, i);
+            if (row.Mode != TweenRowMode.Setter)
+            {
+                if (row.Mode == TweenRowMode.Empty) continue;
+                return i;
+            }
+            ref float position = ref Unsafe.Add(ref positions, i);
+            float p = position + RowDelta(ref row, extras, i, deltaTime, unscaledDeltaTime);
+            if (!(p < row.Duration)) return i;
+            position = p;
+            Unsafe.Add(ref setters, i)!(RowValue(ref row, extras, i, p));
         }
         return n;
     }
 
-    /// <summary>One row the long way: its object, or a row that wrote into an array at the end of a
-    /// loop or with a curve the tight loop does not write out.</summary>
+    /// <summary>One row the long way: its object, or a row at the end of a loop, or writing into an
+    /// array with a curve the tight loop does not write out.</summary>
     private void StepOne(int i, float deltaTime, float unscaledDeltaTime)
     {
         ref TweenRow row = ref _rows[i];
@@ -141,7 +186,14 @@ public sealed partial class TweenManager
             float p = position + d;
             if (p < row.Duration) position = p;
             else if (!NextLoopInRow(ref row, ref _extras[i], ref position, d)) goto ObjectTakesOver;
-            _slotArrays[row.SlotArray]![row.SlotIndex] = RowValue(ref row, _extras, i, position);
+            if (row.Mode == TweenRowMode.Value)
+            {
+                _valueRows[row.SlotArray]!.Write(i, RowEased(ref row, position), _extras[i].Loop, (row.Flags & TweenRowFlags.Incremental) != 0);
+                return;
+            }
+            float v = RowValue(ref row, _extras, i, position);
+            if (row.Mode == TweenRowMode.Slot) _slotArrays[row.SlotArray]![row.SlotIndex] = v;
+            else _setters[i]!(v);
             return;
 
         ObjectTakesOver:
@@ -155,7 +207,7 @@ public sealed partial class TweenManager
 
     /// <summary>As TweenCore.Update, for a started float tween playing forward with no delay left.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float RowDelta(ref TweenRow row, TweenRowExtra[] extras, int i, float deltaTime, float unscaledDeltaTime)
+    internal static float RowDelta(ref TweenRow row, TweenRowExtra[] extras, int i, float deltaTime, float unscaledDeltaTime)
     {
         float d = (row.Flags & TweenRowFlags.IgnoreTimeScale) != 0 ? unscaledDeltaTime : deltaTime;
         if ((row.Flags & TweenRowFlags.Scaled) != 0) d *= extras[i].TimeScale;
@@ -166,10 +218,17 @@ public sealed partial class TweenManager
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float RowValue(ref TweenRow row, TweenRowExtra[] extras, int i, float position)
     {
-        float q = (row.Flags & YoyoBack) == YoyoBack ? row.Duration - position : position;
-        float v = row.Start + row.Change * EaseFunctions.Evaluate((Ease)row.Ease, q / row.Duration);
+        float v = row.Start + row.Change * RowEased(ref row, position);
         if ((row.Flags & TweenRowFlags.Incremental) != 0 && extras[i].Loop is var loop and not 0) v += row.Change * loop;
         return v;
+    }
+
+    /// <summary>As TweenCore.LoopProgress and Eased: the eased progress at <paramref name="position"/>, yoyo loops mirrored.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float RowEased(ref TweenRow row, float position)
+    {
+        float q = (row.Flags & YoyoBack) == YoyoBack ? row.Duration - position : position;
+        return EaseFunctions.Evaluate((Ease)row.Ease, q / row.Duration);
     }
 
     /// <summary>As TweenCore.Advance going forward, for a move into a later loop that does not end the
@@ -199,45 +258,75 @@ public sealed partial class TweenManager
         return true;
     }
 
-    /// <summary>Hands a tween's run to its row when it is a plain float tween into an array, in steady play.</summary>
-    /// <remarks>A tween through a setter stays with its object: the call into the setter's object,
-    /// wherever that lies, is most of its cost, and its row did not make it cheaper.</remarks>
+    /// <summary>Every tween runs from its object, none from a row: the plain path, which the rows
+    /// must match value for value and callback for callback (the tests and the benchmarks compare them).</summary>
+    internal bool ObjectsOnly { get; set; }
+
+    /// <summary>Hands a tween's run to its row when it is a plain value tween in steady play.</summary>
     private void TryMoveToRow(TweenCore t)
     {
-        if (t is not ValueTween<float, FloatOps> { Slots: { } slots } f) return;
-        if (!f.IsPlaying || f.Killed || f.Parent is not null || f.Slot < 0 || f.IsBackwards || f.IsComplete) return;
-        if (!f.Started || !f.Initialized || f.DelayElapsed < f.Delay || !(f.Duration > 0f)) return;
-        if (f.CustomEase is not null || f.Motion || f.Hooks?.OnUpdate is not null) return;
-        if (!(f.Position >= 0f && f.Position < f.Duration)) return;
+        if (ObjectsOnly) return;
+        if (!t.IsPlaying || t.Killed || t.Parent is not null || t.Slot < 0 || t.IsBackwards || t.IsComplete) return;
+        if (!t.Started || !t.Initialized || t.DelayElapsed < t.Delay || !(t.Duration > 0f)) return;
+        if (t.CustomEase is not null || t.Motion || t.Hooks?.OnUpdate is not null) return;
+        if (!(t.Position >= 0f && t.Position < t.Duration)) return;
 
-        int array = AcquireSlotArray(slots);
-        if (array < 0) return;
+        var row = new TweenRow { Duration = t.Duration, Ease = (byte)t.Ease };
+        switch (t)
+        {
+            case ValueTween<float, FloatOps> f:
+                row.Start = f.StartValue;
+                row.Change = f.EndValue - f.StartValue;
+                if (f.Slots is { } slots)
+                {
+                    int array = AcquireSlotArray(slots);
+                    if (array < 0) return;
+                    row.Mode = TweenRowMode.Slot;
+                    row.SlotArray = (byte)array;
+                    row.SlotIndex = f.SlotIndex;
+                }
+                else
+                {
+                    row.Mode = TweenRowMode.Setter;
+                    _setters[t.Slot] = f.Setter;
+                }
+                break;
+            case ValueTween<Vector2, Vector2Ops> v: TakeValueRow(v, ValueKind.Vector2, ref row); break;
+            case ValueTween<Vector3, Vector3Ops> v: TakeValueRow(v, ValueKind.Vector3, ref row); break;
+            case ValueTween<Vector4, Vector4Ops> v: TakeValueRow(v, ValueKind.Vector4, ref row); break;
+            case ValueTween<Quaternion, QuaternionOps> v: TakeValueRow(v, ValueKind.Quaternion, ref row); break;
+            case ValueTween<Color, ColorOps> v: TakeValueRow(v, ValueKind.Color, ref row); break;
+            default: return;
+        }
         TweenRowFlags flags = TweenRowFlags.None;
-        if (f.IgnoreTimeScale) flags |= TweenRowFlags.IgnoreTimeScale;
-        if (f.LoopType == LoopType.Yoyo) flags |= TweenRowFlags.Yoyo;
-        if (f.LoopType == LoopType.Incremental) flags |= TweenRowFlags.Incremental;
-        if (f.Hooks?.OnStepComplete is not null) flags |= TweenRowFlags.StepHook;
-        if ((f.LoopIndex & 1) != 0) flags |= TweenRowFlags.OddLoop;
-        if (f.TimeScale != 1f) flags |= TweenRowFlags.Scaled;
-        _positions[f.Slot] = f.Position;
-        _rows[f.Slot] = new TweenRow
+        if (t.IgnoreTimeScale) flags |= TweenRowFlags.IgnoreTimeScale;
+        if (t.LoopType == LoopType.Yoyo) flags |= TweenRowFlags.Yoyo;
+        if (t.LoopType == LoopType.Incremental) flags |= TweenRowFlags.Incremental;
+        if (t.Hooks?.OnStepComplete is not null) flags |= TweenRowFlags.StepHook;
+        if ((t.LoopIndex & 1) != 0) flags |= TweenRowFlags.OddLoop;
+        if (t.TimeScale != 1f) flags |= TweenRowFlags.Scaled;
+        row.Flags = flags;
+        _positions[t.Slot] = t.Position;
+        _rows[t.Slot] = row;
+        _extras[t.Slot] = new TweenRowExtra
         {
-            Duration = f.Duration,
-            Start = f.StartValue,
-            Change = f.EndValue - f.StartValue,
-            SlotIndex = f.SlotIndex,
-            SlotArray = (byte)array,
-            Mode = TweenRowMode.Slot,
-            Ease = (byte)f.Ease,
-            Flags = flags,
+            Loop = t.LoopIndex,
+            Loops = t.Loops,
+            TimeScale = t.TimeScale,
         };
-        _extras[f.Slot] = new TweenRowExtra
-        {
-            Loop = f.LoopIndex,
-            Loops = f.Loops,
-            TimeScale = f.TimeScale,
-        };
-        f.InRow = true;
+        t.InRow = true;
+    }
+
+    /// <summary>The value types other than float whose tweens run from rows, each with its <see cref="ValueRows"/>.</summary>
+    private enum ValueKind : byte { Vector2, Vector3, Vector4, Quaternion, Color }
+
+    private void TakeValueRow<T, TOps>(ValueTween<T, TOps> v, ValueKind kind, ref TweenRow row)
+        where TOps : struct, IValueOps<T>
+    {
+        var table = (ValueRows<T, TOps>)(_valueRows[(int)kind] ??= new ValueRows<T, TOps>(_items.Length));
+        table.Take(v.Slot, v.StartValue, v.EndValue, v.Setter!);
+        row.Mode = TweenRowMode.Value;
+        row.SlotArray = (byte)kind;
     }
 
     /// <summary>Gives the playhead back to the tween object; its row runs it no more.</summary>
@@ -248,6 +337,8 @@ public sealed partial class TweenManager
         t.Position = _positions[t.Slot];
         t.LoopIndex = extra.Loop;
         if (row.Mode == TweenRowMode.Slot) ReleaseSlotArray(row.SlotArray);
+        else if (row.Mode == TweenRowMode.Setter) _setters[t.Slot] = null;
+        else if (row.Mode == TweenRowMode.Value) _valueRows[row.SlotArray]!.Release(t.Slot);
         row.Mode = TweenRowMode.Object;
         t.InRow = false;
     }
@@ -349,6 +440,8 @@ public sealed partial class TweenManager
                 _rows[w] = _rows[i];
                 _positions[w] = _positions[i];
                 _extras[w] = _extras[i];
+                _setters[w] = _setters[i];
+                if (_rows[i].Mode == TweenRowMode.Value) _valueRows[_rows[i].SlotArray]!.Move(i, w);
                 t.Slot = w;
             }
             w++;
@@ -356,6 +449,8 @@ public sealed partial class TweenManager
         Array.Clear(_items, w, _count - w);
         Array.Clear(_rows, w, _count - w);
         Array.Clear(_extras, w, _count - w);
+        Array.Clear(_setters, w, _count - w);
+        foreach (ValueRows? v in _valueRows) v?.Clear(w, _count - w);
         _count = w;
         _holes = 0;
     }

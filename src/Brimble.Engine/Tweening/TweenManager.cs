@@ -13,9 +13,10 @@ namespace Brimble.Engine.Tweening;
 /// the game's needs, starting a value tween (with delegates the caller keeps, or into the caller's
 /// float array), restarting a sequence and a delayed call allocate nothing. Callers hold
 /// <see cref="Tween"/> and <see cref="Sequence"/> handles, which go dead, and stay dead, when their
-/// tween is killed. A plain float tween into the caller's array, in steady play, is run from the
-/// list's rows (<see cref="TweenRow"/>) without touching its object, so a frame of many such
-/// tweens costs little more than the arithmetic.
+/// tween is killed. A plain value tween in steady play, a float into the caller's array or any
+/// value through a setter, is run from the list's rows (<see cref="TweenRow"/>, with
+/// <see cref="ValueRows"/> for values other than floats) without touching its object, so a frame
+/// of many such tweens costs little more than the arithmetic and the setter calls.
 /// </remarks>
 public sealed partial class TweenManager
 {
@@ -38,6 +39,7 @@ public sealed partial class TweenManager
         _rows = new TweenRow[n];
         _positions = new float[n];
         _extras = new TweenRowExtra[n];
+        _setters = new Action<float>?[n];
     }
 
     /// <summary>The manager of the scene running on this thread; the tween shortcuts use it. The scene sets it.</summary>
@@ -66,6 +68,20 @@ public sealed partial class TweenManager
     }
 
     internal int PooledFloatTweens => _floats.FreeCount;
+
+    /// <summary>Float tweens run from rows writing through setters (the tests check the rows took them).</summary>
+    internal int SetterRows => CountRows(TweenRowMode.Setter);
+
+    /// <summary>Tweens of other value types run from rows.</summary>
+    internal int ValueRowCount => CountRows(TweenRowMode.Value);
+
+    private int CountRows(TweenRowMode mode)
+    {
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+            if (_rows[i].Mode == mode) n++;
+        return n;
+    }
 
     /// <summary>Reduced motion is on (set through <see cref="Motion.Reduced"/>): tweens marked as motion cut to their end.</summary>
     public bool ReducedMotion { get; set; }

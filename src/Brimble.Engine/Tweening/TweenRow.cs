@@ -4,10 +4,11 @@ namespace Brimble.Engine.Tweening;
 
 /// <summary>
 /// One place of the manager's list, beside the tween object at the same index. For a plain float
-/// tween into the caller's array in steady play (started, forward, no delay left, no per-frame
-/// callback, no curve of its own) the row holds the playhead, the ends and where the value goes,
-/// so a frame of such tweens walks this array and never the tween objects. Anything that reads or changes the tween from
-/// outside first hands the playhead back to the object (<see cref="TweenManager.Evict"/>).
+/// tween in steady play (started, forward, no delay left, no per-frame callback, no curve of its
+/// own) the row holds the playhead, the ends and where the value goes (a place of the caller's
+/// array, or the tween's setter, kept in the manager's setter array at the same index), so a frame
+/// of such tweens walks this array and never the tween objects. Anything that reads or changes the
+/// tween from outside first hands the playhead back to the object (<see cref="TweenManager.Evict"/>).
 /// </summary>
 /// <remarks>
 /// 20 bytes and no references, and only read in a frame, so that a frame of many tweens moves as
@@ -24,10 +25,11 @@ internal struct TweenRow
     /// <summary>End minus start, as the float tween computes it when it renders.</summary>
     public float Change;
 
-    /// <summary>The place in the caller's array.</summary>
+    /// <summary>The place in the caller's array (<see cref="TweenRowMode.Slot"/>).</summary>
     public int SlotIndex;
 
-    /// <summary>Which of the manager's slot arrays.</summary>
+    /// <summary>Which of the manager's slot arrays (<see cref="TweenRowMode.Slot"/>), or which value
+    /// type (<see cref="TweenRowMode.Value"/>).</summary>
     public byte SlotArray;
 
     public TweenRowMode Mode;
@@ -51,6 +53,13 @@ internal enum TweenRowMode : byte
 
     /// <summary>The row, writing into the caller's float array.</summary>
     Slot,
+
+    /// <summary>The row, writing through the tween's setter.</summary>
+    Setter,
+
+    /// <summary>The row, writing a value of another type than float through the tween's setter;
+    /// <see cref="TweenRow.SlotArray"/> says which of the manager's <see cref="ValueRows"/> holds its ends.</summary>
+    Value,
 
     /// <summary>Nothing: the tween left the list and the place waits for the list to close up.</summary>
     Empty,

@@ -24,6 +24,7 @@ internal sealed class ValueTween<T, TOps> : TweenCore, IValueTween<T>
     public T StartValue => _start;
     public T EndValue => _end;
 
+    internal Action<T>? Setter => _setter;
     internal T[]? Slots => _slots;
     internal int SlotIndex => _slotIndex;
 

@@ -76,6 +76,17 @@ public sealed class BotRun : IDisposable
     /// </summary>
     public SampleHistogram PlatformFrameMilliseconds { get; } = SampleHistogram.ForMilliseconds();
 
+    /// <summary>
+    /// The processor time of the scene's step (the bot's own choice of where to drag left out, as
+    /// a player's would be) in every frame from the one that builds a new platform through its
+    /// slide onto the screen and the laying of its checkpoints, to the frame after the last of
+    /// them is laid (the first physics step with them all), in milliseconds: the frames a
+    /// round's start spreads its work over.
+    /// </summary>
+    public SampleHistogram RoundStartFrameMilliseconds => roundStart.Milliseconds;
+
+    private readonly RoundStartFrames roundStart = new();
+
     /// <summary>The bytes allocated in each frame of steady play (the bot dragging before and after it), as bounded statistics.</summary>
     public SampleHistogram PlayFrameAllocations { get; } = SampleHistogram.ForBytes();
 
@@ -130,6 +141,7 @@ public sealed class BotRun : IDisposable
         bool wasPlaying = Bot.Playing;
         var platformBefore = PlatformController.Instance?.currentPlatform;
         int laidBefore = LevelManager.Instance?.maxCheckPointCount ?? 0;
+        int layingsBefore = LevelManager.Instance?.Layings ?? 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
 
@@ -137,14 +149,18 @@ public sealed class BotRun : IDisposable
         input.ScreenSize = ViewSize;
         Bot.TryGetPointer(ViewSize, out var position, out bool held);
         input.FeedPointer(position, held);
+        long stepStart = Stopwatch.GetTimestamp();
         host.Step(Frame);
 
         long end = Stopwatch.GetTimestamp();
+        double stepMilliseconds = (end - stepStart) * 1000.0 / Stopwatch.Frequency;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         double milliseconds = (end - start) * 1000.0 / Stopwatch.Frequency;
         FrameMilliseconds.Add(milliseconds);
         bool newPlatform = PlatformController.Instance?.currentPlatform != platformBefore || (LevelManager.Instance?.maxCheckPointCount ?? 0) != laidBefore;
-        if (newPlatform && framesStepped > 0) PlatformFrameMilliseconds.Add(milliseconds);
+        bool layingWork = (LevelManager.Instance?.Layings ?? 0) != layingsBefore;
+        if ((newPlatform || layingWork) && framesStepped > 0) PlatformFrameMilliseconds.Add(milliseconds);
+        roundStart.FrameDone(stepMilliseconds);
         framesStepped++;
         if (wasPlaying && Bot.Playing) PlayFrameAllocations.Add(allocated);
         CountCoins();

@@ -206,6 +206,12 @@ public sealed class LevelManager : Component
     private bool[] rayFound = [];
     private Routine? laying;
 
+    /// <summary>How many steps of laying work (a grid cast, a laying) have been done: a frame that changes it did some.</summary>
+    public int Layings { get; private set; }
+
+    /// <summary>The platform whose checkpoints were last laid, all of them.</summary>
+    public Transform? LaidPlatform { get; private set; }
+
     protected override void Awake() => Instance = this;
 
     /// <summary>
@@ -329,7 +335,12 @@ public sealed class LevelManager : Component
         if (groundHits.Length < points.Count) groundHits = new Vector3[points.Count];
     }
 
-    /// <summary>The new platform has arrived: a new round begins, the old round's checkpoints go, and the new ones are laid after the next physics step.</summary>
+    /// <summary>
+    /// The new platform has arrived: a new round begins, the old round's checkpoints go, the grid
+    /// is cast at the platform where it now stands still, and the new checkpoints are laid after
+    /// the next physics step. The cast and the laying are the two heaviest pieces of a round's
+    /// start; each has a frame of its own.
+    /// </summary>
     public void RaycastToPlatform(bool bonus)
     {
         timerIsStarted = false;
@@ -342,7 +353,32 @@ public sealed class LevelManager : Component
         autoFill = null;
         laying?.Stop();
         Log.Diagnostic(RaycastLogLine);
+        CastAhead();
         laying = StartRoutine(CreateCheckPoints(bonus));
+    }
+
+    /// <summary>The ground the grid was cast at ahead of its laying, with the transform it stood in; null when there is no cast waiting.</summary>
+    private Transform? castGround;
+
+    private Matrix4x4 castGroundPlace;
+    private Vector3 castOffset;
+
+    /// <summary>
+    /// Casts the grid at the platform that has just arrived, so that its laying a step later only
+    /// places the checkpoints. The rays meet only what stands still (they pass through the balls),
+    /// so the answers are those the laying would get.
+    /// </summary>
+    private void CastAhead()
+    {
+        castGround = null;
+        var camera = projectionCamera;
+        var ground = PlatformController.Instance?.ground;
+        if (!camera.Alive() || checkPointPrefab is null || !ground.Alive()) return;
+        CastRays(camera!, ground!);
+        castGround = ground;
+        castGroundPlace = ground!.LocalToWorldMatrix;
+        castOffset = PlatformOffset();
+        Layings++;
     }
 
     /// <summary>Waits for the next physics step (the platform's colliders are then in place), then lays the round's checkpoints.</summary>
@@ -372,9 +408,13 @@ public sealed class LevelManager : Component
         else if (checkPointPrefab is null) Log.Error("No checkpoint can be laid: the level manager has no checkpoint template.");
         else if (ground.Alive())
         {
-            int found = CastGrid(camera!, ground!);
+            // The cast made as the platform arrived stands while nothing has moved it since.
+            bool castStands = ReferenceEquals(castGround, ground) && castGroundPlace == ground!.LocalToWorldMatrix && castOffset == PlatformOffset();
+            if (!castStands) CastRays(camera!, ground!);
+            int found = GroundHits(ground!);
             for (int i = 0; i < found; i++) list.Add(Place(groundHits[i]));
         }
+        castGround = null;
 
         bonusLevel = false;
         _gameController?.CreateCoin3D(bonus);
@@ -390,6 +430,8 @@ public sealed class LevelManager : Component
         // The new checkpoints join the physics world now, with the laying, rather than all at
         // once in the next frame's physics step.
         Scene.Physics.SyncTransforms();
+        Layings++;
+        LaidPlatform = PlatformController.Instance?.currentPlatform;
 
         if (maxCheckPointCount == 0)
         {
@@ -888,18 +930,16 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>
-    /// Casts the grid's rays, side by side on the machine's cores; the points where the first hit
-    /// is the ground go to <see cref="groundHits"/>, in the grid's order. Returns how many.
+    /// Casts the grid's rays at <paramref name="ground"/>, side by side on the machine's cores;
+    /// the answers wait in <see cref="rayHits"/> for <see cref="GroundHits"/>.
     /// </summary>
-    private int CastGrid(Camera camera, Transform ground)
+    private void CastRays(Camera camera, Transform ground)
     {
         var physics = Scene.Physics;
         physics.SyncTransforms();
-        if (groundHits.Length < points.Count) groundHits = new Vector3[points.Count];
-        var propellers = PropellersInPlay();
         // The grid is cast at the platform's depth, which a reward screen may have moved away (the
         // daily bonus at launch) with the checkpoints: the rays meet the ground where it is.
-        var offset = new Vector3(0f, 0f, PlatformController.Instance?.Transform.Position.Z ?? 0f);
+        var offset = PlatformOffset();
         // A ray that passes beside the ground's box cannot meet the ground first: it is not cast.
         var reach = GroundReach(ground);
         gridRays.Clear();
@@ -918,12 +958,25 @@ public sealed class LevelManager : Component
         }
         // Through the balls: the ground a ball rests on is painted at the round's first touch, so it has its checkpoints too.
         physics.Raycast(gridRays, RayLength, rayHits, rayFound, ~Layers.BallMask);
+    }
+
+    /// <summary>
+    /// The points of the last cast where the first hit is <paramref name="ground"/> and no
+    /// propeller stands go to <see cref="groundHits"/>, in the grid's order. Returns how many.
+    /// </summary>
+    private int GroundHits(Transform ground)
+    {
+        if (groundHits.Length < points.Count) groundHits = new Vector3[points.Count];
+        var propellers = PropellersInPlay();
         int found = 0;
         for (int i = 0; i < gridRays.Count; i++)
             if (rayFound[i] && ReferenceEquals(rayHits[i].Collider.Transform, ground) && !Covered(propellers, rayHits[i].Point))
                 groundHits[found++] = rayHits[i].Point;
         return found;
     }
+
+    /// <summary>How far a reward screen has the platform away in depth.</summary>
+    private static Vector3 PlatformOffset() => new(0f, 0f, PlatformController.Instance?.Transform.Position.Z ?? 0f);
 
     /// <summary>How far a little more than the ground's collider reaches, in the world; null when the ground has no mesh collider (every ray is then cast).</summary>
     private static Bounds? GroundReach(Transform ground)

@@ -149,6 +149,7 @@ public sealed class PlatformController : Component
 
     protected override void OnDestroy()
     {
+        PlatformWeightsWriter.Flush();
         complete.Kill();
         levelCompleteSeq.Kill();
         nextLevelSeq.Kill();
@@ -491,6 +492,8 @@ public sealed class PlatformController : Component
             platformsProbability = Uniform(WeightCount());
             return;
         }
+        // A save still under way lands first: the file read is the last one written.
+        PlatformWeightsWriter.Flush();
         var settings = GameContext.Current.Settings;
         if (settings.Exists(StoredKeys.NewLevelEnabler)) newLevelEnabler = settings.GetFlag(StoredKeys.NewLevelEnabler);
         int count = WeightCount(), other = WeightCountFor(!newLevelEnabler);
@@ -531,6 +534,8 @@ public sealed class PlatformController : Component
         if (GameContext.IsRunning)
         {
             var path = WeightsPath;
+            // A save still under way must not put the file back after it is deleted.
+            PlatformWeightsWriter.Flush();
             try
             {
                 if (File.Exists(path)) File.Delete(path);
@@ -599,33 +604,40 @@ public sealed class PlatformController : Component
     }
 
     /// <summary>
-    /// Writes the weights to "Probs.dat". A failed save leaves the old file and the draw goes on
-    /// with the weights in memory; the first failure of a run is a warning, later ones only
-    /// debug lines, and the first save that works again says so.
+    /// Writes the weights to "Probs.dat", on the weights writer's thread (<see cref="PlatformWeightsWriter"/>):
+    /// the draw goes on at once with the weights in memory. A failed save leaves the old file; the
+    /// first failure of a run is a warning, later ones only debug lines, and the first save that
+    /// works again says so.
     /// </summary>
     public void SaveData()
     {
         if (!GameContext.IsRunning) return;
-        if (PlatformWeightsFile.TryWrite(WeightsPath, platformsProbability, out string problem))
+        string path = WeightsPath;
+        // Told on the writer's thread, one save after another, so these counts need no lock.
+        PlatformWeightsWriter.Save(path, platformsProbability, (saved, problem) =>
         {
-            if (failedSaves > 0) Log.Info($"Platform weights saved to {WeightsPath} again after {failedSaves} failed save(s).");
-            failedSaves = 0;
-            return;
-        }
-        failedSaves++;
-        if (saveFailureTold)
-        {
-            Log.Debug($"Platform weights not saved to {problem}");
-            return;
-        }
-        saveFailureTold = true;
-        Log.Warning($"Platform weights not saved to {problem} The draw goes on with the weights in memory; later failures of this run are not repeated here.");
+            if (saved)
+            {
+                if (failedSaves > 0) Log.Info($"Platform weights saved to {path} again after {failedSaves} failed save(s).");
+                failedSaves = 0;
+                return;
+            }
+            failedSaves++;
+            if (saveFailureTold)
+            {
+                Log.Debug($"Platform weights not saved to {problem}");
+                return;
+            }
+            saveFailureTold = true;
+            Log.Warning($"Platform weights not saved to {problem} The draw goes on with the weights in memory; later failures of this run are not repeated here.");
+        });
     }
 
     /// <summary>Reads "Probs.dat" into the weights when it holds a sound array of the expected length; otherwise leaves them (the refusal is logged).</summary>
     public void LoadData()
     {
         if (!GameContext.IsRunning) return;
+        PlatformWeightsWriter.Flush();
         if (PlatformWeightsFile.TryRead(WeightsPath, out var weights, WeightCount())) platformsProbability = weights;
     }
 

@@ -184,10 +184,9 @@ public class TweenManagerTests
     {
         var a = new FloatBox();
         var b = new FloatBox();
-        m.Step(0f);
-        int before = m.PooledFloatTweens;
         Sequence s = m.Sequence().Append(a.To(m, 1f, 1f)).Join(b.To(m, 1f, 1f));
         m.Step(0.25f);
+        int before = m.PooledFloatTweens;
         s.Kill();
         m.Step(0f);
         Assert.Equal(before + 2, m.PooledFloatTweens);

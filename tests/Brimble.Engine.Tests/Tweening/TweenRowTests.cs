@@ -3,8 +3,8 @@ using Brimble.Engine.Tweening;
 namespace Brimble.Engine.Tests.Tweening;
 
 /// <summary>
-/// A plain float tween into an array, in steady play, is run by the manager from its list's rows,
-/// any other from its object. Each case runs a tween beside its twin that an OnUpdate keeps on its
+/// A plain float tween in steady play, into an array or through a setter, is run by the manager
+/// from its list's rows, any other from its object. Each case runs a tween beside its twin that an OnUpdate keeps on its
 /// object, through uneven frames and a handle call in the middle, and both must show the same
 /// values, bit for bit.
 /// </summary>

@@ -52,6 +52,8 @@ public sealed class PlatformSelectionTests
 
     private static float[] SavedWeights(PlayfieldWorld w, int count)
     {
+        // The weights are saved on the writer's thread: what is on disk once it is done.
+        PlatformWeightsWriter.Flush();
         Assert.True(PlatformWeightsFile.TryRead(w.WeightsPath, out var weights, count), "the weights file does not hold the weights");
         return weights;
     }
@@ -348,12 +350,14 @@ public sealed class PlatformSelectionTests
         SwitchesOff(w);
         var p = w.Platform;
         p.CreatePlatform();
+        PlatformWeightsWriter.Flush();
         // Something that is not a file stands where each save is written first.
         string blocker = PlatformWeightsFile.TempPathFor(w.WeightsPath);
         Directory.CreateDirectory(blocker);
         byte[] before = File.ReadAllBytes(w.WeightsPath);
 
         for (int round = 0; round < 5; round++) p.CreatePlatform();
+        PlatformWeightsWriter.Flush();
 
         Assert.Equal(before, File.ReadAllBytes(w.WeightsPath));
         Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("Platform weights not saved", StringComparison.Ordinal));

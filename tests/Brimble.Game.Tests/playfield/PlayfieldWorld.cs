@@ -212,6 +212,8 @@ internal sealed class PlayfieldWorld : IDisposable
 
     public static void DeleteFolder(string folder)
     {
+        // A save of the weights still being written finishes before its folder goes.
+        PlatformWeightsWriter.Flush();
         try
         {
             Directory.Delete(folder, recursive: true);
