@@ -132,19 +132,6 @@ public class SkinPanelWindowTests(WindowFixture fixture)
         });
     }
 
-    /// <summary>A frame that moves nothing on: what the view shows now.</summary>
-    private static Engine.Rendering.Texture2D Still(GameWindow w, Engine.Scene scene, string? screenshot)
-    {
-        if (screenshot is not null)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(screenshot)!);
-            w.RequestScreenshot(screenshot);
-        }
-        w.CaptureNextFrame();
-        Assert.True(w.RunFrame(scene, 0f));
-        return w.LastCapture!;
-    }
-
     /// <summary>The share of pixels within a little square round a skin's middle close to <paramref name="color"/>.</summary>
     private static float Around(Engine.Rendering.Texture2D view, SkinManager skins, Skin skin, Color color, float tolerance)
     {
