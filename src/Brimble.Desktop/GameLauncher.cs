@@ -43,6 +43,8 @@ public static class GameLauncher
         if (parse.Request != CommandLineRequest.Run) return parse.Answer(stdout, stderr);
         var options = parse.Options;
         if (options.WriteIconPath is { } iconPath) return WriteIcon(iconPath, stdout, stderr);
+        // Whether a window can be opened is asked while the session starts.
+        if (!options.Headless) DisplayCheck.AskAhead();
 
         using var session = LaunchSession.TryStart(options, stdout, stderr, out string startError);
         if (session is null)

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using Brimble.Engine;
 using Brimble.Engine.Assets;
 using Brimble.Engine.Services;
@@ -99,14 +100,26 @@ public sealed class LaunchSession : IDisposable
         return new LaunchSession(options, folder, edition, gallery, stdout, stderr);
     }
 
-    /// <summary>The scene's own edition switch; a scene that cannot be read says the normal edition (the game reports the fault when it builds the scene).</summary>
+    /// <summary>
+    /// The scene's own edition switch (gameController.gallaryMode in scene.json); a scene that
+    /// cannot be read says the normal edition (the game reports the fault when it builds the
+    /// scene). Only the switch is read here, not the whole scene: the launch waits for this, and
+    /// the scene's builder reads the rest on its own thread.
+    /// </summary>
     private static bool SceneSaysGallery()
     {
+        var assets = new AssetLibrary(AssetLibrary.DefaultRoot);
+        string file = Path.Combine(assets.Root, GameScene.SceneAsset + ".json");
         try
         {
-            return new AssetLibrary(AssetLibrary.DefaultRoot).ReadDefinition<SceneDefinition>(GameScene.SceneAsset).gameController?.gallaryMode ?? false;
+            using var document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty("gameController", out var controller)
+                && controller.ValueKind == JsonValueKind.Object
+                && controller.TryGetProperty("gallaryMode", out var mode)
+                && mode.ValueKind == JsonValueKind.True;
         }
-        catch (AssetException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             return false;
         }

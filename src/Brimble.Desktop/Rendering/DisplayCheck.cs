@@ -15,6 +15,17 @@ public static class DisplayCheck
         return (available, reason);
     });
 
+    /// <summary>
+    /// Starts working out the answer on a thread of its own, while the launch does other things
+    /// (the data folder, the log, the settings): the window's opening then finds it ready, or
+    /// waits for it. Nothing else of the process touches the display until the window opens.
+    /// </summary>
+    public static void AskAhead()
+    {
+        if (answer.IsValueCreated) return;
+        new Thread(() => _ = answer.Value) { IsBackground = true, Name = "Display check" }.Start();
+    }
+
     /// <summary>False, with a plain reason for the player, when no window can be opened here.</summary>
     public static bool IsAvailable(out string reason)
     {

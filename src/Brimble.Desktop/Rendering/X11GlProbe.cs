@@ -9,7 +9,7 @@ namespace Brimble.Desktop.Rendering;
 /// and an OpenGL 3.3 core context, made and thrown away at once. Raylib does not survive any of
 /// these failing (it goes on into a missing context and the process dies), so the program asks
 /// first. X errors raised while trying are caught here: Xlib's own handler would end the process.
-/// Call it from one thread, before the window opens.
+/// Call it from one thread at a time (<see cref="DisplayCheck"/> asks once), before the window opens.
 /// </summary>
 internal static unsafe class X11GlProbe
 {

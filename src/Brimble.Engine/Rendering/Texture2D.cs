@@ -7,11 +7,49 @@ namespace Brimble.Engine.Rendering;
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    private readonly byte[] pixels;
+    private readonly byte[] data;
+    private Action<byte[]>? painter;
+    private readonly object paintGate = new();
 
     public Texture2D(int width, int height, string name = "Texture") : base(width, height, name)
     {
-        pixels = new byte[width * height * 4];
+        data = new byte[width * height * 4];
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> writes the first time anything reads or
+    /// writes them (<see cref="Pixels"/>, a draw's upload, <see cref="Paint"/> ahead of that on
+    /// another thread): a picture made for a screen not yet shown costs nothing until it is.
+    /// It is painted once, whichever thread asks first; the others wait for it.
+    /// </summary>
+    public static Texture2D Deferred(int width, int height, string name, Action<byte[]> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Texture2D(width, height, name) { painter = paint };
+    }
+
+    /// <summary>False while a deferred texture's pixels wait to be painted.</summary>
+    public bool IsPainted => Volatile.Read(ref painter) is null;
+
+    /// <summary>Paints a deferred texture's pixels now, if they are not yet; any thread may call it.</summary>
+    public void Paint()
+    {
+        if (Volatile.Read(ref painter) is null) return;
+        lock (paintGate)
+        {
+            if (painter is not { } paint) return;
+            paint(data);
+            Volatile.Write(ref painter, null);
+        }
+    }
+
+    private byte[] pixels
+    {
+        get
+        {
+            Paint();
+            return data;
+        }
     }
 
     /// <summary>Counts the changes; starts at 1.</summary>
@@ -25,11 +63,13 @@ public sealed class Texture2D : Texture
     public Color GetPixel(int x, int y)
     {
         int i = Offset(x, y);
-        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        var px = pixels;
+        return Color.FromBytes(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color color)
     {
+        Paint();
         Write(Offset(x, y), color);
         Version++;
     }
@@ -37,7 +77,8 @@ public sealed class Texture2D : Texture
     /// <summary>Sets every pixel to one colour.</summary>
     public void Fill(Color color)
     {
-        for (int i = 0; i < pixels.Length; i += 4) Write(i, color);
+        Paint();
+        for (int i = 0; i < data.Length; i += 4) Write(i, color);
         Version++;
     }
 
@@ -49,6 +90,7 @@ public sealed class Texture2D : Texture
     public void Generate(Func<float, float, Color> colorAt)
     {
         ArgumentNullException.ThrowIfNull(colorAt);
+        Paint();
         int width = Width, height = Height;
         PixelRows.For(width, height, y =>
         {
@@ -85,10 +127,10 @@ public sealed class Texture2D : Texture
 
     private void Write(int i, Color c)
     {
-        pixels[i] = ToByte(c.R);
-        pixels[i + 1] = ToByte(c.G);
-        pixels[i + 2] = ToByte(c.B);
-        pixels[i + 3] = ToByte(c.A);
+        data[i] = ToByte(c.R);
+        data[i + 1] = ToByte(c.G);
+        data[i + 2] = ToByte(c.B);
+        data[i + 3] = ToByte(c.A);
     }
 
     private static byte ToByte(float v) => (byte)MathF.Round((v < 0f ? 0f : v > 1f ? 1f : v) * 255f);

@@ -51,7 +51,9 @@ public sealed class GameContext
     /// <summary>
     /// Build the catalogue's platforms on a thread of their own from the first frame on
     /// (<see cref="PlatformPrebuild"/>), so that no round's start waits for its platform to be
-    /// made. The program turns it on; a test's game builds its platforms as it needs them.
+    /// made, and the level packs' platforms and the gallery's pictures on a spare thread after
+    /// the first frame (<see cref="Engine.AfterFirstFrame"/>), so that their screens open at once.
+    /// The program turns it on; a test's game builds its platforms as it needs them.
     /// </summary>
     public bool PrebuildPlatforms { get; init; }
     /// <summary>The game runs as its gallery edition whatever the scene says (the launch's <c>--gallery-mode</c>); its stored progress is then its own.</summary>

@@ -295,6 +295,27 @@ public sealed class GameScene
             ColorManager.levelsColorPack?.backgroundMaterial.Color ?? Color.FromHex("#F2EDFF"));
         Focus = GameFocus.Compose(scene);
         GallaryManager = GalleryBuilder.Compose(scene, assets, MenuManager);
+        ComposeAfterFirstFrame(scene);
+    }
+
+    /// <summary>The work done on a spare thread after the first frame (null unless the context prebuilds).</summary>
+    public AfterFirstFrame? AfterFirstFrame { get; private set; }
+
+    /// <summary>
+    /// What the start screen does not need, made on a spare thread once it is on screen: the art
+    /// of the screens not shown yet, each level pack's platforms and face, and the gallery's
+    /// pictures of its played items. A screen opened
+    /// sooner makes what it needs itself.
+    /// </summary>
+    private void ComposeAfterFirstFrame(Scene scene)
+    {
+        if (!Context.PrebuildPlatforms) return;
+        var later = new GameObject(scene, "After First Frame").AddComponent<AfterFirstFrame>();
+        later.Add(UiSprites.PaintAll);
+        foreach (var pack in LevelPacksPanel.Packs())
+            if (pack.content is { } content) later.Add(() => _ = content.Value);
+        if (GallaryManager is { } gallery) later.Add(() => gallery.DrawPlayedPictures());
+        AfterFirstFrame = later;
     }
 
     /// <summary>The file of the first analytics service, in the data folder.</summary>

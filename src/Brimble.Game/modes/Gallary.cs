@@ -77,7 +77,7 @@ public sealed class Gallary : Component
     /// <summary>The item's number as it stands in its stored keys.</summary>
     public string Key => id.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Wakes with its stored state (played, paid for), then takes its picture.</summary>
+    /// <summary>Wakes with its stored state (played, paid for), then takes its picture when it is on show.</summary>
     protected override void Awake()
     {
         woken = true;
@@ -113,6 +113,7 @@ public sealed class Gallary : Component
         if (gallaryWithReward.Alive()) gallaryWithReward!.SetActive(unlocked && withReward);
         if (idText.Alive()) idText!.GameObject.SetActive(unlocked && !showPicture);
         if (numberFace.Alive()) numberFace!.SetActive(unlocked && !showPicture);
+        if (showPicture) ShowPicture();
         if (icon.Alive()) icon!.GameObject.SetActive(showPicture && icon.Sprite is not null);
         if (botTarget is not null) botTarget.kind = withReward ? BotTargetKind.VideoOffer : BotTargetKind.Control;
         if (tourTarget is not null) tourTarget.tourStep = withReward ? BotTour.GalleryWatch : BotTour.GalleryPlay;
@@ -227,10 +228,36 @@ public sealed class Gallary : Component
         }
     }
 
-    /// <summary>The picture, drawn from the platform the first time it is shown and kept.</summary>
+    /// <summary>
+    /// The picture of a played item, taken when the item is on show: drawn then, unless it was
+    /// drawn ahead (<see cref="DrawPicture"/>), and kept.
+    /// </summary>
     private void ShowPicture()
     {
-        if (!played || !icon.Alive() || icon!.Sprite is not null || pictureSource is null) return;
-        icon.Sprite = GalleryPicture.Of(pictureSource, pictureColors ?? specialPlatform?.ColorPack, "Gallery picture " + Key);
+        if (!played || !icon.Alive() || icon!.Sprite is not null || pictureSource is null || !GameObject.ActiveInHierarchy) return;
+        icon.Sprite = Picture.Value;
     }
+
+    /// <summary>
+    /// Draws the picture of a played item ahead of its showing, on any thread: the gallery draws
+    /// its played items' pictures after the first frame, or side by side as it opens, so that
+    /// neither the start nor the opening waits for them one by one.
+    /// </summary>
+    public void DrawPicture()
+    {
+        if (played && pictureSource is not null) _ = Picture.Value;
+    }
+
+    /// <summary>True once the picture has been drawn (it is drawn once, whoever asks first).</summary>
+    public bool PictureDrawn => picture is { IsValueCreated: true };
+
+    private Lazy<Sprite>? picture;
+
+    private Lazy<Sprite> Picture => LazyInitializer.EnsureInitialized(ref picture, () =>
+    {
+        var source = pictureSource!;
+        var colors = pictureColors ?? specialPlatform?.ColorPack;
+        string name = "Gallery picture " + Key;
+        return new Lazy<Sprite>(() => GalleryPicture.Of(source, colors, name), LazyThreadSafetyMode.ExecutionAndPublication);
+    });
 }

@@ -130,6 +130,7 @@ public sealed class GallaryManager : Component
         }
         EnableDisableButtons(true);
         closing = false;
+        DrawPlayedPictures(sideBySide: true);
         var panel = galleryPanel!;
         panel.KillTweens();
         panel.GameObject.SetActive(true);
@@ -174,6 +175,21 @@ public sealed class GallaryManager : Component
             if (PlatformController.Instance is { } platform) platform.enableControl = true;
             panel.GameObject.SetActive(false);
         });
+    }
+
+    /// <summary>
+    /// Draws the pictures of the played items not drawn yet, ahead of their showing: after the
+    /// first frame on a spare thread one by one, and as the gallery opens <paramref name="sideBySide"/>
+    /// on the thread pool (the gallery edition opens on it at once).
+    /// </summary>
+    public void DrawPlayedPictures(bool sideBySide = false)
+    {
+        var due = new List<Gallary>();
+        foreach (var group in allGallaryGroups)
+            foreach (var item in group.allGallarys)
+                if (item.played && !item.PictureDrawn) due.Add(item);
+        if (sideBySide && due.Count > 1) Parallel.ForEach(due, item => item.DrawPicture());
+        else foreach (var item in due) item.DrawPicture();
     }
 
     /// <summary>Every item's button takes presses (<paramref name="enable"/>) or not.</summary>

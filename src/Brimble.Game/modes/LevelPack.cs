@@ -74,6 +74,20 @@ public sealed class LevelPack : Component, IPointerDownHandler, IPointerUpHandle
     /// <summary>The button, scaled as press feedback.</summary>
     public RectTransform? rectTransform;
 
+    /// <summary>The disc on the face, in the colour of the pack's first theme.</summary>
+    public Image? themeDisc;
+
+    /// <summary>The first platform seen from above, on the disc.</summary>
+    public Image? platformPicture;
+
+    /// <summary>
+    /// The platforms and the face's picture as the pack's data names them, taken at the pack's
+    /// first showing or play (null for a pack given <see cref="allPlatforms"/> directly).
+    /// </summary>
+    public LevelPackContent? content;
+
+    private bool contentTaken;
+
     /// <summary>The pack is open.</summary>
     public bool unlocked;
 
@@ -110,6 +124,7 @@ public sealed class LevelPack : Component, IPointerDownHandler, IPointerUpHandle
     /// </summary>
     public void Init()
     {
+        TakeContent();
         unlocked = false;
         ShowLook();
         if (nameText.Alive()) nameText!.Value = name.ToUpperInvariant();
@@ -175,6 +190,7 @@ public sealed class LevelPack : Component, IPointerDownHandler, IPointerUpHandle
     /// </summary>
     public void PlayPack()
     {
+        TakeContent();
         if (platformCount == 0 || allPlatforms.Count == 0)
         {
             Log.Error($"Level pack \"{name}\" has no platforms; it cannot be played.");
@@ -204,6 +220,7 @@ public sealed class LevelPack : Component, IPointerDownHandler, IPointerUpHandle
     /// </summary>
     public LetterPack? GetPlatform()
     {
+        TakeContent();
         if (allPlatforms.Count == 0)
         {
             Log.Error($"Level pack \"{name}\" has no platforms to play.");
@@ -221,11 +238,16 @@ public sealed class LevelPack : Component, IPointerDownHandler, IPointerUpHandle
     }
 
     /// <summary>The points of the milestone bar while the pack is played: the platforms not yet taken, and one more.</summary>
-    public int GetMilestoneCount() => platformCount - platformId + 1;
+    public int GetMilestoneCount()
+    {
+        TakeContent();
+        return platformCount - platformId + 1;
+    }
 
     /// <summary>A finished pack starts again: its index goes back to 0.</summary>
     public void ResetPlatformId()
     {
+        TakeContent();
         if (platformId >= platformCount) platformId = 0;
     }
 
@@ -246,6 +268,29 @@ public sealed class LevelPack : Component, IPointerDownHandler, IPointerUpHandle
         if (!rectTransform.Alive()) return;
         rectTransform!.Transform.KillTweens();
         rectTransform.Transform.TweenLocalScale(scale, PressSeconds);
+    }
+
+    /// <summary>
+    /// The first time the pack is shown or played: its platforms (made now unless the spare
+    /// thread made them already) become <see cref="allPlatforms"/>, and the face takes its theme
+    /// and picture. A pack none of whose platforms can be played takes no room on the screen.
+    /// </summary>
+    private void TakeContent()
+    {
+        if (contentTaken || content is null) return;
+        contentTaken = true;
+        var loaded = content.Value;
+        allPlatforms = loaded.Platforms;
+        platformCount = allPlatforms.Count;
+        platformId = Math.Clamp(platformId, 0, platformCount);
+        if (themeDisc.Alive()) themeDisc!.Color = loaded.Theme;
+        if (platformPicture.Alive())
+        {
+            platformPicture!.Sprite = loaded.Picture;
+            platformPicture.Color = loaded.Shape;
+            platformPicture.GameObject.SetActive(loaded.Picture is not null);
+        }
+        if (platformCount == 0) GameObject.SetActive(false);
     }
 
     private void ShowVideos()

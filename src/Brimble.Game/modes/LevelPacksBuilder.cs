@@ -108,7 +108,7 @@ public static class LevelPacksBuilder
         foreach (var path in definition.levelPacks)
         {
             if (ReadPack(assets, path) is not { } pack) continue;
-            ComposePack(scene, assets, content, index++, pack, caption);
+            ComposePack(scene, content, index++, pack, caption);
         }
         content.SizeDelta = content.SizeDelta with { Y = index * (CardHeight + CardGap) + CardGap };
         if (index == 0) Log.Warning("No level pack could be read; the level packs screen is empty.");
@@ -117,8 +117,8 @@ public static class LevelPacksBuilder
         return panel;
     }
 
-    /// <summary>A pack with its platforms loaded; null (logged) when its data is unusable.</summary>
-    private static (LevelPackDefinition Definition, List<LetterPack> Platforms, PlatformVariantDefinition? First)? ReadPack(AssetLibrary assets, string path)
+    /// <summary>A pack's data, its platforms to be loaded at its first showing; null (logged) when the pack's own data is unusable.</summary>
+    private static (LevelPackDefinition Definition, LevelPackContent Content)? ReadPack(AssetLibrary assets, string path)
     {
         LevelPackDefinition d;
         try
@@ -140,39 +140,17 @@ public static class LevelPacksBuilder
             Log.Error($"Level pack '{path}' needs {d.rwCount} videos; it must be {TunedRange.VideosPerPack}. The pack is left out.");
             return null;
         }
-        var platforms = new List<LetterPack>();
-        PlatformVariantDefinition? first = null;
-        foreach (var entry in d.platforms)
-        {
-            try
-            {
-                var platform = assets.Load<Platform>(entry.Platform);
-                var colors = assets.Load<ColorPack>(entry.ColorPack);
-                platforms.Add(new LetterPack { name = $"{path}/{entry.Platform}", ward = d.name, ColorPack = colors, Platform = platform });
-                first ??= assets.ReadDefinition<PlatformDefinition>(entry.Platform).prefabVariant.FirstOrDefault();
-            }
-            catch (AssetException e)
-            {
-                Log.Error($"Level pack '{path}': {e.Message} That platform is left out of the pack.");
-            }
-        }
-        if (platforms.Count == 0)
+        if (d.platforms.Count == 0)
         {
             Log.Error($"Level pack '{path}' has no platform that can be played; the pack is left out.");
             return null;
         }
-        if (platforms.Count > TunedRange.MilestoneCount.Max)
-        {
-            Log.Warning($"Level pack '{path}' has {platforms.Count} platforms; the milestone bar has room for {TunedRange.MilestoneCount.Max}, so only the first {TunedRange.MilestoneCount.Max} are played.");
-            platforms.RemoveRange(TunedRange.MilestoneCount.Max, platforms.Count - TunedRange.MilestoneCount.Max);
-        }
-        return (d, platforms, first);
+        return (d, new LevelPackContent(assets, path, d));
     }
 
-    private static void ComposePack(Scene scene, AssetLibrary assets, RectTransform content, int index, (LevelPackDefinition Definition, List<LetterPack> Platforms, PlatformVariantDefinition? First) data,
-        Text caption)
+    private static void ComposePack(Scene scene, RectTransform content, int index, (LevelPackDefinition Definition, LevelPackContent Content) data, Text caption)
     {
-        var (d, platforms, first) = data;
+        var (d, packContent) = data;
         var card = Place(scene, content, "Level Pack " + d.name, new Vector2(0.5f, 1f), new Vector2(0f, -(CardGap + index * (CardHeight + CardGap) + CardHeight * 0.5f)), new Vector2(CardWidth, CardHeight));
         card.GameObject.SetActive(false);
         var shadow = Stretched(scene, card, "Shadow", -CardShadowReach * 0.6f);
@@ -180,15 +158,12 @@ public static class LevelPacksBuilder
         Sliced(shadow, UiSprites.SoftRect(60f, 24f), CardShadow with { A = 0.22f });
         var face = Sliced(Stretched(scene, card, "Face"), UiSprites.RoundedRect(56f), Color.White, raycast: true);
 
-        // The disc: the pack's first theme with its first platform on it, in the theme's first ball colour on a light theme.
-        var themePack = platforms[0].ColorPack;
-        var theme = themePack?.backgroundMaterial.Color ?? LevelBarsBuilder.Accent;
-        bool light = themePack is { colorScheme: ColorPack.ColorScheme.Light };
-        var shape = light && themePack!.ballMaterials.Count > 0 ? themePack.ballMaterials[0].Color : Color.White;
+        // The disc: the pack's first theme with its first platform on it, both taken with the pack's platforms at its first showing.
         var disc = Place(scene, card, "Disc", new Vector2(0f, 0.5f), new Vector2(140f, 0f), new Vector2(200f, 200f));
-        Picture(disc, UiSprites.Disc(), theme);
-        if (first is not null)
-            Picture(Place(scene, disc, "Platform", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f)), PlatformSilhouette.Of(first, 128, "Level pack " + d.name), shape);
+        var discImage = Picture(disc, UiSprites.Disc(), LevelBarsBuilder.Accent);
+        var platformImage = Picture(Place(scene, disc, "Platform", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f)), UiSprites.Disc(), Color.White);
+        platformImage.Sprite = null;
+        platformImage.GameObject.SetActive(false);
 
         var name = Label(scene, card, "Name", d.name.ToUpperInvariant(), 64f, Ink, bold: true, new Vector2(0f, 0.5f), new Vector2(270f, 42f), new Vector2(400f, 80f));
         name.Rect.Pivot = new Vector2(0f, 0.5f);
@@ -202,7 +177,7 @@ public static class LevelPacksBuilder
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        var progress = Label(scene, card, "Platform Id", $"0/{platforms.Count}", 44f, Secondary, bold: true, new Vector2(0f, 0.5f), new Vector2(540f, -40f), new Vector2(150f, 60f));
+        var progress = Label(scene, card, "Platform Id", $"0/{d.platforms.Count}", 44f, Secondary, bold: true, new Vector2(0f, 0.5f), new Vector2(540f, -40f), new Vector2(150f, 60f));
         progress.Rect.Pivot = new Vector2(0f, 0.5f);
         progress.Alignment = TextAlignment.Left;
 
@@ -226,8 +201,9 @@ public static class LevelPacksBuilder
         var pack = card.AddComponent<LevelPack>();
         pack.name = d.name;
         pack.rwCount = d.rwCount;
-        pack.allPlatforms = platforms;
-        pack.platformCount = platforms.Count;
+        pack.content = packContent;
+        pack.themeDisc = discImage;
+        pack.platformPicture = platformImage;
         pack.rectTransform = card;
         pack.nameText = name;
         pack.platformIdText = progress;

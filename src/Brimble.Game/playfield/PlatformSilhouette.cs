@@ -5,7 +5,11 @@ using Brimble.Engine.UI;
 
 namespace Brimble.Game;
 
-/// <summary>A platform's ground seen from above as a white picture on a clear background (holes clear too), its edge smoothed over a pixel; for faces on the screens.</summary>
+/// <summary>
+/// A platform's ground seen from above as a white picture on a clear background (holes clear
+/// too), anti-aliased at its edge; for faces on the screens. Drawn by scan lines
+/// (<see cref="PolygonCoverage"/>), about a millisecond a picture.
+/// </summary>
 public static class PlatformSilhouette
 {
     /// <summary>
@@ -18,21 +22,27 @@ public static class PlatformSilhouette
         float half = 0f;
         foreach (var p in ground.Outline) half = MathF.Max(half, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)));
         half = MathF.Max(half, 1f) * 1.06f;
+        float pixelsPerUnit = pixels / (2f * half);
+        var rings = new List<IReadOnlyList<Vector2>> { ToPixels(ground.Outline, half, pixelsPerUnit) };
+        foreach (var hole in ground.Holes) rings.Add(ToPixels(hole, half, pixelsPerUnit));
+        var cover = new float[pixels * pixels];
+        PolygonCoverage.Fill(cover, pixels, pixels, rings);
+
         var texture = new Texture2D(pixels, pixels, name ?? "Silhouette " + variant.name) { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
-        float unitsPerPixel = 2f * half / pixels;
         var px = texture.Pixels;
-        for (int y = 0; y < pixels; y++)
-            for (int x = 0; x < pixels; x++)
-            {
-                var p = new Vector2((x + 0.5f) * unitsPerPixel - half, (y + 0.5f) * unitsPerPixel - half);
-                float d = ground.DistanceToEdge(p);
-                float signed = ground.Contains(p) ? d : -d;
-                float a = Math.Clamp(signed / unitsPerPixel + 0.5f, 0f, 1f);
-                int i = (y * pixels + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)MathF.Round(a * 255f);
-            }
+        for (int i = 0; i < cover.Length; i++)
+        {
+            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
+            px[i * 4 + 3] = (byte)MathF.Round(Math.Clamp(cover[i], 0f, 1f) * 255f);
+        }
         texture.MarkModified();
         return new Sprite(texture, null, Vector4.Zero, 1f, texture.Name);
+    }
+
+    private static List<Vector2> ToPixels(IReadOnlyList<Vector2> ring, float half, float pixelsPerUnit)
+    {
+        var list = new List<Vector2>(ring.Count);
+        foreach (var p in ring) list.Add((p + new Vector2(half)) * pixelsPerUnit);
+        return list;
     }
 }

@@ -103,4 +103,33 @@ public class TextureTests
         Assert.False(ShaderGlobals.Of(b).TryGetMatrix(ShaderProperties.CameraMatrix, out _));
         Assert.Same(ShaderGlobals.Of(a), ShaderGlobals.Of(a));
     }
+
+    [Fact]
+    public void A_deferred_texture_is_painted_once_when_first_read_whichever_thread_asks_and_its_own_writes_land_on_the_painting()
+    {
+        int paints = 0;
+        var t = Texture2D.Deferred(2, 2, "Deferred", px =>
+        {
+            Interlocked.Increment(ref paints);
+            Thread.Sleep(20);
+            for (int i = 0; i < px.Length; i++) px[i] = 200;
+        });
+        Assert.False(t.IsPainted);
+        Assert.Equal(0, paints);
+
+        // Many readers at once: one paints, the others wait for the painting and read it.
+        var seen = new byte[8];
+        Parallel.For(0, seen.Length, i => seen[i] = t.Pixels[i % t.Pixels.Length]);
+        Assert.Equal(1, paints);
+        Assert.True(t.IsPainted);
+        Assert.All(seen, b => Assert.Equal(200, b));
+
+        // A pixel set on a deferred texture not painted yet lands on its painting, not under it.
+        var u = Texture2D.Deferred(2, 2, "Deferred", px => Array.Fill(px, (byte)10));
+        u.SetPixel(1, 1, Color.Red);
+        Assert.Equal(Color.Red, u.GetPixel(1, 1));
+        Assert.Equal(10, u.GetPixel(0, 0).R * 255f, 0.5f);
+        u.Paint();
+        Assert.Equal(Color.Red, u.GetPixel(1, 1));
+    }
 }

@@ -103,4 +103,23 @@ public class GeneratedSpriteTests
         Assert.Equal(0f, AlphaAt(gear, 0.5f, 0.5f));
         Assert.Equal(1f, AlphaAt(gear, 0.5f, 0.75f));
     }
+
+    [Fact]
+    public void A_generated_sprite_is_painted_when_first_drawn_or_by_painting_them_all_not_when_a_screen_asks_for_it()
+    {
+        // Sizes of their own, so that no other test made them first.
+        var ring = UiSprites.Ring(77f, 9f);
+        var panel = UiSprites.SoftRect(13f, 7f);
+        Assert.False(ring.Texture.IsPainted);
+        Assert.False(panel.Texture.IsPainted);
+
+        // Reading the pixels (as a draw's upload does) paints them: the ring's rim is opaque, its middle clear.
+        Assert.Equal(1f, AlphaAt(ring.Texture, 0.5f, 0.995f - 4.5f / 77f / 2f), 1);
+        Assert.Equal(0f, AlphaAt(ring.Texture, 0.5f, 0.5f));
+        Assert.True(ring.Texture.IsPainted);
+
+        UiSprites.PaintAll();
+        Assert.True(panel.Texture.IsPainted);
+        Assert.Equal(1f, AlphaAt(panel.Texture, 0.5f, 0.5f));
+    }
 }

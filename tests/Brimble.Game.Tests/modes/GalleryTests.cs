@@ -298,4 +298,38 @@ public sealed class GalleryTests
             Assert.True(assets.ReadDefinition<ColorPackDefinition>(item.ColorPack).special, $"{item.ward} is not in a special pack");
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_played_items_pictures_are_drawn_for_the_galleries_first_showing_not_for_the_start(bool galleryEdition)
+    {
+        // Items 1 to 7 played (the first group, open from the start, and two of the second, open after five).
+        var store = new MemorySettingsStore();
+        var played = Enumerable.Range(1, 7).ToHashSet();
+        foreach (int id in played) store.SetMark(StoredKeys.GallaryItemPlayed(id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        store.SetInt(StoredKeys.PlayedGallaryCount, played.Count);
+        using var w = new GalleryWorld(galleryEdition, store, level: 4);
+        var items = w.Gallery.allGallaryGroups.SelectMany(g => g.allGallarys).ToList();
+        // The first frame: the gallery awake with its stored state, no picture drawn in the normal edition.
+        w.Menu.World.Host.Step(Brimble.Game.Tests.playfield.PlayfieldWorld.Frame);
+        Assert.All(items, i => Assert.Equal(played.Contains(i.id), i.played));
+        if (!galleryEdition) Assert.All(items, i => Assert.False(i.PictureDrawn, $"item {i.id} drew its picture for the start"));
+
+        w.Launch();
+        // The gallery edition opens on its gallery; the normal edition's opens from its button.
+        if (!galleryEdition)
+        {
+            Assert.False(w.ScreenShown);
+            Assert.All(items, i => Assert.False(i.PictureDrawn, $"item {i.id} drew its picture before the gallery showed"));
+            w.Menu.Click(w.Menu.Start.galleryButton!);
+        }
+        Assert.True(w.ScreenShown, "the gallery is not up");
+        foreach (var item in items)
+        {
+            bool shown = item.icon!.GameObject.ActiveInHierarchy && item.icon.Sprite is not null;
+            Assert.True(played.Contains(item.id) == shown, $"item {item.id}: played {played.Contains(item.id)}, picture shown {shown}");
+            if (shown) Assert.Equal(GalleryPicture.Pixels, item.icon.Sprite!.Texture.Width);
+        }
+    }
 }

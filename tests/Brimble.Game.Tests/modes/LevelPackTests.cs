@@ -267,6 +267,8 @@ public sealed class LevelPackTests : IDisposable
     public void Every_shipped_pack_has_a_stable_letter_name_eight_to_ten_platforms_and_asks_zero_to_three_videos()
     {
         Launch();
+        // A pack takes its platforms at its first showing.
+        Panel.OpenPanel();
         var packs = Panel.Packs().ToList();
         Assert.True(packs.Count >= 6, $"{packs.Count} packs");
         Assert.Equal(packs.Count, Panel.GetPacksCount());
@@ -281,5 +283,58 @@ public sealed class LevelPackTests : IDisposable
         Assert.Contains(entries, n => n.StartsWith("Platforms/Packs/"));
         Assert.Contains(entries, n => !n.StartsWith("Platforms/Packs/"));
         Assert.DoesNotContain(world!.Platform.allPlatformsNames, n => n.StartsWith("Packs/"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_packs_face_is_right_at_its_first_showing_though_its_platforms_were_not_made_for_the_start(bool madeAfterFirstFrame)
+    {
+        // Bumpers stored open, four platforms in; Midnight locked, one video of its three watched.
+        settings.SetMark(StoredKeys.UnlockedLevelPack("Bumpers"));
+        settings.SetInt(StoredKeys.PlatformId("Bumpers"), 4);
+        settings.SetInt(StoredKeys.RwCount("Midnight"), 1);
+        world = new PlayfieldWorld(platformId: null, level: 3, settings: settings, dataFolder: dataFolder, prebuildPlatforms: madeAfterFirstFrame);
+        world.Step();
+        // The start screen's first frame is drawn with no pack's platforms made.
+        Assert.All(Panel.Packs(), p => Assert.False(p.content!.IsLoaded, p.name));
+        world.StartOnMenu();
+        // With the program's spare thread they are made after the first frame; without it, at the first showing.
+        if (madeAfterFirstFrame)
+        {
+            Assert.True(world.Game.AfterFirstFrame!.WaitUntilFinished(TimeSpan.FromMinutes(2)));
+            Assert.All(Panel.Packs(), p => Assert.True(p.content!.IsLoaded, p.name));
+        }
+        else
+        {
+            Assert.Null(world.Game.AfterFirstFrame);
+        }
+
+        Panel.OpenPanel();
+        var assets = world.Context.Assets;
+        foreach (var pack in Panel.Packs())
+        {
+            var d = assets.ReadDefinition<LevelPackDefinition>("LevelPacks/" + pack.name);
+            int count = Math.Min(d.platforms.Count, TunedRange.MilestoneCount.Max);
+            int taken = pack.name == "Bumpers" ? 4 : 0;
+            Assert.Equal(count, pack.platformCount);
+            Assert.Equal(d.platforms.Take(count).Select(e => e.Platform), pack.allPlatforms.Select(e => e.Platform!.name));
+            Assert.Equal($"{taken}/{count}", pack.platformIdText!.Value);
+            Assert.Equal((float)taken / count, pack.progressFill!.FillAmount, 4);
+            var theme = assets.Load<ColorPack>(d.platforms[0].ColorPack);
+            Assert.Equal(theme.backgroundMaterial.Color, pack.themeDisc!.Color);
+            Assert.True(pack.platformPicture!.GameObject.ActiveInHierarchy && pack.platformPicture.Sprite is not null, $"{pack.name} shows no platform");
+            Assert.True(pack.GameObject.ActiveInHierarchy, pack.name);
+        }
+        Assert.True(Pack("Bumpers").unlocked);
+        Assert.True(Pack("Bumpers").playUiObj!.ActiveSelf);
+        Assert.Equal("1/3", Pack("Midnight").rwCountText!.Value);
+        Assert.True(Pack("Midnight").priceObj!.ActiveSelf);
+
+        // Played from there: the fourth platform of Bumpers (one back from the stored index) comes on.
+        Pack("Bumpers").SelectPack();
+        world.RunFor(2f);
+        var bumpers = assets.ReadDefinition<LevelPackDefinition>("LevelPacks/Bumpers");
+        Assert.Equal(bumpers.platforms[3].Platform, Pack("Bumpers").CurrentLetterPack!.Platform!.name);
     }
 }

@@ -14,13 +14,22 @@ internal readonly record struct SdfLayer(Func<Vector2, float> Distance, float Sh
 /// </summary>
 internal static class SpriteRasterizer
 {
-    /// <summary>A <paramref name="pixels"/>-wide texture of a <paramref name="design"/>-wide design space (y up), <paramref name="height"/> pixels high (square by default).</summary>
+    /// <summary>
+    /// A <paramref name="pixels"/>-wide texture of a <paramref name="design"/>-wide design space (y up), <paramref name="height"/> pixels high (square by default),
+    /// painted when it is first wanted (<see cref="Texture2D.Deferred"/>).
+    /// </summary>
     public static Texture2D Render(string name, int pixels, float design, IReadOnlyList<SdfLayer> layers, int? height = null, FilterMode filter = FilterMode.Trilinear)
     {
         int w = pixels, h = height ?? pixels;
-        var t = new Texture2D(w, h, name) { WrapMode = TextureWrapMode.Clamp, FilterMode = filter };
+        var t = Texture2D.Deferred(w, h, name, px => Paint(px, w, h, design, layers));
+        t.WrapMode = TextureWrapMode.Clamp;
+        t.FilterMode = filter;
+        return t;
+    }
+
+    private static void Paint(byte[] px, int w, int h, float design, IReadOnlyList<SdfLayer> layers)
+    {
         float unitsPerPixel = design / w;
-        var px = t.Pixels;
         PixelRows.For(w, h, y =>
         {
             for (int x = 0; x < w; x++)
@@ -45,8 +54,6 @@ internal static class SpriteRasterizer
                 px[i + 3] = (byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f);
             }
         });
-        t.MarkModified();
-        return t;
     }
 
     /// <summary>The share of a pixel covered by a shape whose edge is <paramref name="d"/> pixels away (negative inside).</summary>

@@ -7,7 +7,8 @@ namespace Brimble.Engine.UI.Sprites;
 /// The game's UI art, generated: rounded rectangles for nine-sliced panels and buttons, discs,
 /// rings, stars, a coin and the screens' icons. All are white on transparent (the coin with
 /// greys), so an image's colour tints them (the glow fades out from its middle); all are made at <see cref="PixelsPerUnit"/> texture
-/// pixels per UI unit and anti-aliased, and each is made once and shared.
+/// pixels per UI unit and anti-aliased, and each is made once and shared. A sprite's pixels are
+/// painted when it is first drawn (or by <see cref="PaintAll"/>), not when a screen is composed.
 /// </summary>
 public static class UiSprites
 {
@@ -67,6 +68,17 @@ public static class UiSprites
     public static Sprite Icon(UiIcon icon, float size = IconSize) =>
         Cached($"icon:{icon}:{Check(size)}", () => Shape(icon.ToString(), size, IconShapes.For(icon)));
 
+    /// <summary>
+    /// Paints every sprite made so far whose pixels still wait (each is painted when it is first
+    /// drawn): after the first frame, so that a screen's first showing finds its art made.
+    /// </summary>
+    public static void PaintAll()
+    {
+        Sprite[] made;
+        lock (gate) made = [.. cache.Values];
+        foreach (var sprite in made) sprite.Texture.Paint();
+    }
+
     private static Sprite Cached(string key, Func<Sprite> make)
     {
         lock (gate)
@@ -113,9 +125,7 @@ public static class UiSprites
         Texture2D texture;
         if (b > 0f)
         {
-            texture = new Texture2D(size, size, name) { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
-            var px = texture.Pixels;
-            PixelRows.For(size, size, y =>
+            texture = Texture2D.Deferred(size, size, name, px => PixelRows.For(size, size, y =>
             {
                 for (int x = 0; x < size; x++)
                 {
@@ -127,8 +137,9 @@ public static class UiSprites
                     px[i] = px[i + 1] = px[i + 2] = 255;
                     px[i + 3] = (byte)MathF.Round(k * 255f);
                 }
-            });
-            texture.MarkModified();
+            }));
+            texture.WrapMode = TextureWrapMode.Clamp;
+            texture.FilterMode = FilterMode.Bilinear;
         }
         else
         {
