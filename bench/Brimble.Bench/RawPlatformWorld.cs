@@ -30,6 +30,7 @@ public sealed class RawPlatformWorld : IDisposable
             AllowDeactivation = true,
             SolveMode = SolveMode.Deterministic,
             SolverIterations = (8, 4),
+            CcdIterations = 2,
         };
         var moving = new List<RigidBody>();
         int staticShapes = 0;

@@ -88,7 +88,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         var savedProjection = Rl.Rlgl.GetMatrixProjection();
         var savedModelView = Rl.Rlgl.GetMatrixModelview();
-        Rl.Raylib.ClearBackground(Rl.Color.Black);
 
         var world = RenderWorld.Of(scene);
         var globals = ShaderGlobals.Of(scene);
@@ -102,13 +101,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
             cameras[j + 1] = c;
         }
-        // The window was cleared just now: the first camera to draw on the screen finds it fresh.
-        bool screenFresh = true;
+        // The window is cleared just before the first camera that draws on it (or the UI, when
+        // none does), not at the frame's start: the cameras that draw into render textures come
+        // first, and a software renderer would otherwise finish the window's clear on its own
+        // before switching to their targets and load the cleared window back afterwards.
+        bool windowCleared = false, screenFresh = true;
         foreach (var camera in cameras)
         {
             bool onScreen = camera.TargetTexture is null;
+            if (onScreen && !windowCleared) windowCleared = ClearWindow();
             if (RenderCamera(camera, view, world, globals, screenFresh && onScreen) && onScreen) screenFresh = false;
         }
+        if (!windowCleared) ClearWindow();
 
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
@@ -250,6 +254,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Clears the whole window, bars beside the view included, to black; true.</summary>
+    private static bool ClearWindow()
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Raylib.ClearBackground(Rl.Color.Black);
+        return true;
     }
 
     private static void Clear(Camera camera, ViewRect? screen)

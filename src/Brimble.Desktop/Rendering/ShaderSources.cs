@@ -130,9 +130,13 @@ internal static class ShaderSources
             float tint = max(_TintColor.r, max(_TintColor.g, _TintColor.b));
             if (tint > 0.0) albedo = mix(albedo, _TintColor.rgb / tint, 0.55 * tint * _TintColor.a);
             vec3 color = shade(albedo, n);
-            // The shine is a band of light laid over the lit surface: added, then eased towards white.
-            vec3 shine = texture(texture1, fragTexCoord * _ShineTex_ST.xy + _ShineTex_ST.zw).rgb * _ShineStrength;
-            color = mix(color + shine * 0.6, vec3(1.0), clamp(shine.g * 0.45, 0.0, 1.0));
+            // The shine is a band of light laid over the lit surface: added, then eased towards
+            // white. Off (strength 0) it adds nothing, and its texture is not read at all.
+            if (_ShineStrength > 0.0)
+            {
+                vec3 shine = texture(texture1, fragTexCoord * _ShineTex_ST.xy + _ShineTex_ST.zw).rgb * _ShineStrength;
+                color = mix(color + shine * 0.6, vec3(1.0), clamp(shine.g * 0.45, 0.0, 1.0));
+            }
             finalColor = vec4(color, 1.0);
         }
         """;

@@ -133,7 +133,7 @@ internal sealed class FlatMeshContactFilter : INarrowPhaseFilter
         }
     }
 
-    private static bool IsIdentity(in JMatrix m) =>
+    internal static bool IsIdentity(in JMatrix m) =>
         m.M11 == 1f && m.M22 == 1f && m.M33 == 1f &&
         m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
 

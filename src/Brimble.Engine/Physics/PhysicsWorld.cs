@@ -54,6 +54,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             // In that order a crowd of balls pressed by a full tilt into a rim's corner needs two
             // more passes than the default six to hold the front ball out of the corner.
             SolverIterations = (8, 4),
+            // Each pass of continuous collision sweeps every swept body again, and once one pass
+            // finds an impact the next passes all run: at Jitter2's four, a ball flying at a wall
+            // cost four sweeps of every swept ball in that step. Two find the first impact and the
+            // one its answer leads to (the second wall of a corner, the ball behind); what a third
+            // would find the contacts of the next step hold out.
+            CcdIterations = 2,
         };
         grid = new TriggerGrid(2f);
     }

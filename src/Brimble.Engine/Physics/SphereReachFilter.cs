@@ -55,10 +55,9 @@ internal sealed class SphereReachFilter : IBroadPhaseFilter
                 return Geometry.SphereTriangle(c, reach, ta.ToNumerics(), tb.ToNumerics(), tc.ToNumerics()) &&
                        !FlatMeshContactFilter.CarriedByNeighbour(triangle, center);
             }
-            case BoxShape box:
-                return Geometry.SphereBox(c, reach, body.Position.ToNumerics(), body.Orientation.ToNumerics(), box.Size.ToNumerics() * 0.5f);
             default:
-                return true;
+                return !BoxShapes.BoxOf(other, out var boxCenter, out var rotation, out var half) ||
+                       Geometry.SphereBox(c, reach, boxCenter, rotation, half);
         }
     }
 }

@@ -70,11 +70,10 @@ internal sealed class SweepChooser
                     triangle.GetWorldVertices(out var a, out var b, out var c);
                     nearest = Geometry.ClosestPointOnTriangle(center, a.ToNumerics(), b.ToNumerics(), c.ToNumerics());
                     break;
-                case BoxShape box:
-                    nearest = ClosestPointOnBox(center, otherBody.Position.ToNumerics(), otherBody.Orientation.ToNumerics(), box.Size.ToNumerics() * 0.5f);
-                    break;
                 default:
-                    return true;
+                    if (!BoxShapes.BoxOf(other, out var boxCenter, out var rotation, out var half)) return true;
+                    nearest = ClosestPointOnBox(center, boxCenter, rotation, half);
+                    break;
             }
         }
         else if (FlatMeshContactFilter.SphereOf(other, out var oc, out otherRadius))
@@ -93,7 +92,11 @@ internal sealed class SweepChooser
         // Touching already: the contact holds it out, and a sweep finds nothing more.
         if (gap <= 0f) return false;
         float closing = Vector3.Dot(relative, toward / distance) * dt;
-        return Safety * closing - gap > tolerance;
+        if (!(Safety * closing - gap > tolerance)) return false;
+        // Over a coplanar neighbour the ball meets that neighbour, not this triangle: a ball
+        // rolling fast over flat ground would otherwise close on the edge of the triangle ahead
+        // of it in every step.
+        return other is not TriangleShape ground || !FlatMeshContactFilter.CarriedByNeighbour(ground, center.ToJitter());
     }
 
     private static Vector3 ClosestPointOnBox(Vector3 p, Vector3 center, Quaternion rotation, Vector3 half)

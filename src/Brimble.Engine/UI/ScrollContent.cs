@@ -129,6 +129,26 @@ public sealed class ScrollContent : Component, IBeginDragHandler, IDragHandler, 
         if (MathF.Abs(velocity) < 1f) velocity = 0f;
     }
 
+    /// <summary>
+    /// Scrolls the content, within its ends, the least that brings <paramref name="child"/> (a part of
+    /// the content) into the viewport with <paramref name="margin"/> units to spare; any glide stops.
+    /// </summary>
+    public void BringIntoView(RectTransform child, float margin = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        var viewport = GetComponent<RectTransform>();
+        if (viewport is null || Content is null) return;
+        var view = viewport.CanvasRect();
+        var part = child.CanvasRect();
+        float dy = 0f;
+        if (part.Y < view.Y + margin) dy = view.Y + margin - part.Y;
+        else if (part.YMax > view.YMax - margin) dy = view.YMax - margin - part.YMax;
+        velocity = 0f;
+        Move(dy);
+        float over = Overshoot();
+        if (over != 0f) Move(over);
+    }
+
     /// <summary>How far the content must move (up positive) to be back within its ends; 0 when it is.</summary>
     public float Overshoot()
     {

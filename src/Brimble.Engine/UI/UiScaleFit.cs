@@ -8,7 +8,8 @@ namespace Brimble.Engine.UI;
 /// none does, and keeps that cap (it never grows back while the scale asked for stays the same,
 /// so a screen that slides in does not make the others jump twice). Graphics that already lie
 /// partly outside at 100 % (a banner tucked past the edge, lines resting above the view) are
-/// not counted. A screen laid out to reflow (anchored to the edges it belongs to, no wider than
+/// not counted, nor is what a mask cuts (a scrolled list: its viewport is what must stay whole,
+/// and what scrolls past its edge is cut there on purpose). A screen laid out to reflow (anchored to the edges it belongs to, no wider than
 /// the smaller rectangle) simply takes the full scale.
 /// </summary>
 internal static class UiScaleFit
@@ -45,7 +46,7 @@ internal static class UiScaleFit
         now.Clear();
         for (int i = 0; i < items.Count; i++)
         {
-            if (items[i].Graphic is not { } graphic || items[i].Alpha < SettledAlpha || !Inside(items[i].Rect, whole)) continue;
+            if (items[i].Graphic is not { } graphic || items[i].Alpha < SettledAlpha || items[i].Clipped || !Inside(items[i].Rect, whole)) continue;
             now[graphic] = items[i].Rect;
             // Only what stands where it stood at the last check: a bar sliding in is on its way.
             if (seen.TryGetValue(graphic, out var was) && was == items[i].Rect) inside.Add(i);

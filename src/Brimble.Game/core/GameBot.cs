@@ -255,6 +255,7 @@ public sealed class GameBot : IPointerDriver
         if (best is null)
         {
             candidate = null;
+            ScrollToAWantedControl(targets, input, viewSize);
             return false;
         }
         if (!ReferenceEquals(best, candidate))
@@ -397,6 +398,32 @@ public sealed class GameBot : IPointerDriver
         if (pixel.X < 0f || pixel.Y < 0f || pixel.X >= viewSize.X || pixel.Y >= viewSize.Y) return false;
         var hit = input.Raycast(pixel).GameObject;
         return hit is not null && IsWithin(hit.Transform, go.Transform);
+    }
+
+    /// <summary>
+    /// With nothing to press, a control the bot would press that lies in a scrolled list but out of
+    /// its view (the gallery's next item below the fold) is scrolled into view, as a player scrolls
+    /// to it; the press follows once it shows.
+    /// </summary>
+    private void ScrollToAWantedControl(IReadOnlyList<BotTarget> targets, UiInput? input, Vector2 viewSize)
+    {
+        if (input is null) return;
+        bool videoLoaded = AdMobMediation.Instance?.rewardBasedVideo?.IsLoaded() ?? false;
+        foreach (var t in targets)
+        {
+            if (t.camera is not null || t.kind == BotTargetKind.Tour || !Eligible(t, videoLoaded) || !t.Wanted) continue;
+            if (t.GameObject.GetComponent<RectTransform>() is not { } rect) continue;
+            var scroll = t.GameObject.GetComponentInParent<ScrollContent>();
+            if (scroll is null || ScreenSpace.RootCanvas(t.GameObject.Transform) is not { IsActiveAndEnabled: true } canvas) continue;
+            var r = rect.CanvasRect();
+            var middle = canvas.CanvasToScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), viewSize);
+            var viewport = scroll.GetComponent<RectTransform>()?.CanvasRect();
+            bool inView = viewport is { } v && r.Y >= v.Y && r.YMax <= v.YMax
+                          && middle.X >= 0f && middle.Y >= 0f && middle.X < viewSize.X && middle.Y < viewSize.Y;
+            if (inView) continue;
+            scroll.BringIntoView(rect, r.Height * 0.25f);
+            return;
+        }
     }
 
     private static bool PressableInScene(BotTarget target, Camera camera, UiInput input, Vector2 viewSize, Scene scene, out Vector2 pixel)

@@ -65,13 +65,26 @@ public sealed class GallaryGroup : Component
         }
         int top = (int)(title.Alive() ? title!.SizeDelta.Y : 0f);
         grid.Padding = grid.Padding with { Top = top };
-        int columns = Math.Max(1, grid.Columns);
+        return LayOut(grid.Columns);
+    }
+
+    /// <summary>
+    /// Lays the grid out in <paramref name="columns"/> columns (at least one) under the header, for
+    /// the group's width of the moment, and returns the group's height: the header, then each row
+    /// of cells with its spacing.
+    /// </summary>
+    public float LayOut(int columns)
+    {
+        var grid = _gridLayoutGroup;
+        if (grid is null || _rectTransform is null) return 0f;
+        grid.Columns = Math.Max(1, columns);
+        float top = grid.Padding.Top;
         // The header is one of the grid's children, kept out of its layout.
-        int rows = (int)Math.Ceiling((Transform.ChildCount - 1) / (double)columns);
+        int rows = (int)Math.Ceiling((Transform.ChildCount - 1) / (double)grid.Columns);
         float height = top + (int)(rows * (grid.CellSize.Y + grid.Spacing.Y));
         _rectTransform.SizeDelta = new System.Numerics.Vector2(0f, height);
         grid.Layout();
-        // The items never move: the grid is laid out once and left off, so that a frame of the gallery costs nothing for it.
+        // The items never move while the width stays: the grid is laid out and left off, so that a frame of the gallery costs nothing for it.
         grid.Enabled = false;
         return height;
     }

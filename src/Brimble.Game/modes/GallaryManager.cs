@@ -87,14 +87,7 @@ public sealed class GallaryManager : Component
         if (scrollContent.Alive())
         {
             Gather(scrollContent!.Transform, allGallaryGroups);
-            float top = 0f;
-            foreach (var group in allGallaryGroups)
-            {
-                float height = group.SetGroupSize();
-                if (group._rectTransform is { } rect) rect.AnchoredPosition = new Vector2(0f, -top);
-                top += height;
-            }
-            scrollContent.SizeDelta = scrollContent.SizeDelta with { Y = top + bottomRoom };
+            GalleryColumns.Stack(allGallaryGroups, g => g.SetGroupSize(), scrollContent, bottomRoom);
         }
         if (notificationRect.Alive()) notificationRect!.AnchoredPosition = notificationRect.AnchoredPosition with { Y = BannerHiddenY };
         playedGallaryCount = GameContext.IsRunning ? Math.Max(0, GameContext.Current.Settings.GetInt(StoredKeys.PlayedGallaryCount)) : 0;

@@ -35,6 +35,12 @@ public static class GalleryBuilder
     /// <summary>The top bar, a group's header (the title group's is taller), and the room under the last group.</summary>
     public const float TopBarHeight = 170f, HeaderHeight = 150f, TitleHeaderHeight = 270f, BottomRoom = 60f;
 
+    /// <summary>The least room between the titles and the sides of the view.</summary>
+    public const float SideRoom = 40f;
+
+    /// <summary>A group's name's box: room for the longest name, clear of the lock badge at the designed size.</summary>
+    public const float NameWidth = 380f;
+
     /// <summary>How much the banner's slot stretches its moves: its 60 units of rest height carry it fully behind the top bar.</summary>
     public const float BannerStretch = 2.4f;
 
@@ -97,7 +103,13 @@ public static class GalleryBuilder
         var catcher = viewport.AddComponent<Image>();
         catcher.Color = Color.Clear;
         catcher.RaycastTarget = true;
-        var content = Place(scene, viewport, "Scroll Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, 0f), pivot: new Vector2(0.5f, 1f));
+        var content = Place(scene, viewport, "Scroll Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 0f), pivot: new Vector2(0.5f, 1f));
+        Across(content);
+        // In a narrower view (a larger UI size) the grids take fewer columns of the same cells.
+        var columns = content.AddComponent<GalleryColumns>();
+        columns.most = definition.columns;
+        columns.cellWidth = definition.cellSize.X;
+        columns.spacing = definition.spacing.X;
         viewport.AddComponent<ScrollContent>().Content = content;
         manager.scrollContent = content;
 
@@ -146,6 +158,8 @@ public static class GalleryBuilder
     {
         var slot = Place(scene, panel, "Banner Slot", new Vector2(0.5f, 1f), new Vector2(0f, -TopBarHeight), new Vector2(960f, GallaryManager.BannerHiddenY), pivot: new Vector2(0.5f, 1f));
         slot.Transform.LocalScale = new Vector3(1f, BannerStretch, 1f);
+        // Narrowed as a whole in a narrower view, as the groups are.
+        slot.FitWidthMargin = 30f;
         var holder = Place(scene, slot, "Notification", new Vector2(0.5f, 1f), new Vector2(0f, GallaryManager.BannerHiddenY), new Vector2(960f, GallaryManager.BannerHiddenY), pivot: new Vector2(0.5f, 1f));
         var pill = Place(scene, holder, "Banner", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900f, GallaryManager.BannerHiddenY * BannerStretch), pivot: new Vector2(0.5f, 1f));
         pill.Transform.LocalScale = new Vector3(1f, 1f / BannerStretch, 1f);
@@ -183,15 +197,17 @@ public static class GalleryBuilder
         group.title = header;
         float nameY = -height + 62f;
         var open = Stretched(scene, header, "Title Unlock");
-        Heading(scene, open, g.title, Ink, nameY);
+        var names = new List<Text> { Heading(scene, open, g.title, Ink, nameY) };
         var locked = Stretched(scene, header, "Title Lock");
         if (titleGroup)
         {
             var title = Label(scene, locked, "Gallery Title", TitleText, 104f, Ink, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 124f));
             title.LetterSpacing = 8f;
-            Heading(scene, locked, g.title, Muted, nameY);
+            title.ShrinkToFit = true;
+            Fluid(title.Rect, SideRoom);
+            names.Add(Heading(scene, locked, g.title, Muted, nameY));
         }
-        else Heading(scene, locked, g.title, Muted, nameY);
+        else names.Add(Heading(scene, locked, g.title, Muted, nameY));
         group.titleUnlock = open.GameObject;
         group.titleLock = locked.GameObject;
 
@@ -202,6 +218,14 @@ public static class GalleryBuilder
         var progress = Label(scene, badge, "Progress", "", 44f, Color.White, bold: true, new Vector2(0.5f, 0.5f), new Vector2(26f, 2f), new Vector2(170f, 70f));
         group.titlText = progress;
         group.lockBadge = badge.GameObject;
+        // In a narrower view the group's name moves over, and narrows, to keep clear of the lock badge.
+        foreach (var name in names)
+        {
+            var clear = name.AddComponent<KeepClear>();
+            clear.other = badge;
+            clear.margin = SideRoom;
+            clear.narrow = true;
+        }
 
         foreach (var item in g.items)
         {
@@ -224,8 +248,9 @@ public static class GalleryBuilder
 
     private static Text Heading(Scene scene, RectTransform parent, string text, Color color, float y)
     {
-        var label = Label(scene, parent, "Name", text, 60f, color, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(900f, 80f));
+        var label = Label(scene, parent, "Name", text, 60f, color, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(NameWidth, 80f));
         label.LetterSpacing = 5f;
+        label.ShrinkToFit = true;
         return label;
     }
 

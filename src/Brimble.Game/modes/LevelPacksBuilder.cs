@@ -78,6 +78,8 @@ public static class LevelPacksBuilder
 
         var hint = Label(scene, rect, "Hint", HintText, 44f, Secondary, bold: true, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(960f, 64f));
         hint.LetterSpacing = 1f;
+        hint.ShrinkToFit = true;
+        Fluid(hint.Rect, 40f);
 
         var close = Place(scene, rect, "Close Button", new Vector2(0f, 1f), new Vector2(110f, -115f), new Vector2(116f, 116f));
         var closeShadow = Place(scene, close, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0f, -7f), new Vector2(126f, 126f));
@@ -96,6 +98,8 @@ public static class LevelPacksBuilder
         catcher.Color = Color.Clear;
         catcher.RaycastTarget = true;
         var content = Place(scene, viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(CardWidth + 60f, 0f), pivot: new Vector2(0.5f, 1f));
+        // In a narrower view (a larger UI size) the list is drawn smaller as a whole rather than cut at the sides.
+        content.FitWidthMargin = 0f;
         var scroll = viewport.AddComponent<ScrollContent>();
         scroll.Content = content;
         panel.content = content.Transform;

@@ -74,9 +74,7 @@ public static class ChestPanelBuilder
     private static void ComposeBestPrize(Scene scene, RectTransform panel, ChestManager manager)
     {
         var card = GameUi.Card(scene, panel, "Best Prize", Vector2.Zero, new Vector2(560f, 150f), 10f, UiSprites.SoftRect(64f, 24f), faceTakesPointer: false);
-        // Hung from the top, under the coin counter, whatever the UI size.
-        card.SetAnchors(new Vector2(0.5f, 1f));
-        card.AnchoredPosition = new Vector2(0f, -330f);
+        GameUi.HangPrizeCard(card);
         var label = Label(scene, card, "Label", BestPrizeText, 44f, Ink, bold: true, new Vector2(0f, 0.5f), new Vector2(160f, 2f), new Vector2(280f, 80f));
         label.LetterSpacing = 2f;
         label.ShrinkToFit = true;

@@ -11,7 +11,7 @@ namespace Brimble.Game;
 /// <summary>
 /// Builds the daily bonus's screen from its cards' data and hands it to the
 /// <see cref="DailyBonusController"/>: on a screen canvas over the start screen, a column of day
-/// cards under the sticker's row ("DAILY BONUS"), each a white card on a soft shadow with its
+/// cards under the sticker's row ("DAILY BONUS"), laid out for the UI size by <see cref="DailyBonusLayout"/>, each a white card on a soft shadow with its
 /// day, its face (a coin and the amount; or the skin's icon with "RARE SKIN" or "LEGENDARY") and
 /// the tick of a given card; the green OK button at the foot, shown once the day's card has been
 /// given. Its 3D backdrop is a slow drift of golden sparkles where the platform stood.
@@ -31,11 +31,11 @@ public static class DailyBonusBuilder
 
     public static readonly Vector2 CardSize = new(760f, 112f);
 
-    /// <summary>The first card's middle under the top of the view, and the step to the next, in canvas units.</summary>
-    public const float FirstCardTop = 575f, CardStep = 128f;
+    /// <summary>The step from a card's middle to the next's, in canvas units.</summary>
+    public const float CardStep = 128f;
 
-    /// <summary>The OK button's middle above the foot of the view: clear of the last card above and of the level's pill below.</summary>
-    public const float OkBottom = 350f;
+    /// <summary>The column of the seven cards as designed: as wide as a card, from the first card's top to the last's foot.</summary>
+    public static readonly Vector2 ColumnSize = new(CardSize.X, 6f * CardStep + CardSize.Y);
 
     /// <summary>The OK button: the reward screens' green button, narrower than the level's end's.</summary>
     public static readonly Vector2 OkSize = new(460f, 150f);
@@ -66,14 +66,20 @@ public static class DailyBonusBuilder
 
         var skins = scene.FindObjectsOfType<Skin>(includeInactive: true);
         var cards = new List<DailyBonus>();
+        // The cards hang in a column of their own, which the layout moves and scales as a whole (a card's own scale is its payout's animation).
+        var column = Place(scene, panelRect, "Cards", new Vector2(0.5f, 1f), Vector2.Zero, ColumnSize, pivot: new Vector2(0.5f, 1f));
         for (int i = 0; i < data.cards.Count; i++)
-            cards.Add(ComposeCard(scene, panelRect, i, data.cards[i], data.givedBonusBackColor, skins));
+            cards.Add(ComposeCard(scene, column, i, data.cards[i], data.givedBonusBackColor, skins));
 
-        var okRect = GameUi.RewardButton(scene, panelRect, "Ok Button", OkText, new Vector2(0f, OkBottom), OkSize, 72f, video: false, menu.CloseDailyBonusPanel, out _);
-        // Hung from the top under the last card, so that where the screen cannot take the whole UI
-        // size it stays under the cards rather than over them.
+        var okRect = GameUi.RewardButton(scene, panelRect, "Ok Button", OkText, Vector2.Zero, OkSize, 72f, video: false, menu.CloseDailyBonusPanel, out _);
+        // Hung from the top under the last card, where the layout puts it.
         okRect.SetAnchors(new Vector2(0.5f, 1f));
-        okRect.AnchoredPosition = new Vector2(0f, OkBottom - Brimble.Engine.UI.Canvas.DefaultReferenceSize.Y);
+        var layout = panelRect.AddComponent<DailyBonusLayout>();
+        layout.column = column;
+        layout.okButton = okRect;
+        layout.sticker = menu.sticker;
+        layout.levelBar = LevelManager.Instance?.levelBarRect;
+        layout.Place();
         var target = okRect.AddComponent<BotTarget>();
         target.priority = OkPriority;
         target.tourStep = BotTour.DailyBonusClose;
@@ -96,7 +102,7 @@ public static class DailyBonusBuilder
     {
         // Named by its day: the card's stored "passed" mark is "passed" and this name.
         var rect = Place(scene, panel, "Day" + (index + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f),
-            new Vector2(0f, -(FirstCardTop + index * CardStep)), CardSize);
+            new Vector2(0f, -(CardSize.Y / 2f + index * CardStep)), CardSize);
         var shadowRect = Stretched(scene, rect, "Shadow", -GameUi.CardShadowReach * 0.6f);
         shadowRect.AnchoredPosition = new Vector2(0f, -8f);
         var shadow = Sliced(shadowRect, UiSprites.SoftRect(44f, 18f), GameUi.CardShadow);

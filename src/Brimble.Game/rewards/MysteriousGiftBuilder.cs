@@ -10,7 +10,7 @@ namespace Brimble.Game;
 /// <summary>
 /// Builds the mysterious gift's screen and its gift template, and hands them to the
 /// <see cref="MysteriousGiftManager"/>. The 2D panel, on a screen canvas: the preview card of the
-/// best reward at the top ("YOU MAY WIN" and the skin's icon, or a coin), with the small round
+/// best reward at the top (under the coin counter, over the sticker) ("YOU MAY WIN" and the skin's icon, or a coin), with the small round
 /// open button on it; at the foot the big green OPEN button, after 2 s the medium one over the
 /// quiet decline, and, once opened, the green THANK YOU! button. The 3D stage stands where the
 /// platform stood, turned to the main camera; each gift is a violet ball with a gold ribbon in a
@@ -73,7 +73,9 @@ public static class MysteriousGiftBuilder
 
     private static void ComposePreview(Scene scene, RectTransform panel, MysteriousGiftManager manager)
     {
-        var card = GameUi.Card(scene, panel, "Best Reward Panel", new Vector2(0f, 960f - 620f), new Vector2(600f, 150f), 10f, UiSprites.SoftRect(64f, 24f), faceTakesPointer: false);
+        var card = GameUi.Card(scene, panel, "Best Reward Panel", Vector2.Zero, new Vector2(600f, 150f), 10f, UiSprites.SoftRect(64f, 24f), faceTakesPointer: false);
+        // Over the sticker's row, as the chest's best prize: below it, at a larger UI size, it would meet the banner or the gift.
+        GameUi.HangPrizeCard(card);
         var label = Label(scene, card, "Label", MayWinText, 44f, Ink, bold: true, new Vector2(0f, 0.5f), new Vector2(170f, 2f), new Vector2(290f, 80f));
         label.LetterSpacing = 2f;
         label.ShrinkToFit = true;
@@ -96,9 +98,9 @@ public static class MysteriousGiftBuilder
     {
         var big = GreenButton(scene, panel, "Open Button Big", OpenText, new Vector2(0f, 400f), new Vector2(640f, 180f), 84f, video: true, manager.OnGetGiftButton);
         manager.openButtonBig = big.GameObject;
-        var medium = GreenButton(scene, panel, "Open Button Medium", OpenText, new Vector2(0f, 420f), new Vector2(520f, 150f), 70f, video: true, manager.OnGetGiftButton);
+        var medium = GreenButton(scene, panel, "Open Button Medium", OpenText, new Vector2(0f, 440f), new Vector2(520f, 150f), 70f, video: true, manager.OnGetGiftButton);
         manager.openButtonMedium = medium.GameObject;
-        var thanks = GreenButton(scene, panel, "Thank You Button", ThankYouText, new Vector2(0f, 420f), new Vector2(600f, 160f), 70f, video: false, manager.ClosePanel);
+        var thanks = GreenButton(scene, panel, "Thank You Button", ThankYouText, new Vector2(0f, 440f), new Vector2(600f, 160f), 70f, video: false, manager.ClosePanel);
         manager.thankYouButton = thanks.GameObject;
         var thankTarget = thanks.AddComponent<BotTarget>();
         thankTarget.priority = ThankYouPriority;
@@ -109,7 +111,9 @@ public static class MysteriousGiftBuilder
         offer.kind = BotTargetKind.VideoOffer;
         offer.When = () => manager.PanelShowing && !manager.Opened;
 
-        var decline = GameUi.QuietButton(scene, panel, "No Thanks Button", NoThanksText, 230f, manager.ClosePanel, out _);
+        var decline = GameUi.QuietButton(scene, panel, "No Thanks Button", NoThanksText, 220f, manager.ClosePanel, out _);
+        // The gift stands at its share of the view's height whatever the UI size: so do the buttons under it.
+        foreach (var button in new[] { big, medium, thanks, decline }) AtShareOfHeight(button);
         manager.noThanksButton = decline.GameObject;
         var plain = decline.AddComponent<BotTarget>();
         plain.priority = NoThanksPriority;
@@ -117,6 +121,18 @@ public static class MysteriousGiftBuilder
         plain.offer = offer;
         plain.tourStep = BotTour.GiftClose;
         plain.When = () => manager.PanelShowing && !manager.Opened;
+    }
+
+    /// <summary>
+    /// Hangs a button of the foot at its designed height as a share of the view's, so that at a
+    /// larger UI size it keeps its place in the view under the gift rather than its distance
+    /// from the foot (which would bring it up over the gift).
+    /// </summary>
+    private static void AtShareOfHeight(RectTransform button)
+    {
+        float share = button.AnchoredPosition.Y / Brimble.Engine.UI.Canvas.DefaultReferenceSize.Y;
+        button.SetAnchors(new Vector2(0.5f, share));
+        button.AnchoredPosition = button.AnchoredPosition with { Y = 0f };
     }
 
     private static RectTransform GreenButton(Scene scene, RectTransform panel, string name, string text, Vector2 position, Vector2 size, float fontSize, bool video, Action press) =>

@@ -25,6 +25,21 @@ public static class GameUi
     public const float CardShadowReach = 30f;
 
     /// <summary>
+    /// A reward screen's prize card (the chest's best prize, the gift's "YOU MAY WIN"): its middle
+    /// this far under the top of the view, so that it hangs under the coin counter and over the
+    /// sticker's row at every UI size.
+    /// </summary>
+    public const float PrizeCardTop = 330f;
+
+    /// <summary>Hangs a prize card from the top of the view, under the coin counter (<see cref="PrizeCardTop"/>).</summary>
+    public static RectTransform HangPrizeCard(RectTransform card)
+    {
+        card.SetAnchors(new Vector2(0.5f, 1f));
+        card.AnchoredPosition = new Vector2(0f, -PrizeCardTop);
+        return card;
+    }
+
+    /// <summary>
     /// A white card centred at <paramref name="position"/>, over a soft <paramref name="shadowSprite"/>
     /// shadow dropped <paramref name="shadowDrop"/> units; what is added to it draws over its face.
     /// The face takes the pointer when <paramref name="faceTakesPointer"/> is set.

@@ -42,7 +42,7 @@ public sealed class KeepClear : Component
         if (!rect.Alive() || rect!.ParentRect is not { } parent) return;
         rect.AnchoredPosition = rect.AnchoredPosition with { X = ownX };
         if (narrow) rect.SizeDelta = rect.SizeDelta with { X = ownWidth };
-        if (!other.Alive() || !other!.GameObject.ActiveInHierarchy || OtherInOwnUnits() is not { } o) return;
+        if (!other.Alive() || !other!.GameObject.ActiveInHierarchy || ScreenSpace.RectIn(other, Transform) is not { } o) return;
         var r = rect.CanvasRect();
         bool sameRow = r.Y < o.YMax && r.YMax > o.Y;
         float reach = r.XMax - (o.X - gap);
@@ -56,20 +56,6 @@ public sealed class KeepClear : Component
         excess = MathF.Min(excess, rect.SizeDelta.X);
         rect.SizeDelta = rect.SizeDelta with { X = ownWidth - excess };
         rect.AnchoredPosition = rect.AnchoredPosition with { X = ownX - shift - rect.Pivot.X * excess };
-    }
-
-    /// <summary>The other's rectangle in the canvas units of this element, through the view's pixels.</summary>
-    private UiRect? OtherInOwnUnits()
-    {
-        var mine = ScreenSpace.RootCanvas(Transform);
-        var theirs = ScreenSpace.RootCanvas(other!.Transform);
-        if (mine is null || theirs is null) return null;
-        var o = other.CanvasRect();
-        if (ReferenceEquals(mine, theirs)) return o;
-        var view = Scene.Input.ScreenSize;
-        var a = mine.ScreenToCanvas(theirs.CanvasToScreen(o.Min, view), view);
-        var b = mine.ScreenToCanvas(theirs.CanvasToScreen(o.Max, view), view);
-        return UiRect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     private void Measure()

@@ -76,6 +76,9 @@ public sealed class LevelCompletePanel : Component
     private bool initialized, subscribed;
     private Sequence shine;
 
+    /// <summary>The platform's shine as it plays, for a look at one moment of it with the light held off.</summary>
+    internal Sequence ShineSweep => shine;
+
     /// <summary>The lines take the finish colours of the theme on screen (0, 0.25, 0.5, 0.75 along them, then again), half transparent, and their resting places are stored.</summary>
     protected override void Awake()
     {

@@ -55,4 +55,24 @@ public static class ScreenSpace
         worldPerCanvasUnit = canvas.ScaleFor(view) * viewHeight / MathF.Max(camera.PixelSize.Y, 1f);
         return true;
     }
+
+    /// <summary>
+    /// The rectangle of <paramref name="other"/> in the canvas units of <paramref name="mine"/>,
+    /// through the view's pixels (the two may be on canvases of different UI scales); null when
+    /// either is on no canvas.
+    /// </summary>
+    public static UiRect? RectIn(RectTransform other, Transform mine) => RectIn(other.CanvasRect(), other.Transform, mine);
+
+    /// <summary>A rectangle <paramref name="o"/> in the canvas units of <paramref name="other"/>, in those of <paramref name="mine"/>.</summary>
+    public static UiRect? RectIn(UiRect o, Transform other, Transform mine)
+    {
+        var own = RootCanvas(mine);
+        var theirs = RootCanvas(other);
+        if (own is null || theirs is null) return null;
+        if (ReferenceEquals(own, theirs)) return o;
+        var view = other.Scene.Input.ScreenSize;
+        var a = own.ScreenToCanvas(theirs.CanvasToScreen(o.Min, view), view);
+        var b = own.ScreenToCanvas(theirs.CanvasToScreen(o.Max, view), view);
+        return UiRect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
 }

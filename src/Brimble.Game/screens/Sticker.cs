@@ -111,6 +111,16 @@ public sealed class Sticker : Component
         rect.TweenAnchoredPositionX(0f, SlideSeconds);
     }
 
+    /// <summary>
+    /// Rests the banner in a row of its own, its middle <paramref name="top"/> canvas units under
+    /// the top of the view, for a screen that needs the room under the usual row (the daily
+    /// bonus at a larger UI size); the next showing takes the usual row again.
+    /// </summary>
+    public void SetRowTop(float top)
+    {
+        if (Banner is { } rect) rect.AnchoredPosition = rect.AnchoredPosition with { Y = -top };
+    }
+
     /// <summary>Slides the banner out to the hidden place; the sticker hides when it is there.</summary>
     public void CloseSticker()
     {

@@ -78,8 +78,16 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
             // Mid-sweep: the sweep eases out, so a quarter of a second in the band is halfway over the ground.
             for (int i = 0; i < 16; i++) Assert.True(w.RunFrame(scene, Frame));
             var shining = Capture(w, scene, Shot("level-shine.png"));
-            Assert.True(material.GetFloat(ShaderProperties.ShineStrength) > 0.9f);
+            float strength = material.GetFloat(ShaderProperties.ShineStrength);
+            Assert.True(strength > 0.9f);
             Assert.NotNull(material.GetTexture(ShaderProperties.ShineTex));
+            // The same moment without the band of light: the paint flowing over the rest of the ground changes
+            // the platform's brightness too, so only this pair tells what the shine itself adds.
+            game.LevelCompletePanel.ShineSweep.Pause();
+            material.SetFloat(ShaderProperties.ShineStrength, 0f);
+            var unlit = Still(w, scene, null);
+            material.SetFloat(ShaderProperties.ShineStrength, strength);
+            game.LevelCompletePanel.ShineSweep.Play();
 
             for (int i = 0; i < 112; i++) Assert.True(w.RunFrame(scene, Frame));
             var complete = Capture(w, scene, Shot("level-complete.png"));
@@ -93,9 +101,9 @@ public class LevelCompleteWindowTests(WindowFixture fixture)
             // Mid-sweep the band of light brightens the platform; at the end only the tint is left.
             int cx = before.Width / 2, cy = before.Height / 2;
             int r = (int)(before.Width * 0.3f);
-            float played = Brightness(before, cx - r, cy - r, cx + r, cy + r);
+            float dark = Brightness(unlit, cx - r, cy - r, cx + r, cy + r);
             float shine = Brightness(shining, cx - r, cy - r, cx + r, cy + r);
-            Assert.True(shine > played + 0.02f, $"the shine did not light the platform ({played:0.000} before, {shine:0.000} mid-sweep)");
+            Assert.True(shine > dark + 0.02f, $"the shine did not light the platform ({dark:0.000} without it, {shine:0.000} mid-sweep)");
             Assert.Equal(0f, material.GetFloat(ShaderProperties.ShineStrength), 3);
         });
     }

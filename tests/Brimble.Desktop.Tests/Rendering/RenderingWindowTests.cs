@@ -163,6 +163,39 @@ public class RenderingWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void A_render_texture_camera_drawn_first_leaves_the_window_alone_and_the_window_is_cleared_even_when_no_camera_draws_on_it()
+    {
+        fixture.Run(w =>
+        {
+            var (s, screen) = Stage(Color.Green);
+            screen.ClearFlags = CameraClearFlags.Color;
+            screen.CullingMask = 1 << 1;
+            var target = new RenderTexture(64, 64, depthBuffer: false, name: "Into");
+            var into = new GameObject(s, "Into camera");
+            into.Transform.Position = new Vector3(0, 0, -5);
+            var intoCamera = into.AddComponent<Camera>();
+            intoCamera.TargetTexture = target;
+            intoCamera.Depth = -1f;
+            intoCamera.ClearFlags = CameraClearFlags.Color;
+            intoCamera.BackgroundColor = Color.Blue;
+            intoCamera.CullingMask = 1 << 2;
+            var quad = new GameObject(s, "Quad") { Layer = 2 };
+            quad.AddComponent<MeshFilter>().Mesh = Primitives.Quad(20f, 20f);
+            quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderNames.Unlit) { Color = Color.Red };
+            var corner = new Vector3(5, 5, 0);
+
+            AssertClose(Color.Green, At(Capture(w, s), corner));
+            var picture = w.Renderer.ReadPixels(target);
+            AssertClose(Color.Red, picture.GetPixel(32, 32));
+
+            // With no camera on the screen the window still starts every frame black.
+            screen.Enabled = false;
+            AssertClose(Color.Black, At(Capture(w, s), corner));
+            AssertClose(Color.Black, At(Capture(w, s), new Vector3(270, 480, 0)));
+        });
+    }
+
+    [WindowFact]
     public void Screen_cameras_draw_in_depth_order_and_clear_as_their_flags_say()
     {
         fixture.Run(w =>

@@ -31,6 +31,19 @@ internal static class WindowFrames
         return w.LastCapture!;
     }
 
+    /// <summary>A frame that moves nothing on: what the view shows now.</summary>
+    public static Engine.Rendering.Texture2D Still(GameWindow w, Engine.Scene scene, string? screenshot)
+    {
+        if (screenshot is not null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(screenshot)!);
+            w.RequestScreenshot(screenshot);
+        }
+        w.CaptureNextFrame();
+        Assert.True(w.RunFrame(scene, 0f));
+        return w.LastCapture!;
+    }
+
     /// <summary>The game's own scene composed into <paramref name="scene"/>, with fresh settings and its data in <paramref name="dataFolder"/>.</summary>
     public static GameScene BuildGame(Engine.Scene scene, string dataFolder) =>
         GameScene.Build(new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), dataFolder));

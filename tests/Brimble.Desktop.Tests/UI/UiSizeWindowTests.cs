@@ -10,10 +10,11 @@ using Rl = Raylib_cs;
 namespace Brimble.Desktop.Tests.UI;
 
 /// <summary>
-/// The larger UI sizes as the window draws them: every screen a player reaches, at 125 and 150 %,
-/// in a small and a large window, on a light and a dark colour theme, photographed; on the start
-/// screen, the settings, the exit dialog, the skin panel, the HUD, the level's end, the chest
-/// screen and the bonus panel no control or text overlaps another (<see cref="UiOverlap"/>, over
+/// The UI sizes as the window draws them: every screen a player reaches, at 100, 125 and 150 %,
+/// in a small and a large window, on a light and a dark colour theme, photographed; on each (the
+/// daily bonus, the start screen, the settings, the exit dialog, the gallery, the level packs, the
+/// skin panel, the HUD, the level's end, the chest screen, the gift and the bonus panel) no
+/// control or text overlaps another (<see cref="UiOverlap"/>, over
 /// the whole UI model, so a new screen joins by being visited here).
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -21,20 +22,15 @@ public class UiSizeWindowTests(WindowFixture fixture)
 {
     public static TheoryData<int, int, int, string> Cases => new()
     {
+        { 100, 360, 640, "Twilight" },
+        { 100, 1200, 1000, "Start" },
         { 150, 360, 640, "Start" },
         { 150, 360, 640, "Twilight" },
         { 125, 360, 640, "Start" },
+        { 125, 360, 640, "Twilight" },
         { 150, 1200, 1000, "Twilight" },
         { 125, 1200, 1000, "Start" },
     };
-
-    /// <summary>
-    /// The screens whose layout does not yet keep clear of the indicators at a larger UI size (the
-    /// daily bonus's cards and the gift's card under the sticker's banner, the gallery's title under
-    /// the coin counter): visited, photographed and their overlaps written to the shot's list, but
-    /// not yet held to the rule.
-    /// </summary>
-    private static readonly HashSet<string> StillOpen = ["daily", "gift", "gallery"];
 
     [WindowTheory]
     [MemberData(nameof(Cases))]
@@ -72,7 +68,7 @@ public class UiSizeWindowTests(WindowFixture fixture)
             foreach (var c in UiWorld.Of(scene).CanvasesBottomUp())
                 if (c.UiScale < percent / 100f - 0.01f) clashes.Add($"{screen}: the canvas '{c.Name}' draws at {c.UiScale:0.00} only ({Clipping(c, percent / 100f)})");
             File.WriteAllLines(Shot($"{name}-clashes.txt"), clashes);
-            if (!StillOpen.Contains(screen)) Assert.True(found.Count == 0, $"{screen}: {found.Count} overlap(s) at {percent} %:\n" + string.Join("\n", found));
+            Assert.True(found.Count == 0, $"{screen}: {found.Count} overlap(s) at {percent} %:\n" + string.Join("\n", found));
         }
 
         // A fresh profile opens on the daily bonus.
@@ -109,7 +105,20 @@ public class UiSizeWindowTests(WindowFixture fixture)
         Run(w, scene, 60);
         Assert.True(game.GallaryManager.Showing, "the gallery did not open");
         Look("gallery");
+        // Scrolled to the second group: a locked group's name beside its lock badge, and its grid.
+        var content = game.GallaryManager.scrollContent!;
+        content.AnchoredPosition = content.AnchoredPosition with { Y = -game.GallaryManager.allGallaryGroups[1]._rectTransform!.AnchoredPosition.Y };
+        Run(w, scene, 20);
+        Look("gallery-locked");
         game.GallaryManager.ClosePanel();
+        Run(w, scene, 60);
+
+        // The level packs as the start screen's button opens them.
+        menu.OpenLevelPacksPanel();
+        Run(w, scene, 60);
+        Assert.True(game.LevelPacksPanel.Showing, "the level packs screen did not open");
+        Look("packs");
+        game.LevelPacksPanel.ClosePanel();
         Run(w, scene, 60);
 
         game.SkinManager.OnSkinButton();

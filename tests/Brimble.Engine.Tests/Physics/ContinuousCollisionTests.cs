@@ -11,16 +11,20 @@ namespace Brimble.Engine.Tests.Physics;
 /// </summary>
 public class ContinuousCollisionTests
 {
+    /// <summary>The wall's box stands at its object's origin, or off it (its collider's centre moved, the object moved back).</summary>
     [Theory]
-    [InlineData(8f)]
-    [InlineData(20f)]
-    [InlineData(40f)]
-    public void A_fast_ball_stops_at_the_face_of_a_wall_and_meets_it_once(float speed)
+    [InlineData(8f, 0f)]
+    [InlineData(20f, 0f)]
+    [InlineData(40f, 0f)]
+    [InlineData(40f, 0.4f)]
+    [InlineData(40f, 2e-6f)]
+    public void A_fast_ball_stops_at_the_face_of_a_wall_and_meets_it_once(float speed, float offCentre)
     {
         using var rig = new PhysicsRig();
         rig.GridMesh("ground", Vector3.Zero, 40f, 8);
         // The wall's inner face stands at x = 5.
-        rig.Box("wall", new Vector3(5.3f, 0.5f, 0), new Vector3(0.6f, 1, 10));
+        var wall = rig.Box("wall", new Vector3(5.3f - offCentre, 0.5f, 0), new Vector3(0.6f, 1, 10));
+        wall.GetComponent<BoxCollider>()!.Center = new Vector3(offCentre, 0, 0);
         var ball = rig.Ball(new Vector3(-1f, 0.55f, 0));
         var log = ball.AddComponent<CollisionRecorder>();
         ball.ContinuousCollision = true;
@@ -41,6 +45,43 @@ public class ContinuousCollisionTests
         var hit = Assert.Single(log.Collisions, c => c.GameObject.Name == "wall");
         // Told at the speed it came in at, although the sweep stopped it before it touched.
         Assert.InRange(hit.ImpactSpeed, speed * 0.9f, speed * 1.1f);
+    }
+
+    /// <summary>
+    /// Into a corner: the sweep stops the ball at the first wall, and its answer sends it on into
+    /// the second within the same step, which a later pass of the sweep must find too.
+    /// </summary>
+    [Theory]
+    [InlineData(20f, 45f)]
+    [InlineData(40f, 45f)]
+    [InlineData(40f, 30f)]
+    [InlineData(40f, 60f)]
+    public void A_fast_ball_driven_into_a_corner_sinks_into_neither_wall(float speed, float degrees)
+    {
+        using var rig = new PhysicsRig();
+        rig.GridMesh("ground", Vector3.Zero, 40f, 8);
+        // Inner faces at x = 5 and z = 5.
+        rig.Box("wall x", new Vector3(5.3f, 0.5f, 0), new Vector3(0.6f, 1, 12));
+        rig.Box("wall z", new Vector3(0, 0.5f, 5.3f), new Vector3(12, 1, 0.6f));
+        var ball = rig.Ball(new Vector3(0.2f, 0.55f, 0.1f));
+        ball.ContinuousCollision = true;
+        ball.LinearDamping = 0f;
+        ball.UseGravity = false;
+        rig.Run(PhysicsRig.Step);
+        float a = degrees * MathF.PI / 180f;
+        ball.Velocity = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * speed;
+
+        float furthestX = float.MinValue, furthestZ = float.MinValue;
+        for (int i = 0; i < 90; i++)
+        {
+            rig.Run(PhysicsRig.Step);
+            furthestX = MathF.Max(furthestX, ball.Transform.Position.X);
+            furthestZ = MathF.Max(furthestZ, ball.Transform.Position.Z);
+        }
+
+        // Touching either wall at 4.5; unswept, one step would carry it up to 0.67 further.
+        Assert.InRange(furthestX, 3f, 4.53f);
+        Assert.InRange(furthestZ, 3f, 4.53f);
     }
 
     [Fact]

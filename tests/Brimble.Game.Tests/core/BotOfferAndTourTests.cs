@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brimble.Engine;
 using Brimble.Engine.Services;
@@ -309,6 +310,26 @@ public sealed class BotOfferAndTourTests
         Assert.Equal(3, gallery.playedGallaryCount);
         Assert.All(gallery.allGallaryGroups[0].allGallarys.Take(3), i => Assert.True(i.played, $"item {i.id} was not played"));
         Assert.False(world.Game.LettersController.specialPlatform);
+    }
+
+    [Fact]
+    public void In_the_gallery_edition_the_bot_scrolls_to_the_next_item_when_it_lies_below_the_fold()
+    {
+        // Twenty-six items played: every group is open and the next item stands far down the list.
+        var settings = PlayfieldWorld.DailyBonusGivenToday();
+        for (int id = 1; id <= 26; id++) settings.SetMark(StoredKeys.GallaryItemPlayed(id.ToString(CultureInfo.InvariantCulture)));
+        settings.SetInt(StoredKeys.PlayedGallaryCount.Name, 26);
+        using var world = new PlayfieldWorld(platformId: null, settings: settings, configure: g => g.GameController.gallaryMode = true);
+        using var run = new BotRun(world.Game);
+        var gallery = world.Game.GallaryManager!;
+        run.StepFrame();
+        var next = gallery.NextForTheBot()!;
+        Assert.False(next.played);
+        Assert.True(next.id > 26, $"item {next.id} is not past the played ones");
+
+        Assert.True(run.PlayLevels(1), run.Failure);
+        Assert.True(next.played, $"the bot did not play item {next.id}, out of view when the gallery opened");
+        Assert.Equal(27, gallery.playedGallaryCount);
     }
 
     [Theory]

@@ -235,4 +235,55 @@ public sealed class AccessibilityTests
         Assert.Contains("Menu Canvas", screens);
         Assert.Contains("Level Complete Canvas", screens);
     }
+
+    /// <summary>
+    /// The daily bonus at each UI size, in the view's pixels (its canvas and the sticker's may
+    /// draw at different sizes): drawn at the whole size asked for, the sticker's banner over the
+    /// first card, each card over the next, OK under the last card and over the level's pill, and
+    /// all of it inside the view.
+    /// </summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void At_every_ui_size_the_daily_bonus_stands_whole_between_the_sticker_and_the_level_pill(int percent)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(StoredKeys.UiScale.Name, percent);
+        using var w = new MenuWorld(settings: store);
+        w.UntilStartScreenUp();
+        var daily = w.Game.DailyBonus;
+        daily.Load();
+        daily.OpenDailyBonusPanel();
+        w.RunFor(DailyBonusController.GiveAfterSeconds + 3f * DailyBonus.StepSeconds + 0.5f);
+        Assert.True(daily.OkShown);
+        Assert.Equal(percent / 100f, Canvas.RootOf(daily.dailyBonusPanel!.Transform)!.UiScale, 2);
+
+        var view = w.Scene.Input.ScreenSize;
+        var banner = Pixels(w.Menu.sticker!.background!.Rect, view);
+        var cards = daily.allBonuses.Select(c => Pixels(c.rectTransform!, view)).ToList();
+        var ok = Pixels(daily.okButton!.GetComponent<RectTransform>()!, view);
+        // The level's pill as drawn: its rect keeps room for its taller look in play.
+        var bar = w.Game.LevelManager.levelBarRect!;
+        var pill = Pixels(bar, view);
+        pill.Top = pill.Bottom - (pill.Bottom - pill.Top) * bar.GetComponent<MilestonePill>()!.Height / bar.SizeDelta.Y;
+
+        Assert.True(cards[0].Top >= banner.Bottom, $"the first card {cards[0]} runs under the sticker {banner}");
+        for (int i = 1; i < cards.Count; i++)
+            Assert.True(cards[i].Top >= cards[i - 1].Bottom, $"day {i} runs into day {i + 1}");
+        Assert.True(ok.Top >= cards[^1].Bottom, $"OK {ok} runs into the last card {cards[^1]}");
+        Assert.True(ok.Bottom <= pill.Top, $"OK {ok} runs into the level's pill {pill}");
+        foreach (var r in cards.Append(ok).Append(banner with { Left = 0f }))
+            Assert.True(r.Left >= -1f && r.Top >= -1f && r.Right <= view.X + 1f && r.Bottom <= view.Y + 1f, $"{r} lies outside the {view} view");
+    }
+
+    /// <summary>An element's rectangle in view pixels, y down.</summary>
+    private static (float Left, float Top, float Right, float Bottom) Pixels(RectTransform rect, Vector2 view)
+    {
+        var canvas = Canvas.RootOf(rect.Transform)!;
+        var r = rect.CanvasRect();
+        var a = canvas.CanvasToScreen(new Vector2(r.X, r.YMax), view);
+        var b = canvas.CanvasToScreen(new Vector2(r.XMax, r.Y), view);
+        return (a.X, a.Y, b.X, b.Y);
+    }
 }
