@@ -201,6 +201,9 @@ internal sealed class BotGrid
 
     public bool IsEmpty => width == 0;
 
+    /// <summary>The length of a step of the map (the longer of its two sides).</summary>
+    public float CellSize => MathF.Max(step.X, step.Y);
+
     /// <summary>
     /// Spreads, over the places a ball's middle can be, the steps to the nearest place from which
     /// a ball takes an untaken checkpoint that <paramref name="aside"/> does not hold; false when no

@@ -94,6 +94,10 @@ public sealed class GameBot : IPointerDriver
     private double lastProgress;
     private int spreadFor = -1;
     private bool mapHasGoal;
+    /// <summary>The map's way goes over any ground because the ways with room reached no ball.</summary>
+    private bool byAnyGround;
+    /// <summary>A goal sent for over any ground was not reached: until a checkpoint is taken, the bot chases in a straight line instead.</summary>
+    private bool anyGroundFailed;
     private bool chasedClose;
 
     // The tour: the stop under way (or next) and its plan, whether its first step has been
@@ -514,6 +518,31 @@ public sealed class GameBot : IPointerDriver
     }
 
     /// <summary>
+    /// Spreads the map's way to the untaken checkpoints not put aside: the ways with room for a
+    /// ball first. When they lead nowhere, or reach no ball (a lane narrower than the map's step
+    /// has no cell with room, and cuts the ways with room off from the balls), any ground: into
+    /// corners and narrows a ball may still reach the edge of. Any ground also runs where a ball
+    /// cannot pass (a bridge narrower than a ball), so once a goal sent for that way is not
+    /// reached, the ways with room stand until a checkpoint is taken, and with no ball on them
+    /// the bot chases in a straight line. False when no checkpoint is left to spread from.
+    /// </summary>
+    private bool SpreadWay(List<SphereController> balls)
+    {
+        byAnyGround = false;
+        bool withRoom = grid.Spread(putAside);
+        if (withRoom && (anyGroundFailed || OnTheWay(balls))) return true;
+        byAnyGround = withRoom;
+        return grid.Spread(putAside, withRoom: false) || withRoom;
+    }
+
+    private bool OnTheWay(List<SphereController> balls)
+    {
+        for (int b = 0; b < balls.Count; b++)
+            if (Rolling(balls[b]) && grid.StepsFrom(grid.CellAt(balls[b].Transform.Position)) != BotGrid.Unreachable) return true;
+        return false;
+    }
+
+    /// <summary>
     /// The tilt to ask for: a ball rolls the way the map gives it to the nearest untaken
     /// checkpoint (round walls, through bridges), braked by its own speed, within ±20 degrees.
     /// A goal that is not reached for a while, or a round where nothing is taken for a while, puts
@@ -537,15 +566,24 @@ public sealed class GameBot : IPointerDriver
             chased = null;
             lastProgress = now;
             spreadFor = -1;
+            anyGroundFailed = false;
         }
-        if (levels.checkPointCount != takenSeen) lastProgress = now;
+        if (levels.checkPointCount != takenSeen)
+        {
+            lastProgress = now;
+            anyGroundFailed = false;
+        }
         takenSeen = levels.checkPointCount;
 
         if (chased is not null && (!chased.Alive() || !chased.ActiveSelf)) chased = null;
         bool stale = chased is not null && now - chasedSince > (chasedClose ? RamPatience : TargetPatience);
         if (stale || now - lastProgress > NoProgressPatience)
         {
-            if (chased is not null) putAside.Add(chased);
+            if (chased is not null)
+            {
+                putAside.Add(chased);
+                if (byAnyGround) anyGroundFailed = true;
+            }
             chased = null;
             lastProgress = now;
         }
@@ -559,14 +597,13 @@ public sealed class GameBot : IPointerDriver
             if (spreadKey != spreadFor)
             {
                 spreadFor = spreadKey;
-                // First the ways with room for a ball; when they lead nowhere, any ground (into
-                // corners and narrows a ball may still reach the edge of); then afresh.
-                mapHasGoal = grid.Spread(putAside) || grid.Spread(putAside, withRoom: false);
+                // The way to the checkpoints not put aside; when there is none, afresh.
+                mapHasGoal = SpreadWay(balls);
                 if (!mapHasGoal && putAside.Count > 0)
                 {
                     putAside.Clear();
                     spreadFor = takenSeen * 1024;
-                    mapHasGoal = grid.Spread(putAside) || grid.Spread(putAside, withRoom: false);
+                    mapHasGoal = SpreadWay(balls);
                 }
             }
             if (mapHasGoal)
@@ -588,7 +625,8 @@ public sealed class GameBot : IPointerDriver
                 {
                     goal = grid.Waypoint(ball.Transform.Position, bestCell, out var end);
                     // Close by, straight at it: a checkpoint in a corner is reached by pressing into the corner.
-                    if (end is not null)
+                    // Over any ground close by along the way too: close across a wall is not close.
+                    if (end is not null && (!byAnyGround || best * grid.CellSize < CloseBy))
                     {
                         var e = end.Transform.Position;
                         var b = ball.Transform.Position;

@@ -250,4 +250,40 @@ public class GameBotSkinOfferTests
         Assert.False(world.Game.SkinManager.skinPanelOpened);
         Assert.False(world.Game.SkinManager.forceUnlockSkin);
     }
+
+    /// <summary>
+    /// HOPE's strokes leave a ball's middle lanes 0.2 wide, narrower than the map's step, so some
+    /// lanes have no cell with room for a ball and the ways with room fall apart. With the balls
+    /// where a long run left them (in the O, the E and the P) and only the H's upper left arm
+    /// untaken, the ways with room lead to that arm from no ball: the bot then goes by any ground
+    /// and takes the arm, rather than holding still until the stall's auto-fill ends the round.
+    /// </summary>
+    [Fact]
+    public void When_the_ways_with_room_reach_no_ball_the_bot_goes_by_any_ground_and_takes_a_letters_arm()
+    {
+        Rng.Seed(1);
+        using var world = new PlayfieldWorld(configure: g => g.PlatformController.allPlatformsNames = ["Words/Hope"]);
+        world.Start();
+        world.Step(2);
+        var platform = world.Platform.currentPlatform!;
+        var levels = world.Game.LevelManager;
+        Vector3[] stuck = [new(1.49f, 1f, -1.73f), new(1.49f, 1f, 6.92f), new(-4.9f, 1f, -2.98f), new(-4.9f, 1f, -6.97f)];
+        Assert.Equal(stuck.Length, world.Balls.Count);
+        for (int i = 0; i < stuck.Length; i++) world.Balls[i].Transform.Position = platform.TransformPoint(stuck[i]);
+        world.Step();
+        var arm = new List<GameObject>();
+        foreach (var point in levels.checkPointsList!.ToList())
+        {
+            var p = platform.InverseTransformPoint(point.Transform.Position);
+            if (p.X is > -6f and < -3.9f && p.Z > 4.9f) arm.Add(point);
+            else levels.CheckPointTrigger(point);
+        }
+        Assert.True(arm.Count > 20, $"only {arm.Count} checkpoints on the H's upper left arm");
+
+        using var run = new BotRun(world.Game);
+        // Well within the 30 s after which a round nobody can finish is auto-filled.
+        for (int frame = 0; frame < 60 * 25 && arm.Any(p => p.ActiveSelf); frame++) run.StepFrame();
+        int left = arm.Count(p => p.ActiveSelf);
+        Assert.True(left == 0, $"{left} of the arm's {arm.Count} checkpoints untaken after 25 s; balls at {string.Join(", ", world.Balls.Select(b => platform.InverseTransformPoint(b.Transform.Position)))}");
+    }
 }

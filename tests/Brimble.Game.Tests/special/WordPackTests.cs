@@ -171,6 +171,26 @@ public sealed class WordPackTests
             $"{name}: {unreachable.Count} of {levels.checkPointsList.Count} checkpoints cannot be touched by a ball, as at {string.Join(", ", unreachable.Take(6))}");
     }
 
+    /// <summary>
+    /// The bot plays a word's round to its end by taking every checkpoint, not by the stall's
+    /// auto-fill: a letter's arm that no ball finds its way into (wider strokes in the same
+    /// counters once left CALM's arms so) keeps its checkpoints and the percent waits for them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Packs))]
+    public void The_bot_takes_every_checkpoint_of_a_word_to_the_end_of_its_round(string name)
+    {
+        Rng.Seed(11);
+        using var w = new WordWorld(name);
+        using var run = new BotRun(w.World.Game);
+        var levels = w.World.Game.LevelManager;
+        for (int frame = 0; frame < 60 * 120 && !levels.levelComplete; frame++) run.StepFrame();
+        Assert.True(levels.levelComplete, $"{name}: the round did not end, {levels.percent} % after 120 s");
+        var untaken = levels.checkPointsList!.Where(c => c.ActiveSelf).Select(c => c.Transform.Position).ToList();
+        Assert.True(untaken.Count == 0 && levels.checkPointCount == levels.maxCheckPointCount,
+            $"{name}: the round ended with {untaken.Count} of {levels.maxCheckPointCount} checkpoints untaken, as at {string.Join(", ", untaken.Take(6))}");
+    }
+
     [Theory]
     [MemberData(nameof(Packs))]
     public void Under_full_tilts_every_way_the_balls_roll_along_the_letters_and_stay_on_them(string name)
