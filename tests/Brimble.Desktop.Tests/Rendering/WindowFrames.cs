@@ -44,6 +44,20 @@ internal static class WindowFrames
         return w.LastCapture!;
     }
 
+    /// <summary>
+    /// Resizes the window and runs empty frames until the X server has applied the size (it answers in
+    /// its own time, later under load), so the next scene lays itself out for the new size from its first frame.
+    /// </summary>
+    public static void ResizeWindow(GameWindow w, int width, int height)
+    {
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        using var empty = new Engine.Scene("Resize");
+        for (int i = 0; i < 600 && (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height); i++)
+            Assert.True(w.RunFrame(empty, Frame));
+        Assert.True(w.RunFrame(empty, Frame));
+        Assert.Equal((width, height), (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+    }
+
     /// <summary>The game's own scene composed into <paramref name="scene"/>, with fresh settings and its data in <paramref name="dataFolder"/>.</summary>
     public static GameScene BuildGame(Engine.Scene scene, string dataFolder) =>
         GameScene.Build(new GameContext(scene, new MemorySettingsStore(), new AssetLibrary(AssetLibrary.DefaultRoot), dataFolder));

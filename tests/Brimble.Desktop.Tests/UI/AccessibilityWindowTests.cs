@@ -56,7 +56,7 @@ public class AccessibilityWindowTests(WindowFixture fixture)
         using var folder = new TempDirectory();
         fixture.Run(w =>
         {
-            Rl.Raylib.SetWindowSize(360, 640);
+            ResizeWindow(w, 360, 640);
             try
             {
                 using var scene = new Engine.Scene("Brimble");
@@ -109,9 +109,7 @@ public class AccessibilityWindowTests(WindowFixture fixture)
             }
             finally
             {
-                Rl.Raylib.SetWindowSize(w.Options.Width, w.Options.Height);
-                using var reset = new Engine.Scene("Reset");
-                Run(w, reset, 2);
+                ResizeWindow(w, w.Options.Width, w.Options.Height);
             }
         });
     }

@@ -39,16 +39,14 @@ public class UiSizeWindowTests(WindowFixture fixture)
         using var folder = new TempDirectory();
         fixture.Run(w =>
         {
-            Rl.Raylib.SetWindowSize(width, height);
+            ResizeWindow(w, width, height);
             try
             {
                 Visit(w, folder.Path, percent, theme, $"ui{percent}-{width}x{height}-{theme}");
             }
             finally
             {
-                Rl.Raylib.SetWindowSize(w.Options.Width, w.Options.Height);
-                using var reset = new Engine.Scene("Reset");
-                Run(w, reset, 2);
+                ResizeWindow(w, w.Options.Width, w.Options.Height);
             }
         });
     }
