@@ -57,8 +57,9 @@ public sealed class DailyBonusLayout : Component
     public void Place()
     {
         if (!column.Alive() || ScreenSpace.RootCanvas(Transform) is not { } canvas) return;
-        if (!sticker.Alive()) sticker = MenuManager.Instance?.sticker;
-        if (!levelBar.Alive()) levelBar = LevelManager.Instance?.levelBarRect;
+        // The sticker and the pill of this screen's own scene: one given at building may be of a scene before it.
+        if (!Ours(sticker)) sticker = Ours(MenuManager.Instance?.sticker) ? MenuManager.Instance!.sticker : null;
+        if (!Ours(levelBar)) levelBar = Ours(LevelManager.Instance?.levelBarRect) ? LevelManager.Instance!.levelBarRect : null;
         float height = canvas.LayoutSize.Y;
         float columnHeight = column!.SizeDelta.Y;
         float okHeight = okButton.Alive() ? okButton!.SizeDelta.Y : 0f;
@@ -97,6 +98,8 @@ public sealed class DailyBonusLayout : Component
     }
 
     private float lastFoot = PlainFoot;
+
+    private bool Ours(Component? c) => c.Alive() && ReferenceEquals(c!.Scene, Scene);
 
     private float LayoutHeight() => ScreenSpace.RootCanvas(Transform)?.LayoutSize.Y ?? 0f;
 
