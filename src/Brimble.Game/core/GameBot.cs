@@ -255,7 +255,7 @@ public sealed class GameBot : IPointerDriver
         if (best is null)
         {
             candidate = null;
-            ScrollToAWantedControl(targets, input, viewSize);
+            ScrollToAWantedControl(targets);
             return false;
         }
         if (!ReferenceEquals(best, candidate))
@@ -405,22 +405,17 @@ public sealed class GameBot : IPointerDriver
     /// its view (the gallery's next item below the fold) is scrolled into view, as a player scrolls
     /// to it; the press follows once it shows.
     /// </summary>
-    private void ScrollToAWantedControl(IReadOnlyList<BotTarget> targets, UiInput? input, Vector2 viewSize)
+    private void ScrollToAWantedControl(IReadOnlyList<BotTarget> targets)
     {
-        if (input is null) return;
         bool videoLoaded = AdMobMediation.Instance?.rewardBasedVideo?.IsLoaded() ?? false;
         foreach (var t in targets)
         {
             if (t.camera is not null || t.kind == BotTargetKind.Tour || !Eligible(t, videoLoaded) || !t.Wanted) continue;
             if (t.GameObject.GetComponent<RectTransform>() is not { } rect) continue;
-            var scroll = t.GameObject.GetComponentInParent<ScrollContent>();
-            if (scroll is null || ScreenSpace.RootCanvas(t.GameObject.Transform) is not { IsActiveAndEnabled: true } canvas) continue;
+            if (t.GameObject.GetComponentInParent<ScrollContent>() is not { } scroll || scroll.GetComponent<RectTransform>() is not { } viewport) continue;
             var r = rect.CanvasRect();
-            var middle = canvas.CanvasToScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), viewSize);
-            var viewport = scroll.GetComponent<RectTransform>()?.CanvasRect();
-            bool inView = viewport is { } v && r.Y >= v.Y && r.YMax <= v.YMax
-                          && middle.X >= 0f && middle.Y >= 0f && middle.X < viewSize.X && middle.Y < viewSize.Y;
-            if (inView) continue;
+            var v = viewport.CanvasRect();
+            if (r.Y >= v.Y && r.YMax <= v.YMax) continue;
             scroll.BringIntoView(rect, r.Height * 0.25f);
             return;
         }

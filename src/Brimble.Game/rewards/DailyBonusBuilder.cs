@@ -56,7 +56,7 @@ public static class DailyBonusBuilder
     private static Color Ink => LevelBarsBuilder.Ink;
 
     /// <summary>Composes the screen into <paramref name="scene"/>; the cards' skins are found in the catalogue by their IDs.</summary>
-    public static DailyBonusController Compose(Scene scene, DailyBonusDefinition data, MenuManager menu, Transform platform)
+    public static DailyBonusController Compose(Scene scene, DailyBonusDefinition data, MenuManager menu, Transform platform, RectTransform? levelBar, MainCameraScript? mainCamera)
     {
         var controllerObject = new GameObject(scene, "Daily Bonus Controller");
         var root = Canvas(scene, "Daily Bonus Canvas", UiLayer.Screens, SortOrder);
@@ -78,7 +78,7 @@ public static class DailyBonusBuilder
         layout.column = column;
         layout.okButton = okRect;
         layout.sticker = menu.sticker;
-        layout.levelBar = LevelManager.Instance?.levelBarRect;
+        layout.levelBar = levelBar;
         layout.Place();
         var target = okRect.AddComponent<BotTarget>();
         target.priority = OkPriority;
@@ -93,7 +93,7 @@ public static class DailyBonusBuilder
         controller.allBonuses = cards;
         controller.okButton = okRect.GameObject;
         controller.platformTransform = platform;
-        controller.mainCameraScript = MainCameraScript.Instance;
+        controller.mainCameraScript = mainCamera;
         menu.dailyBonusController = controller;
         return controller;
     }
